@@ -1,0 +1,7 @@
+namespace Skylark.Engine.Audio;
+
+// STUB: the audio owner replaces this file.
+public interface IAudioBackend : IDisposable
+{
+    string Name { get; }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Skylark.Engine;
+
+/// <summary>Scene-wide look: sky, fog, ambient light, quality. Presenters read it every frame.</summary>
+public sealed class RenderSettings
+{
+    public Color FogColor { get; set; } = new(0.72f, 0.82f, 0.92f);
+    public bool Fog { get; set; } = true;
+    public float FogStart { get; set; } = 400f;
+    public float FogEnd { get; set; } = 2500f;
+    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+    public float AmbientIntensity { get; set; } = 1f;
+    /// <summary>The sky drawn behind everything; swap it to change the weather's look.</summary>
+    public SkyMaterial Sky { get; set; } = SkyMaterial.Day;
+    public Color ClearColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+    /// <summary>Index into <see cref="QualityPresets"/>.</summary>
+    public int QualityLevel { get; set; } = 1;
+    public static readonly string[] QualityPresets = { "Low", "Medium", "High" };
+}
+
+/// <summary>A vertical gradient sky.</summary>
+public sealed record SkyMaterial(string Name, Color Zenith, Color Horizon, Color Ground)
+{
+    public static readonly SkyMaterial Day = new("Day", new(0.22f, 0.45f, 0.85f), new(0.72f, 0.84f, 0.95f), new(0.45f, 0.5f, 0.45f));
+    public static readonly SkyMaterial Overcast = new("Overcast", new(0.45f, 0.48f, 0.52f), new(0.7f, 0.72f, 0.74f), new(0.35f, 0.37f, 0.38f));
+    public static readonly SkyMaterial Snow = new("Snow", new(0.6f, 0.66f, 0.74f), new(0.88f, 0.9f, 0.93f), new(0.8f, 0.82f, 0.85f));
+}

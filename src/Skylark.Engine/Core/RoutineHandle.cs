@@ -1,0 +1,21 @@
+namespace Skylark.Engine;
+
+/// <summary>Handle of a running timed routine; stopping it twice is harmless.</summary>
+public sealed class RoutineHandle
+{
+    internal IEnumerator<Wait>? Body;
+    internal SceneObject? Owner;
+    internal Wait Current;
+    internal double WakeAt;
+    internal long WakeFrame;
+
+    public bool IsRunning => Body != null;
+
+    public void Stop()
+    {
+        if (Body == null) return;
+        var b = Body;
+        Body = null;
+        b.Dispose();
+    }
+}

@@ -1,0 +1,226 @@
+using Skylark.Engine.Audio;
+using Skylark.Engine.Input;
+using Skylark.Engine.Physics;
+using Skylark.Engine.Services;
+using Skylark.Engine.Ui;
+
+namespace Skylark.Engine;
+
+/// <summary>
+/// One running game: clock, scenes, physics, input, UI, audio, services and the trace. The
+/// host creates it, feeds input and calls <see cref="Tick"/> once per frame on the main thread.
+/// Game code reaches it through <see cref="Current"/>.
+/// </summary>
+/// <remarks>
+/// A tick runs: pending OnStart calls; the physics steps the elapsed scaled time calls for
+/// (each: OnPhysicsStep of every live component, the world step, then trigger and contact
+/// callbacks); UI pointer handling; OnFrame; timed routines; OnLateFrame; asynchronous scene
+/// loads; the end-of-frame queue. Presentation is the host's job, after the tick.
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _step = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _starts = new();
+    private readonly List<Component> _all = new();
+    private bool _registryDirty;
+    private double _stepAccumulator;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        var previous = _current;
+        _current = this;
+        Clock = new GameClock();
+        Routines = new Routines(Clock);
+        EndOfFrame = new MainThreadQueue();
+        Trace = new Trace(this, Options.TracePath);
+        Random = new RandomSource(Options.Seed);
+        Scenes = new SceneLoader(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Rig = new TouchRig(Input);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(Options.AudioBackend ?? new SilentAudioBackend());
+        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this);
+        Device = new DeviceServices(this);
+        Render = new RenderSettings();
+        _ = previous;
+    }
+
+    public static Runtime? Current => _current;
+    public static Runtime RequireCurrent => _current ?? throw new InvalidOperationException("no runtime is running on this thread");
+
+    /// <summary>Makes this the runtime that game code on this thread sees.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public RuntimeOptions Options { get; }
+    public GameClock Clock { get; }
+    public Routines Routines { get; }
+    public MainThreadQueue EndOfFrame { get; }
+    public Trace Trace { get; }
+    public RandomSource Random { get; }
+    public SceneLoader Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public TouchRig Rig { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public DeviceServices Device { get; }
+    public RenderSettings Render { get; }
+
+    /// <summary>Every live component, for presenters and dumps.</summary>
+    public IReadOnlyList<Component> AllComponents => _all;
+
+    /// <summary>Set when the game asks to quit; hosts stop after this frame.</summary>
+    public bool QuitRequested { get; internal set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    internal void Register(Component c)
+    {
+        c.RegistryIndex = _all.Count;
+        _all.Add(c);
+        var m = c.Callbacks;
+        if ((m & CallbackMask.Frame) != 0) _frame.Add(c);
+        if ((m & CallbackMask.PhysicsStep) != 0) _step.Add(c);
+        if ((m & CallbackMask.LateFrame) != 0) _late.Add(c);
+    }
+
+    internal void Unregister(Component c) => _registryDirty = true;
+
+    internal void QueueStart(Component c) => _starts.Add(c);
+
+    /// <summary>Finds the first active object with that name in any open scene.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var s in Scenes.OpenScenes)
+        {
+            var o = s.Find(name);
+            if (o != null && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Finds the first object with that name in any open scene, active or not.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var s in Scenes.OpenScenes)
+        {
+            var o = s.Find(name);
+            if (o != null) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in open scenes.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i] is T t && _all[i].IsLive) list.Add(t);
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i] is T t && _all[i].IsLive) return t;
+        return null;
+    }
+
+    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        MakeCurrent();
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        // A frame longer than a quarter second is a stall (a debugger, a window drag); don't try to catch up.
+        if (unscaledDelta > 0.25f) unscaledDelta = 0.25f;
+        var clock = Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaledDelta;
+        clock.UnscaledTime += unscaledDelta;
+        clock.DeltaTime = unscaledDelta * clock.TimeScale;
+
+        Rig.BeginFrame();
+        RunStarts();
+
+        _stepAccumulator += clock.DeltaTime;
+        int steps = 0;
+        double fixedDt = clock.FixedDeltaTime;
+        double frameEndTime = clock.Time + clock.DeltaTime;
+        while (_stepAccumulator >= fixedDt - 1e-9 && steps < clock.MaxStepsPerFrame)
+        {
+            _stepAccumulator -= fixedDt;
+            steps++;
+            clock.InPhysicsStep = true;
+            clock.Time += fixedDt;
+            try
+            {
+                CallAll(_step, CallbackMask.PhysicsStep);
+                Physics.Step(clock.FixedDeltaTime);
+                clock.StepCount++;
+            }
+            finally { clock.InPhysicsStep = false; }
+            Rig.AfterPhysicsStep();
+            RunStarts();
+        }
+        if (steps == clock.MaxStepsPerFrame && _stepAccumulator > fixedDt) _stepAccumulator = 0;
+        clock.Time = frameEndTime;
+
+        Ui.Update();
+        CallAll(_frame, CallbackMask.Frame);
+        Routines.Tick();
+        CallAll(_late, CallbackMask.LateFrame);
+        Scenes.Tick();
+        EndOfFrame.Drain();
+        Audio.Update();
+        Ui.EndFrame();
+        Input.EndFrame();
+        Compact();
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < _starts.Count; i++) _starts[i].RunStart();
+        _starts.Clear();
+    }
+
+    private void CallAll(List<Component> list, CallbackMask which)
+    {
+        // Components added during the pass get their first call next time.
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.IsLive || !c.Started) continue;
+            switch (which)
+            {
+                case CallbackMask.Frame: c.OnFrame(); break;
+                case CallbackMask.PhysicsStep: c.OnPhysicsStep(); break;
+                case CallbackMask.LateFrame: c.OnLateFrame(); break;
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_registryDirty) return;
+        _registryDirty = false;
+        _all.RemoveAll(static c => c.IsDestroyed);
+        _frame.RemoveAll(static c => c.IsDestroyed);
+        _step.RemoveAll(static c => c.IsDestroyed);
+        _late.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    public void Dispose()
+    {
+        Prefs.Save();
+        Audio.Dispose();
+        Trace.Dispose();
+        if (_current == this) _current = null;
+    }
+}

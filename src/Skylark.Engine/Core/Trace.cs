@@ -1,0 +1,135 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace Skylark.Engine;
+
+/// <summary>
+/// The run's trace: one JSON object per line, each with the game clock <c>t</c>, the
+/// <c>frame</c> and the event kind <c>ev</c>. Tests read it to see what a player would have
+/// seen. Nothing here reads the wall clock, so the same seed and script give the same file.
+/// </summary>
+public sealed class Trace : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly Stream? _file;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly object _lock = new();
+
+    internal Trace(Runtime runtime, string? path)
+    {
+        _runtime = runtime;
+        if (path != null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+    }
+
+    /// <summary>Keeps every line in memory too, for tests.</summary>
+    public List<string>? Captured { get; set; }
+
+    /// <summary>Raised for each line written, after it is written.</summary>
+    public event Action<string>? LineWritten;
+
+    public bool Enabled => _file != null || Captured != null || LineWritten != null;
+
+    public void Scene(string op, string name, string? mode) => Write("scene", w =>
+    {
+        w.WriteString("op", op);
+        w.WriteString("name", name);
+        if (mode != null) w.WriteString("mode", mode);
+    });
+
+    /// <summary>An analytics event; <paramref name="payloadJson"/> must be valid JSON or null.</summary>
+    public void Analytics(string name, string? payloadJson) => Write("analytics", w =>
+    {
+        w.WriteString("name", name);
+        if (payloadJson == null) w.WriteNull("payload");
+        else
+        {
+            w.WritePropertyName("payload");
+            w.WriteRawValue(payloadJson, skipInputValidation: false);
+        }
+    });
+
+    public void Ad(string op, string format, string? placement, int? network) => Write("ad", w =>
+    {
+        w.WriteString("op", op);
+        w.WriteString("format", format);
+        if (placement != null) w.WriteString("placement", placement); else w.WriteNull("placement");
+        if (network.HasValue) w.WriteNumber("network", network.Value); else w.WriteNull("network");
+    });
+
+    public void Sound(string name) => Write("sound", w => w.WriteString("name", name));
+
+    public void Music(string? name) => Write("music", w =>
+    {
+        if (name == null) w.WriteNull("name"); else w.WriteString("name", name);
+    });
+
+    public void Toast(string text, bool longToast) => Write("toast", w =>
+    {
+        w.WriteString("text", text);
+        w.WriteBoolean("long", longToast);
+    });
+
+    public void Url(string address) => Write("url", w => w.WriteString("address", address));
+
+    public void Pref(string key, string? value) => Write("pref", w =>
+    {
+        w.WriteString("key", key);
+        w.WriteString("value", value ?? "deleted");
+    });
+
+    public void Pref(string key, int value) => Write("pref", w =>
+    {
+        w.WriteString("key", key);
+        w.WriteNumber("value", value);
+    });
+
+    public void Log(string text) => Write("log", w => w.WriteString("text", text));
+    public void Fault(string text) => Write("fault", w => w.WriteString("text", text));
+
+    /// <summary>Writes one line of kind <paramref name="ev"/>; <paramref name="body"/> adds its fields.</summary>
+    public void Write(string ev, Action<Utf8JsonWriter> body)
+    {
+        if (!Enabled) return;
+        lock (_lock)
+        {
+            _buffer.Clear();
+            using (var w = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", Math.Round(_runtime.Clock.Time, 4));
+                w.WriteNumber("frame", _runtime.Clock.FrameCount);
+                w.WriteString("ev", ev);
+                body(w);
+                w.WriteEndObject();
+            }
+            var span = _buffer.WrittenSpan;
+            if (_file != null)
+            {
+                _file.Write(span);
+                _file.WriteByte((byte)'\n');
+            }
+            if (Captured != null || LineWritten != null)
+            {
+                var line = Encoding.UTF8.GetString(span);
+                Captured?.Add(line);
+                LineWritten?.Invoke(line);
+            }
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_lock) _file?.Flush();
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) _file?.Dispose();
+    }
+}

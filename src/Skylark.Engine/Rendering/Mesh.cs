@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// Geometry generated in code: indexed triangles with normals, texture coordinates and optional
+/// vertex colours. Physics reads the same data for triangle-mesh colliders. Winding is
+/// clockwise seen from the front in the left-handed world (the renderer converts).
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        Name = name;
+        Vertices = vertices;
+        Indices = indices;
+        Normals = normals ?? new Vector3[vertices.Length];
+        Uvs = uvs ?? new Vector2[vertices.Length];
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; }
+    public int[] Indices { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public Color[]? Colors { get; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    /// <summary>Bumped when the data changes so the GPU copy is rebuilt.</summary>
+    public int Version { get; set; }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+}
