@@ -1,0 +1,17 @@
+namespace Skylark.Engine.Hosting;
+
+/// <summary>
+/// What a host asks of the program around it each frame. The input-script runner and the
+/// trace's dump live behind these hooks so both hosts run scripts the same way.
+/// </summary>
+public sealed class HostHooks
+{
+    /// <summary>Called before each tick with the frame length the host is about to use.</summary>
+    public Action<Runtime, float>? BeforeTick { get; set; }
+    /// <summary>Called after each tick (and, in the window, after presenting).</summary>
+    public Action<Runtime>? AfterTick { get; set; }
+    /// <summary>The host stops once this returns true (script finished, quit requested).</summary>
+    public Func<Runtime, bool>? ShouldStop { get; set; }
+    /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>
+    public string? ScreenshotPath { get; set; }
+}
