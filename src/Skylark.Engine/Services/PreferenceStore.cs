@@ -12,4 +12,6 @@ public sealed class PreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void Save() { }
+    /// <summary>Every key and its value (int, float or string), sorted by key.</summary>
+    public IEnumerable<KeyValuePair<string, object?>> Snapshot() => _values.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => new KeyValuePair<string, object?>(k.Key, k.Value));
 }

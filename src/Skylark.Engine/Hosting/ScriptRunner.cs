@@ -1,0 +1,169 @@
+using System.Globalization;
+using Skylark.Engine.Ui;
+
+namespace Skylark.Engine.Hosting;
+
+/// <summary>
+/// Plays an input script, one command a line, '#' starts a comment. Commands run before a
+/// frame's tick until one waits: <c>wait SECONDS</c> (unscaled frame time) or <c>frames N</c>.
+/// Commands that act on the game run in the order written, so a tap followed by a dump sees the
+/// tap's effects only after a wait lets a frame pass.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private static readonly Dictionary<string, (int Min, int Max)> BuiltIn = new()
+    {
+        ["wait"] = (1, 1), ["frames"] = (1, 1), ["tap"] = (1, 1), ["press"] = (1, 1), ["release"] = (1, 1),
+        ["slide"] = (2, 2), ["drag"] = (3, 3), ["axis"] = (2, 2), ["button"] = (2, 2), ["dump"] = (0, 0),
+        ["ads"] = (3, 3), ["ad"] = (1, 2), ["online"] = (1, 1),
+    };
+
+    private readonly List<ScriptCommand> _commands;
+    private readonly Dictionary<string, Action<Runtime, string, string[]>> _handlers = new();
+    private readonly string _fileName;
+    private int _next;
+    private double _waitSeconds;
+    private long _waitFrames;
+
+    private ScriptRunner(string fileName, List<ScriptCommand> commands)
+    {
+        _fileName = fileName;
+        _commands = commands;
+    }
+
+    /// <summary>Writes the dump snapshot; set by the host.</summary>
+    public Action<Runtime>? Dump { get; set; }
+
+    public bool Finished => _next >= _commands.Count && _waitSeconds <= 0 && _waitFrames <= 0;
+    public IReadOnlyList<ScriptCommand> Commands => _commands;
+
+    public static ScriptRunner Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{path}: cannot read the script ({e.Message})");
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static ScriptRunner Parse(string text, string fileName = "script")
+    {
+        var list = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            var verb = parts[0].ToLowerInvariant();
+            var args = parts[1..];
+            int lineNo = i + 1;
+            if (!BuiltIn.TryGetValue(verb, out var arity))
+                throw new ScriptException($"{fileName}:{lineNo}: unknown command '{parts[0]}'");
+            if (args.Length < arity.Min || args.Length > arity.Max)
+                throw new ScriptException($"{fileName}:{lineNo}: '{verb}' takes {Arity(arity)}, got {args.Length}");
+            var cmd = new ScriptCommand(lineNo, verb, args);
+            Validate(cmd, fileName);
+            list.Add(cmd);
+        }
+        return new ScriptRunner(fileName, list);
+    }
+
+    private static string Arity((int Min, int Max) a) =>
+        a.Min == a.Max ? $"{a.Min} argument{(a.Min == 1 ? "" : "s")}" : $"{a.Min} to {a.Max} arguments";
+
+    private static void Validate(ScriptCommand c, string file)
+    {
+        string Where() => $"{file}:{c.Line}";
+        switch (c.Verb)
+        {
+            case "wait":
+                if (!TryFloat(c.Args[0], out var s) || s < 0) throw new ScriptException($"{Where()}: wait needs a number of seconds, got '{c.Args[0]}'");
+                break;
+            case "frames":
+                if (!int.TryParse(c.Args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    throw new ScriptException($"{Where()}: frames needs a whole number, got '{c.Args[0]}'");
+                break;
+            case "slide":
+            case "axis":
+                if (!TryFloat(c.Args[1], out _)) throw new ScriptException($"{Where()}: {c.Verb} needs a number, got '{c.Args[1]}'");
+                break;
+            case "drag":
+                if (!TryFloat(c.Args[1], out _) || !TryFloat(c.Args[2], out _))
+                    throw new ScriptException($"{Where()}: drag needs two numbers, got '{c.Args[1]} {c.Args[2]}'");
+                break;
+            case "button":
+                if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: button needs down or up, got '{c.Args[1]}'");
+                break;
+        }
+    }
+
+    private static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>Adds a handler for a command that the game provides (ads, ad, online).</summary>
+    public void Handle(string verb, Action<Runtime, string, string[]> handler) => _handlers[verb] = handler;
+
+    /// <summary>Runs commands before a tick of <paramref name="frameSeconds"/>; stops at a wait.</summary>
+    public void BeforeTick(Runtime rt, float frameSeconds)
+    {
+        if (_waitFrames > 0) { _waitFrames--; return; }
+        if (_waitSeconds > 1e-6)
+        {
+            _waitSeconds -= frameSeconds;
+            return;
+        }
+        _waitSeconds = 0;
+        while (_next < _commands.Count)
+        {
+            var c = _commands[_next++];
+            try
+            {
+                if (Run(rt, c, frameSeconds)) return;
+            }
+            catch (ScriptException) { throw; }
+            catch (Exception e) when (e is ScriptCommandException or ArgumentException or InvalidOperationException or FormatException)
+            {
+                throw new ScriptException($"{_fileName}:{c.Line}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Runs one command; true when it waits.</summary>
+    private bool Run(Runtime rt, ScriptCommand c, float frameSeconds)
+    {
+        var a = c.Args;
+        switch (c.Verb)
+        {
+            case "wait":
+                // This frame counts as the first slice of the wait.
+                _waitSeconds = F(a[0]) - frameSeconds;
+                if (_waitSeconds <= 1e-6) _waitSeconds = 0;
+                return true;
+            case "frames":
+                int n = int.Parse(a[0], CultureInfo.InvariantCulture);
+                if (n == 0) return false;
+                _waitFrames = n - 1;
+                return true;
+            case "tap": UiScripting.Tap(rt, a[0]); return false;
+            case "press": UiScripting.Press(rt, a[0]); return false;
+            case "release": UiScripting.Release(rt, a[0]); return false;
+            case "slide": UiScripting.Slide(rt, a[0], F(a[1])); return false;
+            case "drag": UiScripting.Drag(rt, a[0], F(a[1]), F(a[2])); return false;
+            case "axis": UiScripting.SetAxis(rt, a[0], F(a[1])); return false;
+            case "button": UiScripting.SetButton(rt, a[0], a[1] == "down"); return false;
+            case "dump":
+                Dump?.Invoke(rt);
+                return false;
+            default:
+                if (_handlers.TryGetValue(c.Verb, out var h)) { h(rt, c.Verb, a); return false; }
+                throw new ScriptException($"{_fileName}:{c.Line}: '{c.Verb}' is not available yet");
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Skylark.Engine.Ui;
+
+// STUB: the UI owner replaces this file.
+public sealed class ScriptCommandException : Exception
+{
+    public ScriptCommandException(string message) : base(message) { }
+}

@@ -1,0 +1,134 @@
+using Skylark.Content;
+using Skylark.Engine;
+using Skylark.Engine.Hosting;
+
+namespace Skylark;
+
+/// <summary>
+/// The executable: reads the options, builds the runtime and its scenes, and runs the window
+/// or the headless host. Exit codes: 0 done, 2 bad argument or script, 1 fault inside the game.
+/// </summary>
+public static class GameProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitFault = 1;
+    public const int ExitBadInput = 2;
+
+    /// <summary>Frames a headless run without a script lasts (ten seconds of game).</summary>
+    public const int HeadlessFramesWithoutScript = 600;
+
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine($"skylark: {e.Message}");
+            return ExitBadInput;
+        }
+        if (cl.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        ScriptRunner? script = null;
+        if (cl.Script != null)
+        {
+            try { script = ScriptRunner.Load(cl.Script); }
+            catch (ScriptException e)
+            {
+                stderr.WriteLine($"skylark: {e.Message}");
+                return ExitBadInput;
+            }
+        }
+
+        var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"skylark: cannot use the data folder '{dataDir}': {e.Message}");
+            return ExitBadInput;
+        }
+
+        var options = new RuntimeOptions
+        {
+            Seed = cl.Seed,
+            DataDir = dataDir,
+            TracePath = cl.TracePath,
+            Headless = cl.Headless,
+        };
+
+        Runtime rt;
+        try { rt = new Runtime(options); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"skylark: cannot open '{cl.TracePath}': {e.Message}");
+            return ExitBadInput;
+        }
+
+        using (rt)
+        {
+            try
+            {
+                GameSetup.Configure(rt, cl);
+                var start = cl.Scene ?? GameSetup.DefaultScene;
+                if (!rt.Scenes.IsRegistered(start))
+                {
+                    stderr.WriteLine($"skylark: no scene named '{start}'; scenes: {string.Join(", ", rt.Scenes.Names)}");
+                    return ExitBadInput;
+                }
+                if (script != null) GameSetup.AddScriptCommands(script);
+                rt.Scenes.Load(start);
+                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+            }
+            catch (ScriptException e)
+            {
+                rt.Trace.Log(e.Message);
+                stderr.WriteLine($"skylark: {e.Message}");
+                return ExitBadInput;
+            }
+            catch (GameSetupException e)
+            {
+                stderr.WriteLine($"skylark: {e.Message}");
+                return ExitBadInput;
+            }
+            catch (Exception e)
+            {
+                // A fault inside the game: the player gets one line, the log keeps the details.
+                rt.Trace.Fault($"{e.GetType().Name}: {e.Message}");
+                FaultLog.Write(dataDir, e);
+                stderr.WriteLine($"skylark: the game stopped after an internal fault: {e.Message} (details in {FaultLog.PathIn(dataDir)})");
+                return ExitFault;
+            }
+        }
+    }
+
+    private static HostHooks Hooks(ScriptRunner? script)
+    {
+        var hooks = new HostHooks();
+        if (script != null)
+        {
+            script.Dump = Dumper.Write;
+            hooks.BeforeTick = script.BeforeTick;
+            hooks.ShouldStop = _ => script.Finished;
+        }
+        return hooks;
+    }
+
+    private static int RunHeadless(Runtime rt, ScriptRunner? script)
+    {
+        var hooks = Hooks(script);
+        HeadlessHost.Run(rt, hooks, script == null ? HeadlessFramesWithoutScript : long.MaxValue);
+        return ExitOk;
+    }
+
+    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr)
+    {
+        var hooks = Hooks(script);
+        hooks.ScreenshotPath = cl.Screenshot;
+        return GameSetup.RunWindow(rt, hooks, stderr);
+    }
+}
