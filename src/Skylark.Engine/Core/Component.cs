@@ -66,7 +66,6 @@ public abstract class Component
         if (!IsLive) return;
         IsLive = false;
         OnDisabled();
-        if (!SceneObject.ActiveInHierarchy) Runtime.Current?.Routines.StopOwnedBy(SceneObject);
     }
 
     internal void RunStart()

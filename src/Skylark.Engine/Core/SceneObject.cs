@@ -198,6 +198,8 @@ public sealed class SceneObject
             if (now) _components[i].Activate();
             else _components[i].Deactivate();
         }
+        // Routines belong to the object: they end when it leaves the hierarchy's active part.
+        if (!now) Runtime.Current?.Routines.StopOwnedBy(this);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].UpdateActive();
     }
 
