@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Skylark.Tests.EndToEnd;
+
+/// <summary>Runs the game program on a script, in this process or as a child process.</summary>
+public sealed class GameRun : IDisposable
+{
+    public GameRun()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "skylark-test-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(Dir);
+    }
+
+    public string Dir { get; }
+    public string DataDir => Path.Combine(Dir, "data");
+    public string TracePath => Path.Combine(Dir, "trace.jsonl");
+    public string Stdout { get; private set; } = "";
+    public string Stderr { get; private set; } = "";
+
+    public string WriteScript(string text, string name = "script.txt")
+    {
+        var p = Path.Combine(Dir, name);
+        File.WriteAllText(p, text);
+        return p;
+    }
+
+    /// <summary>Runs headless in this process (game statics are shared, so these tests don't run in parallel).</summary>
+    public int Headless(string script, params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--data-dir", DataDir, "--trace", TracePath, "--seed", "7", "--script", WriteScript(script) };
+        args.AddRange(extra);
+        return RunInProcess(args.ToArray());
+    }
+
+    public int RunInProcess(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int rc = Skylark.GameProgram.Run(args, o, e);
+        Stdout = o.ToString();
+        Stderr = e.ToString();
+        return rc;
+    }
+
+    /// <summary>Runs the built game as its own process (the window test needs a fresh process).</summary>
+    public int RunProcess(TimeSpan timeout, params string[] args)
+    {
+        var dll = typeof(Skylark.GameProgram).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeout}");
+        }
+        Stdout = so.Result;
+        Stderr = se.Result;
+        return p.ExitCode;
+    }
+
+    public List<System.Text.Json.JsonElement> Trace() =>
+        File.ReadAllLines(TracePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+
+    public List<System.Text.Json.JsonElement> Dumps() => Trace().Where(e => e.GetProperty("ev").GetString() == "dump").ToList();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Skylark.Tests.EndToEnd;
+
+[Collection("game")]
+public class ProgramTests
+{
+    [Theory]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, got 'x'")]
+    [InlineData(new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
+    [InlineData(new[] { "--headless", "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--headless", "--plane", "9" }, "--plane needs a plane number from 0 to 7")]
+    [InlineData(new[] { "--headless", "--scene", "Moon" }, "no scene named 'Moon'")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void Bad_arguments_exit_2_with_a_clear_message(string[] args, string message)
+    {
+        using var run = new GameRun();
+        var full = args.Concat(new[] { "--data-dir", run.DataDir }).ToArray();
+        Assert.Equal(2, run.RunInProcess(full));
+        Assert.Contains(message, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Fact]
+    public void Help_exits_0()
+    {
+        using var run = new GameRun();
+        Assert.Equal(0, run.RunInProcess("--help"));
+        Assert.Contains("--headless", run.Stdout);
+    }
+
+    [Fact]
+    public void A_script_error_exits_2_and_names_the_line()
+    {
+        using var run = new GameRun();
+        Assert.Equal(2, run.Headless("wait 0.1\ntap NoSuchButton\n"));
+        Assert.Contains("script.txt:2:", run.Stderr);
+        Assert.Equal(2, run.Headless("wait 0.1\nfly away\n"));
+        Assert.Contains("script.txt:2: unknown command 'fly'", run.Stderr);
+    }
+
+    [Fact]
+    public void A_headless_script_writes_a_dump_and_the_same_seed_gives_the_same_trace()
+    {
+        const string script = "wait 0.5\ndump\nwait 1\ndump\n";
+        using var a = new GameRun();
+        using var b = new GameRun();
+        Assert.Equal(0, a.Headless(script, "--scene", "Sandbox"));
+        Assert.Equal(0, b.Headless(script, "--scene", "Sandbox"));
+        var dumps = a.Dumps();
+        Assert.Equal(2, dumps.Count);
+        foreach (var key in new[] { "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "planes", "timeScale" })
+            Assert.True(dumps[0].TryGetProperty(key, out _), $"dump lacks {key}");
+        Assert.Equal(File.ReadAllText(a.TracePath), File.ReadAllText(b.TracePath));
+    }
+}
