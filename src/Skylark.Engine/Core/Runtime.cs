@@ -181,6 +181,7 @@ public sealed class Runtime : IDisposable
         Ui.EndFrame();
         Input.EndFrame();
         Compact();
+        Prefs.FlushIfDirty();
     }
 
     private void RunStarts()
