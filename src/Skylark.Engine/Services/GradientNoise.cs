@@ -62,8 +62,9 @@ public sealed class GradientNoise
             weight *= persistence;
             freq *= lacunarity;
         }
-        if (!(weightSum > 0f)) return 0.5f;
         float v = 0.5f + 0.5f * RawToUnit * sum / weightSum;
+        // Coordinates near the float limit overflow at the higher octaves.
+        if (float.IsNaN(v)) return 0.5f;
         return v < 0f ? 0f : v > 1f ? 1f : v;
     }
 
