@@ -45,8 +45,9 @@ public sealed class Runtime : IDisposable
         Rig = new TouchRig(Input);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Options.AudioBackend ?? new SilentAudioBackend());
-        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this);
-        Device = new DeviceServices(this);
+        Log = new GameLog(Options.DataDir, Trace);
+        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this, Log.Write);
+        Device = new DeviceServices(this, Log.Write);
         Render = new RenderSettings();
         _ = previous;
     }
@@ -69,6 +70,7 @@ public sealed class Runtime : IDisposable
     public TouchRig Rig { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    public GameLog Log { get; }
     public PreferenceStore Prefs { get; }
     public DeviceServices Device { get; }
     public RenderSettings Render { get; }
@@ -181,6 +183,7 @@ public sealed class Runtime : IDisposable
         Ui.EndFrame();
         Input.EndFrame();
         Compact();
+        Prefs.FlushIfDirty();
     }
 
     private void RunStarts()

@@ -1,17 +1,279 @@
+using System.Globalization;
+
 namespace Skylark.Engine.Services;
 
-// STUB: the services owner replaces this file.
+/// <summary>
+/// The key-value store that keeps the player's progress between runs: 32-bit integers, floats
+/// and strings under string keys. Reads take a default for absent keys; a key holds one kind,
+/// and reading it as another kind gives the default.
+/// </summary>
+/// <remarks>
+/// <para>Main thread only. Every write and delete goes to the run's trace as a <c>pref</c> line.</para>
+/// <para>Persistence: <see cref="Save"/> writes the whole store to <c>&lt;path&gt;.tmp</c>,
+/// flushes it to the disk and renames it over <c>&lt;path&gt;</c>, so the file on disk is
+/// always either the previous complete save or the new one, even if the process dies halfway.
+/// The runtime also saves at the end of every frame that changed something, and on dispose,
+/// so progress never waits for an explicit save.</para>
+/// <para>A file that cannot be read as a store is renamed to
+/// <c>&lt;path&gt;.damaged-yyyyMMdd-HHmmss</c>, reported in one log line, and the store starts
+/// empty. Nothing is lost: the damaged file is still there for the player to recover.</para>
+/// </remarks>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
-    public PreferenceStore(string? path, Runtime? runtime) { _ = path; _ = runtime; }
-    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
-    public void SetString(string key, string value) => _values[key] = value;
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void Save() { }
-    /// <summary>Every key and its value (int, float or string), sorted by key.</summary>
-    public IEnumerable<KeyValuePair<string, object?>> Snapshot() => _values.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => new KeyValuePair<string, object?>(k.Key, k.Value));
+    /// <summary>Frames to wait before retrying an automatic save that failed.</summary>
+    private const int RetryFrames = 120;
+
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly Runtime? _runtime;
+    private readonly Action<string> _log;
+    private readonly object _saveLock = new();
+    private bool _dirty;
+    private bool _saveFailing;
+    private int _retryCountdown;
+
+    /// <summary>Opens the store kept at <paramref name="path"/>; null keeps it in memory only.</summary>
+    public PreferenceStore(string? path, Runtime? runtime) : this(path, runtime, null) { }
+
+    /// <param name="path">The store's file; null keeps it in memory only.</param>
+    /// <param name="runtime">Receives the trace lines; may be null.</param>
+    /// <param name="log">Where the store's few log lines go; by default standard error and the trace.</param>
+    public PreferenceStore(string? path, Runtime? runtime, Action<string>? log)
+    {
+        _runtime = runtime;
+        _log = log ?? DefaultLog;
+        FilePath = path == null ? null : Path.GetFullPath(path);
+        if (FilePath != null) Load(FilePath);
+    }
+
+    /// <summary>The store's file, or null for a store kept in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>False when the store cannot write its file this run (it could not move a damaged file aside).</summary>
+    public bool CanSave { get; private set; } = true;
+
+    /// <summary>True while there are changes that have not reached the file.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>Number of keys held.</summary>
+    public int Count => _values.Count;
+
+    /// <summary>Every key and its value (int, float or string), in ordinal key order; for dumps.</summary>
+    public IEnumerable<KeyValuePair<string, object?>> Snapshot()
+    {
+        foreach (var k in Keys)
+        {
+            var v = _values[k];
+            object? boxed = v.Kind switch { PrefKind.Int => v.Int, PrefKind.Float => v.Float, _ => v.Text };
+            yield return new KeyValuePair<string, object?>(k, boxed);
+        }
+    }
+
+    /// <summary>The keys held, in ordinal order (a copy).</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            var keys = new List<string>(_values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : fallback;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Put(key, PrefValue.OfInt(value));
+        _runtime?.Trace.Pref(key, value);
+    }
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : fallback;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Put(key, PrefValue.OfFloat(value));
+        _runtime?.Trace.Write("pref", w =>
+        {
+            w.WriteString("key", key);
+            if (float.IsFinite(value)) w.WriteNumber("value", value);
+            else w.WriteString("value", value.ToString(CultureInfo.InvariantCulture));
+        });
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text! : fallback;
+    }
+
+    /// <summary>Stores <paramref name="value"/>; null is stored as the empty string.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        Put(key, PrefValue.OfString(value));
+        _runtime?.Trace.Pref(key, value);
+    }
+
+    /// <summary>True if the key holds a value of any kind.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <summary>Removes the key, so it reads as the default again. Traced even when it was absent.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key)) _dirty = true;
+        _runtime?.Trace.Pref(key, null);
+    }
+
+    /// <summary>Removes every key (one trace line per key removed).</summary>
+    public void DeleteAll()
+    {
+        foreach (var key in Keys) DeleteKey(key);
+    }
+
+    private void Put(string key, PrefValue value)
+    {
+        // Writing the value a key already holds is not a change: a component that stores the
+        // same number every frame must not cost a disk write every frame.
+        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to its file now if anything changed since the last save. Never throws:
+    /// a failure is logged once and the changes stay pending for the next save.
+    /// </summary>
+    /// <returns>True if the file now holds every value (or the store is in memory only).</returns>
+    public bool Save()
+    {
+        lock (_saveLock)
+        {
+            if (FilePath == null)
+            {
+                _dirty = false;
+                return true;
+            }
+            if (!_dirty) return true;
+            if (!CanSave) return false;
+            try
+            {
+                WriteAtomically(FilePath, PrefFileFormat.Write(_values));
+                _dirty = false;
+                if (_saveFailing) _log($"Preferences saved to {FilePath} again.");
+                _saveFailing = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+            {
+                if (!_saveFailing) _log($"Could not save preferences to {FilePath} ({e.Message}); the changes are kept and saving will be retried.");
+                _saveFailing = true;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The runtime's end-of-frame save: writes only when this frame changed something.</summary>
+    internal void FlushIfDirty()
+    {
+        if (!_dirty || FilePath == null || !CanSave) return;
+        // A full or read-only disk would otherwise fail (and throw) every frame.
+        if (_saveFailing && --_retryCountdown > 0) return;
+        if (!Save()) _retryCountdown = RetryFrames;
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            fs.Write(bytes);
+            // Force the bytes to the disk before the rename makes them the store: otherwise a
+            // power cut could leave the new name pointing at an empty file.
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private void Load(string path)
+    {
+        // A .tmp beside the store is a save that was cut off; the store itself is still whole.
+        TryDelete(path + ".tmp");
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                if (Directory.Exists(path)) SetAside(path, "it is a folder, not a file");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, $"it could not be read: {e.Message}");
+            return;
+        }
+        var loaded = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        if (!PrefFileFormat.TryRead(bytes, loaded, out var reason))
+        {
+            SetAside(path, reason);
+            return;
+        }
+        foreach (var kv in loaded) _values[kv.Key] = kv.Value;
+    }
+
+    private void SetAside(string path, string reason)
+    {
+        string aside = UniqueAsideName(path);
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            _log($"Preferences file {path} is damaged ({reason}); moved it to {aside} and started from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving now would overwrite what may still be the player's progress; don't.
+            CanSave = false;
+            _log($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); started from defaults and will not save this run.");
+        }
+    }
+
+    private static string UniqueAsideName(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{path}.damaged-{stamp}-{n}";
+        return name;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void DefaultLog(string line)
+    {
+        Console.Error.WriteLine(line);
+        _runtime?.Trace.Log(line);
+    }
 }

@@ -1,0 +1,17 @@
+namespace Skylark.Bench;
+
+public static class BenchProgram
+{
+    public static int Run(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "frames";
+        switch (what)
+        {
+            case "frames":
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{what}'");
+                return 2;
+        }
+    }
+}

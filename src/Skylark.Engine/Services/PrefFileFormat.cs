@@ -1,0 +1,188 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Skylark.Engine.Services;
+
+/// <summary>
+/// The preference file: a small indented JSON document that a player can read and, carefully,
+/// edit by hand:
+/// <code>
+/// { "format": "skylark-prefs", "version": 1,
+///   "ints": { "Coins": 500 }, "floats": { }, "strings": { "RemoteValues": "{...}" } }
+/// </code>
+/// Keys are written in ordinal order so two saves of the same values give the same bytes.
+/// </summary>
+internal static class PrefFileFormat
+{
+    public const string FormatName = "skylark-prefs";
+    public const int Version = 1;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The stored strings are often JSON text themselves; keep them readable in the file.
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+        MaxDepth = 8,
+    };
+
+    public static byte[] Write(Dictionary<string, PrefValue> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>(256 + values.Count * 32);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", FormatName);
+            w.WriteNumber("version", Version);
+            WriteSection(w, "ints", keys, values, PrefKind.Int);
+            WriteSection(w, "floats", keys, values, PrefKind.Float);
+            WriteSection(w, "strings", keys, values, PrefKind.String);
+            w.WriteEndObject();
+        }
+        var bytes = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(bytes);
+        bytes[^1] = (byte)'\n';
+        return bytes;
+    }
+
+    private static void WriteSection(Utf8JsonWriter w, string name, List<string> keys, Dictionary<string, PrefValue> values, PrefKind kind)
+    {
+        w.WriteStartObject(name);
+        foreach (var k in keys)
+        {
+            var v = values[k];
+            if (v.Kind != kind) continue;
+            switch (kind)
+            {
+                case PrefKind.Int: w.WriteNumber(k, v.Int); break;
+                case PrefKind.Float:
+                    // JSON has no NaN or infinity; those few values travel as text.
+                    if (float.IsFinite(v.Float)) w.WriteNumber(k, v.Float);
+                    else w.WriteString(k, v.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default: w.WriteString(k, v.Text); break;
+            }
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>Reads a whole file; on any fault returns false and a short reason for the log.</summary>
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, out string reason)
+    {
+        into.Clear();
+        // Editors on some systems add a byte-order mark; it is not damage.
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        if (bytes.IsEmpty)
+        {
+            reason = "the file is empty";
+            return false;
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes, ReaderOptions); }
+        catch (JsonException e)
+        {
+            reason = $"not valid JSON at line {(e.LineNumber ?? 0) + 1}";
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reason = "the top level is not an object";
+                return false;
+            }
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int version))
+            {
+                reason = "it has no version number";
+                return false;
+            }
+            if (version != Version)
+            {
+                reason = $"it has version {version}, this game reads version {Version}";
+                return false;
+            }
+            if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatName))
+            {
+                reason = "it is not a preference file";
+                return false;
+            }
+            return ReadSection(root, "ints", PrefKind.Int, into, out reason)
+                && ReadSection(root, "floats", PrefKind.Float, into, out reason)
+                && ReadSection(root, "strings", PrefKind.String, into, out reason);
+        }
+    }
+
+    private static bool ReadSection(JsonElement root, string name, PrefKind kind, Dictionary<string, PrefValue> into, out string reason)
+    {
+        reason = "";
+        if (!root.TryGetProperty(name, out var section)) return true;
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            reason = $"\"{name}\" is not an object";
+            return false;
+        }
+        foreach (var p in section.EnumerateObject())
+        {
+            PrefValue v;
+            var e = p.Value;
+            switch (kind)
+            {
+                case PrefKind.Int:
+                    if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
+                    {
+                        reason = $"\"{Short(p.Name)}\" in \"ints\" is not a 32-bit whole number";
+                        return false;
+                    }
+                    v = PrefValue.OfInt(i);
+                    break;
+                case PrefKind.Float:
+                    if (!TryFloat(e, out float f))
+                    {
+                        reason = $"\"{Short(p.Name)}\" in \"floats\" is not a number";
+                        return false;
+                    }
+                    v = PrefValue.OfFloat(f);
+                    break;
+                default:
+                    if (e.ValueKind != JsonValueKind.String)
+                    {
+                        reason = $"\"{Short(p.Name)}\" in \"strings\" is not text";
+                        return false;
+                    }
+                    v = PrefValue.OfString(e.GetString()!);
+                    break;
+            }
+            if (!into.TryAdd(p.Name, v))
+            {
+                reason = $"the key \"{Short(p.Name)}\" appears twice";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryFloat(JsonElement e, out float f)
+    {
+        f = 0;
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out f) && float.IsFinite(f);
+        if (e.ValueKind != JsonValueKind.String) return false;
+        switch (e.GetString())
+        {
+            case "NaN": f = float.NaN; return true;
+            case "Infinity": f = float.PositiveInfinity; return true;
+            case "-Infinity": f = float.NegativeInfinity; return true;
+            default: return false;
+        }
+    }
+
+    private static string Short(string key) => key.Length <= 40 ? key : key[..40] + "...";
+}
