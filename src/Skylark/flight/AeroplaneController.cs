@@ -82,8 +82,8 @@ public sealed class AeroplaneController : Component
 
     private GameManager? gameManager;
 
-    // The plane's pose, read once per Move: every step measures the same pose, and what
-    // Move writes to the body shows from the next step on.
+    // The body's pose, read once per Move: every step measures the same pose, and the
+    // orientation Move writes to the body counts from the next step on.
     private Vector3 _forward, _right, _up;
     private Quaternion _toLocal;
 
@@ -121,7 +121,7 @@ public sealed class AeroplaneController : Component
         if (body == null) return; // a plane built without a body is a scene fault; nothing to fly
 
         float dt = Runtime.Current?.Clock.FixedDeltaTime ?? 1f / 60f;
-        var rotation = Transform.Rotation;
+        var rotation = body.Rotation;
         _forward = Vector3.Transform(Vector3.UnitZ, rotation);
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -136,7 +136,7 @@ public sealed class AeroplaneController : Component
         CaluclateAerodynamicEffect(body, dt);
         CalculateLinearForces(body);
         CalculateTorque(body);
-        CalculateAltitude();
+        CalculateAltitude(body);
     }
 
     private RigidBody? Body => m_Rigidbody ??= SceneObject?.GetComponent<RigidBody>();
@@ -239,9 +239,9 @@ public sealed class AeroplaneController : Component
         body.AddTorque(torque * ForwardSpeed * m_AeroFactor);
     }
 
-    private void CalculateAltitude()
+    private void CalculateAltitude(RigidBody body)
     {
-        var position = Transform.Position;
+        var position = body.Position;
         // Start the ray well below the plane so that it never meets the plane's own colliders.
         var origin = position - AltitudeRayDrop * Vector3.UnitY;
         var physics = Runtime.Current?.Physics;
