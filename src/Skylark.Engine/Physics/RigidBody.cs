@@ -22,8 +22,12 @@ public sealed class RigidBody : Component
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
     /// <summary>Centre of mass in local coordinates.</summary>
     public Vector3 CenterOfMass { get; set; }
-    public void AddForce(Vector3 worldForce) { _ = worldForce; }
-    public void AddTorque(Vector3 worldTorque) { _ = worldTorque; }
+    /// <summary>World-space continuous force added since the last world step (read-only; tests and debug views).</summary>
+    public Vector3 AccumulatedForce { get; private set; }
+    /// <summary>World-space continuous torque added since the last world step (read-only; tests and debug views).</summary>
+    public Vector3 AccumulatedTorque { get; private set; }
+    public void AddForce(Vector3 worldForce) => AccumulatedForce += worldForce;
+    public void AddTorque(Vector3 worldTorque) => AccumulatedTorque += worldTorque;
     public void AddImpulse(Vector3 worldImpulse) { _ = worldImpulse; }
     public void MovePosition(Vector3 p) => Position = p;
     public void MoveRotation(Quaternion q) => Rotation = q;
