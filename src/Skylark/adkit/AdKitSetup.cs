@@ -23,6 +23,7 @@ public static class AdKitSetup
             PrivacyPolicy = config.PrivacyPolicyUrl,
         };
         host.AddComponent(ads);
+        if (host.IsDestroyed) return ads; // a facade already runs; this one removed itself
         host.AddComponent<FetchAdmobAdUnits>();
         host.AddComponent<NoConnectionCheck>();
         new SceneObject("AppRating", host).AddComponent<AppRating>();

@@ -37,6 +37,7 @@ public sealed class SimulatedNetwork : AdNetworkBase
     {
         isInitialized = true;
         _kit.Register(this);
+        _ = _kit.Screen; // its frame call is what shows app-open ads
     }
 
     private bool Has(AdFormat format) =>
