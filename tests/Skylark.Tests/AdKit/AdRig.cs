@@ -1,5 +1,6 @@
 using Skylark.AdKit;
 using Skylark.Engine;
+using Skylark.Frontend;
 using Skylark.Monetisation;
 
 namespace Skylark.Tests.AdKit;
@@ -12,9 +13,10 @@ internal sealed class AdRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public AdRig(string? dataDir = null, bool startNetworks = true, Action<Runtime>? beforeAds = null)
+    public AdRig(string? dataDir = null, bool startNetworks = true, Action<Runtime>? beforeAds = null, GameConfig? config = null)
     {
         GameStatics.Reset();
+        if (config != null) GameConfig.Current = config;
         Rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
         Rt.Trace.Captured = Lines;
         Kit = AdKitState.Of(Rt);
@@ -42,6 +44,18 @@ internal sealed class AdRig : IDisposable
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         AdKitScriptCommands.Execute(Rt, parts[0], parts[1..]);
+    }
+
+    /// <summary>Ticks (with short sleeps, for work on other threads) until <paramref name="done"/> holds.</summary>
+    public void TickUntil(Func<bool> done, double patienceSeconds = 20)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && sw.Elapsed.TotalSeconds < patienceSeconds)
+        {
+            Tick();
+            if (!done()) Thread.Sleep(1);
+        }
+        Assert.True(done(), "gave up waiting");
     }
 
     public List<string> AdLines => TraceLines.Ads(Lines);
