@@ -40,8 +40,9 @@ public sealed class SimulatedNetwork : AdNetworkBase
         _ = _kit.Screen; // its frame call is what shows app-open ads
     }
 
+    // Cheapest checks first: the app-open poll asks this every frame while one is wanted.
     private bool Has(AdFormat format) =>
-        isInitialized && _kit.IsOnline && _kit.IsReady(Number, format) && !_kit.Screen.IsShowingFullScreen;
+        isInitialized && _kit.IsReady(Number, format) && !_kit.Screen.IsShowingFullScreen && _kit.IsOnline;
 
     public override bool HasInterstitial(bool doRequest) => Has(AdFormat.Interstitial);
     public override bool HasRewarded(bool doRequest) => Has(AdFormat.Rewarded);
