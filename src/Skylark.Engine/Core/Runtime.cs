@@ -1,6 +1,7 @@
 using Skylark.Engine.Audio;
 using Skylark.Engine.Input;
 using Skylark.Engine.Physics;
+using Skylark.Engine.RemoteConfig;
 using Skylark.Engine.Services;
 using Skylark.Engine.Ui;
 
@@ -49,6 +50,7 @@ public sealed class Runtime : IDisposable
         Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this, Log.Write);
         Device = new DeviceServices(this, Log.Write);
         Render = new RenderSettings();
+        RemoteConfig = new RemoteConfigService(this);
         _ = previous;
     }
 
@@ -74,6 +76,7 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Prefs { get; }
     public DeviceServices Device { get; }
     public RenderSettings Render { get; }
+    public RemoteConfigService RemoteConfig { get; }
 
     /// <summary>Every live component, for presenters and dumps.</summary>
     public IReadOnlyList<Component> AllComponents => _all;

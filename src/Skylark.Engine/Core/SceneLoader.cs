@@ -77,11 +77,11 @@ public sealed class SceneLoader
     public void Unload(string name)
     {
         var s = GetScene(name);
-        if (s == null) return;
+        if (s == null || s == _kept) return;
         _open.Remove(s);
         s.IsLoaded = false;
         s.DestroyAll();
-        if (_active == s) _active = _open.Count > 0 ? _open[^1] : null;
+        if (_active == s) _active = LastLoadedScene();
         _runtime.Trace.Scene("unload", name, null);
         Unloaded?.Invoke(s);
     }
@@ -124,7 +124,7 @@ public sealed class SceneLoader
     {
         if (mode == SceneLoadMode.Single)
         {
-            foreach (var s in _open.ToArray()) Unload(s.Name);
+            foreach (var s in _open.ToArray()) if (s != _kept) Unload(s.Name);
         }
         _open.Add(scene);
         scene.IsLoaded = true;
@@ -132,6 +132,31 @@ public sealed class SceneLoader
         _runtime.Trace.Scene("load", scene.Name, mode == SceneLoadMode.Single ? "single" : "additive");
         scene.SetLive(true);
         Loaded?.Invoke(scene, mode);
+    }
+
+    /// <summary>
+    /// The scene of objects that live for the whole run (shared single instances). It is made
+    /// on first use, stays open through single loads and is never the active scene.
+    /// </summary>
+    public Scene KeptScene
+    {
+        get
+        {
+            if (_kept != null) return _kept;
+            _kept = new Scene(KeptSceneName, -1) { IsLive = true, IsLoaded = true };
+            _open.Add(_kept);
+            return _kept;
+        }
+    }
+
+    public const string KeptSceneName = "(kept across loads)";
+
+    private Scene? _kept;
+
+    private Scene? LastLoadedScene()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--) if (_open[i] != _kept) return _open[i];
+        return null;
     }
 
     private int IndexOf(string name)

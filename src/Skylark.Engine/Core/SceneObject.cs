@@ -200,7 +200,14 @@ public sealed class SceneObject
         }
         // Routines belong to the object: they end when it leaves the hierarchy's active part.
         if (!now) Runtime.Current?.Routines.StopOwnedBy(this);
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].UpdateActive();
+        for (int i = 0; i < ChildList.Count; i++)
+        {
+            // A child may leave during its own activation (destroyed, or kept across loads);
+            // look at the same index again so its next sibling is not skipped.
+            var child = ChildList[i];
+            child.UpdateActive();
+            if (i < ChildList.Count && ChildList[i] != child) i--;
+        }
     }
 
     /// <summary>Destroys the object, its children and their components at once.</summary>
@@ -214,6 +221,20 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++) _components[i].DestroyInternal();
         if (Parent != null) Parent.ChildList.Remove(this);
         else _scene?.RemoveRoot(this);
+    }
+
+    /// <summary>
+    /// Moves this object (as a root, with its children) into the runtime's kept scene, so no
+    /// scene load removes it. Single shared instances call it when they come to life.
+    /// </summary>
+    public void KeepAcrossSceneLoads()
+    {
+        var rt = Runtime.Current;
+        if (rt == null || IsDestroyed) return;
+        var kept = rt.Scenes.KeptScene;
+        if (_scene == kept && Parent == null) return;
+        if (Parent != null) SetParent(null, true);
+        SetSceneRoot(kept);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

@@ -1,0 +1,79 @@
+using Skylark.Engine;
+using Skylark.Frontend;
+
+namespace Skylark.AdKit;
+
+/// <summary>
+/// A stand-in for the store's in-app review service. Preparing a flow succeeds on the next
+/// frame, or fails when the configuration says so; launching one shows the kit's own review
+/// panel and completes when the player closes it (after the kit's auto-end time when
+/// auto-end is on). A launch without a prepared flow fails; a second launch of the same flow
+/// completes at once without showing anything, as a store does once its quota is spent.
+/// </summary>
+public sealed class ReviewService
+{
+    private readonly Runtime _rt;
+    private int _serial;
+    private ReviewPanel? _panel;
+
+    public ReviewService(Runtime? runtime = null) => _rt = runtime ?? Runtime.RequireCurrent;
+
+    public ReviewOperation RequestReviewFlow()
+    {
+        var op = new ReviewOperation();
+        bool fails = GameConfig.Current.ReviewPrepareFails;
+        TraceReview(fails ? "prepare-failed" : "prepared");
+        _rt.EndOfFrame.Post(() =>
+        {
+            if (fails) op.Finish(null, "the review service is not available");
+            else op.Finish(new ReviewInfo(++_serial), null);
+        });
+        return op;
+    }
+
+    public ReviewOperation LaunchReviewFlow(ReviewInfo? info)
+    {
+        var op = new ReviewOperation();
+        string? error = info == null ? "no review flow was prepared"
+            : GameConfig.Current.ReviewLaunchFails ? "the review flow could not start"
+            : null;
+        if (error != null)
+        {
+            TraceReview("launch-failed");
+            _rt.EndOfFrame.Post(() => op.Finish(null, error));
+            return op;
+        }
+        if (info!.Used)
+        {
+            TraceReview("skipped");
+            _rt.EndOfFrame.Post(() => op.Finish(null, null));
+            return op;
+        }
+        info.Used = true;
+        Panel.Open(op);
+        return op;
+    }
+
+    /// <summary>Opens the store page of this app in the system browser.</summary>
+    public void OpenStorePage()
+    {
+        var address = GameConfig.Current.StoreUrl;
+        if (GameConfig.IsWebAddress(address)) _rt.Device.OpenUrl(address);
+    }
+
+    private ReviewPanel Panel
+    {
+        get
+        {
+            if (_panel != null && !_panel.IsDestroyed) return _panel;
+            _panel = _rt.FindFirst<ReviewPanel>();
+            if (_panel != null) return _panel;
+            var host = new SceneObject("ReviewPanel");
+            host.KeepAcrossSceneLoads();
+            return _panel = host.AddComponent<ReviewPanel>();
+        }
+    }
+
+    internal static void TraceReview(string op) =>
+        Runtime.Current?.Trace.Write("review", w => w.WriteString("op", op));
+}

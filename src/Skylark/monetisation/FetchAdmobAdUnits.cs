@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Skylark.Engine;
+using Skylark.Engine.RemoteConfig;
+
+namespace Skylark.Monetisation;
+
+/// <summary>
+/// Keeps the ad-unit identifiers replaceable from the remote configuration: a successful
+/// fetch that carries a record replaces it and stores it at once; at start the stored record
+/// is loaded, or the built-in one stored when there is none. The first network requests its
+/// ads with the current record.
+/// </summary>
+public sealed class FetchAdmobAdUnits : Component
+{
+    public const string AdUnitsKey = "AdmobSettings";
+
+    /// <summary>The current record.</summary>
+    public AdmobAdUnits RemoteAdUnits = new(0);
+
+    private RemoteConfigService? _subscribed;
+
+    protected override void OnStart() => StartRoutine(StartUp());
+
+    private IEnumerator<Wait> StartUp()
+    {
+        yield return Wait.Seconds(1f);
+        Load();
+        yield return Wait.Seconds(0.2f);
+    }
+
+    protected override void OnEnabled()
+    {
+        _subscribed = Runtime.RequireCurrent.RemoteConfig;
+        _subscribed.FetchCompleted += OnFetchCompleted;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_subscribed != null) _subscribed.FetchCompleted -= OnFetchCompleted;
+        _subscribed = null;
+    }
+
+    public void OnFetchCompleted(FetchResponse response)
+    {
+        if (!response.IsSuccess) return;
+        var text = Runtime.RequireCurrent.RemoteConfig.GetJson(AdUnitsKey, "{}");
+        if (string.IsNullOrEmpty(text) || text.Length < 3) return;
+        // "{ }" says no more than "{}": an object without members never replaces a record.
+        if (IsEmptyObject(text)) return;
+        if (AdmobAdUnits.TryParse(text, out var units)) Save(units);
+    }
+
+    public void Save(AdmobAdUnits value)
+    {
+        RemoteAdUnits = value;
+        var prefs = Runtime.RequireCurrent.Prefs;
+        prefs.SetString(AdUnitsKey, value.ToJson());
+        prefs.Save();
+        HandToNetwork(value);
+    }
+
+    public void Load()
+    {
+        var prefs = Runtime.RequireCurrent.Prefs;
+        if (prefs.HasKey(AdUnitsKey))
+        {
+            // A stored text that is not a record is left alone; the current record stays.
+            if (AdmobAdUnits.TryParse(prefs.GetString(AdUnitsKey, ""), out var stored))
+            {
+                RemoteAdUnits = stored;
+                HandToNetwork(stored);
+            }
+            return;
+        }
+        Save(new AdmobAdUnits(0));
+    }
+
+    /// <summary>Kept for the scene's bindings; the identifiers reach the network in <see cref="Save"/> and <see cref="Load"/>.</summary>
+    public void SetIDs() { }
+
+    private static void HandToNetwork(AdmobAdUnits units)
+    {
+        var net = AdsManager.Instance?.FirstNetwork;
+        if (net?.AdUnits != null) net.AdUnits = units.Over(net.AdUnits);
+    }
+
+    private static bool IsEmptyObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            using var members = doc.RootElement.EnumerateObject();
+            return !members.MoveNext();
+        }
+        catch (JsonException) { return false; }
+    }
+}
