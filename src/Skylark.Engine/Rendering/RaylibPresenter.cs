@@ -14,15 +14,17 @@ namespace Skylark.Engine.Rendering;
 /// </summary>
 public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 {
-    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, ShaderVariants = 4;
+    // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8. Each
+    // variant compiles the first time something needs it.
+    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, WithPointLights = 4, Textured = 8, ShaderVariants = 16;
     /// <summary>Runs of identical draws at least this long go out as one instanced draw.</summary>
     private const int MinInstancedRun = 3;
 
     private readonly GpuResources _gpu = new();
     private readonly ShaderProgram?[] _shaders = new ShaderProgram?[ShaderVariants];
     private readonly ShaderProgram?[] _instancedShaders = new ShaderProgram?[ShaderVariants];
-    private ShaderProgram? _sky;
-    private int _skyScreen, _skyForward, _skyRight, _skyUp, _skyTan, _skyZenith, _skyHorizon, _skyGround, _skySun, _skySunColor, _skyFog;
+    private readonly bool[] _compiled = new bool[ShaderVariants * 2];
+    private readonly SkyPainter _sky = new();
     private Raylib_cs.Material _material;
     private bool _ready;
     private long _frame;
@@ -42,6 +44,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private int _opaqueCount, _transparentCount;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private RenderStats _stats;
+    private float _pixelScale, _minPixels;
 
     /// <summary>Batch identical opaque draws into instanced draws (on by default; off to compare).</summary>
     public bool AutoInstancing { get; set; } = true;
@@ -73,23 +76,32 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var frustum = Frustum.FromViewProjection(view * proj);
 
             PrepareLighting(rs, preset, sun, camPos, far);
-            DrawSky(rs, ct, camera.FieldOfView, aspect, w, h);
+            var viewRl = Handedness.ToRaylibLayout(view);
+            var projRl = Handedness.ToRaylibLayout(proj);
 
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
-            Rlgl.SetMatrixProjection(Handedness.ToRaylibLayout(proj));
+            Rlgl.SetMatrixProjection(projRl);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(Handedness.ToRaylibLayout(view));
+            Rlgl.SetMatrixModelView(viewRl);
             Rlgl.EnableDepthTest();
 
             foreach (var s in _shaders) s?.SetFrame(_lighting);
             foreach (var s in _instancedShaders) s?.SetFrame(_lighting);
 
+            // Objects smaller on screen than the preset's limit are skipped: far props cost vertices, not looks.
+            _pixelScale = h / (2f * MathF.Tan(camera.FieldOfView * Euler.Deg2Rad * 0.5f));
+            _minPixels = preset.MinScreenPixels;
             CollectDraws(frustum, camPos);
             DrawOpaque();
             DrawInstancedProps(frustum, camPos, transparentPass: false);
+            if (rs.Sky != null)
+            {
+                _sky.Draw(rs.Sky, rs, ct, camera.FieldOfView, aspect, _lighting, viewRl, projRl, _gpu.SoftDisc, view * proj);
+                _stats.DrawCalls += 2;
+            }
             DrawTransparent();
             DrawInstancedProps(frustum, camPos, transparentPass: true);
             DrawParticles(frustum, ct.Right, ct.Up, camPos);
@@ -107,24 +119,23 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         if (_ready) return;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the raylib presenter needs an open window");
         _gpu.Init();
-        for (int v = 0; v < ShaderVariants; v++)
-        {
-            bool flat = v == LitFlatShader || v == UnlitFlatShader;
-            bool unlit = v >= UnlitShader;
-            string frag = unlit ? ShaderSources.UnlitFragment : ShaderSources.LitFragment;
-            _shaders[v] = Compile(ShaderSources.Header(false, flat) + ShaderSources.MeshVertex, ShaderSources.Header(false, flat) + frag, false);
-            _instancedShaders[v] = Compile(ShaderSources.Header(true, flat) + ShaderSources.MeshVertex, ShaderSources.Header(true, flat) + frag, true);
-        }
-        _sky = Compile(ShaderSources.SkyVertex, ShaderSources.SkyFragment, false);
-        if (_sky != null)
-        {
-            _skyScreen = _sky.Loc("screenSize"); _skyForward = _sky.Loc("camForward"); _skyRight = _sky.Loc("camRight");
-            _skyUp = _sky.Loc("camUp"); _skyTan = _sky.Loc("tanHalf"); _skyZenith = _sky.Loc("zenith");
-            _skyHorizon = _sky.Loc("horizon"); _skyGround = _sky.Loc("ground"); _skySun = _sky.Loc("sunDirection");
-            _skySunColor = _sky.Loc("sunColor"); _skyFog = _sky.Loc("fogTint");
-        }
         _material = Raylib.LoadMaterialDefault();
         _ready = true;
+    }
+
+    /// <summary>The program for a variant, compiled (and given this frame's lights) on first use; null if it failed.</summary>
+    private ShaderProgram? Program(int variant, bool instanced)
+    {
+        var table = instanced ? _instancedShaders : _shaders;
+        int slot = variant + (instanced ? ShaderVariants : 0);
+        if (_compiled[slot]) return table[variant];
+        _compiled[slot] = true;
+        bool flat = (variant & LitFlatShader) != 0, unlit = (variant & UnlitShader) != 0;
+        bool points = (variant & WithPointLights) != 0, textured = (variant & Textured) != 0;
+        var header = ShaderSources.Header(instanced, flat, unlit, points, textured);
+        var p = Compile(header + ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, instanced);
+        p?.SetFrame(_lighting);
+        return table[variant] = p;
     }
 
     private static ShaderProgram? Compile(string vs, string fs, bool instanced)
@@ -175,9 +186,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         }
         else l.SunColor = Vector3.Zero;
         l.Ambient = Rgb(rs.AmbientColor) * rs.AmbientIntensity;
+        // Fog never ends beyond the draw distance, so nothing pops in at the far plane.
         float fogEnd = MathF.Min(rs.FogEnd, far);
         float fogStart = MathF.Min(rs.FogStart, fogEnd * 0.999f);
-        l.FogParams = new Vector4(fogStart, fogEnd, MathF.Max(0, rs.FogDensity), rs.Fog ? 1 : 0);
+        float k = 1f / MathF.Max(fogEnd - fogStart, 0.001f);
+        l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity), rs.Fog ? 1 : 0);
         l.FogColor = Rgb(rs.FogColor);
 
         // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.
@@ -210,30 +223,6 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         Array.Clear(_chosen);
     }
 
-    private void DrawSky(RenderSettings rs, Transform cam, float fov, float aspect, int w, int h)
-    {
-        var sky = rs.Sky;
-        if (_sky == null || sky == null) return;
-        var s = _sky.Shader;
-        float tan = MathF.Tan(fov * Euler.Deg2Rad * 0.5f);
-        Raylib.SetShaderValue(s, _skyScreen, new Vector2(w, h), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _skyForward, cam.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skyRight, cam.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skyUp, cam.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _skyZenith, Rgb(sky.Zenith), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skyHorizon, Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skyGround, Rgb(sky.Ground), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skySun, _lighting.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _skySunColor, _lighting.SunColor, ShaderUniformDataType.Vec3);
-        var fog = rs.Fog ? new Vector4(Rgb(rs.FogColor), 0.55f) : Vector4.Zero;
-        Raylib.SetShaderValue(s, _skyFog, fog, ShaderUniformDataType.Vec4);
-        Raylib.BeginShaderMode(s);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RlColor.White);
-        Raylib.EndShaderMode();
-        _stats.DrawCalls++;
-    }
-
     private void CollectDraws(in Frustum frustum, Vector3 camPos)
     {
         _opaqueCount = _transparentCount = 0;
@@ -245,7 +234,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (mesh == null || mesh.TriangleCount == 0) continue;
             _stats.Objects++;
             r.GetWorld(out var world, out var min, out var max);
-            if (!frustum.Intersects(min, max)) { _stats.Culled++; continue; }
+            if (!frustum.Intersects(min, max) || TooSmall(min, max, camPos)) { _stats.Culled++; continue; }
             var mat = r.Material;
             var color = r.EffectiveColor;
             var item = new DrawItem
@@ -256,7 +245,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
                 Color = color,
                 ColorKey = Pack(color),
                 World = world,
-                Shader = ShaderFor(mat),
+                Shader = ShaderFor(mat, r.EffectiveTexture),
                 DoubleSided = mat?.DoubleSided ?? false,
                 Vertices = mesh.VertexCount,
             };
@@ -267,11 +256,19 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             }
             else
             {
-                item.SortKey = ((long)item.Shader << 60) | ((item.DoubleSided ? 1L : 0L) << 59) | ((long)(MaterialId(mat) & 0xFFFF) << 40)
+                item.SortKey = ((long)item.Shader << 59) | ((item.DoubleSided ? 1L : 0L) << 58) | ((long)(MaterialId(mat) & 0xFFFF) << 40)
                     | ((long)(item.Mesh.SortId & 0xFFFFF) << 20) | (item.Texture.Id & 0xFFFFF);
                 Push(ref _opaque, ref _opaqueCount, item);
             }
         }
+    }
+
+    private bool TooSmall(Vector3 min, Vector3 max, Vector3 camPos)
+    {
+        if (_minPixels <= 0) return false;
+        float radius = (max - min).Length() * 0.5f;
+        float dist = Vector3.Distance((min + max) * 0.5f, camPos);
+        return dist > radius && radius * _pixelScale * 2f < _minPixels * dist;
     }
 
     private int MaterialId(Material? m)
@@ -287,10 +284,12 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         list[count++] = item;
     }
 
-    private static int ShaderFor(Material? m)
+    private int ShaderFor(Material? m, Texture? texture)
     {
-        if (m == null) return LitShader;
-        return m.Unlit ? (m.FlatShading ? UnlitFlatShader : UnlitShader) : (m.FlatShading ? LitFlatShader : LitShader);
+        int v = texture != null ? Textured : 0;
+        if (m == null) return v | LitShader | (_lighting.PointCount > 0 ? WithPointLights : 0);
+        if (m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
+        return v | (m.FlatShading ? LitFlatShader : LitShader) | (_lighting.PointCount > 0 ? WithPointLights : 0);
     }
 
     private void DrawOpaque()
@@ -304,7 +303,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (AutoInstancing)
                 while (i + run < items.Length && items[i].SameBatch(items[i + run])) run++;
             ref var first = ref items[i];
-            if (run >= MinInstancedRun && _instancedShaders[first.Shader] != null)
+            if (run >= MinInstancedRun && Program(first.Shader, instanced: true) != null)
             {
                 EnsureInstanceBuffer(run);
                 for (int k = 0; k < run; k++) _instanceBuffer[k] = Handedness.ToRaylibLayout(items[i + k].World);
@@ -330,7 +329,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     private void DrawSingle(in DrawItem it)
     {
-        var program = _shaders[it.Shader];
+        var program = Program(it.Shader, instanced: false);
         SetMaterial(program, it.Material, it.Texture, it.Color);
         if (it.DoubleSided) Rlgl.DisableBackfaceCulling();
         var world = Handedness.ToRaylibLayout(it.World);
@@ -342,7 +341,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     private void DrawInstanced(GpuMesh mesh, Material? mat, Texture2D tex, Color color, int shader, bool doubleSided, int count)
     {
-        var program = _instancedShaders[shader]!;
+        var program = Program(shader, instanced: true)!;
         SetMaterial(program, mat, tex, color);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* transforms = _instanceBuffer)
@@ -392,16 +391,16 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             {
                 var world = instances[k] * toWorld;
                 Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var a, out var b);
-                if (!frustum.Intersects(a, b)) { _stats.Culled++; continue; }
+                if (!frustum.Intersects(a, b) || TooSmall(a, b, camPos)) { _stats.Culled++; continue; }
                 _instanceBuffer[n++] = Handedness.ToRaylibLayout(world);
             }
             if (n == 0) continue;
             var mat = p.Material;
-            int shader = ShaderFor(mat);
+            int shader = ShaderFor(mat, mat?.MainTexture);
             var gpu = _gpu.Get(mesh, _frame);
             var tex = _gpu.Get(mat?.MainTexture, _frame);
             if (transparentPass) Rlgl.DisableDepthMask();
-            if (_instancedShaders[shader] != null)
+            if (Program(shader, instanced: true) != null)
                 DrawInstanced(gpu, mat, tex, color, shader, mat?.DoubleSided ?? false, n);
             else
                 for (int k = 0; k < n; k++)
@@ -418,7 +417,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private void DrawParticles(in Frustum frustum, Vector3 right, Vector3 up, Vector3 camPos)
     {
         if (_particles.Count == 0) return;
-        var program = _shaders[UnlitShader];
+        var program = Program(UnlitShader | Textured, instanced: false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _particles.Count; i++)
@@ -468,7 +467,6 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _gpu.Dispose();
         foreach (var s in _shaders) s?.Unload();
         foreach (var s in _instancedShaders) s?.Unload();
-        _sky?.Unload();
         // The material's maps point at our (now freed) textures and shader; free only its map array.
         Raylib.MemFree(_material.Maps);
         _material = default;

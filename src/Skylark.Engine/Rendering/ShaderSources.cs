@@ -9,9 +9,13 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = Light.MaxPointLights;
 
-    public static string Header(bool instanced, bool flat) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (flat ? "#define FLAT\n" : "");
+    public static string Header(bool instanced, bool flat, bool unlit, bool points, bool textured) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (flat ? "#define FLAT\n" : "") + (unlit ? "#define UNLIT\n" : "")
+        + (points ? "#define POINTS\n" : "") + (textured ? "#define TEXTURED\n" : "");
 
+    // Lighting is worked out per vertex and fog from the interpolated eye depth: on a software
+    // rasteriser the per-pixel cost is what fills the frame, and low-poly facets light evenly
+    // anyway. FLAT keeps one colour and one light per triangle (from its last vertex).
     public const string MeshVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -24,138 +28,93 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        #ifdef FLAT
-        flat out vec4 fragColor;
-        #else
-        out vec4 fragColor;
-        #endif
-        void main()
-        {
-        #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * world;
-        #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-        }
-        """;
-
-    public const string LitFragment = """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        #ifdef FLAT
-        flat in vec4 fragColor;
-        #else
-        in vec4 fragColor;
-        #endif
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
+        #ifndef UNLIT
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform vec4 fogParams;
-        uniform vec3 fogColor;
+        #endif
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        out vec4 finalColor;
+        #endif
+        #ifdef FLAT
+        #define VARY flat out
+        #else
+        #define VARY out
+        #endif
+        out vec2 fragTexCoord;
+        VARY vec4 fragColor;
+        VARY vec3 fragLight;
+        out float fragDepth;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-        #ifdef FLAT
-            // One normal per triangle from the screen-space slope of the position: facets for free.
-            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-            if (dot(n, toEye) < 0.0) n = -n;
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
         #else
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragDepth = gl_Position.w; // eye depth, for perspective projections
+        #ifdef UNLIT
+            fragLight = vec3(1.0);
+        #else
             // A touch of sky-versus-ground ambient keeps faces that miss the sun from going flat grey.
             vec3 light = ambientColor * (0.75 + 0.25 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
+        #ifdef POINTS
+            // Only compiled in when lamps are near: even an empty loop costs a software vertex shader dearly.
             for (int i = 0; i < pointCount; i++)
             {
-                vec3 d = pointPosition[i] - fragPosition;
+                vec3 d = pointPosition[i] - world.xyz;
                 float len = length(d);
                 float att = clamp(1.0 - len / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * att * att * max(dot(n, d / max(len, 0.0001)), 0.0);
             }
-            vec3 color = base.rgb * light + emission;
-            float fog = 0.0;
-            if (fogParams.w > 0.5)
-            {
-                if (fogParams.z > 0.0) { float k = fogParams.z * dist; fog = 1.0 - exp(-k * k); }
-                else fog = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            }
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        #endif
+            fragLight = light;
+        #endif
         }
         """;
 
-    public const string UnlitFragment = """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+    public const string MeshFragment = """
         #ifdef FLAT
-        flat in vec4 fragColor;
+        #define VARY flat in
         #else
-        in vec4 fragColor;
+        #define VARY in
         #endif
+        in vec2 fragTexCoord;
+        VARY vec4 fragColor;
+        VARY vec3 fragLight;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(base.rgb + emission, base.a);
+        #else
+            // Untextured surfaces skip the sampler: filtering is a big share of a software pixel.
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 color = base.rgb * fragLight + emission;
+        #ifndef UNLIT
+            // fogParams: linear scale and offset on depth, exp² density, and 1 when fog is on.
+            float k = fogParams.z * fragDepth;
+            float fog = fogParams.z > 0.0 ? 1.0 - exp(-k * k) : clamp(fragDepth * fogParams.x + fogParams.y, 0.0, 1.0);
+            color = mix(color, fogColor, fog * fogParams.w);
+        #endif
+            finalColor = vec4(color, base.a);
         }
         """;
 
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 screenSize;
-        uniform vec3 camForward;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec2 tanHalf;
-        uniform vec3 zenith;
-        uniform vec3 horizon;
-        uniform vec3 ground;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec4 fogTint;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * (ndc.x * tanHalf.x) + camUp * (ndc.y * tanHalf.y));
-            float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(horizon, zenith, pow(y, 0.6)) : mix(horizon, ground, pow(-y, 0.35));
-            float s = max(dot(dir, -sunDirection), 0.0);
-            c += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 10.0) * 0.15);
-            c = mix(c, fogTint.rgb, fogTint.a * pow(1.0 - abs(y), 8.0));
-            finalColor = vec4(c, 1.0);
-        }
-        """;
 }
