@@ -44,7 +44,7 @@ internal sealed class MeshData
     /// <summary>A flat-shaded triangle with its own three vertices.</summary>
     public void FlatTri(Vector3 a, Vector3 b, Vector3 c, Vector3 outwardHint, Vector2 ua, Vector2 ub, Vector2 uc)
     {
-        var n = Vectors.Normalized(Vector3.Cross(b - a, c - a));
+        var n = Unit(Vector3.Cross(b - a, c - a));
         if (Vector3.Dot(n, outwardHint) < 0) { (b, c) = (c, b); (ub, uc) = (uc, ub); n = -n; }
         if (n == Vector3.Zero) return; // degenerate sliver: nothing to see
         int i = Add(a, n, ua);
@@ -56,7 +56,7 @@ internal sealed class MeshData
     /// <summary>A flat-shaded quad p0-p1-p2-p3 (in order around its edge) with its own four vertices.</summary>
     public void FlatQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outwardHint)
     {
-        var n = Vectors.Normalized(Vector3.Cross(p1 - p0, p2 - p0) + Vector3.Cross(p2 - p0, p3 - p0));
+        var n = Unit(Vector3.Cross(p1 - p0, p2 - p0) + Vector3.Cross(p2 - p0, p3 - p0));
         if (Vector3.Dot(n, outwardHint) < 0) n = -n;
         if (n == Vector3.Zero) return;
         int i = Add(p0, n, new Vector2(0, 1));
@@ -65,6 +65,13 @@ internal sealed class MeshData
         Add(p3, n, new Vector2(0, 0));
         Tri(i, i + 1, i + 2, n);
         Tri(i, i + 2, i + 3, n);
+    }
+
+    /// <summary>Unit vector, or zero only for a truly degenerate face (tiny props are still props).</summary>
+    private static Vector3 Unit(Vector3 v)
+    {
+        float l2 = v.LengthSquared();
+        return l2 > 1e-30f ? v / MathF.Sqrt(l2) : Vector3.Zero;
     }
 
     public Mesh ToMesh(string name, bool withColors = true) =>

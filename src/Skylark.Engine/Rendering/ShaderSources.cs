@@ -13,9 +13,9 @@ internal static class ShaderSources
         "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (flat ? "#define FLAT\n" : "") + (unlit ? "#define UNLIT\n" : "")
         + (points ? "#define POINTS\n" : "") + (textured ? "#define TEXTURED\n" : "");
 
-    // Lighting is worked out per vertex and fog from the interpolated eye depth: on a software
+    // Lighting is worked out per vertex and fog per pixel from the eye depth: on a software
     // rasteriser the per-pixel cost is what fills the frame, and low-poly facets light evenly
-    // anyway. FLAT keeps one colour and one light per triangle (from its last vertex).
+    // anyway. FLAT keeps one shade per triangle (from its last vertex).
     public const string MeshVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -28,6 +28,7 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         #ifndef UNLIT
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -39,32 +40,36 @@ internal static class ShaderSources
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
         #endif
+        // Every varying costs a software rasteriser set-up work per triangle, so the material
+        // colour, vertex colour and light travel as one.
         #ifdef FLAT
-        #define VARY flat out
+        flat out vec4 fragShade;
         #else
-        #define VARY out
+        out vec4 fragShade;
         #endif
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        VARY vec4 fragColor;
-        VARY vec3 fragLight;
-        out float fragDepth;
+        #endif
         void main()
         {
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragDepth = gl_Position.w; // eye depth, for perspective projections
+        #endif
         #ifdef UNLIT
-            fragLight = vec3(1.0);
+            fragShade = colDiffuse * vertexColor;
         #else
+        #ifdef INSTANCED
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+        #else
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
             // A touch of sky-versus-ground ambient keeps faces that miss the sun from going flat grey.
             vec3 light = ambientColor * (0.75 + 0.25 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
         #ifdef POINTS
@@ -77,23 +82,21 @@ internal static class ShaderSources
                 light += pointColor[i] * att * att * max(dot(n, d / max(len, 0.0001)), 0.0);
             }
         #endif
-            fragLight = light;
+            fragShade = colDiffuse * vertexColor * vec4(light, 1.0);
         #endif
         }
         """;
 
     public const string MeshFragment = """
         #ifdef FLAT
-        #define VARY flat in
+        flat in vec4 fragShade;
         #else
-        #define VARY in
+        in vec4 fragShade;
         #endif
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        VARY vec4 fragColor;
-        VARY vec3 fragLight;
-        in float fragDepth;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #endif
         uniform vec3 emission;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
@@ -101,20 +104,20 @@ internal static class ShaderSources
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * fragShade;
         #else
-            // Untextured surfaces skip the sampler: filtering is a big share of a software pixel.
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragShade;
         #endif
-            vec3 color = base.rgb * fragLight + emission;
+            vec3 color = base.rgb + emission;
         #ifndef UNLIT
-            // fogParams: linear scale and offset on depth, exp² density, and 1 when fog is on.
-            float k = fogParams.z * fragDepth;
-            float fog = fogParams.z > 0.0 ? 1.0 - exp(-k * k) : clamp(fragDepth * fogParams.x + fogParams.y, 0.0, 1.0);
+            // Eye depth from the fragment's own w saves a varying. fogParams: linear scale and
+            // offset on depth, exp² density, and 1 when fog is on.
+            float depth = 1.0 / gl_FragCoord.w;
+            float k = fogParams.z * depth;
+            float fog = fogParams.z > 0.0 ? 1.0 - exp(-k * k) : clamp(depth * fogParams.x + fogParams.y, 0.0, 1.0);
             color = mix(color, fogColor, fog * fogParams.w);
         #endif
             finalColor = vec4(color, base.a);
         }
         """;
-
 }

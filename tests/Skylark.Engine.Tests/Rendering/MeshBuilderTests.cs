@@ -58,6 +58,13 @@ public class MeshBuilderTests
         Assert.All(m.Colors!, c => Assert.Equal(new Color(1, 0, 0), c));
     }
 
+    [Fact]
+    public void Tiny_shapes_keep_all_their_faces()
+    {
+        Assert.Equal(24, MeshBuilder.Box(new Vector3(0.001f)).VertexCount);
+        Assert.Equal(MeshBuilder.Sphere(1, 6, 4).TriangleCount, MeshBuilder.Sphere(0.001f, 6, 4).TriangleCount);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(16, 8)]
