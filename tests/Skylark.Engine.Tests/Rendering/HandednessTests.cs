@@ -115,6 +115,18 @@ public class HandednessTests
     }
 
     [Fact]
+    public void Camera_component_projects_like_the_renderer()
+    {
+        using var rt = new Runtime();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var centre = cam.WorldToScreen(Vector3.Zero, W, H)!.Value;
+        Assert.Equal(W / 2, centre.X, 2);
+        Assert.Equal(H / 2, centre.Y, 2);
+        Assert.True(cam.WorldToScreen(new Vector3(1, 0, 0), W, H)!.Value.X > W / 2);
+    }
+
+    [Fact]
     public void Winding_flip_refuses_indices_beyond_16_bits()
     {
         var dst = new ushort[3];

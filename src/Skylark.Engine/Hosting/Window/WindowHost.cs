@@ -19,7 +19,9 @@ public static class WindowHost
     /// <summary>
     /// Opens the window, runs until it closes, the game quits or <see cref="HostHooks.ShouldStop"/>
     /// says so, then releases everything. <paramref name="presenter"/> null draws with a new
-    /// <see cref="RaylibPresenter"/>. Returns the process exit code: 0, or 1 without a display.
+    /// <see cref="RaylibPresenter"/>; a presenter that is <see cref="IDisposable"/> is disposed
+    /// before the window closes (its GPU resources die with the window). Returns the process
+    /// exit code: 0, or 1 without a display.
     /// </summary>
     public static int Run(Runtime rt, IPresenter? presenter, HostHooks hooks)
     {
