@@ -9,6 +9,8 @@ public sealed class RenderSettings
     public bool Fog { get; set; } = true;
     public float FogStart { get; set; } = 400f;
     public float FogEnd { get; set; } = 2500f;
+    /// <summary>Above 0, fog thickens exponentially (1 - e^-(density·distance)²) instead of linearly from FogStart to FogEnd.</summary>
+    public float FogDensity { get; set; }
     public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
     public float AmbientIntensity { get; set; } = 1f;
     /// <summary>The sky drawn behind everything; swap it to change the weather's look.</summary>

@@ -5,12 +5,15 @@ namespace Skylark.Engine.Rendering;
 /// <summary>
 /// Geometry generated in code: indexed triangles with normals, texture coordinates and optional
 /// vertex colours. Physics reads the same data for triangle-mesh colliders. Winding is
-/// clockwise seen from the front in the left-handed world (the renderer converts).
+/// clockwise seen from the front in the left-handed world, so for a triangle (a, b, c)
+/// cross(b - a, c - a) points out of the front face (the renderer converts). Texture
+/// coordinate (0, 0) is the top-left pixel of a texture.
 /// </summary>
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
+        if (indices.Length % 3 != 0) throw new ArgumentException("index count must be a multiple of 3", nameof(indices));
         Name = name;
         Vertices = vertices;
         Indices = indices;
@@ -30,6 +33,16 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; private set; }
     /// <summary>Bumped when the data changes so the GPU copy is rebuilt.</summary>
     public int Version { get; set; }
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Call after editing the arrays in place: refreshes the bounds and makes the renderer upload again.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
 
     public void RecalculateBounds()
     {

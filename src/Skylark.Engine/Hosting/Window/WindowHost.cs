@@ -1,0 +1,104 @@
+using Raylib_cs;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Engine.Hosting.Window;
+
+/// <summary>
+/// Runs the game in a real window: 1280×720, resizable, 60 frames a second with vsync, F11
+/// for full screen. Each frame reads the devices into the runtime's input, ticks the runtime
+/// with the real frame time, presents, and asks the hooks whether to stop. Audio is not
+/// opened here; the audio system owns its device.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    /// <summary>Longest frame fed to the game; a longer stall (window drag, debugger) is cut short.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>
+    /// Opens the window, runs until it closes, the game quits or <see cref="HostHooks.ShouldStop"/>
+    /// says so, then releases everything. <paramref name="presenter"/> null draws with a new
+    /// <see cref="RaylibPresenter"/>; a presenter that is <see cref="IDisposable"/> is disposed
+    /// before the window closes (its GPU resources die with the window). Returns the process
+    /// exit code: 0, or 1 without a display.
+    /// </summary>
+    public static int Run(Runtime rt, IPresenter? presenter, HostHooks hooks)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        rt.MakeCurrent();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling is fixed when the window opens, so it follows the quality level set at launch.
+        if (QualityPreset.For(rt.Render).Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skylark");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Skylark could not open a window on this display.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
+        Raylib.SetTargetFPS(60);
+        var owned = presenter == null ? new RaylibPresenter() : null;
+        var active = presenter ?? owned!;
+        try
+        {
+            RunLoop(rt, active, hooks);
+            if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath)) SaveScreenshot(hooks.ScreenshotPath!);
+        }
+        finally
+        {
+            (active as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void RunLoop(Runtime rt, IPresenter presenter, HostHooks hooks)
+    {
+        bool first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            RaylibInput.Read(rt.Input);
+            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            first = false;
+            hooks.BeforeTick?.Invoke(rt, dt);
+            rt.Tick(dt);
+            Raylib.BeginDrawing();
+            presenter.Present(rt);
+            Raylib.EndDrawing();
+            hooks.AfterTick?.Invoke(rt);
+            if (rt.QuitRequested || (hooks.ShouldStop?.Invoke(rt) ?? false)) break;
+        }
+    }
+
+    /// <summary>
+    /// Writes the last drawn frame as a PNG, creating its folder. raylib's own screenshot call
+    /// drops the folder from the path, so the screen is read back and exported here.
+    /// </summary>
+    public static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) Console.Error.WriteLine($"Skylark could not write the screenshot to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Skylark could not write the screenshot: {e.Message}");
+            return false;
+        }
+    }
+}

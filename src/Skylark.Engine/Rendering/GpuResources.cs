@@ -1,0 +1,141 @@
+using Raylib_cs;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// GPU copies of meshes and textures, keyed by the CPU object and rebuilt when its Version
+/// changes. Entries nobody drew for a while are released, so scenes that regenerate their
+/// geometry on every load don't fill the GPU. Main thread only, and only with a window open.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private const int UnusedFramesBeforeRelease = 600;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<Texture> _staleTextures = new();
+    private int _nextSortId;
+
+    public Texture2D White { get; private set; }
+    public Texture2D SoftDisc { get; private set; }
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public void Init()
+    {
+        White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SoftDisc = Upload(TextureBuilder.SoftDisc(64));
+    }
+
+    public GpuMesh Get(Mesh mesh, long frame)
+    {
+        if (_meshes.TryGetValue(mesh, out var g))
+        {
+            if (g.Version == mesh.Version) { g.LastUsedFrame = frame; return g; }
+            Unload(g);
+            _meshes.Remove(mesh);
+        }
+        g = Upload(mesh);
+        g.LastUsedFrame = frame;
+        g.SortId = ++_nextSortId;
+        _meshes[mesh] = g;
+        return g;
+    }
+
+    public Texture2D Get(Texture? texture, long frame)
+    {
+        if (texture == null) return White;
+        if (_textures.TryGetValue(texture, out var t))
+        {
+            if (t.Version == texture.Version)
+            {
+                if (t.LastUsed != frame) _textures[texture] = (t.Gpu, t.Version, frame);
+                return t.Gpu;
+            }
+            Raylib.UnloadTexture(t.Gpu);
+        }
+        var gpu = Upload(texture);
+        _textures[texture] = (gpu, texture.Version, frame);
+        return gpu;
+    }
+
+    /// <summary>Releases what hasn't been drawn for a while; call now and then, not every frame.</summary>
+    public void Prune(long frame)
+    {
+        _staleMeshes.Clear();
+        foreach (var (m, g) in _meshes) if (frame - g.LastUsedFrame > UnusedFramesBeforeRelease) _staleMeshes.Add(m);
+        foreach (var m in _staleMeshes) { Unload(_meshes[m]); _meshes.Remove(m); }
+        _staleTextures.Clear();
+        foreach (var (t, e) in _textures) if (frame - e.LastUsed > UnusedFramesBeforeRelease) _staleTextures.Add(t);
+        foreach (var t in _staleTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
+    }
+
+    private static GpuMesh Upload(Mesh mesh)
+    {
+        var pieces = MeshBuilder.SplitForGpu(mesh);
+        var parts = new Raylib_cs.Mesh[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++) parts[i] = UploadPiece(pieces[i]);
+        return new GpuMesh { Parts = parts, Version = mesh.Version, VertexCount = mesh.VertexCount };
+    }
+
+    private static Raylib_cs.Mesh UploadPiece(Mesh m)
+    {
+        int n = m.VertexCount;
+        var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = m.TriangleCount };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = m.Vertices[i];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            var no = m.Normals[i];
+            rm.Normals[i * 3] = no.X; rm.Normals[i * 3 + 1] = no.Y; rm.Normals[i * 3 + 2] = no.Z;
+            var uv = m.Uvs[i];
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            // Always upload colours: a mesh without them would read whatever generic colour GL holds.
+            var c = m.Colors?[i] ?? Color.White;
+            rm.Colors[i * 4] = c.R8; rm.Colors[i * 4 + 1] = c.G8; rm.Colors[i * 4 + 2] = c.B8; rm.Colors[i * 4 + 3] = c.A8;
+        }
+        Handedness.FlipWinding(m.Indices, new Span<ushort>(rm.Indices, m.Indices.Length));
+        Raylib.UploadMesh(ref rm, false);
+        // The GPU has the vertices now. Keep only the indices: raylib draws indexed only while they're set.
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
+        return rm;
+    }
+
+    private static Texture2D Upload(Texture texture)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(img);
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, texture.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            return t;
+        }
+    }
+
+    private static void Unload(GpuMesh g)
+    {
+        foreach (var part in g.Parts) Raylib.UnloadMesh(part);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Unload(g);
+        _meshes.Clear();
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Gpu);
+        _textures.Clear();
+        if (SoftDisc.Id != 0) Raylib.UnloadTexture(SoftDisc);
+        SoftDisc = default;
+    }
+}

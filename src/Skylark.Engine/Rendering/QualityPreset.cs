@@ -1,0 +1,29 @@
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// One graphics quality level. The presets trade what costs most on a software rasteriser:
+/// multisampling (more than doubles an empty frame), particle count, how far the camera sees,
+/// how many point lights each vertex sums, and how small (in pixels across) an object may
+/// get before it is skipped. Shadows are off at every level.
+/// </summary>
+public sealed record QualityPreset(
+    string Name,
+    bool Msaa,
+    float ParticleDensity,
+    float DrawDistanceScale,
+    int MaxPointLights,
+    float MinScreenPixels)
+{
+    public static readonly QualityPreset Low = new("Low", Msaa: false, ParticleDensity: 0.5f, DrawDistanceScale: 0.6f, MaxPointLights: 2, MinScreenPixels: 6f);
+    public static readonly QualityPreset Medium = new("Medium", Msaa: false, ParticleDensity: 1f, DrawDistanceScale: 0.8f, MaxPointLights: 4, MinScreenPixels: 4f);
+    public static readonly QualityPreset High = new("High", Msaa: true, ParticleDensity: 1f, DrawDistanceScale: 1f, MaxPointLights: 8, MinScreenPixels: 2f);
+
+    /// <summary>Lowest to highest, indexed by <see cref="RenderSettings.QualityLevel"/>.</summary>
+    public static readonly IReadOnlyList<QualityPreset> All = new[] { Low, Medium, High };
+
+    /// <summary>The preset for a quality level; out-of-range levels clamp to the nearest one.</summary>
+    public static QualityPreset For(int level) => All[Math.Clamp(level, 0, All.Count - 1)];
+
+    /// <summary>The preset the scene's settings ask for now.</summary>
+    public static QualityPreset For(RenderSettings settings) => For(settings.QualityLevel);
+}

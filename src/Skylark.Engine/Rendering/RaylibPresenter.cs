@@ -1,0 +1,474 @@
+using System.Numerics;
+using Raylib_cs;
+using Skylark.Engine.Ui;
+using RlColor = Raylib_cs.Color;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// Draws the scene with raylib from the first live <see cref="Camera"/>: the gradient sky,
+/// opaque meshes (identical ones batched into instanced draws), transparent meshes back to
+/// front, particles, then the UI canvas. GPU copies of meshes and textures are cached by
+/// reference and Version. Needs an open window: create it in the window host only, and
+/// dispose it before the window closes.
+/// </summary>
+public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
+{
+    // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8. Each
+    // variant compiles the first time something needs it.
+    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, WithPointLights = 4, Textured = 8, ShaderVariants = 16;
+    /// <summary>Runs of identical draws at least this long go out as one instanced draw.</summary>
+    private const int MinInstancedRun = 3;
+
+    private readonly GpuResources _gpu = new();
+    private readonly ShaderProgram?[] _shaders = new ShaderProgram?[ShaderVariants];
+    private readonly ShaderProgram?[] _instancedShaders = new ShaderProgram?[ShaderVariants];
+    private readonly bool[] _compiled = new bool[ShaderVariants * 2];
+    private readonly SkyPainter _sky = new();
+    private Raylib_cs.Material _material;
+    private bool _ready;
+    private long _frame;
+
+    private readonly FrameLighting _lighting = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<InstancedProps> _props = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<Light> _pointLights = new();
+    private readonly Light?[] _chosen = new Light?[Light.MaxPointLights];
+    private readonly float[] _chosenScores = new float[Light.MaxPointLights];
+    private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleSystem> _staleParticles = new();
+    private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _opaqueCount, _transparentCount;
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private RenderStats _stats;
+    private float _pixelScale, _minPixels;
+
+    /// <summary>Batch identical opaque draws into instanced draws (on by default; off to compare).</summary>
+    public bool AutoInstancing { get; set; } = true;
+
+    /// <summary>What the last presented frame cost.</summary>
+    public RenderStats LastFrame => _stats;
+
+    public void Present(Runtime rt)
+    {
+        EnsureReady();
+        _frame++;
+        _stats = default;
+        var rs = rt.Render;
+        var preset = QualityPreset.For(rs);
+        Raylib.ClearBackground(ToRl(rs.ClearColor));
+
+        Gather(rt, out var camera, out var sun);
+        if (camera != null)
+        {
+            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+            var ct = camera.Transform;
+            var camPos = ct.Position;
+            var camRot = ct.Rotation;
+            float near = Math.Max(0.01f, camera.Near);
+            float far = Math.Max(near * 2, camera.Far * preset.DrawDistanceScale);
+            float aspect = w / (float)h;
+            var view = Handedness.ViewMatrix(camPos, camRot);
+            var proj = CameraMath.Perspective(camera.FieldOfView, aspect, near, far);
+            var frustum = Frustum.FromViewProjection(view * proj);
+
+            PrepareLighting(rs, preset, sun, camPos, far);
+            var viewRl = Handedness.ToRaylibLayout(view);
+            var projRl = Handedness.ToRaylibLayout(proj);
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(projRl);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(viewRl);
+            Rlgl.EnableDepthTest();
+
+            foreach (var s in _shaders) s?.SetFrame(_lighting);
+            foreach (var s in _instancedShaders) s?.SetFrame(_lighting);
+
+            // Objects smaller on screen than the preset's limit are skipped: far props cost vertices, not looks.
+            _pixelScale = h / (2f * MathF.Tan(camera.FieldOfView * Euler.Deg2Rad * 0.5f));
+            _minPixels = preset.MinScreenPixels;
+            CollectDraws(frustum, camPos);
+            DrawOpaque();
+            DrawInstancedProps(frustum, camPos, transparentPass: false);
+            if (rs.Sky != null)
+            {
+                _sky.Draw(rs.Sky, rs, ct, camera.FieldOfView, aspect, _lighting, viewRl, projRl, _gpu.SoftDisc, view * proj);
+                _stats.DrawCalls += 2;
+            }
+            DrawTransparent();
+            DrawInstancedProps(frustum, camPos, transparentPass: true);
+            DrawParticles(frustum, ct.Right, ct.Up, camPos);
+
+            Raylib.EndMode3D(); // flushes, pops the projection pushed above, disables depth
+        }
+
+        UiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        if (_frame % 300 == 0) Prune();
+    }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the raylib presenter needs an open window");
+        _gpu.Init();
+        _material = Raylib.LoadMaterialDefault();
+        _ready = true;
+    }
+
+    /// <summary>The program for a variant, compiled (and given this frame's lights) on first use; null if it failed.</summary>
+    private ShaderProgram? Program(int variant, bool instanced)
+    {
+        var table = instanced ? _instancedShaders : _shaders;
+        int slot = variant + (instanced ? ShaderVariants : 0);
+        if (_compiled[slot]) return table[variant];
+        _compiled[slot] = true;
+        bool flat = (variant & LitFlatShader) != 0, unlit = (variant & UnlitShader) != 0;
+        bool points = (variant & WithPointLights) != 0, textured = (variant & Textured) != 0;
+        var header = ShaderSources.Header(instanced, flat, unlit, points, textured);
+        var p = Compile(header + ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, instanced);
+        p?.SetFrame(_lighting);
+        return table[variant] = p;
+    }
+
+    private static ShaderProgram? Compile(string vs, string fs, bool instanced)
+    {
+        var p = new ShaderProgram(vs, fs, instanced);
+        if (p.Valid) return p;
+        Console.Error.WriteLine("Skylark: a shader failed to compile; those objects draw with raylib's plain shader.");
+        return null;
+    }
+
+    private void Gather(Runtime rt, out Camera? camera, out Light? sun)
+    {
+        // PERF: one pass over the component list, sorted into reused lists; nothing allocated.
+        camera = null;
+        sun = null;
+        _renderers.Clear();
+        _props.Clear();
+        _particles.Clear();
+        _pointLights.Clear();
+        var all = rt.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case MeshRenderer mr: _renderers.Add(mr); break;
+                case InstancedProps ip: _props.Add(ip); break;
+                case ParticleSystem ps: if (ps.AliveCount > 0) _particles.Add(ps); break;
+                case Light l:
+                    if (l.Type == LightType.Directional) sun ??= l;
+                    else _pointLights.Add(l);
+                    break;
+                case Camera cam: camera ??= cam; break;
+            }
+        }
+    }
+
+    private void PrepareLighting(RenderSettings rs, QualityPreset preset, Light? sun, Vector3 camPos, float far)
+    {
+        var l = _lighting;
+        l.ViewPosition = camPos;
+        if (sun != null)
+        {
+            l.SunDirection = Vectors.Normalized(sun.Direction);
+            if (l.SunDirection == Vector3.Zero) l.SunDirection = -Vector3.UnitY;
+            l.SunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+        else l.SunColor = Vector3.Zero;
+        l.Ambient = Rgb(rs.AmbientColor) * rs.AmbientIntensity;
+        // Fog never ends beyond the draw distance, so nothing pops in at the far plane.
+        float fogEnd = MathF.Min(rs.FogEnd, far);
+        float fogStart = MathF.Min(rs.FogStart, fogEnd * 0.999f);
+        float k = 1f / MathF.Max(fogEnd - fogStart, 0.001f);
+        l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity), rs.Fog ? 1 : 0);
+        l.FogColor = Rgb(rs.FogColor);
+
+        // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.
+        int slots = Math.Min(preset.MaxPointLights, Light.MaxPointLights);
+        int n = 0;
+        for (int i = 0; i < _pointLights.Count; i++)
+        {
+            var pl = _pointLights[i];
+            if (pl.Intensity <= 0 || pl.Range <= 0 || slots == 0) continue;
+            float score = Vector3.Distance(pl.Transform.Position, camPos) - pl.Range;
+            if (n == slots && score >= _chosenScores[n - 1]) continue;
+            int at = n < slots ? n++ : n - 1;
+            while (at > 0 && _chosenScores[at - 1] > score)
+            {
+                _chosen[at] = _chosen[at - 1];
+                _chosenScores[at] = _chosenScores[at - 1];
+                at--;
+            }
+            _chosen[at] = pl;
+            _chosenScores[at] = score;
+        }
+        l.PointCount = n;
+        for (int i = 0; i < n; i++)
+        {
+            var pl = _chosen[i]!;
+            l.PointPositions[i] = pl.Transform.Position;
+            l.PointColors[i] = Rgb(pl.Color) * pl.Intensity;
+            l.PointRanges[i] = pl.Range;
+        }
+        Array.Clear(_chosen);
+    }
+
+    private void CollectDraws(in Frustum frustum, Vector3 camPos)
+    {
+        _opaqueCount = _transparentCount = 0;
+        _materialIds.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.TriangleCount == 0) continue;
+            _stats.Objects++;
+            r.GetWorld(out var world, out var min, out var max);
+            if (!frustum.Intersects(min, max) || TooSmall(min, max, camPos)) { _stats.Culled++; continue; }
+            var mat = r.Material;
+            var color = r.EffectiveColor;
+            var item = new DrawItem
+            {
+                Mesh = _gpu.Get(mesh, _frame),
+                Material = mat,
+                Texture = _gpu.Get(r.EffectiveTexture, _frame),
+                Color = color,
+                ColorKey = Pack(color),
+                World = world,
+                Shader = ShaderFor(mat, r.EffectiveTexture),
+                DoubleSided = mat?.DoubleSided ?? false,
+                Vertices = mesh.VertexCount,
+            };
+            if (color.A < 0.999f)
+            {
+                item.Distance = Vector3.DistanceSquared((min + max) * 0.5f, camPos);
+                Push(ref _transparent, ref _transparentCount, item);
+            }
+            else
+            {
+                item.SortKey = ((long)item.Shader << 59) | ((item.DoubleSided ? 1L : 0L) << 58) | ((long)(MaterialId(mat) & 0xFFFF) << 40)
+                    | ((long)(item.Mesh.SortId & 0xFFFFF) << 20) | (item.Texture.Id & 0xFFFFF);
+                Push(ref _opaque, ref _opaqueCount, item);
+            }
+        }
+    }
+
+    private bool TooSmall(Vector3 min, Vector3 max, Vector3 camPos)
+    {
+        if (_minPixels <= 0) return false;
+        float radius = (max - min).Length() * 0.5f;
+        float dist = Vector3.Distance((min + max) * 0.5f, camPos);
+        return dist > radius && radius * _pixelScale * 2f < _minPixels * dist;
+    }
+
+    private int MaterialId(Material? m)
+    {
+        if (m == null) return 0;
+        if (!_materialIds.TryGetValue(m, out int id)) _materialIds[m] = id = _materialIds.Count + 1;
+        return id;
+    }
+
+    private static void Push(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    private int ShaderFor(Material? m, Texture? texture)
+    {
+        int v = texture != null ? Textured : 0;
+        if (m == null) return v | LitShader | (_lighting.PointCount > 0 ? WithPointLights : 0);
+        if (m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
+        return v | (m.FlatShading ? LitFlatShader : LitShader) | (_lighting.PointCount > 0 ? WithPointLights : 0);
+    }
+
+    private void DrawOpaque()
+    {
+        var items = _opaque.AsSpan(0, _opaqueCount);
+        items.Sort(new DrawItemOrder(false));
+        int i = 0;
+        while (i < items.Length)
+        {
+            int run = 1;
+            if (AutoInstancing)
+                while (i + run < items.Length && items[i].SameBatch(items[i + run])) run++;
+            ref var first = ref items[i];
+            if (run >= MinInstancedRun && Program(first.Shader, instanced: true) != null)
+            {
+                EnsureInstanceBuffer(run);
+                for (int k = 0; k < run; k++) _instanceBuffer[k] = Handedness.ToRaylibLayout(items[i + k].World);
+                DrawInstanced(first.Mesh, first.Material, first.Texture, first.Color, first.Shader, first.DoubleSided, run);
+            }
+            else
+            {
+                for (int k = 0; k < run; k++) DrawSingle(items[i + k]);
+            }
+            i += run;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        var items = _transparent.AsSpan(0, _transparentCount);
+        if (items.Length == 0) return;
+        items.Sort(new DrawItemOrder(true));
+        Rlgl.DisableDepthMask();
+        foreach (ref var it in items) DrawSingle(it);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSingle(in DrawItem it)
+    {
+        var program = Program(it.Shader, instanced: false);
+        SetMaterial(program, it.Material, it.Texture, it.Color);
+        if (it.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var world = Handedness.ToRaylibLayout(it.World);
+        foreach (var part in it.Mesh.Parts) Raylib.DrawMesh(part, _material, world);
+        if (it.DoubleSided) Rlgl.EnableBackfaceCulling();
+        _stats.DrawCalls += it.Mesh.Parts.Length;
+        _stats.Vertices += it.Vertices;
+    }
+
+    private void DrawInstanced(GpuMesh mesh, Material? mat, Texture2D tex, Color color, int shader, bool doubleSided, int count)
+    {
+        var program = Program(shader, instanced: true)!;
+        SetMaterial(program, mat, tex, color);
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* transforms = _instanceBuffer)
+        {
+            foreach (var part in mesh.Parts)
+            {
+                Raylib.DrawMeshInstanced(part, _material, transforms, count);
+                // The instance attributes stay switched on in the mesh's vertex array; switch
+                // them off so a plain draw of the same mesh doesn't read a freed buffer.
+                Rlgl.EnableVertexArray(part.VaoId);
+                for (uint k = 0; k < 4; k++) Rlgl.DisableVertexAttribute(ShaderProgram.InstanceAttributeLocation + k);
+                Rlgl.DisableVertexArray();
+            }
+        }
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        _stats.DrawCalls += mesh.Parts.Length;
+        _stats.InstancedDraws += mesh.Parts.Length;
+        _stats.Vertices += (long)mesh.VertexCount * count;
+    }
+
+    private void SetMaterial(ShaderProgram? program, Material? mat, Texture2D tex, Color color)
+    {
+        _material.Shader = program?.Shader ?? new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        program?.SetEmission(mat == null ? Vector3.Zero : Rgb(mat.Emission));
+    }
+
+    private void DrawInstancedProps(in Frustum frustum, Vector3 camPos, bool transparentPass)
+    {
+        for (int i = 0; i < _props.Count; i++)
+        {
+            var p = _props[i];
+            var mesh = p.Mesh;
+            if (mesh == null || p.Count == 0 || mesh.TriangleCount == 0) continue;
+            var color = p.EffectiveColor;
+            if ((color.A < 0.999f) != transparentPass) continue;
+            var toWorld = p.Transform.LocalToWorld;
+            var (lmin, lmax) = p.LocalBounds;
+            Frustum.TransformBounds(lmin, lmax, toWorld, out var gmin, out var gmax);
+            _stats.Objects += p.Count;
+            if (!frustum.Intersects(gmin, gmax)) { _stats.Culled += p.Count; continue; }
+            var instances = p.Instances;
+            EnsureInstanceBuffer(instances.Count);
+            int n = 0;
+            for (int k = 0; k < instances.Count; k++)
+            {
+                var world = instances[k] * toWorld;
+                Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var a, out var b);
+                if (!frustum.Intersects(a, b) || TooSmall(a, b, camPos)) { _stats.Culled++; continue; }
+                _instanceBuffer[n++] = Handedness.ToRaylibLayout(world);
+            }
+            if (n == 0) continue;
+            var mat = p.Material;
+            int shader = ShaderFor(mat, mat?.MainTexture);
+            var gpu = _gpu.Get(mesh, _frame);
+            var tex = _gpu.Get(mat?.MainTexture, _frame);
+            if (transparentPass) Rlgl.DisableDepthMask();
+            if (Program(shader, instanced: true) != null)
+                DrawInstanced(gpu, mat, tex, color, shader, mat?.DoubleSided ?? false, n);
+            else
+                for (int k = 0; k < n; k++)
+                    DrawSingle(new DrawItem { Mesh = gpu, Material = mat, Texture = tex, Color = color, World = Matrix4x4.Transpose(_instanceBuffer[k]), Shader = shader, Vertices = mesh.VertexCount });
+            if (transparentPass) Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void EnsureInstanceBuffer(int count)
+    {
+        if (_instanceBuffer.Length < count) Array.Resize(ref _instanceBuffer, Math.Max(count, _instanceBuffer.Length * 2));
+    }
+
+    private void DrawParticles(in Frustum frustum, Vector3 right, Vector3 up, Vector3 camPos)
+    {
+        if (_particles.Count == 0) return;
+        var program = Program(UnlitShader | Textured, instanced: false);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var ps = _particles[i];
+            int capacity = Math.Min(ps.MaxParticles, 16383);
+            if (!_particleBuffers.TryGetValue(ps, out var buf) || buf.Capacity < Math.Min(ps.AliveCount, capacity))
+            {
+                buf?.Dispose();
+                _particleBuffers[ps] = buf = new ParticleBuffer(capacity);
+            }
+            buf.LastUsedFrame = _frame;
+            int n = buf.Fill(ps, right, up, camPos, out var min, out var max);
+            if (n == 0 || !frustum.Intersects(min, max)) continue;
+            SetMaterial(program, null, ps.Texture != null ? _gpu.Get(ps.Texture, _frame) : _gpu.SoftDisc, Color.White);
+            if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            buf.Draw(_material, n);
+            if (ps.Additive) Raylib.EndBlendMode();
+            _stats.DrawCalls++;
+            _stats.Particles += n;
+            _stats.Vertices += n * 4;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Prune()
+    {
+        _gpu.Prune(_frame);
+        _staleParticles.Clear();
+        foreach (var (ps, buf) in _particleBuffers)
+            if (_frame - buf.LastUsedFrame > 600 || ps.IsDestroyed) _staleParticles.Add(ps);
+        foreach (var ps in _staleParticles) { _particleBuffers[ps].Dispose(); _particleBuffers.Remove(ps); }
+    }
+
+    private static uint Pack(Color c) => (uint)c.R8 << 24 | (uint)c.G8 << 16 | (uint)c.B8 << 8 | c.A8;
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>Releases every GPU resource this presenter made; call before closing the window.</summary>
+    public void Dispose()
+    {
+        if (!_ready) return;
+        _ready = false;
+        foreach (var b in _particleBuffers.Values) b.Dispose();
+        _particleBuffers.Clear();
+        _gpu.Dispose();
+        foreach (var s in _shaders) s?.Unload();
+        foreach (var s in _instancedShaders) s?.Unload();
+        // The material's maps point at our (now freed) textures and shader; free only its map array.
+        Raylib.MemFree(_material.Maps);
+        _material = default;
+    }
+}

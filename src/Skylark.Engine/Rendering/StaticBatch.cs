@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// Bakes props that never move into a few big meshes so they cost a few draws instead of
+/// one each. Renderers that share a material, texture and colour override become one batch
+/// (several when over the 16-bit vertex limit); the originals are switched off, their objects
+/// stay (colliders and scripts keep working).
+/// </summary>
+public static class StaticBatch
+{
+    /// <summary>Default edge of the square cells props are grouped into, metres.</summary>
+    public const float DefaultCellSize = 128f;
+
+    /// <summary>
+    /// Merges every live mesh renderer under <paramref name="root"/> (itself included) into
+    /// batch renderers on new children of <paramref name="root"/> named "StaticBatch[i]".
+    /// Props are grouped by square cells of <paramref name="cellSize"/> metres in the root's
+    /// x-z plane too, so the renderer can still skip the cells out of view (0: no cells).
+    /// Returns the new renderers.
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, float cellSize = DefaultCellSize)
+    {
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        var groups = new Dictionary<(Material?, Texture?, Color?, int, int), List<MeshPart>>();
+        var order = new List<(Material?, Texture?, Color?, int, int)>();
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var local = r.Transform.LocalToWorld * toRoot;
+            var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, local);
+            int cx = cellSize > 0 ? (int)MathF.Floor(centre.X / cellSize) : 0;
+            int cz = cellSize > 0 ? (int)MathF.Floor(centre.Z / cellSize) : 0;
+            var key = (r.Material, r.TextureOverride, r.ColorOverride, cx, cz);
+            if (!groups.TryGetValue(key, out var parts))
+            {
+                groups[key] = parts = new List<MeshPart>();
+                order.Add(key);
+            }
+            parts.Add(new MeshPart(r.Mesh, local));
+            r.Enabled = false;
+        }
+        var result = new List<MeshRenderer>();
+        foreach (var key in order)
+        {
+            foreach (var mesh in MeshBuilder.Merge(groups[key], $"{root.Name} batch"))
+            {
+                var obj = new SceneObject($"StaticBatch[{result.Count}]", root);
+                var mr = obj.AddComponent<MeshRenderer>();
+                mr.Mesh = mesh;
+                mr.Material = key.Item1;
+                mr.TextureOverride = key.Item2;
+                mr.ColorOverride = key.Item3;
+                result.Add(mr);
+            }
+        }
+        return result;
+    }
+}

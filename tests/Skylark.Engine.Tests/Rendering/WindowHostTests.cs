@@ -1,0 +1,55 @@
+using Skylark.Engine.Hosting.Window;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Engine.Tests.Rendering;
+
+/// <summary>The parts of the window host that run without a window.</summary>
+public class WindowHostTests
+{
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "  ", false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void Display_is_found_from_the_environment(string? display, string? wayland, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(expected, DisplayCheck.HasDisplay(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
+    }
+
+    [Fact]
+    public void Without_a_display_the_host_says_so_and_exits_with_1()
+    {
+        if (!OperatingSystem.IsLinux() || DisplayCheck.HasDisplay()) return; // only meaningful where no display exists
+        using var rt = new Runtime();
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(1, WindowHost.Run(rt, new NullPresenter(), new Hosting.HostHooks())); }
+        finally { Console.SetError(old); }
+        Assert.Equal(DisplayCheck.NoDisplayMessage, err.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(-0.14f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(0.575f, 0.5f)]
+    public void Sticks_have_a_deadzone_and_still_reach_full_scale(float raw, float expected) =>
+        Assert.Equal(expected, RaylibInput.Stick(raw), 3);
+
+    [Theory]
+    [InlineData(-1f, 0f)]   // at rest raylib reports -1
+    [InlineData(1f, 1f)]
+    [InlineData(-0.95f, 0f)]
+    [InlineData(0f, 0.4737f)]
+    public void Triggers_map_from_minus_one_to_zero_one(float raw, float expected) =>
+        Assert.Equal(expected, RaylibInput.Trigger(raw), 3);
+
+    [Fact]
+    public void Pointer_is_in_reference_canvas_pixels()
+    {
+        Assert.Equal(new System.Numerics.Vector2(640, 360), RaylibInput.ToCanvas(new System.Numerics.Vector2(1280, 720), 1440));
+    }
+}
