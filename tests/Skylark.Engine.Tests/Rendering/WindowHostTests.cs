@@ -25,7 +25,7 @@ public class WindowHostTests
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        try { Assert.Equal(1, WindowHost.Run(rt, new NullPresenter(), new Hosting.HostHooks())); }
+        try { Assert.Equal(1, WindowHost.Run(rt, new NullPresenter(), new Skylark.Engine.Hosting.HostHooks())); }
         finally { Console.SetError(old); }
         Assert.Equal(DisplayCheck.NoDisplayMessage, err.ToString().Trim());
     }
