@@ -19,6 +19,7 @@ public sealed class AudioSystem : IDisposable
     private Camera? _camera;
     private Transform? _listenerUsed;
     private VelocityTracker _listenerVelocity;
+    private long _lastStepCount = -1;
 
     internal AudioSystem(IAudioBackend backend)
     {
@@ -47,7 +48,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Scales every player's doppler; 0 turns doppler off everywhere.</summary>
     public float DopplerFactor { get; set; } = 1f;
     /// <summary>Time constant of the velocity estimates the doppler uses, seconds.</summary>
-    public float VelocitySmoothing { get; set; } = 0.1f;
+    public float VelocitySmoothing { get; set; } = 0.05f;
     /// <summary>A move faster than this (m/s) between frames is a jump, not motion, and gives no doppler.</summary>
     public float TeleportSpeed { get; set; } = 1500f;
 
@@ -84,8 +85,17 @@ public sealed class AudioSystem : IDisposable
     internal void Update()
     {
         var rt = _runtime ?? Runtime.Current;
-        float dt = rt?.Clock.DeltaTime ?? 0f;
-        float unscaled = rt?.Clock.UnscaledDeltaTime ?? 0f;
+        float dt = 0f, unscaled = 0f;
+        if (rt != null)
+        {
+            // Velocities are measured over the physics time that passed, because that is what
+            // moves the bodies; see VelocityTracker.
+            var c = rt.Clock;
+            long steps = c.StepCount;
+            if (_lastStepCount >= 0) dt = (steps - _lastStepCount) * c.FixedDeltaTime;
+            _lastStepCount = steps;
+            unscaled = c.UnscaledDeltaTime;
+        }
         UpdateListener(rt, dt);
         for (int i = 0; i < _players.Count; i++) _players[i].Sync(dt);
         Backend.Update(unscaled);

@@ -4,9 +4,11 @@ namespace Skylark.Engine.Audio;
 
 /// <summary>
 /// Velocity of something that is only ever seen at its position, once a frame. Physics moves
-/// bodies in fixed steps, so a frame may hold zero, one or two steps of motion; the raw
-/// delta/dt would wobble by a factor of two and the doppler pitch with it, so the estimate is
-/// smoothed. A jump faster than <c>teleportSpeed</c> is a respawn or a cut, not motion.
+/// bodies in fixed steps, so a frame may hold zero, one or two steps of motion, and the raw
+/// delta over the frame's length would wobble by a factor of two (and the doppler pitch with
+/// it). So the caller measures time in physics steps: a frame without a step is skipped, and
+/// its movement, if any, counts towards the next. A light smoothing takes out what is left.
+/// A jump faster than <c>teleportSpeed</c> is a respawn or a cut, not motion.
 /// </summary>
 internal struct VelocityTracker
 {
@@ -30,7 +32,7 @@ internal struct VelocityTracker
             Velocity = Vector3.Zero;
             return;
         }
-        if (dt <= 0) return; // paused: keep the last estimate
+        if (dt <= 0) return; // no step this frame (or paused): keep the estimate, measure across it
         var raw = (position - _last) / dt;
         _last = position;
         if (raw.LengthSquared() > teleportSpeed * teleportSpeed)
