@@ -1,11 +1,16 @@
 namespace Skylark.Engine.Audio;
 
-// STUB (API fixed, body to be written by the audio owner).
 /// <summary>A sound made in code: mono float samples in -1..1 at a sample rate.</summary>
+/// <remarks>
+/// Backends copy the samples when they first make a voice of the clip; change the array
+/// afterwards and the change is not heard. Build clips once at start-up and share them.
+/// </remarks>
 public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "sample rate must be above 0");
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;
@@ -14,4 +19,7 @@ public sealed class AudioClip
     public float[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
+    public int SampleCount => Samples.Length;
+
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

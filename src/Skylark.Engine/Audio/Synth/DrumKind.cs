@@ -1,0 +1,10 @@
+namespace Skylark.Engine.Audio;
+
+public enum DrumKind
+{
+    Kick,
+    Snare,
+    ClosedHat,
+    OpenHat,
+    Tom,
+}

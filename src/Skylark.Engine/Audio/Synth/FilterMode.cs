@@ -1,0 +1,8 @@
+namespace Skylark.Engine.Audio;
+
+public enum FilterMode
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}
