@@ -53,6 +53,13 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        try { Frontend.GameConfig.Current = Frontend.GameConfig.Load(AppContext.BaseDirectory, dataDir); }
+        catch (Frontend.ConfigException e)
+        {
+            stderr.WriteLine($"skylark: broken configuration file {e.Message}");
+            return ExitBadInput;
+        }
+
         var options = new RuntimeOptions
         {
             Seed = cl.Seed,
@@ -60,6 +67,15 @@ public static class GameProgram
             TracePath = cl.TracePath,
             Headless = cl.Headless,
         };
+        if (!cl.Headless)
+        {
+            if (!Engine.Hosting.Window.DisplayCheck.HasDisplay())
+            {
+                stderr.WriteLine(Engine.Hosting.Window.DisplayCheck.NoDisplayMessage);
+                return ExitFault;
+            }
+            options.AudioBackend = GameSetup.CreateAudio(stderr);
+        }
 
         Runtime rt;
         try { rt = new Runtime(options); }

@@ -1,6 +1,9 @@
 using Skylark.Content;
 using Skylark.Engine;
+using Skylark.AdKit;
+using Skylark.Engine.Audio;
 using Skylark.Engine.Hosting;
+using Skylark.Engine.Hosting.Window;
 
 namespace Skylark;
 
@@ -16,11 +19,44 @@ public static class GameSetup
 
     public static void AddScriptCommands(ScriptRunner script)
     {
+        foreach (var verb in AdKitScriptCommands.Commands) script.Handle(verb, AdKitScriptCommands.Execute);
+    }
+
+    /// <summary>The sound device, or the silent stand-in (with one line saying so) where there is none.</summary>
+    public static IAudioBackend CreateAudio(TextWriter stderr)
+    {
+        // raylib and the sound system chatter about every device probe; our own line says enough.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        if (OperatingSystem.IsLinux() && !LinuxHasSoundCard())
+        {
+            // Probing with no card makes the sound library print dozens of lines of its own.
+            stderr.WriteLine($"skylark: {RaylibAudioBackend.NoDeviceMessage}");
+            return new SilentAudioBackend();
+        }
+        return RaylibAudioBackend.Create(line => stderr.WriteLine($"skylark: {line}"));
+    }
+
+    private static bool LinuxHasSoundCard()
+    {
+        // A sound server (PulseAudio, PipeWire) may route to a device we cannot see directly.
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) &&
+            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return true;
+        try
+        {
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)
     {
-        stderr.WriteLine("skylark: the window is not available in this build; use --headless");
-        return GameProgram.ExitBadInput;
+        rt.Render.QualityLevel = Math.Clamp(rt.Prefs.GetInt("QualityLevel", rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
+        return WindowHost.Run(rt, null, hooks);
     }
 }
