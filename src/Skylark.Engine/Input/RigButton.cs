@@ -14,8 +14,8 @@ internal sealed class RigButton
 
     /// <summary>State at the last sample.</summary>
     public bool Held;
-    /// <summary>Went down / up during this frame (what frame code sees).</summary>
-    public bool DownFrame, UpFrame;
+    /// <summary>The frame whose code sees the last down / up: the frame it happened in, or the next one when it happened between ticks.</summary>
+    public long DownFrameMark = -1, UpFrameMark = -1;
     /// <summary>Went down / up and not yet seen by a physics step (what step code sees).</summary>
     public bool DownStep, UpStep;
     /// <summary>The rig's step counter when the step latch was set; cleared once a step has run since.</summary>

@@ -23,6 +23,8 @@ public sealed class TouchRig
     private readonly List<RigButton> _buttonList = new();
     private GameClock? _clock;
     private long _steps;
+    private long _frames;
+    private bool _inTick;
 
     internal TouchRig(InputState input)
     {
@@ -47,14 +49,14 @@ public sealed class TouchRig
     public bool GetButtonDown(string name)
     {
         if (!_buttons.TryGetValue(name, out var b)) return false;
-        return InStep ? b.DownStep : b.DownFrame;
+        return InStep ? b.DownStep : b.DownFrameMark == _frames;
     }
 
     /// <summary>Went up this frame (frame code) or since the last frame that ran physics steps (step code).</summary>
     public bool GetButtonUp(string name)
     {
         if (!_buttons.TryGetValue(name, out var b)) return false;
-        return InStep ? b.UpStep : b.UpFrame;
+        return InStep ? b.UpStep : b.UpFrameMark == _frames;
     }
 
     private bool InStep => _clock?.InPhysicsStep ?? Runtime.Current?.Clock.InPhysicsStep ?? false;
@@ -203,12 +205,13 @@ public sealed class TouchRig
     /// <summary>Start of a tick, after the host wrote this frame's devices: clears last frame's latches and samples.</summary>
     internal void BeginFrame()
     {
+        _frames++;
+        _inTick = true;
         float dt = _clock?.UnscaledDeltaTime ?? 0f;
         for (int i = 0; i < _axisList.Count; i++) EaseKeys(_axisList[i], dt);
         for (int i = 0; i < _buttonList.Count; i++)
         {
             var b = _buttonList[i];
-            b.DownFrame = b.UpFrame = false;
             if (b.DownStep && _steps > b.DownStepMark) b.DownStep = false;
             if (b.UpStep && _steps > b.UpStepMark) b.UpStep = false;
             Sample(b, keyEdges: true);
@@ -217,6 +220,9 @@ public sealed class TouchRig
 
     /// <summary>After each physics step: marks the step latches as seen, to be cleared next frame.</summary>
     internal void AfterPhysicsStep() => _steps++;
+
+    /// <summary>End of a tick (from the UI's end of frame): presses from now on belong to the next frame.</summary>
+    internal void EndFrame() => _inTick = false;
 
     // ---- internals -------------------------------------------------------------------------------
 
@@ -321,14 +327,14 @@ public sealed class TouchRig
 
     private void LatchDown(RigButton b)
     {
-        b.DownFrame = true;
+        b.DownFrameMark = _inTick ? _frames : _frames + 1;
         b.DownStep = true;
         b.DownStepMark = _steps;
     }
 
     private void LatchUp(RigButton b)
     {
-        b.UpFrame = true;
+        b.UpFrameMark = _inTick ? _frames : _frames + 1;
         b.UpStep = true;
         b.UpStepMark = _steps;
     }

@@ -126,6 +126,7 @@ public sealed class UiSystem
         Snapshot(_scrollViews);
         for (int i = 0; i < _scratch.Count; i++) ((ScrollView)_scratch[i]).ClampNow();
         _scratch.Clear();
+        _runtime.Rig.EndFrame();
     }
 
     private void DispatchPointer()
