@@ -10,9 +10,11 @@ namespace Skylark.Engine.Input;
 /// </summary>
 /// <remarks>
 /// Main thread only. Presses are latched: <see cref="GetButtonDown"/> read in frame code is true
-/// for the frame the button went down in; read inside a physics step it is true in every step
-/// of the first frame that runs steps after the press, so neither several steps in one frame nor
-/// a frame without steps loses or repeats it. Unknown names read 0 and false.
+/// for the frame the button went down in (the next frame, when it went down between ticks, as a
+/// script's does); read inside a physics step it is true in every step of the first frame that
+/// runs steps after the press, so neither several steps in one frame nor a frame without steps
+/// loses or repeats it. A press and release within one frame still gives one down and one up.
+/// Unknown names read 0 and false.
 /// </remarks>
 public sealed class TouchRig
 {
@@ -202,7 +204,7 @@ public sealed class TouchRig
 
     // ---- per-frame hooks -----------------------------------------------------------------------
 
-    /// <summary>Start of a tick, after the host wrote this frame's devices: clears last frame's latches and samples.</summary>
+    /// <summary>Start of a tick, after the host wrote this frame's devices: eases key axes, drops step latches a step has seen, samples the buttons.</summary>
     internal void BeginFrame()
     {
         _frames++;

@@ -364,29 +364,50 @@ public static unsafe class UiPainter
         Vector2 offset, Color color, bool useRunColor)
     {
         var font = m.Font;
+        if (font.BaseSize <= 0 || font.Texture.Width <= 0) return;
+        float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
+        float pad = font.GlyphPadding;
         for (int r = 0; r < placed.Count; r++)
         {
             var run = placed[r];
             var col = useRunColor ? run.Color * color : color.WithAlpha(color.A * run.Color.A);
             if (col.A <= 0) continue;
-            var rc = C(col);
             float size = run.Size;
+            float scale = size * k * _s / font.BaseSize; // window pixels per atlas pixel
             float x = run.X;
             float top = run.Baseline - m.Ascent(size);
             int end = run.Start + run.Length;
+            // One batch of quads per run, straight into rlgl. PERF: DrawTextCodepoint searches the font per glyph.
+            Rlgl.CheckRenderBatchLimit(4 * run.Length);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
             for (int i = run.Start; i < end; i++)
             {
                 int cp = text[i];
                 if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
-                float adv = cp == '\t' ? m.Advance(' ', size) * 4 : m.Advance(cp, size);
-                if (cp > ' ')
+                if (cp == '\t') { x += m.Advance(' ', size) * 4; continue; }
+                var (gi, baseAdv) = m.Glyph(cp);
+                if (cp > ' ' && gi >= 0)
                 {
-                    // Offsets are canvas pixels regardless of the label's scale; glyphs snap to whole window pixels.
+                    var g = font.Glyphs[gi];
+                    var rec = font.Recs[gi];
+                    // Offsets are canvas pixels whatever the label's scale; the pen snaps to whole window pixels.
                     var p = frame.ToCanvas(origin + new Vector2(x, top)) + offset;
-                    Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(p.X * _s), MathF.Round(p.Y * _s)), size * k * _s, rc);
+                    float px = MathF.Round(p.X * _s) + (g.OffsetX - pad) * scale;
+                    float py = MathF.Round(p.Y * _s) + (g.OffsetY - pad) * scale;
+                    float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                    float u0 = (rec.X - pad) * invW, v0 = (rec.Y - pad) * invH;
+                    float u1 = (rec.X + rec.Width + pad) * invW, v1 = (rec.Y + rec.Height + pad) * invH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(px, py);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(px, py + h);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(px + w, py + h);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(px + w, py);
                 }
-                x += adv;
+                x += baseAdv * size / font.BaseSize;
             }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
     }
 

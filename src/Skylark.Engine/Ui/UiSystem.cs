@@ -59,6 +59,8 @@ public sealed class UiSystem
 
     /// <summary>The finger is down.</summary>
     public bool PointerHeld => _prevDown;
+    /// <summary>Fingers on the screen: the mouse is one finger, so 0 or 1.</summary>
+    public int TouchCount => _prevDown ? 1 : 0;
     /// <summary>Finger movement during this frame's UI pass (canvas pixels, +y down); zero when not held.</summary>
     public Vector2 PointerDelta { get; private set; }
     /// <summary>The pointer is over something that catches touches.</summary>
