@@ -23,6 +23,9 @@ public static unsafe class UiPainter
     private static readonly TextLayout ToastLayout = new();
     private const float ToastFontSize = 26f;
 
+    /// <summary>Which font the UI draws with (a file path, or raylib's built-in font), once the first frame was painted; for the host's log.</summary>
+    public static string FontDescription => UiFonts.Source;
+
     /// <summary>Window host only: called between BeginDrawing and EndDrawing, after the 3D scene.</summary>
     public static void Paint(Runtime runtime, int screenWidth, int screenHeight)
     {

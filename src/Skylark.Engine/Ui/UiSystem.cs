@@ -79,12 +79,20 @@ public sealed class UiSystem
     /// <summary>Raised when a toast is queued, with its text and whether it is the long kind.</summary>
     public event Action<string, bool>? ToastShown;
 
+    /// <summary>Toasts waiting behind the one showing; older waiting ones give way to newer.</summary>
+    public const int MaxQueuedToasts = 4;
+
     /// <summary>Queues a toast (about 2 s, or 3.5 s when long); toasts show one after another.</summary>
     public void ShowToast(string text, bool longToast)
     {
         var t = new Toast(text ?? "", longToast);
         if (CurrentToast == null) CurrentToast = t;
-        else _toastQueue.Enqueue(t);
+        else
+        {
+            // A burst of toasts (a button tapped over and over) must not keep the screen busy for a minute.
+            while (_toastQueue.Count >= MaxQueuedToasts) _toastQueue.Dequeue();
+            _toastQueue.Enqueue(t);
+        }
         ToastShown?.Invoke(t.Text, longToast);
     }
 
