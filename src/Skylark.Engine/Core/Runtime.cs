@@ -50,6 +50,8 @@ public sealed class Runtime : IDisposable
         Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this, Log.Write);
         Device = new DeviceServices(this, Log.Write);
         Render = new RenderSettings();
+        // Device toasts show on the canvas; the device service already writes the trace line.
+        Device.ToastRequested += Ui.ShowToast;
         RemoteConfig = new RemoteConfigService(this);
         _ = previous;
     }

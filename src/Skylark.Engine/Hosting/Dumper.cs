@@ -15,9 +15,9 @@ public static class Dumper
     public static void Write(Runtime rt)
     {
         var buttons = new List<string>();
-        var labels = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        var sliders = new SortedDictionary<string, (float Value, float Min, float Max)>(StringComparer.Ordinal);
-        var fills = new SortedDictionary<string, float>(StringComparer.Ordinal);
+        var labels = new Dictionary<string, string>();
+        var sliders = new Dictionary<string, (float Value, float Min, float Max)>();
+        var fills = new Dictionary<string, float>();
         UiScripting.CollectButtons(rt, buttons);
         UiScripting.CollectLabels(rt, labels);
         UiScripting.CollectSliders(rt, sliders);
@@ -38,10 +38,10 @@ public static class Dumper
             foreach (var n in buttons) w.WriteStringValue(n);
             w.WriteEndArray();
             w.WriteStartObject("labels");
-            foreach (var (k, v) in labels) w.WriteString(k, v);
+            foreach (var (k, v) in labels.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
             w.WriteEndObject();
             w.WriteStartObject("sliders");
-            foreach (var (k, v) in sliders)
+            foreach (var (k, v) in sliders.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 w.WriteStartObject(k);
                 w.WriteNumber("value", Round(v.Value));
@@ -51,7 +51,7 @@ public static class Dumper
             }
             w.WriteEndObject();
             w.WriteStartObject("fills");
-            foreach (var (k, v) in fills) w.WriteNumber(k, Round(v));
+            foreach (var (k, v) in fills.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, Round(v));
             w.WriteEndObject();
             w.WriteStartObject("prefs");
             foreach (var (k, v) in rt.Prefs.Snapshot())

@@ -1,12 +1,343 @@
 namespace Skylark.Engine.Input;
 
-// STUB: the UI/input owner replaces this file.
+/// <summary>
+/// The touch-control rig: named virtual axes ("Mouse X", "Mouse Y", "Horizontal", "Vertical")
+/// and buttons ("Fire1") that game code reads by name. Four kinds of source feed them: on-screen
+/// controls (joysticks, drag areas, buttons bound to a rig button), keyboard keys, gamepad axes
+/// and buttons, and values a script holds. An axis reads the source with the largest magnitude,
+/// so a keyboard and a joystick never add up past full deflection; a button is held while any
+/// source holds it.
+/// </summary>
+/// <remarks>
+/// Main thread only. Presses are latched: <see cref="GetButtonDown"/> read in frame code is true
+/// for the frame the button went down in (the next frame, when it went down between ticks, as a
+/// script's does); read inside a physics step it is true in every step of the first frame that
+/// runs steps after the press, so neither several steps in one frame nor a frame without steps
+/// loses or repeats it. A press and release within one frame still gives one down and one up.
+/// Unknown names read 0 and false.
+/// </remarks>
 public sealed class TouchRig
 {
     private readonly InputState _input;
-    internal TouchRig(InputState input) => _input = input;
-    public float GetAxis(string name) { _ = _input; _ = name; return 0; }
-    public bool GetButton(string name) { _ = name; return false; }
-    internal void BeginFrame() { }
-    internal void AfterPhysicsStep() { }
+    private readonly Dictionary<string, RigAxis> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RigButton> _buttons = new(StringComparer.Ordinal);
+    private readonly List<RigAxis> _axisList = new();
+    private readonly List<RigButton> _buttonList = new();
+    private GameClock? _clock;
+    private long _steps;
+    private long _frames;
+    private bool _inTick;
+
+    internal TouchRig(InputState input)
+    {
+        _input = input;
+        AddDefaultBindings();
+    }
+
+    internal void AttachClock(GameClock clock) => _clock = clock;
+
+    // ---- reading ---------------------------------------------------------------------------
+
+    /// <summary>The axis value, keyboard eased in and out; on-screen and pad sources as they are.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? Combine(a, smoothed: true, includeUi: true) : 0f;
+
+    /// <summary>The axis value with the keyboard as a hard -1, 0 or 1.</summary>
+    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var a) ? Combine(a, smoothed: false, includeUi: true) : 0f;
+
+    /// <summary>Held right now by any source.</summary>
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && ComputeHeld(b, includeUi: true);
+
+    /// <summary>Went down this frame (frame code) or since the last frame that ran physics steps (step code).</summary>
+    public bool GetButtonDown(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b)) return false;
+        return InStep ? b.DownStep : b.DownFrameMark == _frames;
+    }
+
+    /// <summary>Went up this frame (frame code) or since the last frame that ran physics steps (step code).</summary>
+    public bool GetButtonUp(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b)) return false;
+        return InStep ? b.UpStep : b.UpFrameMark == _frames;
+    }
+
+    private bool InStep => _clock?.InPhysicsStep ?? Runtime.Current?.Clock.InPhysicsStep ?? false;
+
+    // ---- bindings --------------------------------------------------------------------------
+
+    /// <summary>Two keys drive an axis: <paramref name="negative"/> toward -1, <paramref name="positive"/> toward +1.</summary>
+    public void BindKeys(string axis, Key negative, Key positive) => Axis(axis).Keys.Add((negative, positive));
+
+    /// <summary>
+    /// A gamepad axis drives a rig axis, times <paramref name="scale"/> (-1 flips it). Values
+    /// inside <paramref name="deadzone"/> read 0 and the rest is stretched so full travel still
+    /// reads 1: pads rest a little off centre and would otherwise steer on their own.
+    /// </summary>
+    public void BindPadAxis(string axis, PadAxis padAxis, float scale = 1f, float deadzone = 0.15f)
+        => Axis(axis).Pads.Add((padAxis, scale, Math.Clamp(deadzone, 0f, 0.95f)));
+
+    /// <summary>How fast the keyboard value of an axis rises toward a held key and falls back (units per second).</summary>
+    public void SetKeyResponse(string axis, float sensitivity, float gravity)
+    {
+        var a = Axis(axis);
+        a.KeySensitivity = Math.Max(0.01f, sensitivity);
+        a.KeyGravity = Math.Max(0.01f, gravity);
+    }
+
+    public void BindKey(string button, Key key) => Button(button).Keys.Add(key);
+    public void BindPadButton(string button, PadButton padButton) => Button(button).PadButtons.Add(padButton);
+
+    /// <summary>A trigger (or any pad axis) holds a button while it reads above <paramref name="threshold"/>.</summary>
+    public void BindPadTrigger(string button, PadAxis trigger, float threshold = 0.5f) => Button(button).PadTriggers.Add((trigger, threshold));
+
+    /// <summary>Drops the key and pad bindings of the axis and of the button with that name.</summary>
+    public void ClearBindings(string name)
+    {
+        if (_axes.TryGetValue(name, out var a)) { a.Keys.Clear(); a.Pads.Clear(); }
+        if (_buttons.TryGetValue(name, out var b)) { b.Keys.Clear(); b.PadButtons.Clear(); b.PadTriggers.Clear(); }
+    }
+
+    /// <summary>Drops every key and pad binding, including the defaults, so a game can lay out its own.</summary>
+    public void ClearAllBindings()
+    {
+        foreach (var a in _axisList) { a.Keys.Clear(); a.Pads.Clear(); }
+        foreach (var b in _buttonList) { b.Keys.Clear(); b.PadButtons.Clear(); b.PadTriggers.Clear(); }
+    }
+
+    /// <summary>
+    /// The bindings a fresh rig starts with: arrows and WASD and the left stick on
+    /// "Horizontal"/"Vertical", the right stick on "Mouse X"/"Mouse Y", left Ctrl and pad A on
+    /// "Fire1". Stick up reads +1 (pads report up as negative).
+    /// </summary>
+    public void AddDefaultBindings()
+    {
+        BindKeys("Horizontal", Key.Left, Key.Right);
+        BindKeys("Horizontal", Key.A, Key.D);
+        BindPadAxis("Horizontal", PadAxis.LeftX);
+        BindKeys("Vertical", Key.Down, Key.Up);
+        BindKeys("Vertical", Key.S, Key.W);
+        BindPadAxis("Vertical", PadAxis.LeftY, -1f);
+        BindPadAxis("Mouse X", PadAxis.RightX);
+        BindPadAxis("Mouse Y", PadAxis.RightY, -1f);
+        BindKey("Fire1", Key.LeftControl);
+        BindPadButton("Fire1", PadButton.A);
+    }
+
+    // ---- script overrides --------------------------------------------------------------------
+
+    /// <summary>A script holds the axis at this value (combined with the other sources) until it changes it or clears it.</summary>
+    public void SetScriptAxis(string name, float value)
+    {
+        var a = Axis(name);
+        a.HasScript = true;
+        a.Script = float.IsFinite(value) ? value : 0f;
+    }
+
+    public void ClearScriptAxis(string name)
+    {
+        if (_axes.TryGetValue(name, out var a)) { a.HasScript = false; a.Script = 0; }
+    }
+
+    /// <summary>A script holds the button down or lets it go; the press is latched like any other.</summary>
+    public void SetScriptButton(string name, bool down)
+    {
+        var b = Button(name);
+        if (b.Script == down) return;
+        b.Script = down;
+        Sample(b, keyEdges: false);
+    }
+
+    public void ClearScriptOverrides()
+    {
+        foreach (var a in _axisList) { a.HasScript = false; a.Script = 0; }
+        foreach (var b in _buttonList)
+        {
+            if (!b.Script) continue;
+            b.Script = false;
+            Sample(b, keyEdges: false);
+        }
+    }
+
+    // ---- on-screen control feeds ---------------------------------------------------------------
+
+    internal RigAxisFeed OpenAxisFeed(string name)
+    {
+        var feed = new RigAxisFeed(name) { Open = true };
+        Axis(name).Feeds.Add(feed);
+        return feed;
+    }
+
+    internal void CloseAxisFeed(RigAxisFeed? feed)
+    {
+        if (feed == null || !feed.Open) return;
+        feed.Open = false;
+        feed.Value = 0;
+        if (_axes.TryGetValue(feed.Name, out var a)) a.Feeds.Remove(feed);
+    }
+
+    internal RigButtonFeed OpenButtonFeed(string name)
+    {
+        var feed = new RigButtonFeed(this, name) { Open = true };
+        Button(name).Feeds.Add(feed);
+        return feed;
+    }
+
+    internal void CloseButtonFeed(RigButtonFeed? feed)
+    {
+        if (feed == null || !feed.Open) return;
+        feed.Open = false;
+        if (!_buttons.TryGetValue(feed.Name, out var b)) return;
+        b.Feeds.Remove(feed);
+        Sample(b, keyEdges: false);
+    }
+
+    /// <summary>Held by the keyboard, the pad or a script: what an on-screen button bound to it follows as a hotkey.</summary>
+    internal bool IsHeldExceptOnScreen(string name) => _buttons.TryGetValue(name, out var b) && ComputeHeld(b, includeUi: false);
+
+    /// <summary>Axis value from every source but the on-screen ones: what a joystick shows when no finger is on it.</summary>
+    internal float GetAxisExceptOnScreen(string name) => _axes.TryGetValue(name, out var a) ? Combine(a, smoothed: true, includeUi: false) : 0f;
+
+    internal void SampleButton(string name)
+    {
+        if (_buttons.TryGetValue(name, out var b)) Sample(b, keyEdges: false);
+    }
+
+    // ---- per-frame hooks -----------------------------------------------------------------------
+
+    /// <summary>Start of a tick, after the host wrote this frame's devices: eases key axes, drops step latches a step has seen, samples the buttons.</summary>
+    internal void BeginFrame()
+    {
+        _frames++;
+        _inTick = true;
+        float dt = _clock?.UnscaledDeltaTime ?? 0f;
+        for (int i = 0; i < _axisList.Count; i++) EaseKeys(_axisList[i], dt);
+        for (int i = 0; i < _buttonList.Count; i++)
+        {
+            var b = _buttonList[i];
+            if (b.DownStep && _steps > b.DownStepMark) b.DownStep = false;
+            if (b.UpStep && _steps > b.UpStepMark) b.UpStep = false;
+            Sample(b, keyEdges: true);
+        }
+    }
+
+    /// <summary>After each physics step: marks the step latches as seen, to be cleared next frame.</summary>
+    internal void AfterPhysicsStep() => _steps++;
+
+    /// <summary>End of a tick (from the UI's end of frame): presses from now on belong to the next frame.</summary>
+    internal void EndFrame() => _inTick = false;
+
+    // ---- internals -------------------------------------------------------------------------------
+
+    private RigAxis Axis(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_axes.TryGetValue(name, out var a))
+        {
+            a = new RigAxis(name);
+            _axes.Add(name, a);
+            _axisList.Add(a);
+        }
+        return a;
+    }
+
+    private RigButton Button(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_buttons.TryGetValue(name, out var b))
+        {
+            b = new RigButton(name);
+            _buttons.Add(name, b);
+            _buttonList.Add(b);
+        }
+        return b;
+    }
+
+    private float KeyTarget(RigAxis a)
+    {
+        bool pos = false, neg = false;
+        for (int i = 0; i < a.Keys.Count; i++)
+        {
+            if (_input.IsHeld(a.Keys[i].Positive)) pos = true;
+            if (_input.IsHeld(a.Keys[i].Negative)) neg = true;
+        }
+        return pos == neg ? 0f : pos ? 1f : -1f;
+    }
+
+    private void EaseKeys(RigAxis a, float dt)
+    {
+        if (a.Keys.Count == 0) { a.KeySmoothed = 0; return; }
+        float target = KeyTarget(a);
+        float v = a.KeySmoothed;
+        // Reversing snaps through zero at once: rolling left-to-right should not coast through neutral.
+        if (target != 0 && v != 0 && MathF.Sign(target) != MathF.Sign(v)) v = 0;
+        float rate = target == 0 ? a.KeyGravity : a.KeySensitivity;
+        float step = rate * dt;
+        v = v < target ? MathF.Min(v + step, target) : MathF.Max(v - step, target);
+        a.KeySmoothed = v;
+    }
+
+    private float Combine(RigAxis a, bool smoothed, bool includeUi)
+    {
+        float best = 0f;
+        if (includeUi)
+            for (int i = 0; i < a.Feeds.Count; i++) best = Larger(best, a.Feeds[i].Value);
+        if (a.Keys.Count > 0) best = Larger(best, smoothed ? a.KeySmoothed : KeyTarget(a));
+        for (int i = 0; i < a.Pads.Count; i++)
+        {
+            var (axis, scale, dz) = a.Pads[i];
+            float raw = _input.GetPadAxis(axis);
+            float mag = MathF.Abs(raw);
+            float v = mag <= dz ? 0f : MathF.Sign(raw) * MathF.Min(1f, (mag - dz) / (1f - dz));
+            best = Larger(best, v * scale);
+        }
+        if (a.HasScript) best = Larger(best, a.Script);
+        return best;
+    }
+
+    private static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    private bool ComputeHeld(RigButton b, bool includeUi)
+    {
+        if (b.Script) return true;
+        if (includeUi)
+            for (int i = 0; i < b.Feeds.Count; i++) if (b.Feeds[i].Held) return true;
+        for (int i = 0; i < b.Keys.Count; i++) if (_input.IsHeld(b.Keys[i])) return true;
+        for (int i = 0; i < b.PadButtons.Count; i++) if (_input.GetPadButton(b.PadButtons[i])) return true;
+        for (int i = 0; i < b.PadTriggers.Count; i++) if (_input.GetPadAxis(b.PadTriggers[i].Axis) > b.PadTriggers[i].Threshold) return true;
+        return false;
+    }
+
+    private void Sample(RigButton b, bool keyEdges)
+    {
+        bool now = ComputeHeld(b, includeUi: true);
+        if (now && !b.Held) LatchDown(b);
+        else if (!now && b.Held) LatchUp(b);
+        else if (!now && keyEdges && KeyTappedWithinFrame(b))
+        {
+            // Down and up again between two ticks: still a press for whoever reads this frame.
+            LatchDown(b);
+            LatchUp(b);
+        }
+        b.Held = now;
+    }
+
+    private bool KeyTappedWithinFrame(RigButton b)
+    {
+        for (int i = 0; i < b.Keys.Count; i++) if (_input.WasPressed(b.Keys[i])) return true;
+        return false;
+    }
+
+    private void LatchDown(RigButton b)
+    {
+        b.DownFrameMark = _inTick ? _frames : _frames + 1;
+        b.DownStep = true;
+        b.DownStepMark = _steps;
+    }
+
+    private void LatchUp(RigButton b)
+    {
+        b.UpFrameMark = _inTick ? _frames : _frames + 1;
+        b.UpStep = true;
+        b.UpStepMark = _steps;
+    }
 }

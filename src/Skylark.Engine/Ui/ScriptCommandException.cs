@@ -1,6 +1,6 @@
 namespace Skylark.Engine.Ui;
 
-// STUB: the UI owner replaces this file.
+/// <summary>An input-script command could not be carried out; the message says why, in the script's terms.</summary>
 public sealed class ScriptCommandException : Exception
 {
     public ScriptCommandException(string message) : base(message) { }

@@ -1,9 +1,444 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
 namespace Skylark.Engine.Ui;
 
-// STUB: the UI owner replaces this file.
-/// <summary>Draws the canvas with raylib's 2D calls; the window presenter calls it after the 3D pass.</summary>
-public static class UiPainter
+/// <summary>
+/// Draws the canvases with raylib's 2D calls: bottom canvas first, each tree parent before
+/// children and earlier siblings before later ones, scroll views clipped with the scissor,
+/// toasts on top of everything. The look is a mobile game's: rounded shapes, soft shadows,
+/// bold text with a drop shadow.
+/// </summary>
+/// <remarks>Window host only (it needs the GL context): between BeginDrawing and EndDrawing, after the 3D scene. PERF: nothing here allocates once fonts, sprites and label layouts are cached.</remarks>
+public static unsafe class UiPainter
 {
+    private static float _s = 1f;           // window pixels per canvas pixel
+    private static RectF _scissor = RectF.Everything;
+    private static Toast? _toastLaidOut;
+    private static Vector2 _toastBlock;
+    private static string _toastPlain = "";
+    private static readonly List<TextRun> ToastRuns = new();
+    private static readonly List<PlacedRun> ToastPlaced = new();
+    private static readonly TextLayout ToastLayout = new();
+    private const float ToastFontSize = 26f;
+
+    /// <summary>Which font the UI draws with (a file path, or raylib's built-in font), once the first frame was painted; for the host's log.</summary>
+    public static string FontDescription => UiFonts.Source;
+
     /// <summary>Window host only: called between BeginDrawing and EndDrawing, after the 3D scene.</summary>
-    public static void Paint(Runtime runtime, int screenWidth, int screenHeight) { _ = runtime; _ = screenWidth; _ = screenHeight; }
+    public static void Paint(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        UiFonts.EnsureLoaded();
+        var ui = runtime.Ui;
+        ui.SetScreenSize(screenWidth, screenHeight);
+        _s = ui.PixelScale;
+        var root = UiFrame.Root(ui.CanvasSize);
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            PaintNode(c.SceneObject, root, RectF.Everything, Color.White, isCanvasRoot: true);
+        }
+        SetClip(RectF.Everything);
+        PaintToast(ui);
+    }
+
+    private static void PaintNode(SceneObject o, in UiFrame parent, in RectF clip, Color tint, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var frame = isCanvasRoot ? parent : parent.Child(o, o.GetComponent<UiRect>());
+        var comps = o.Components;
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Button { IsActiveAndEnabled: true } b) continue;
+            if (!b.Interactable) tint *= b.DisabledTint;
+            else if (b.IsPressed) { frame = frame.Scaled(b.PressedScale); tint *= b.PressedTint; }
+        }
+
+        var rect = frame.CanvasRect;
+        if (rect.Intersect(clip).Width > 0 || clip.Width >= RectF.Everything.Width)
+        {
+            SetClip(clip);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled) continue;
+                switch (c)
+                {
+                    case Image im: DrawImage(im, rect, tint); break;
+                    case Slider sl: DrawSlider(sl, rect, tint); break;
+                    case Joystick js: DrawJoystick(js, rect, tint); break;
+                    case Label lb: DrawLabel(lb, frame, tint); break;
+                }
+            }
+        }
+
+        var childClip = clip;
+        var sv = o.GetComponent<ScrollView>();
+        if (sv != null && sv.IsActiveAndEnabled && sv.ClipContent) childClip = clip.Intersect(rect);
+        if (childClip.Width <= 0 || childClip.Height <= 0) return;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ch.GetComponent<Canvas>() != null) continue;
+            PaintNode(ch, frame, childClip, tint, false);
+        }
+    }
+
+    // ---- clipping ------------------------------------------------------------------------------
+
+    private static void SetClip(in RectF clip)
+    {
+        if (clip.Equals(_scissor)) return;
+        _scissor = clip;
+        if (clip.Width >= RectF.Everything.Width) { Raylib.EndScissorMode(); return; }
+        int x = (int)MathF.Floor(clip.X * _s), y = (int)MathF.Floor(clip.Y * _s);
+        int r = (int)MathF.Ceiling(clip.Right * _s), b = (int)MathF.Ceiling(clip.Bottom * _s);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
+    }
+
+    // ---- shapes ----------------------------------------------------------------------------------
+
+    private static Rectangle Px(in RectF r) => new(r.X * _s, r.Y * _s, r.Width * _s, r.Height * _s);
+
+    private static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static float Roundness(in RectF r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 || radius <= 0 ? 0 : Math.Clamp(2 * radius / m, 0f, 1f);
+    }
+
+    private static void Rounded(in RectF r, float radius, Color c)
+    {
+        if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        float k = Roundness(r, radius);
+        if (k <= 0) Raylib.DrawRectangleRec(Px(r), C(c));
+        else Raylib.DrawRectangleRounded(Px(r), k, 0, C(c));
+    }
+
+    private static void Shadow(in RectF r, float radius, float alpha)
+    {
+        // Three widening layers read as a soft shadow without a blur pass.
+        for (int i = 3; i >= 1; i--)
+        {
+            var sr = new RectF(r.X - i * 1.5f, r.Y + 3f - i * 0.5f + i * 1.5f, r.Width + i * 3f, r.Height + i * 1.5f);
+            Rounded(sr, radius + i * 1.5f, new Color(0, 0, 0, alpha * 0.16f));
+        }
+    }
+
+    // ---- images ----------------------------------------------------------------------------------
+
+    private static void DrawImage(Image im, in RectF rect, Color tint)
+    {
+        var color = im.Color * tint;
+        if (color.A <= 0.001f) return;
+        float radius = im.CornerRadius;
+        var r = rect;
+        if (im.Sprite != null && im.PreserveAspect && im.Sprite.Height > 0)
+        {
+            float aspect = im.Sprite.Width / (float)im.Sprite.Height;
+            float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
+            r = new RectF(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
+        }
+        if (im.DropShadow && (!im.HasFill || im.FillAmount > 0)) Shadow(r, radius, color.A);
+
+        if (im.HasFill && im.FillMethod == FillMethod.Radial)
+        {
+            DrawRadial(im, r, color);
+            return;
+        }
+
+        var shown = r;
+        var uv = new RectF(0, 0, 1, 1);
+        if (im.HasFill)
+        {
+            float f = im.FillAmount;
+            if (f <= 0) return;
+            if (im.FillMethod == FillMethod.Horizontal)
+            {
+                shown = im.FillReversed ? new RectF(r.Right - r.Width * f, r.Y, r.Width * f, r.Height) : new RectF(r.X, r.Y, r.Width * f, r.Height);
+                uv = im.FillReversed ? new RectF(1 - f, 0, f, 1) : new RectF(0, 0, f, 1);
+            }
+            else
+            {
+                shown = im.FillReversed ? new RectF(r.X, r.Y, r.Width, r.Height * f) : new RectF(r.X, r.Bottom - r.Height * f, r.Width, r.Height * f);
+                uv = im.FillReversed ? new RectF(0, 0, 1, f) : new RectF(0, 1 - f, 1, f);
+            }
+        }
+
+        if (im.Sprite != null)
+        {
+            var tex = UiTextures.Get(im.Sprite);
+            var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+            Raylib.DrawTexturePro(tex, src, Px(shown), Vector2.Zero, 0f, C(color));
+        }
+        else
+        {
+            Rounded(shown, MathF.Min(radius, MathF.Min(shown.Width, shown.Height) * 0.5f), color);
+        }
+
+        if (im.Gloss)
+        {
+            var g = new RectF(shown.X + 3, shown.Y + 3, MathF.Max(0, shown.Width - 6), MathF.Max(0, shown.Height * 0.45f - 3));
+            Rounded(g, MathF.Max(0, radius - 3), new Color(1, 1, 1, 0.16f * color.A));
+        }
+        if (im.OutlineWidth > 0 && im.OutlineColor.A > 0)
+        {
+            var oc = im.OutlineColor * tint;
+            float k = Roundness(shown, radius);
+            if (k <= 0) Raylib.DrawRectangleLinesEx(Px(shown), im.OutlineWidth * _s, C(oc));
+            else Raylib.DrawRectangleRoundedLinesEx(Px(shown), k, 0, im.OutlineWidth * _s, C(oc));
+        }
+    }
+
+    /// <summary>A clock-hand sweep from twelve o'clock over the rect (or the ellipse, for a round image), as a triangle fan.</summary>
+    private static void DrawRadial(Image im, RectF r, Color color)
+    {
+        float f = im.FillAmount;
+        if (f <= 0) return;
+        bool round = im.Sprite == null && im.CornerRadius >= MathF.Min(r.Width, r.Height) * 0.5f - 0.5f;
+        uint texId = im.Sprite != null ? UiTextures.Get(im.Sprite).Id : Rlgl.GetTextureIdDefault();
+        var c = r.Center;
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        float sweep = MathF.Tau * f;
+        float dir = im.FillReversed ? -1f : 1f;
+        int steps = Math.Max(4, (int)MathF.Ceiling(sweep / (MathF.PI / 36f))); // 5-degree slices
+        var cc = C(color);
+
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Triangles);
+        var prev = Edge(0);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(sweep * i / steps);
+            Tri(c, prev, next);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector2 Edge(float theta)
+        {
+            var d = new Vector2(dir * MathF.Sin(theta), -MathF.Cos(theta));
+            if (round) return c + new Vector2(d.X * hw, d.Y * hh);
+            float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
+            float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
+            return c + d * MathF.Min(tx, ty);
+        }
+
+        void Tri(Vector2 a, Vector2 b, Vector2 d)
+        {
+            // raylib culls clockwise triangles: wind each one counter-clockwise on screen.
+            float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            if (cross > 0) (b, d) = (d, b);
+            Vert(a); Vert(b); Vert(d);
+        }
+
+        void Vert(Vector2 p)
+        {
+            Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
+            Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0);
+            Rlgl.Vertex2f(p.X * _s, p.Y * _s);
+        }
+    }
+
+    // ---- slider, joystick ----------------------------------------------------------------------------
+
+    private static void DrawSlider(Slider s, in RectF rect, Color tint)
+    {
+        s.Geometry(rect, out var from, out var to, out float hr, out float track);
+        var axis = to - from;
+        float len = axis.Length();
+        var u = len > 0 ? axis / len : Vector2.UnitX;
+        var half = track * 0.5f;
+        var a = from - u * half;
+        var b = to + u * half;
+        var handle = Vector2.Lerp(from, to, s.NormalizedValue);
+        Rounded(Span(a, b, track), half, s.TrackColor * tint);
+        var fillEnd = handle + u * half;
+        if (s.NormalizedValue > 0 || hr <= 0) Rounded(Span(a, fillEnd, track), half, s.FillColor * tint);
+        if (hr <= 0) return;
+        var hc = s.HandleColor * tint;
+        Circle(handle + new Vector2(0, 2.5f), hr + 1.5f, new Color(0, 0, 0, 0.28f * hc.A));
+        Circle(handle, hr, hc);
+        Circle(handle, hr * 0.42f, (s.FillColor * tint).WithAlpha(0.9f * hc.A));
+    }
+
+    private static RectF Span(Vector2 a, Vector2 b, float thickness)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        if (MathF.Abs(b.X - a.X) >= MathF.Abs(b.Y - a.Y)) return new RectF(min.X, a.Y - thickness * 0.5f, max.X - min.X, thickness);
+        return new RectF(a.X - thickness * 0.5f, min.Y, thickness, max.Y - min.Y);
+    }
+
+    private static void Circle(Vector2 c, float r, Color color)
+    {
+        if (color.A <= 0 || r <= 0) return;
+        Raylib.DrawCircleV(c * _s, r * _s, C(color));
+    }
+
+    private static void Ring(Vector2 c, float inner, float outer, Color color)
+    {
+        if (color.A <= 0 || outer <= 0) return;
+        Raylib.DrawRing(c * _s, inner * _s, outer * _s, 0, 360, 72, C(color));
+    }
+
+    private static void DrawJoystick(Joystick j, in RectF rect, Color tint)
+    {
+        var c = rect.Center;
+        float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        float reach = radius * j.HandleRange;
+        Circle(c, radius, j.BaseColor * tint);
+        var ring = j.RingColor * tint;
+        Ring(c, radius * 0.93f, radius, ring);
+        // Four chevrons show which ways the stick moves.
+        var chev = ring.WithAlpha(ring.A * 0.7f);
+        float t = radius * 0.78f, w = radius * 0.09f;
+        if (j.Axes != JoystickAxes.HorizontalOnly)
+        {
+            Chevron(c + new Vector2(0, -t), new Vector2(0, -1), w, chev);
+            Chevron(c + new Vector2(0, t), new Vector2(0, 1), w, chev);
+        }
+        if (j.Axes != JoystickAxes.VerticalOnly)
+        {
+            Chevron(c + new Vector2(-t, 0), new Vector2(-1, 0), w, chev);
+            Chevron(c + new Vector2(t, 0), new Vector2(1, 0), w, chev);
+        }
+        var dv = j.DisplayValue;
+        var knob = c + new Vector2(dv.X * reach, -dv.Y * reach);
+        float kr = radius * j.KnobScale;
+        var kc = j.KnobColor * tint;
+        Circle(knob + new Vector2(0, 3), kr + 2, new Color(0, 0, 0, 0.3f * kc.A));
+        if (j.KnobSprite != null)
+        {
+            var tex = UiTextures.Get(j.KnobSprite);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Px(new RectF(knob.X - kr, knob.Y - kr, 2 * kr, 2 * kr)), Vector2.Zero, 0, C(kc));
+            return;
+        }
+        Circle(knob, kr, kc);
+        Ring(knob, kr * 0.62f, kr * 0.7f, new Color(0, 0, 0, 0.12f * kc.A));
+        Circle(knob - new Vector2(kr * 0.25f, kr * 0.3f), kr * 0.28f, new Color(1, 1, 1, 0.35f * kc.A));
+    }
+
+    private static void Chevron(Vector2 tip, Vector2 dir, float w, Color color)
+    {
+        var side = new Vector2(-dir.Y, dir.X);
+        var a = tip;
+        var b = tip - dir * w * 1.4f + side * w * 1.6f;
+        var d = tip - dir * w * 1.4f - side * w * 1.6f;
+        float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+        if (cross > 0) (b, d) = (d, b);
+        Raylib.DrawTriangle(a * _s, b * _s, d * _s, C(color));
+    }
+
+    // ---- text --------------------------------------------------------------------------------------
+
+    private static void DrawLabel(Label l, in UiFrame frame, Color tint)
+    {
+        var metrics = l.Bold ? UiFonts.Bold : UiFonts.Regular;
+        var placed = l.GetLayout(metrics, frame.Layout.Size, out _);
+        if (placed.Count == 0) return;
+        string text = l.PlainText;
+        var origin = frame.Layout.Min;
+        float k = frame.Scale.Y;
+        if (l.ShadowOffset != Vector2.Zero && l.ShadowColor.A > 0)
+            DrawRuns(metrics, text, placed, frame, origin, k, l.ShadowOffset, l.ShadowColor * tint, useRunColor: false);
+        if (l.OutlineWidth > 0 && l.OutlineColor.A > 0)
+        {
+            float w = l.OutlineWidth;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    if (dx == 0 && dy == 0) continue;
+                    var off = new Vector2(dx, dy) * (dx != 0 && dy != 0 ? w * 0.7071f : w);
+                    DrawRuns(metrics, text, placed, frame, origin, k, off, l.OutlineColor * tint, useRunColor: false);
+                }
+        }
+        DrawRuns(metrics, text, placed, frame, origin, k, Vector2.Zero, tint, useRunColor: true);
+    }
+
+    private static void DrawRuns(RaylibGlyphMetrics m, string text, IReadOnlyList<PlacedRun> placed, in UiFrame frame, Vector2 origin, float k,
+        Vector2 offset, Color color, bool useRunColor)
+    {
+        var font = m.Font;
+        if (font.BaseSize <= 0 || font.Texture.Width <= 0) return;
+        float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
+        float pad = font.GlyphPadding;
+        for (int r = 0; r < placed.Count; r++)
+        {
+            var run = placed[r];
+            var col = useRunColor ? run.Color * color : color.WithAlpha(color.A * run.Color.A);
+            if (col.A <= 0) continue;
+            float size = run.Size;
+            float scale = size * k * _s / font.BaseSize; // window pixels per atlas pixel
+            float x = run.X;
+            float top = run.Baseline - m.Ascent(size);
+            int end = run.Start + run.Length;
+            // One batch of quads per run, straight into rlgl. PERF: DrawTextCodepoint searches the font per glyph.
+            Rlgl.CheckRenderBatchLimit(4 * run.Length);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
+            for (int i = run.Start; i < end; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+                if (cp == '\t') { x += m.Advance(' ', size) * 4; continue; }
+                var (gi, baseAdv) = m.Glyph(cp);
+                if (cp > ' ' && gi >= 0)
+                {
+                    var g = font.Glyphs[gi];
+                    var rec = font.Recs[gi];
+                    // Offsets are canvas pixels whatever the label's scale; the pen snaps to whole window pixels.
+                    var p = frame.ToCanvas(origin + new Vector2(x, top)) + offset;
+                    float px = MathF.Round(p.X * _s) + (g.OffsetX - pad) * scale;
+                    float py = MathF.Round(p.Y * _s) + (g.OffsetY - pad) * scale;
+                    float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                    float u0 = (rec.X - pad) * invW, v0 = (rec.Y - pad) * invH;
+                    float u1 = (rec.X + rec.Width + pad) * invW, v1 = (rec.Y + rec.Height + pad) * invH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(px, py);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(px, py + h);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(px + w, py + h);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(px + w, py);
+                }
+                x += baseAdv * size / font.BaseSize;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    // ---- toasts -------------------------------------------------------------------------------------
+
+    private static void PaintToast(UiSystem ui)
+    {
+        var t = ui.CurrentToast;
+        if (t == null) return;
+        var m = UiFonts.Bold;
+        float maxW = ui.CanvasSize.X * 0.7f;
+        if (!ReferenceEquals(t, _toastLaidOut))
+        {
+            _toastLaidOut = t;
+            _toastPlain = RichText.Parse(t.Text, ToastFontSize, Color.White, ToastRuns);
+            _toastBlock = ToastLayout.Run(_toastPlain, ToastRuns, m, new Vector2(maxW, 1000), true, TextAlign.TopLeft, 1f, 1f, ToastFontSize, ToastPlaced);
+            // Second pass centres each line inside the measured block.
+            _toastBlock = ToastLayout.Run(_toastPlain, ToastRuns, m, new Vector2(_toastBlock.X, _toastBlock.Y), true, TextAlign.Top, 1f, 1f, ToastFontSize, ToastPlaced);
+        }
+        float a = t.Alpha;
+        if (a <= 0) return;
+        var pad = new Vector2(30, 14);
+        var size = _toastBlock + pad * 2;
+        float rise = (1 - a) * 12f;
+        var box = new RectF((ui.CanvasSize.X - size.X) * 0.5f, ui.CanvasSize.Y - 64 - size.Y + rise, size.X, size.Y);
+        Shadow(box, size.Y * 0.5f, 0.9f * a);
+        Rounded(box, size.Y * 0.5f, new Color(0.08f, 0.09f, 0.12f, 0.88f * a));
+        var frame = new UiFrame(new RectF(box.X + pad.X, box.Y + pad.Y, _toastBlock.X, _toastBlock.Y), box.Center, Vector2.Zero, Vector2.One);
+        DrawRuns(m, _toastPlain, ToastPlaced, frame, frame.Layout.Min, 1f, Vector2.Zero, Color.White.WithAlpha(a), useRunColor: true);
+    }
 }

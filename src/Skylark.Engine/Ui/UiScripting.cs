@@ -1,17 +1,182 @@
+using System.Numerics;
+
 namespace Skylark.Engine.Ui;
 
-// STUB: the UI owner replaces this file.
+/// <summary>
+/// What an input script does to the UI, by object name, as a player would: a widget must be
+/// active, interactable and reachable by a finger (on screen, not scrolled out of view, not
+/// covered by something that catches touches) or the command fails with a
+/// <see cref="ScriptCommandException"/> saying why. Commands act at once on the calling (main)
+/// thread; the host runs them between ticks, so their effects are what the next tick sees.
+/// Also the dump collectors: what is on screen, by name.
+/// </summary>
 public static class UiScripting
 {
-    public static void Tap(Runtime rt, string name) => throw new ScriptCommandException($"no active, interactable button named '{name}'");
-    public static void Press(Runtime rt, string name) => Tap(rt, name);
-    public static void Release(Runtime rt, string name) => Tap(rt, name);
-    public static void Slide(Runtime rt, string name, float value) => throw new ScriptCommandException($"no active slider named '{name}'");
-    public static void Drag(Runtime rt, string name, float dx, float dy) => throw new ScriptCommandException($"no active drag area named '{name}'");
-    public static void SetAxis(Runtime rt, string name, float value) { }
-    public static void SetButton(Runtime rt, string name, bool down) { }
-    public static void CollectButtons(Runtime rt, List<string> names) { }
-    public static void CollectLabels(Runtime rt, IDictionary<string, string> labels) { }
-    public static void CollectSliders(Runtime rt, IDictionary<string, (float Value, float Min, float Max)> sliders) { }
-    public static void CollectFills(Runtime rt, IDictionary<string, float> fills) { }
+    /// <summary>Press and release a button: pointer-pressed, pointer-released, then clicked.</summary>
+    public static void Tap(Runtime rt, string name)
+    {
+        var (b, p) = RequireButton(rt, name, "tap");
+        if (b.IsPressed) throw new ScriptCommandException($"cannot tap button '{name}': it is already held down");
+        IPointerHandler h = b;
+        h.OnPointerDown(p);
+        h.OnPointerUp(p, releasedOver: true);
+    }
+
+    /// <summary>Press a button and hold it (pointer-pressed) until <see cref="Release"/>.</summary>
+    public static void Press(Runtime rt, string name)
+    {
+        var (b, p) = RequireButton(rt, name, "press");
+        if (b.IsPressed) throw new ScriptCommandException($"cannot press button '{name}': it is already held down");
+        ((IPointerHandler)b).OnPointerDown(p);
+    }
+
+    /// <summary>
+    /// Lift the finger from what a script holds: a pressed button (pointer-released, then clicked,
+    /// since the finger lifts over it), or a joystick or drag area held by <see cref="Drag"/>.
+    /// </summary>
+    public static void Release(Runtime rt, string name)
+    {
+        foreach (var b in rt.Ui.LiveButtons)
+        {
+            if (b.Name != name || !b.IsPressed) continue;
+            ((IPointerHandler)b).OnPointerUp(UiRect.FrameOf(b.SceneObject).CanvasRect.Center, releasedOver: true);
+            return;
+        }
+        foreach (var c in rt.AllComponents)
+        {
+            if (c.Name != name || !c.IsActiveAndEnabled) continue;
+            if (c is Joystick { IsHeld: true } j) { j.ScriptRelease(); return; }
+            if (c is DragArea { IsDragging: true } d) { ((IPointerHandler)d).OnPointerUp(Vector2.Zero, true); return; }
+        }
+        throw new ScriptCommandException($"cannot release '{name}': nothing of that name is held down");
+    }
+
+    /// <summary>Move a slider to a value as a finger dragging it would (the value-changed notification fires if it changes).</summary>
+    public static void Slide(Runtime rt, string name, float value)
+    {
+        if (!float.IsFinite(value)) throw new ScriptCommandException($"cannot slide '{name}': {value} is not a number");
+        Slider? found = null;
+        bool any = false;
+        string? why = null;
+        foreach (var s in rt.Ui.LiveSliders)
+        {
+            if (s.Name != name) continue;
+            any = true;
+            if (!s.Interactable) { why ??= "it is not interactable"; continue; }
+            if (rt.Ui.ReachPoint(s, out var w) == null) { why = w; continue; }
+            found = s;
+            break;
+        }
+        if (found == null) throw Missing(rt, name, "slider", "slide", any, why);
+        found.Value = value;
+    }
+
+    /// <summary>
+    /// Drag by (dx, dy) canvas pixels (+y down) within one frame. On a drag area it is a flick:
+    /// down, moved (its movement for the next frame), lifted the frame after. On a joystick the
+    /// finger goes down at the centre (if not already held), moves the knob by the drag, and
+    /// stays there, as a thumb holding the yoke does, until <see cref="Release"/>. On a scroll
+    /// view it moves the content as a finger would, without a glide.
+    /// </summary>
+    public static void Drag(Runtime rt, string name, float dx, float dy)
+    {
+        if (!float.IsFinite(dx) || !float.IsFinite(dy)) throw new ScriptCommandException($"cannot drag '{name}': the movement is not a number");
+        bool any = false;
+        string? why = null;
+        foreach (var c in rt.AllComponents)
+        {
+            if (c.Name != name || !c.IsActiveAndEnabled) continue;
+            if (c is not (DragArea or Joystick or ScrollView)) continue;
+            any = true;
+            bool interactable = c switch { DragArea d => d.Interactable, Joystick j => j.Interactable, ScrollView s => s.Interactable, _ => false };
+            if (!interactable) { why ??= "it is not interactable"; continue; }
+            bool held = c is Joystick { IsHeld: true } || c is DragArea { IsDragging: true };
+            if (!held && rt.Ui.ReachPoint(c, out var w) == null) { why = w; continue; }
+            var delta = new Vector2(dx, dy);
+            switch (c)
+            {
+                case DragArea d: d.ScriptDrag(delta); break;
+                case Joystick j: j.ScriptDrag(delta); break;
+                case ScrollView s: s.Velocity = Vector2.Zero; s.ScrollBy(delta); break;
+            }
+            return;
+        }
+        throw Missing(rt, name, "drag area, joystick or scroll view", "drag", any, why);
+    }
+
+    /// <summary>Hold a rig axis at a value until changed (0 lets go).</summary>
+    public static void SetAxis(Runtime rt, string name, float value)
+    {
+        if (!float.IsFinite(value)) throw new ScriptCommandException($"cannot set axis '{name}': {value} is not a number");
+        rt.Rig.SetScriptAxis(name, value);
+    }
+
+    /// <summary>Hold a rig button down or let it go.</summary>
+    public static void SetButton(Runtime rt, string name, bool down) => rt.Rig.SetScriptButton(name, down);
+
+    // ---- dump collectors ---------------------------------------------------------------------------
+
+    /// <summary>Names of the active, interactable buttons on active canvases, in creation order.</summary>
+    public static void CollectButtons(Runtime rt, List<string> into)
+    {
+        foreach (var c in rt.AllComponents)
+            if (c is Button { IsActiveAndEnabled: true, Interactable: true } b && OnCanvas(b)) into.Add(b.Name);
+    }
+
+    /// <summary>Name → shown text (markup removed) of active labels; the first of a name wins.</summary>
+    public static void CollectLabels(Runtime rt, Dictionary<string, string> into)
+    {
+        foreach (var c in rt.AllComponents)
+            if (c is Label { IsActiveAndEnabled: true } l && OnCanvas(l)) into.TryAdd(l.Name, l.PlainText);
+    }
+
+    /// <summary>Name → (value, min, max) of active sliders.</summary>
+    public static void CollectSliders(Runtime rt, Dictionary<string, (float Value, float Min, float Max)> into)
+    {
+        foreach (var c in rt.AllComponents)
+            if (c is Slider { IsActiveAndEnabled: true } s && OnCanvas(s)) into.TryAdd(s.Name, (s.Value, s.MinValue, s.MaxValue));
+    }
+
+    /// <summary>Name → fill amount of active images that show a fill.</summary>
+    public static void CollectFills(Runtime rt, Dictionary<string, float> into)
+    {
+        foreach (var c in rt.AllComponents)
+            if (c is Image { IsActiveAndEnabled: true, HasFill: true } im && OnCanvas(im)) into.TryAdd(im.Name, im.FillAmount);
+    }
+
+    // ---- lookups -------------------------------------------------------------------------------------
+
+    private static bool OnCanvas(Component c) => c.SceneObject.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true };
+
+    private static (Button Button, Vector2 Point) RequireButton(Runtime rt, string name, string verb)
+    {
+        bool any = false;
+        string? why = null;
+        foreach (var b in rt.Ui.LiveButtons)
+        {
+            if (b.Name != name) continue;
+            any = true;
+            if (!b.Interactable) { why ??= "it is not interactable"; continue; }
+            var p = rt.Ui.ReachPoint(b, out var w);
+            if (p == null) { why = w; continue; }
+            return (b, p.Value);
+        }
+        throw Missing(rt, name, "button", verb, any, why);
+    }
+
+    private static ScriptCommandException Missing(Runtime rt, string name, string kind, string verb, bool anyActive, string? why)
+    {
+        if (anyActive) return new ScriptCommandException($"cannot {verb} {kind} '{name}': {why}");
+        var o = rt.FindIncludingInactive(name);
+        if (o == null) return new ScriptCommandException($"cannot {verb} '{name}': there is no {kind} of that name in the open scenes");
+        bool isKind = kind switch
+        {
+            "button" => o.GetComponent<Button>() != null,
+            "slider" => o.GetComponent<Slider>() != null,
+            _ => o.GetComponent<DragArea>() != null || o.GetComponent<Joystick>() != null || o.GetComponent<ScrollView>() != null,
+        };
+        return isKind
+            ? new ScriptCommandException($"cannot {verb} {kind} '{name}': it is not active")
+            : new ScriptCommandException($"cannot {verb} '{name}': it is not a {kind}");
+    }
 }

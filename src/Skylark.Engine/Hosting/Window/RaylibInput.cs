@@ -50,8 +50,7 @@ internal static class RaylibInput
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
 
         // The UI lays out on a 1280×720 canvas scaled to the window's height.
-        float scale = Math.Max(1, Raylib.GetScreenHeight()) / 720f;
-        input.Pointer = Raylib.GetMousePosition() / scale;
+        input.Pointer = Ui.CanvasScale.ScreenToCanvas(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
 
@@ -90,5 +89,5 @@ internal static class RaylibInput
         return t < TriggerDeadzone ? 0 : (t - TriggerDeadzone) / (1 - TriggerDeadzone);
     }
 
-    internal static Vector2 ToCanvas(Vector2 mouse, int screenHeight) => mouse / (Math.Max(1, screenHeight) / 720f);
+    internal static Vector2 ToCanvas(Vector2 mouse, int screenHeight) => Ui.CanvasScale.ScreenToCanvas(mouse, screenHeight);
 }

@@ -1,0 +1,28 @@
+namespace Skylark.Engine.Ui;
+
+/// <summary>
+/// The root of a UI tree: its object and everything below it is laid out on the window-filling
+/// canvas (see <see cref="CanvasScale"/>). Canvases draw in <see cref="SortOrder"/> (higher on
+/// top), ties in the order they were switched on; inside one canvas later siblings draw on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private int _sortOrder;
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            Runtime.Current?.Ui.CanvasOrderChanged();
+        }
+    }
+
+    /// <summary>Sequence number of the last switch-on, for stable ordering among equal sort orders.</summary>
+    internal long EnableSerial;
+
+    protected internal override void OnEnabled() => Runtime.Current?.Ui.AddCanvas(this);
+    protected internal override void OnDisabled() => Runtime.Current?.Ui.RemoveCanvas(this);
+}
