@@ -1,4 +1,3 @@
-using Skylark.Content;
 using Skylark.Engine;
 using Skylark.Engine.Hosting;
 

@@ -1,4 +1,4 @@
-using Skylark.Content;
+using Skylark.Content.Sandbox;
 using Skylark.Engine;
 using Skylark.AdKit;
 using Skylark.Engine.Audio;
