@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         public long Key;
         public Vector3 Point, Normal, VelocityA, VelocityB;
         public ulong Order;
+        public int Missed;
         public bool Fresh;
     }
 
@@ -126,8 +127,10 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in jb.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                uint valid = cd.UsageMask & 0xF;
-                if (valid == 0) continue;
+                // Bits 0-3: contact points still valid; bits 4-7: points the solver used this
+                // step (a contact that stopped a fast body can break in the same step).
+                uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+                if (used == 0) continue;
                 bool first = arbiter.Body1 == jb;
                 if ((first ? arbiter.Body2 : arbiter.Body1).Tag is not PhysicsBody otherEntry) continue;
                 var mine = entry.FindCollider(first ? cd.Key.Key1 : cd.Key.Key2);
@@ -138,7 +141,7 @@ public sealed partial class PhysicsWorld
                 int firstValid = -1;
                 for (int c = 0; c < 4; c++)
                 {
-                    if ((valid & (1u << c)) == 0) continue;
+                    if ((used & (1u << c)) == 0) continue;
                     if (firstValid < 0) firstValid = c;
                     impulse += Contact(ref cd, c).Impulse;
                 }
@@ -178,8 +181,22 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
+        // A resting body can lose its contact for a step or two as it settles: carry the pair
+        // over for a few steps so that settling is not reported as a new collision.
+        for (int i = 0; i < _lastContactPairs.Count; i++)
+        {
+            var p = _lastContactPairs[i];
+            if (_contactKeys.Contains(p.Key) || p.Missed >= ContactGraceSteps || !Live(p.A) || !Live(p.B)) continue;
+            p.Missed++;
+            p.Fresh = false;
+            _contactKeys.Add(p.Key);
+            _contactPairs.Add(p);
+        }
         CollectionsMarshal.AsSpan(_contactPairs).Sort(new PairOrder());
     }
+
+    /// <summary>Steps a lost contact is remembered; touching again within them is not a new collision.</summary>
+    private const int ContactGraceSteps = 6;
 
     private void ReplaceIfEarlier(long key, ulong order, ref Jitter2.Dynamics.ContactData cd, int firstValid, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2)
     {
