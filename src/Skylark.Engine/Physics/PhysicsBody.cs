@@ -44,6 +44,12 @@ internal sealed class PhysicsBody
     public Vector3 AutoCenterOfMass;
     /// <summary>Velocity before the step, for the relative velocity of new contacts.</summary>
     public Vector3 VelocityBefore;
+    /// <summary>
+    /// How far the body may travel in one step before it needs continuous collision: a fifth of
+    /// its smallest solid shape, so a discrete step never sinks it far into thin geometry.
+    /// </summary>
+    public float CcdTravel = float.PositiveInfinity;
+
     /// <summary>A kinematic sweep toward a move target ran this step; stop it afterwards.</summary>
     public bool SweptThisStep;
 

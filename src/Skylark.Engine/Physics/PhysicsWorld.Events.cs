@@ -9,6 +9,7 @@ namespace Skylark.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _triggerShapes = new();
+    private readonly Collision _collision = new();
 
     private List<Pair> _triggerPairs = new();
     private List<Pair> _lastTriggerPairs = new();
@@ -34,9 +35,24 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
     }
 
-    private struct PairOrder : IComparer<Pair>
+    /// <summary>
+    /// Orders pairs by key. PERF: an insertion sort, because the pairs come out nearly in last
+    /// step's order, and the framework's sorts box a comparer and make a delegate per call.
+    /// </summary>
+    private static void SortByKey(List<Pair> pairs)
     {
-        public readonly int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+        var span = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Key > item.Key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     private static long KeyOf(Collider a, Collider b, out bool swapped)
@@ -87,7 +103,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
-        CollectionsMarshal.AsSpan(_triggerPairs).Sort(new PairOrder());
+        SortByKey(_triggerPairs);
     }
 
     private void CollectTriggerShapes()
@@ -192,7 +208,7 @@ public sealed partial class PhysicsWorld
             _contactKeys.Add(p.Key);
             _contactPairs.Add(p);
         }
-        CollectionsMarshal.AsSpan(_contactPairs).Sort(new PairOrder());
+        SortByKey(_contactPairs);
     }
 
     /// <summary>Steps a lost contact is remembered; touching again within them is not a new collision.</summary>
@@ -252,8 +268,8 @@ public sealed partial class PhysicsWorld
         {
             var p = _contactPairs[i];
             if (!p.Fresh || !Live(p.A) || !Live(p.B)) continue;
-            SendCollision(p.A, new Collision(p.B, p.Point, p.Normal, p.VelocityA - p.VelocityB));
-            if (Live(p.A) && Live(p.B)) SendCollision(p.B, new Collision(p.A, p.Point, -p.Normal, p.VelocityB - p.VelocityA));
+            SendCollision(p.A, p.B, p.Point, p.Normal, p.VelocityA - p.VelocityB);
+            if (Live(p.A) && Live(p.B)) SendCollision(p.B, p.A, p.Point, -p.Normal, p.VelocityB - p.VelocityA);
         }
     }
 
@@ -283,21 +299,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendCollision(Collider self, Collision collision)
+    private void SendCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         var obj = self.SceneObject;
-        SendCollisionTo(obj, collision);
+        SendCollisionTo(obj, other, point, normal, relativeVelocity);
         var bodyObj = self.Entry?.Component?.SceneObject;
-        if (bodyObj != null && bodyObj != obj) SendCollisionTo(bodyObj, collision);
+        if (bodyObj != null && bodyObj != obj) SendCollisionTo(bodyObj, other, point, normal, relativeVelocity);
     }
 
-    private static void SendCollisionTo(SceneObject obj, Collision collision)
+    private void SendCollisionTo(SceneObject obj, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsActiveAndEnabled) c.OnCollided(collision);
+            // Refilled per call: a receiver may have changed it, or the last one may hold it.
+            if (c.IsActiveAndEnabled) c.OnCollided(_collision.Set(other, point, normal, relativeVelocity));
         }
     }
 }

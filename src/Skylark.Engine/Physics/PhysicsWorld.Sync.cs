@@ -84,7 +84,8 @@ public sealed partial class PhysicsWorld
             jb.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
         }
         jb.AllowedMotion = rb.AllowedMotion();
-        jb.EnableCcd = rb.ContinuousCollision && !rb.IsKinematic;
+        // Continuous collision is switched per step by speed (see SyncTransforms).
+        if (rb.IsKinematic || !rb.ContinuousCollision) jb.EnableCcd = false;
         jb.SetActivationState(true);
     }
 
@@ -183,6 +184,8 @@ public sealed partial class PhysicsWorld
     private static void Configure(JBody jb)
     {
         jb.Damping = (0f, 0f);
+        // Jitter's default of 0.2 lets crates slide down gentle hills; 0.6 is rubber-ish on rock.
+        jb.Friction = 0.6f;
         jb.AffectedByGravity = false;
         // Jitter's default (about 0.3 m/s) freezes a slowly rolling plane mid-roll.
         jb.DeactivationThreshold = (0.1f, 0.1f);
@@ -326,6 +329,9 @@ public sealed partial class PhysicsWorld
             e.PushPose();
             if (solid.Count > 0) jb.AddShapes(solid, MassInertiaUpdateMode.Preserve);
             if (extra.Count > 0) jb.AddShapes(extra, MassInertiaUpdateMode.Preserve);
+            // PERF: a new static body starts awake, and every awake proxy has its bounds
+            // refreshed each step: 130k terrain triangles cost 6 ms a step until it dozes off.
+            jb.SetActivationState(false);
         }
         else
         {
@@ -365,6 +371,7 @@ public sealed partial class PhysicsWorld
             }
             for (int i = 0; i < e.Colliders.Count; i++) Track(e, e.Colliders[i], solid, extra);
 
+            MeasureForCcd(e, solid);
             e.PushPose();
             if (solid.Count > 0) jb.AddShapes(solid, MassInertiaUpdateMode.Preserve);
             jb.SetMassInertia(rb.Mass);
@@ -379,6 +386,20 @@ public sealed partial class PhysicsWorld
         }
         solid.Clear();
         extra.Clear();
+    }
+
+    private static void MeasureForCcd(PhysicsBody e, List<RigidBodyShape> solid)
+    {
+        float smallest = float.PositiveInfinity;
+        var identity = Jitter2.LinearMath.JQuaternion.Identity;
+        var origin = Jitter2.LinearMath.JVector.Zero;
+        for (int i = 0; i < solid.Count; i++)
+        {
+            solid[i].CalculateBoundingBox(identity, origin, out var box);
+            var size = (box.Max - box.Min).ToN();
+            smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        }
+        e.CcdTravel = 0.2f * smallest;
     }
 
     /// <summary>Records which shapes the body got and notes each collider's built state.</summary>
@@ -459,6 +480,7 @@ public sealed partial class PhysicsWorld
             if (c.SceneObject.Parent != c.LastParent || FindBody(c.SceneObject) != null) { QueueCollider(c); continue; }
             if (t.LossyScale != e.SyncedScale) { MarkColliderDirty(c); continue; }
             e.PushPose();
+            e.Body.SetActivationState(false);
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -480,6 +502,18 @@ public sealed partial class PhysicsWorld
             if (t.LossyScale != e.SyncedScale) MarkDirty(e);
             var rb = e.Component!;
             if (t.Version != e.SyncedVersion) e.PushPose();
+
+            // PERF: sweeping costs several times a discrete step, so only bodies fast enough to
+            // sink deep into (or through) thin geometry within one step get it.
+            if (!rb.IsKinematic && rb.ContinuousCollision)
+            {
+                var body = e.Body;
+                bool fast = false;
+                // Translation only: a tumbling crate or a rolling ball does not pass through
+                // the ground by turning, and counting spin would sweep every rolling ball.
+                if (body.IsActive) fast = body.Velocity.Length() * dt > e.CcdTravel;
+                if (body.EnableCcd != fast) body.EnableCcd = fast;
+            }
 
             if (rb.HasMoveTarget || rb.HasRotationTarget)
             {

@@ -26,7 +26,7 @@ public class CollisionTests
         Assert.Null(hit.RigidBody);
         Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal} should point from the floor to the ball");
         Assert.True(hit.RelativeVelocity.Y < -5, $"relative velocity {hit.RelativeVelocity}");
-        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(hit.Point.Y, -0.15f, 0.05f); // within the first step's overlap
         Assert.True(floorLog.Collisions[0].Normal.Y < -0.99f);
         Assert.Same(ball, floorLog.Collisions[0].RigidBody);
     }

@@ -96,14 +96,15 @@ internal sealed class PhysicsScene : IDisposable
 internal sealed class Recorder : Component
 {
     public readonly List<string> Events = new();
-    public readonly List<Collision> Collisions = new();
+    /// <summary>Copies of the reported collisions (the world reuses one instance).</summary>
+    public readonly List<(Collider Collider, RigidBody? RigidBody, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)> Collisions = new();
 
     protected internal override void OnTriggerEntered(Collider other) => Events.Add("enter:" + other.SceneObject.Name);
     protected internal override void OnTriggerStaying(Collider other) => Events.Add("stay:" + other.SceneObject.Name);
     protected internal override void OnTriggerExited(Collider other) => Events.Add("exit:" + other.SceneObject.Name);
     protected internal override void OnCollided(Collision collision)
     {
-        Collisions.Add(collision);
+        Collisions.Add((collision.Collider, collision.RigidBody, collision.Point, collision.Normal, collision.RelativeVelocity));
         Events.Add("hit:" + collision.SceneObject.Name + "#" + collision.Collider.Tag);
     }
 
