@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> _arbiterScratch = new();
     private bool _triggerShapesDirty;
 
+    /// <summary>How many times a body's shapes were built, for tests that check nothing is rebuilt needlessly.</summary>
+    internal int RebuildCount { get; private set; }
+
     private bool HasPending => _pendingBodies.Count > 0 || _pendingColliders.Count > 0 || _pendingWheels.Count > 0 || _dirty.Count > 0;
 
     // ---- Called from component lifecycle callbacks ------------------------------------------
@@ -296,7 +299,14 @@ public sealed partial class PhysicsWorld
     {
         _arbiterScratch.Clear();
         foreach (var a in e.Body.Contacts) _arbiterScratch.Add(a);
-        for (int i = 0; i < _arbiterScratch.Count; i++) _world!.Remove(_arbiterScratch[i]);
+        for (int i = 0; i < _arbiterScratch.Count; i++)
+        {
+            var a = _arbiterScratch[i];
+            // Whatever rested on it must wake up and fall.
+            var other = a.Body1 == e.Body ? a.Body2 : a.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+            _world!.Remove(a);
+        }
         _arbiterScratch.Clear();
         _triggerShapesDirty = true;
     }
@@ -306,6 +316,7 @@ public sealed partial class PhysicsWorld
     {
         e.ShapesDirty = false;
         if (e.Removed) return;
+        RebuildCount++;
         var jb = e.Body;
         var solid = _solidScratch;
         var extra = _extraScratch;

@@ -49,10 +49,10 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     /// <summary>Rigid bodies being simulated (including kinematic and sleeping ones).</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount { get { Flush(); return _bodies.Count; } }
 
-    /// <summary>Static colliders in the world.</summary>
-    public int StaticColliderCount => _statics.Count;
+    /// <summary>Static colliders in the world (switched-off meshes kept for a quick return included).</summary>
+    public int StaticColliderCount { get { Flush(); return _statics.Count; } }
 
     internal World JitterWorld => EnsureWorld();
 
