@@ -57,6 +57,8 @@ public abstract class Collider : Component
     /// <summary>Tells the world that size, centre or shape changed.</summary>
     protected void MarkGeometryDirty()
     {
+        // Noted even while off, so a kept terrain rebuilds when it comes back.
+        GeometryDirty = true;
         if (World != null && IsActiveAndEnabled) World.MarkColliderDirty(this);
     }
 

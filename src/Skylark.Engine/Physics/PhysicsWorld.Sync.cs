@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     /// <summary>How many times a body's shapes were built, for tests that check nothing is rebuilt needlessly.</summary>
     internal int RebuildCount { get; private set; }
 
-    private bool HasPending => _pendingBodies.Count > 0 || _pendingColliders.Count > 0 || _pendingWheels.Count > 0 || _dirty.Count > 0;
+    private bool HasPending => !_disposed && (_pendingBodies.Count > 0 || _pendingColliders.Count > 0 || _pendingWheels.Count > 0 || _dirty.Count > 0);
 
     // ---- Called from component lifecycle callbacks ------------------------------------------
 

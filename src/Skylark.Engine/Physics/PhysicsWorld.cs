@@ -22,7 +22,6 @@ namespace Skylark.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    private readonly Runtime _runtime;
     private World? _world;
     private readonly World.WorldStep _preStep;
     private readonly ColliderPairFilter _pairFilter = new();
@@ -33,11 +32,11 @@ public sealed partial class PhysicsWorld
     private readonly List<WheelCollider> _wheels = new();
 
     private int _nextColliderId;
-    private float _stepDt = 1f / 60f;
+    private bool _disposed;
 
     internal PhysicsWorld(Runtime runtime)
     {
-        _runtime = runtime;
+        _ = runtime; // one world per runtime; it needs nothing else from it yet
         _preStep = OnPreStep;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -59,6 +58,7 @@ public sealed partial class PhysicsWorld
     private World EnsureWorld()
     {
         if (_world != null) return _world;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var w = new World
         {
             // Regular solving differs between launches even single-threaded.
@@ -68,9 +68,6 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = _pairFilter,
             AllowDeactivation = true,
         };
-        // PERF: incremental re-insertion walks a 130k-triangle terrain every step for little gain;
-        // bodies moving about re-insert themselves anyway.
-        w.DynamicTree.EnableAutomaticOptimization = false;
         w.PreStep += _preStep;
         _world = w;
         return w;
@@ -79,9 +76,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Advances the simulation by one fixed step; called by the runtime after OnPhysicsStep.</summary>
     internal void Step(float dt)
     {
-        if (!(dt > 0)) return;
+        if (!(dt > 0) || _disposed) return;
         if (_world == null && !HasPending) return;
-        _stepDt = dt;
         Flush();
         SyncTransforms(dt);
         Flush();
@@ -138,6 +134,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Frees the simulation's unmanaged memory; the runtime calls it when it ends.</summary>
     internal void Dispose()
     {
+        _disposed = true;
         _world?.Dispose();
         _world = null;
         _bodies.Clear();

@@ -159,7 +159,8 @@ public sealed class RigidBody : Component
     /// <summary>Adds a continuous world-space force at the centre of mass for the coming step.</summary>
     public void AddForce(Vector3 worldForce)
     {
-        if (!JConvert.IsFinite(worldForce)) return;
+        // A zero force must not wake a parked body that its flight code pushes every step.
+        if (worldForce == Vector3.Zero || !JConvert.IsFinite(worldForce)) return;
         Force += worldForce;
         HasForces = true;
     }
@@ -167,7 +168,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a continuous world-space force acting at a world point (so it also turns the body).</summary>
     public void AddForceAtPosition(Vector3 worldForce, Vector3 worldPoint)
     {
-        if (!JConvert.IsFinite(worldForce) || !JConvert.IsFinite(worldPoint)) return;
+        if (worldForce == Vector3.Zero || !JConvert.IsFinite(worldForce) || !JConvert.IsFinite(worldPoint)) return;
         Force += worldForce;
         Torque += Vector3.Cross(worldPoint - WorldCenterOfMass, worldForce);
         HasForces = true;
@@ -176,7 +177,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a continuous world-space torque for the coming step.</summary>
     public void AddTorque(Vector3 worldTorque)
     {
-        if (!JConvert.IsFinite(worldTorque)) return;
+        if (worldTorque == Vector3.Zero || !JConvert.IsFinite(worldTorque)) return;
         Torque += worldTorque;
         HasForces = true;
     }
