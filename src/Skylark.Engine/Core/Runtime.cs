@@ -228,6 +228,7 @@ public sealed class Runtime : IDisposable
     {
         Prefs.Save();
         Audio.Dispose();
+        Physics.Dispose();
         Trace.Dispose();
         if (_current == this) _current = null;
     }

@@ -1,21 +1,159 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
 
 namespace Skylark.Engine.Physics;
 
-// STUB: the physics owner replaces this file.
-public sealed class PhysicsWorld
+/// <summary>
+/// The runtime's physics: rigid bodies, colliders, triggers, contacts, wheels and ray casts over
+/// one Jitter world, stepped single-threaded and deterministically.
+/// </summary>
+/// <remarks>
+/// <para>Each physics step the runtime first calls every component's OnPhysicsStep, then
+/// <see cref="Step"/>: structural changes are applied (bodies created for newly enabled rigid
+/// bodies and colliders, removed for disabled ones), moved static colliders and teleported
+/// bodies are pushed to the simulation, the world steps (drag, gravity, continuous forces and
+/// wheels act inside that step), dynamic poses are written back to their transforms, and then
+/// trigger (entered / staying / exited) and contact (<see cref="Component.OnCollided"/>)
+/// notifications go to both objects of each pair, and to a rigid body's object when the collider
+/// sits on one of its children.</para>
+/// <para>Same scene, same inputs: bit-identical poses, in one process or across launches.
+/// A step allocates nothing once the scene has settled. Main thread only.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
-    private readonly Runtime _runtime;
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
-    public System.Numerics.Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
-    internal void Step(float dt) { _ = _runtime; }
+    private World? _world;
+    private readonly World.WorldStep _preStep;
+    private readonly ColliderPairFilter _pairFilter = new();
 
-    // STUB: temporary, so the flight model can measure its altitude; the physics owner
-    // implements it with this exact signature. Until then nothing is ever hit.
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool hitTriggers = false)
+    // Bodies of rigid-body components (dynamic and kinematic), then static colliders' bodies.
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _statics = new();
+    private readonly List<WheelCollider> _wheels = new();
+
+    private int _nextColliderId;
+    private bool _disposed;
+
+    internal PhysicsWorld(Runtime runtime)
     {
-        _ = origin; _ = direction; _ = maxDistance; _ = layerMask; _ = hitTriggers;
-        hit = default;
-        return false;
+        _ = runtime; // one world per runtime; it needs nothing else from it yet
+        _preStep = OnPreStep;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+    }
+
+    /// <summary>Acceleration of every body that uses gravity, metres per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Rigid bodies being simulated (including kinematic and sleeping ones).</summary>
+    public int BodyCount { get { Flush(); return _bodies.Count; } }
+
+    /// <summary>Static colliders in the world (switched-off meshes kept for a quick return included).</summary>
+    public int StaticColliderCount { get { Flush(); return _statics.Count; } }
+
+    internal World JitterWorld => EnsureWorld();
+
+    private World EnsureWorld()
+    {
+        if (_world != null) return _world;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var w = new World
+        {
+            // Regular solving differs between launches even single-threaded.
+            SolveMode = SolveMode.Deterministic,
+            // Gravity, drag and forces are ours (applied in PreStep) so they act within the step.
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+            BroadPhaseFilter = _pairFilter,
+            AllowDeactivation = true,
+        };
+        w.PreStep += _preStep;
+        _world = w;
+        return w;
+    }
+
+    /// <summary>Advances the simulation by one fixed step; called by the runtime after OnPhysicsStep.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0) || _disposed) return;
+        if (_world == null && !HasPending) return;
+        Flush();
+        SyncTransforms(dt);
+        Flush();
+        var world = _world!;
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            e.VelocityBefore = e.Body.IsActive ? e.Body.Velocity.ToN() : Vector3.Zero;
+        }
+
+        world.Step(dt, multiThread: false);
+
+        WriteBack();
+        UpdateTriggers();
+        UpdateContacts();
+        DispatchNotifications();
+    }
+
+    /// <summary>Writes simulated poses back to the owners' transforms.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            var jb = e.Body;
+            if (e.SweptThisStep)
+            {
+                // A kinematic sweep covers exactly one step; stop where it arrived.
+                e.SweptThisStep = false;
+                jb.Velocity = Jitter2.LinearMath.JVector.Zero;
+                jb.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            }
+            else if (!jb.IsActive)
+            {
+                // Jitter decides to sleep after our PreStep already added this step's gravity;
+                // a sleeping body must not keep (or later wake with) that velocity.
+                ref var data = ref jb.Data;
+                if (!data.Velocity.Equals(Jitter2.LinearMath.JVector.Zero) || !data.AngularVelocity.Equals(Jitter2.LinearMath.JVector.Zero))
+                {
+                    data.Velocity = Jitter2.LinearMath.JVector.Zero;
+                    data.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                }
+                continue;
+            }
+            var t = e.Owner.Transform;
+            var q = jb.Orientation.ToN();
+            var p = jb.Position.ToN() - Vector3.Transform(e.CenterOfMass, q);
+            if (p != t.Position || q != t.Rotation) t.SetPositionAndRotation(p, q);
+            e.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>Frees the simulation's unmanaged memory; the runtime calls it when it ends.</summary>
+    internal void Dispose()
+    {
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+        _bodies.Clear();
+        _statics.Clear();
+        _wheels.Clear();
+    }
+
+    /// <summary>Keeps triggers and switched-off meshes out of contact solving.</summary>
+    private sealed class ColliderPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape a && proxyB is IColliderShape b)
+            {
+                var ca = a.Collider;
+                var cb = b.Collider;
+                return !ca.EffectiveTrigger && !cb.EffectiveTrigger && ca.SimEnabled && cb.SimEnabled;
+            }
+            return true;
+        }
     }
 }

@@ -39,7 +39,6 @@ public sealed class SandboxController : Component
         Runtime.RequireCurrent.Trace.Sound("Click");
         var rnd = Runtime.RequireCurrent.Random;
         var crate = new SceneObject($"Crate{_dropped++ + 100}");
-        crate.SetSceneRoot(SceneObject.Scene!);
         crate.Transform.Position = DropPoint + new Vector3(rnd.Range(-3f, 3f), 18f, rnd.Range(-3f, 3f));
         crate.Transform.Rotation = Euler.FromEuler(rnd.Range(0f, 360f), rnd.Range(0f, 360f), 0);
         SandboxScene.MakeCrate(crate, CrateMesh!, CrateMaterial!, new Color(0.95f, 0.55f, 0.15f));

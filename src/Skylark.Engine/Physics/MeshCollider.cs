@@ -1,0 +1,102 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Engine.Physics;
+
+/// <summary>
+/// A triangle mesh for terrain and other static scenery, from a render <see cref="Mesh"/> or
+/// from vertices and indices. Only front faces (clockwise seen from the front, the same
+/// winding the renderer draws) block rays; contacts slide across shared edges without
+/// snagging. Meant for static objects: on a rigid body it adds no mass.
+/// </summary>
+/// <remarks>
+/// Switching the collider or its object off keeps the built triangles, so switching it on
+/// again is instant; only destroying it or changing its geometry or scale rebuilds. With
+/// <see cref="Collider.IsTrigger"/> set it has no contact response but reports no trigger
+/// notifications either: use a box, sphere or capsule for a trigger volume.
+/// </remarks>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+    private int _builtMeshVersion;
+    private Vector3[]? _vertices;
+    private int[]? _indices;
+
+    /// <summary>Shape ids of the built triangles, for mapping contacts back to this collider.</summary>
+    internal ulong MinShapeId, MaxShapeId;
+
+    /// <summary>The render mesh whose triangles collide. Setting it replaces explicit triangles.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _vertices = null;
+            _indices = null;
+            MarkGeometryDirty();
+        }
+    }
+
+    /// <summary>Triangles built for the current geometry (degenerate ones are skipped).</summary>
+    public int TriangleCount { get; private set; }
+
+    /// <summary>Uses these triangles instead of a render mesh; indices come in threes.</summary>
+    public void SetTriangles(Vector3[] vertices, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh collider '{SceneObject?.Name}': {indices.Length} indices is not a whole number of triangles", nameof(indices));
+        _mesh = null;
+        _vertices = vertices;
+        _indices = indices;
+        MarkGeometryDirty();
+    }
+
+    internal override bool IsMesh => true;
+
+    /// <summary>The render mesh was edited in place since the triangles were built.</summary>
+    internal bool SourceChanged => _mesh != null && _mesh.Version != _builtMeshVersion;
+
+    internal override void BuildShapes(List<RigidBodyShape> output, in ShapePose pose)
+    {
+        TriangleCount = 0;
+        var src = _mesh?.Vertices ?? _vertices;
+        var idx = _mesh?.Indices ?? _indices;
+        _builtMeshVersion = _mesh?.Version ?? 0;
+        if (src == null || idx == null || idx.Length < 3) return;
+
+        var verts = src;
+        if (pose.Position != Vector3.Zero || pose.Rotation != Quaternion.Identity || pose.Scale != Vector3.One)
+        {
+            verts = new Vector3[src.Length];
+            for (int i = 0; i < src.Length; i++)
+                verts[i] = pose.Position + Vector3.Transform(src[i] * pose.Scale, pose.Rotation);
+        }
+
+        TriangleMesh mesh;
+        try
+        {
+            mesh = TriangleMesh.Create<Vector3>(verts, idx, ignoreDegenerated: true);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidOperationException($"mesh collider '{SceneObject.Name}' has bad triangles: {e.Message}", e);
+        }
+
+        int count = mesh.Indices.Length;
+        output.EnsureCapacity(output.Count + count);
+        MinShapeId = ulong.MaxValue;
+        MaxShapeId = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var shape = new ColliderTriangleShape(this, mesh, i);
+            if (shape.ShapeId < MinShapeId) MinShapeId = shape.ShapeId;
+            if (shape.ShapeId > MaxShapeId) MaxShapeId = shape.ShapeId;
+            output.Add(shape);
+        }
+        TriangleCount = count;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skylark.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and what the game put into it: either a <see cref="RigidBody"/> with the
+/// colliders on its object and children, or a single static collider.
+/// </summary>
+/// <remarks>
+/// The Jitter body sits at the centre of mass; its shapes are offset by the colliders' places in
+/// the owner's frame minus that centre. The owner transform is the source of truth between
+/// steps: a version change since our last write means game code moved it.
+/// </remarks>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JBody body, SceneObject owner, RigidBody? component)
+    {
+        Body = body;
+        Owner = owner;
+        Component = component;
+        body.Tag = this;
+    }
+
+    public readonly JBody Body;
+    public readonly SceneObject Owner;
+    /// <summary>Null for a static collider's body.</summary>
+    public readonly RigidBody? Component;
+    public readonly List<Collider> Colliders = new();
+    /// <summary>Convex shapes (solid and trigger); each is an <see cref="IColliderShape"/>.</summary>
+    public readonly List<RigidBodyShape> Convex = new();
+    public readonly List<MeshCollider> Meshes = new();
+    public readonly List<WheelCollider> Wheels = new();
+
+    public bool IsStatic => Component == null;
+    public bool ShapesDirty;
+    public bool Removed;
+    /// <summary>Owner transform version after our last read or write.</summary>
+    public int SyncedVersion;
+    public Vector3 SyncedScale = Vector3.One;
+    /// <summary>Centre of mass in the owner's frame: the explicit one, else <see cref="AutoCenterOfMass"/>.</summary>
+    public Vector3 CenterOfMass;
+    public Vector3 AutoCenterOfMass;
+    /// <summary>Velocity before the step, for the relative velocity of new contacts.</summary>
+    public Vector3 VelocityBefore;
+    /// <summary>
+    /// How far the body may travel in one step before it needs continuous collision: a fifth of
+    /// its smallest solid shape, so a discrete step never sinks it far into thin geometry.
+    /// </summary>
+    public float CcdTravel = float.PositiveInfinity;
+
+    /// <summary>A kinematic sweep toward a move target ran this step; stop it afterwards.</summary>
+    public bool SweptThisStep;
+
+    /// <summary>The collider that owns a shape of this body, by shape id.</summary>
+    public Collider? FindCollider(ulong shapeId)
+    {
+        var convex = Convex;
+        for (int i = 0; i < convex.Count; i++)
+            if (convex[i].ShapeId == shapeId) return ((IColliderShape)convex[i]).Collider;
+        var meshes = Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+            if (shapeId >= meshes[i].MinShapeId && shapeId <= meshes[i].MaxShapeId) return meshes[i];
+        return null;
+    }
+
+    /// <summary>Owner pose as the Jitter body wants it: at the centre of mass.</summary>
+    public void PushPose()
+    {
+        var t = Owner.Transform;
+        var q = t.Rotation;
+        Body.Position = (t.Position + Vector3.Transform(CenterOfMass, q)).ToJ();
+        Body.Orientation = q.ToJ();
+        SyncedVersion = t.Version;
+    }
+}
