@@ -47,8 +47,8 @@ public sealed class MeshCollider : Collider
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
-        if (indices.Length % 3 != 0)
-            throw new ArgumentException($"mesh collider '{SceneObject?.Name}': {indices.Length} indices is not a whole number of triangles", nameof(indices));
+        var fault = Check(vertices, indices);
+        if (fault != null) throw new ArgumentException($"mesh collider '{SceneObject?.Name}': {fault}", nameof(indices));
         _mesh = null;
         _vertices = vertices;
         _indices = indices;
@@ -56,6 +56,15 @@ public sealed class MeshCollider : Collider
     }
 
     internal override bool IsMesh => true;
+
+    private static string? Check(Vector3[] vertices, int[] indices)
+    {
+        if (indices.Length % 3 != 0) return $"{indices.Length} indices is not a whole number of triangles";
+        for (int i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)vertices.Length)
+                return $"index {indices[i]} (at {i}) is outside the {vertices.Length} vertices";
+        return null;
+    }
 
     /// <summary>The render mesh was edited in place since the triangles were built.</summary>
     internal bool SourceChanged => _mesh != null && _mesh.Version != _builtMeshVersion;
@@ -67,6 +76,8 @@ public sealed class MeshCollider : Collider
         var idx = _mesh?.Indices ?? _indices;
         _builtMeshVersion = _mesh?.Version ?? 0;
         if (src == null || idx == null || idx.Length < 3) return;
+        var fault = _mesh != null ? Check(src, idx) : null;
+        if (fault != null) throw new InvalidOperationException($"mesh collider '{SceneObject.Name}' has bad triangles in mesh '{_mesh!.Name}': {fault}");
 
         var verts = src;
         if (pose.Position != Vector3.Zero || pose.Rotation != Quaternion.Identity || pose.Scale != Vector3.One)

@@ -166,11 +166,19 @@ public sealed partial class PhysicsWorld
         }
         _pendingBodies.Clear();
 
-        for (int i = 0; i < _dirty.Count; i++) Rebuild(_dirty[i]);
+        // A body whose geometry cannot be built is left without those shapes; the rest of the
+        // world is still brought up to date before the fault is reported.
+        Exception? fault = null;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            try { Rebuild(_dirty[i]); }
+            catch (InvalidOperationException e) { fault ??= e; }
+        }
         _dirty.Clear();
 
         for (int i = 0; i < _pendingWheels.Count; i++) ResolveWheel(_pendingWheels[i]);
         _pendingWheels.Clear();
+        if (fault != null) throw new InvalidOperationException(fault.Message, fault);
     }
 
     private void CreateBodyEntry(RigidBody rb)

@@ -36,6 +36,56 @@ public class SceneSyncTests
     }
 
     [Fact]
+    public void A_mesh_collider_follows_its_render_mesh_and_the_object_transform()
+    {
+        using var s = new PhysicsScene();
+        var (v, i) = PhysicsScene.Grid(4, 2);
+        var mesh = new Skylark.Engine.Rendering.Mesh("Runway", v, i);
+        var o = s.Object("Runway", new Vector3(100, 5, 0));
+        o.Transform.LocalScale = new Vector3(2, 1, 2);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = mesh;
+        // 8 m square scaled to 16 m: 7 m from the centre is still on it.
+        Assert.True(s.World.Raycast(new Vector3(107, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(15f, hit.Distance, 4);
+        Assert.False(s.World.Raycast(new Vector3(100, 20, 12), -Vector3.UnitY, out _));
+
+        for (int k = 0; k < v.Length; k++) v[k].Y = 1; // edited in place and flagged
+        mesh.Version++;
+        s.Steps(1);
+        Assert.True(s.World.Raycast(new Vector3(107, 20, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(14f, hit.Distance, 4);
+
+        o.Transform.Position = new Vector3(100, 8, 0);
+        s.Steps(1);
+        Assert.True(s.World.Raycast(new Vector3(107, 20, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(11f, hit.Distance, 4);
+    }
+
+    [Fact]
+    public void Bad_triangle_data_is_refused_with_a_clear_message()
+    {
+        using var s = new PhysicsScene();
+        var mc = s.Object("Broken", Vector3.Zero).AddComponent<MeshCollider>();
+        var e = Assert.Throws<ArgumentException>(() => mc.SetTriangles(new Vector3[3], new[] { 0, 1 }));
+        Assert.Contains("Broken", e.Message);
+        e = Assert.Throws<ArgumentException>(() => mc.SetTriangles(new Vector3[3], new[] { 0, 1, 7 }));
+        Assert.Contains("index 7", e.Message);
+
+        // A render mesh edited into a bad state: reported once, and the world goes on.
+        var mesh = new Skylark.Engine.Rendering.Mesh("Hill", new Vector3[3], new[] { 0, 1, 2 });
+        mc.Mesh = mesh;
+        var ball = s.Ball(new Vector3(0, 5, 0));
+        mesh.Indices[2] = 9;
+        var bad = Assert.Throws<InvalidOperationException>(() => s.Steps(1));
+        Assert.Contains("Broken", bad.Message);
+        Assert.Contains("Hill", bad.Message);
+        s.Steps(10);
+        Assert.True(ball.Position.Y < 5);
+    }
+
+    [Fact]
     public void A_collider_moved_under_a_rigid_body_becomes_part_of_it_and_leaves_with_it()
     {
         using var s = new PhysicsScene();
