@@ -8,7 +8,9 @@ public static class BenchProgram
         switch (what)
         {
             case "frames":
-                return 0;
+                return FrameBench.Run(args);
+            case "window":
+                return WindowFrameBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;
