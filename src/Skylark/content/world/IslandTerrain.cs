@@ -15,7 +15,7 @@ public sealed class IslandTerrain
     public const float SeaLevel = 0f;
 
     private readonly GradientNoise _noise;
-    private readonly List<RunwaySpec> _runways = new();
+    private readonly List<RunwayLayout> _runways = new();
 
     public IslandTerrain(int seed = 1234)
     {
@@ -25,12 +25,12 @@ public sealed class IslandTerrain
     public static readonly Vector2 MountainCentre = new(1500, 1600);
     public static readonly Vector2 DesertCentre = new(-1500, -1300);
 
-    public IReadOnlyList<RunwaySpec> Runways => _runways;
+    public IReadOnlyList<RunwayLayout> Runways => _runways;
 
     /// <summary>The long home runway along +z through the middle of the island.</summary>
-    public static RunwaySpec HomeRunway => new("HomeRunway", new Vector3(0, 6f, -700), 0, 1400, 40);
+    public static RunwayLayout HomeRunway => new("HomeRunway", new Vector3(0, 6f, -700), 0, 1400, 40);
 
-    public IslandTerrain WithRunway(RunwaySpec r)
+    public IslandTerrain WithRunway(RunwayLayout r)
     {
         _runways.Add(r);
         return this;

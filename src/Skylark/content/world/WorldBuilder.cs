@@ -60,7 +60,7 @@ public static class WorldBuilder
     }
 
     /// <summary>A runway strip with centre-line dashes, threshold bars and edge lines.</summary>
-    public static SceneObject Runway(RunwaySpec r)
+    public static SceneObject Runway(RunwayLayout r)
     {
         var o = new SceneObject(r.Name) { Tag = "Runway" };
         o.Transform.Position = r.Threshold;

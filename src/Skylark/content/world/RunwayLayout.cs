@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skylark.Content.World;
 
 /// <summary>A runway strip: its threshold (start) point, heading in degrees, length and width.</summary>
-public sealed record RunwaySpec(string Name, Vector3 Threshold, float HeadingDegrees, float Length, float Width, RunwaySurface Surface = RunwaySurface.Asphalt)
+public sealed record RunwayLayout(string Name, Vector3 Threshold, float HeadingDegrees, float Length, float Width, RunwaySurface Surface = RunwaySurface.Asphalt)
 {
     public Vector3 Direction => new(MathF.Sin(HeadingDegrees * Engine.Euler.Deg2Rad), 0, MathF.Cos(HeadingDegrees * Engine.Euler.Deg2Rad));
     public Vector3 Centre => Threshold + Direction * (Length / 2f);
