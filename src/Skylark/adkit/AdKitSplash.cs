@@ -51,8 +51,6 @@ public sealed class AdKitSplash : Component
     {
         var rt = Runtime.RequireCurrent;
         var config = GameConfig.Current;
-        var kit = AdKitState.Of(rt);
-        rt.RemoteConfig.NetworkReachable ??= () => kit.IsOnline;
         rt.RemoteConfig.Fetch(config.RemoteConfigAddress, config.RemoteConfigTimeout);
 
         if (rt.Prefs.GetInt(PrefKeys.PrivacyPolicy, 0) == 1) PolicyReady();
