@@ -63,6 +63,11 @@ internal sealed class AdScreenView
         _root = root;
         _window = Runtime.Current is { Options.Headless: false };
         root.AddComponent<Canvas>().SortOrder = KitUi.AdOrder;
+        // Paint the house-ad planes off the main thread now, so the first ad does not stall a frame.
+        if (_window) ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            for (int i = 0; i < HousePlane.All.Count; i++) _ = AdArt.Plane(i);
+        });
 
         // ---- banner: along the bottom edge, clear of the screen's corners.
         var banner = UiFactory.Panel(root, "AdBanner", AnchorPreset.BottomCenter, new Vector2(0, -8), new Vector2(720, 88), Color.FromBytes(20, 110, 215), 18f);

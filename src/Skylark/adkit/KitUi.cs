@@ -38,8 +38,6 @@ internal static class KitUi
     {
         var card = UiFactory.Panel(parent, name, AnchorPreset.Center, position ?? Vector2.Zero, size, CardWhite, 30f);
         card.DropShadow = true;
-        card.OutlineWidth = 3f;
-        card.OutlineColor = new Color(1, 1, 1, 0.9f);
         return card;
     }
 

@@ -101,15 +101,14 @@ internal static class GameplayMusic
         };
         MusicKit.Bars(lead, leadSynth, 0.5f, 1f, Melody);
 
-        var d = drums.Render(length);
-        var h = hats.Render(length);
-        var b = bass.Render(length);
-        var c = chug.Render(length);
-        var pd = pad.Render(length);
-        var l = lead.Render(length);
-        MusicKit.Pump(c, Bpm, 0.3f, 0.12f);
-        MusicKit.Pump(pd, Bpm, 0.4f, 0.15f);
-        MusicKit.Echo(l, Bpm, 0.75f, 0.3f, 0.3f);
+        var layers = MusicKit.RenderAll(length,
+            (drums, null),
+            (hats, null),
+            (bass, null),
+            (chug, c => MusicKit.Pump(c, Bpm, 0.3f, 0.12f)),
+            (pad, pd => MusicKit.Pump(pd, Bpm, 0.4f, 0.15f)),
+            (lead, l => MusicKit.Echo(l, Bpm, 0.75f, 0.3f, 0.3f)));
+        var (d, h, b, c, pd, l) = (layers[0], layers[1], layers[2], layers[3], layers[4], layers[5]);
         var mix = MusicKit.Master(0.85f, (d, 0.9f), (h, 0.28f), (b, 0.6f), (c, 0.45f), (pd, 0.25f), (l, 0.7f));
         return new AudioClip(name, mix, SoundLibrary.SampleRate);
     }

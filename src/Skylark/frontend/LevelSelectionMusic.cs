@@ -84,14 +84,14 @@ internal static class LevelSelectionMusic
         };
         MusicKit.Bars(lead, leadSynth, 0.5f, 1f, Melody);
 
-        var p = pad.Render(length);
-        var a = arp.Render(length);
-        var b = bass.Render(length);
-        var d = drums.Render(length);
-        var h = hats.Render(length);
-        var l = lead.Render(length);
-        MusicKit.Echo(a, Bpm, 0.75f, 0.4f, 0.45f, 1800f);
-        MusicKit.Echo(l, Bpm, 1f, 0.35f, 0.3f, 2000f);
+        var layers = MusicKit.RenderAll(length,
+            (pad, null),
+            (arp, a => MusicKit.Echo(a, Bpm, 0.75f, 0.4f, 0.45f, 1800f)),
+            (bass, null),
+            (drums, null),
+            (hats, null),
+            (lead, l => MusicKit.Echo(l, Bpm, 1f, 0.35f, 0.3f, 2000f)));
+        var (p, a, b, d, h, l) = (layers[0], layers[1], layers[2], layers[3], layers[4], layers[5]);
         var mix = MusicKit.Master(0.8f, (p, 0.4f), (a, 0.45f), (b, 0.5f), (d, 0.4f), (h, 0.14f), (l, 0.55f));
         return new AudioClip(name, mix, SoundLibrary.SampleRate);
     }

@@ -97,16 +97,14 @@ internal static class MainMenuMusic
         };
         MusicKit.Bars(lead, leadSynth, 0.5f, 1f, Melody);
 
-        var d = drums.Render(length);
-        var h = hats.Render(length);
-        var b = bass.Render(length);
-        var st = stabs.Render(length);
-        var p = pad.Render(length);
-        var l = lead.Render(length);
-        MusicKit.Pump(p, Bpm, 0.55f, 0.18f);
-        MusicKit.Pump(b, Bpm, 0.25f, 0.1f);
-        MusicKit.Echo(l, Bpm, 0.75f, 0.35f, 0.35f);
-        MusicKit.Echo(st, Bpm, 0.5f, 0.25f, 0.2f);
+        var layers = MusicKit.RenderAll(length,
+            (drums, null),
+            (hats, null),
+            (bass, b => MusicKit.Pump(b, Bpm, 0.25f, 0.1f)),
+            (stabs, st => MusicKit.Echo(st, Bpm, 0.5f, 0.25f, 0.2f)),
+            (pad, p => MusicKit.Pump(p, Bpm, 0.55f, 0.18f)),
+            (lead, l => MusicKit.Echo(l, Bpm, 0.75f, 0.35f, 0.35f)));
+        var (d, h, b, st, p, l) = (layers[0], layers[1], layers[2], layers[3], layers[4], layers[5]);
         var mix = MusicKit.Master(0.85f, (d, 0.9f), (h, 0.3f), (b, 0.6f), (st, 0.35f), (p, 0.3f), (l, 0.75f));
         return new AudioClip(name, mix, SoundLibrary.SampleRate);
     }

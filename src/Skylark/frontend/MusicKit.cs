@@ -13,6 +13,24 @@ internal static class MusicKit
     public static NoteSequencer Layer(float bpm) => new(bpm, SoundLibrary.SampleRate) { Headroom = float.MaxValue };
 
     /// <summary>
+    /// Renders every layer as a loop of <paramref name="lengthBeats"/> and runs its own effect
+    /// on it (or none), the layers side by side on the thread pool. Instruments keep no state
+    /// between notes and each effect touches only its layer, so the samples are the same as
+    /// one layer after another.
+    /// </summary>
+    public static float[][] RenderAll(float lengthBeats, params (NoteSequencer Layer, Action<float[]>? Effect)[] layers)
+    {
+        var result = new float[layers.Length][];
+        Parallel.For(0, layers.Length, i =>
+        {
+            var samples = layers[i].Layer.Render(lengthBeats);
+            layers[i].Effect?.Invoke(samples);
+            result[i] = samples;
+        });
+        return result;
+    }
+
+    /// <summary>
     /// Pitch classes of a chord symbol: a root letter with an optional # or b, then nothing
     /// (major), "m", "7", "m7", "maj7", "sus4" or "add9". Returns the root's pitch class (0 = C)
     /// and the intervals above it.

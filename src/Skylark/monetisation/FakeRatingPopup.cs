@@ -7,7 +7,7 @@ namespace Skylark.Monetisation;
 
 /// <summary>
 /// Builds the game's star popup as a scene builder would: a <see cref="FakeRating"/> on an
-/// object of its own, its <c>Popup</c> (hidden) with five star buttons "Rate1" to "Rate5"
+/// object of its own, its <c>Popup</c> (named so, hidden) with five star buttons "Rate1" to "Rate5"
 /// bound to <see cref="FakeRating.Rate"/>, the filled stars "stars[0]" to "stars[4]" as its
 /// <c>stars</c> list, and a "RatingLater" button that closes the popup without a rating (so it
 /// may ask again another time).
@@ -20,7 +20,7 @@ public static class FakeRatingPopup
     public static FakeRating Create(string name = "FakeRating")
     {
         var host = new SceneObject(name);
-        var popup = new SceneObject("RatingPopup", host);
+        var popup = new SceneObject("Popup", host);
         KitUi.ScreenCanvas(popup, KitUi.RatingOrder);
 
         var card = KitUi.Card(popup, "RatingCard", new Vector2(780, 470)).SceneObject;
