@@ -10,7 +10,8 @@ namespace Skylark.AdKit;
 /// ends; closed before that it earns nothing. An interstitial can be closed once its
 /// countdown of <see cref="InterstitialCloseDelay"/> has run. With the kit's auto-end on, a
 /// shown ad ends by itself after the kit's auto-end time, a rewarded one with its reward.
-/// Times are unscaled: ads also show while the game is paused.
+/// Times are unscaled: ads also show while the game is paused. What the player sees (house
+/// ads for the garage planes, the countdowns, the small panels) is <see cref="AdScreenView"/>.
 /// </summary>
 public sealed class AdScreen : Component
 {
