@@ -15,6 +15,7 @@ public static class GameSetup
     public static void Configure(Runtime rt, CommandLine? cl = null)
     {
         SandboxScene.Register(rt);
+        AdsShowcaseScene.Register(rt);
     }
 
     public static void AddScriptCommands(ScriptRunner script)

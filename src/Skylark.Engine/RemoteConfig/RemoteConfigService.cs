@@ -39,8 +39,13 @@ public sealed class RemoteConfigService
     /// <summary>Raised on the main thread once per finished fetch, successful or not.</summary>
     public event Action<FetchResponse>? FetchCompleted;
 
-    /// <summary>Asked before a download starts; false fails the fetch at once ("no network").</summary>
+    /// <summary>
+    /// Asked before a download starts; false fails the fetch at once ("no network"). When not
+    /// set, the device's own answer (<see cref="Services.DeviceServices.IsNetworkReachable"/>) counts.
+    /// </summary>
     public Func<bool>? NetworkReachable { get; set; }
+
+    private bool Reachable => NetworkReachable?.Invoke() ?? _runtime.Device.IsNetworkReachable;
 
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
@@ -96,7 +101,7 @@ public sealed class RemoteConfigService
             PostResult(Failed(source, error!));
             return true;
         }
-        if (kind == SourceKind.Http && NetworkReachable != null && !NetworkReachable())
+        if (kind == SourceKind.Http && !Reachable)
         {
             PostResult(Failed(source, "no network connection"));
             return true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
@@ -14,9 +15,11 @@ namespace Skylark.AdKit;
 /// </summary>
 public sealed class AdKitSplash : Component
 {
+    public const string Title = "Welcome aboard, pilot!";
+
     public const string PanelText =
-        "Welcome aboard! Skylark is free to play because it shows ads, and it counts how levels are played to make them better. "
-        + "Please read our privacy policy to see what is collected and why.";
+        "Skylark is free to fly because it shows ads, and it counts how levels are played so we can make them better. "
+        + "Please read our privacy policy to see what is collected and why, then tap Accept to take off.";
 
     /// <summary>The scene's start-up callback; the first one found when not set.</summary>
     public SplashCallback? Callback;
@@ -33,26 +36,29 @@ public sealed class AdKitSplash : Component
     protected override void OnCreated()
     {
         if (PrivacyPolicyPanel != null) return;
-        PrivacyPolicyPanel = new SceneObject("PrivacyPolicyPanel", SceneObject);
-        PrivacyPolicyPanel.AddComponent<Image>().Color = new Color(0.06f, 0.08f, 0.12f, 0.96f);
-        new SceneObject("PrivacyPolicyText", PrivacyPolicyPanel).AddComponent<Label>().Text = PanelText;
-        var read = new SceneObject("PrivacyPolicyLink", PrivacyPolicyPanel);
-        read.AddComponent<Image>();
-        read.AddComponent<Button>().Clicked += () => AdsManager.Instance?.VisitPrivacyPolicy();
-        new SceneObject("PrivacyPolicyLinkText", read).AddComponent<Label>().Text = "Privacy policy";
-        var accept = new SceneObject("PrivacyAccept", PrivacyPolicyPanel);
-        accept.AddComponent<Image>();
-        accept.AddComponent<Button>().Clicked += Accept;
-        new SceneObject("PrivacyAcceptText", accept).AddComponent<Label>().Text = "Accept";
-        PrivacyPolicyPanel.SetActive(false);
+        var panel = new SceneObject("PrivacyPolicyPanel", SceneObject);
+        KitUi.ScreenCanvas(panel, KitUi.PrivacyOrder, dim: 0.35f);
+        // The first thing a new player sees: the game's sky behind the card.
+        var sky = KitUi.Art(() => AdArt.Sky);
+        if (sky != null) KitUi.Picture(panel, "PrivacyPolicySky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky).PreserveAspect = false;
+        if (sky != null) UiFactory.Panel(panel, "PrivacyPolicyShade", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.15f, 0.45f), 0f).RaycastTarget = false;
+
+        var card = KitUi.Card(panel, "PrivacyPolicyCard", new Vector2(840, 500), new Vector2(0, 24)).SceneObject;
+        KitUi.Picture(card, "PrivacyPolicyIcon", AnchorPreset.TopCenter, new Vector2(0, -70), new Vector2(140, 140), KitUi.Art(() => AdArt.Icon));
+        KitUi.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
+        KitUi.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
+        var read = KitUi.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
+        read.Clicked += () => AdsManager.Instance?.VisitPrivacyPolicy();
+        var accept = KitUi.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
+        accept.Clicked += Accept;
+        panel.SetActive(false);
+        PrivacyPolicyPanel = panel;
     }
 
     protected override void OnStart()
     {
         var rt = Runtime.RequireCurrent;
         var config = GameConfig.Current;
-        var kit = AdKitState.Of(rt);
-        rt.RemoteConfig.NetworkReachable ??= () => kit.IsOnline;
         rt.RemoteConfig.Fetch(config.RemoteConfigAddress, config.RemoteConfigTimeout);
 
         if (rt.Prefs.GetInt(PrefKeys.PrivacyPolicy, 0) == 1) PolicyReady();

@@ -15,7 +15,6 @@ public sealed class AdKitState
 
     private readonly Runtime _runtime;
     private readonly bool[,] _ready = new bool[2, 5];
-    private bool _online = true;
     private AdScreen? _screen;
     private readonly List<SimulatedNetwork> _networks = new();
 
@@ -26,7 +25,6 @@ public sealed class AdKitState
             for (int f = 0; f < 5; f++)
                 _ready[n, f] = (AdFormat)f != AdFormat.AppOpen;
         AutoEnd = runtime.Options.Headless;
-        MemoryMegabytes = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     }
 
     public static AdKitState Of(Runtime runtime) => States.GetValue(runtime, static rt => new AdKitState(rt));
@@ -37,20 +35,21 @@ public sealed class AdKitState
     public float AutoEndSeconds { get; set; } = 1f;
 
     /// <summary>Memory of the device, for the low-memory rule of the first network.</summary>
-    public int MemoryMegabytes { get; set; }
+    public int MemoryMegabytes
+    {
+        get => _runtime.Device.SystemMemoryMb;
+        set => _runtime.Device.SystemMemoryMbOverride = value;
+    }
 
     /// <summary>
-    /// Network reachability: the kit's own switch and the device service's, both of which
-    /// must say yes. Setting it sets both.
+    /// Network reachability, as the device services answer it. Setting it pins the device's
+    /// answer (scripts and tests switch the network off and on this way); a headless run
+    /// starts online, a window run asks the machine until something pins it.
     /// </summary>
     public bool IsOnline
     {
-        get => _online && DeviceBridge.IsNetworkReachable(_runtime);
-        set
-        {
-            _online = value;
-            DeviceBridge.SetNetworkReachable(_runtime, value);
-        }
+        get => _runtime.Device.IsNetworkReachable;
+        set => _runtime.Device.NetworkReachableOverride = value;
     }
 
     /// <summary>Whether network 1 or 2 has an ad of that format ready to show.</summary>

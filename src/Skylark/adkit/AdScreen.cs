@@ -1,5 +1,4 @@
 using Skylark.Engine;
-using Skylark.Engine.Ui;
 using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
@@ -11,7 +10,8 @@ namespace Skylark.AdKit;
 /// ends; closed before that it earns nothing. An interstitial can be closed once its
 /// countdown of <see cref="InterstitialCloseDelay"/> has run. With the kit's auto-end on, a
 /// shown ad ends by itself after the kit's auto-end time, a rewarded one with its reward.
-/// Times are unscaled: ads also show while the game is paused.
+/// Times are unscaled: ads also show while the game is paused. What the player sees (house
+/// ads for the garage planes, the countdowns, the small panels) is <see cref="AdScreenView"/>.
 /// </summary>
 public sealed class AdScreen : Component
 {
@@ -30,11 +30,8 @@ public sealed class AdScreen : Component
     private SimulatedNetwork? _banner;
     private SimulatedNetwork? _mrec;
 
-    private SceneObject _fullScreen = null!;
-    private Label _fullScreenText = null!;
-    private Button _closeButton = null!;
-    private SceneObject _bannerPanel = null!;
-    private SceneObject _mrecPanel = null!;
+    private AdScreenView _view = null!;
+    private int _houseAds;
 
     public bool IsShowingFullScreen => _net != null;
 
@@ -62,23 +59,19 @@ public sealed class AdScreen : Component
     {
         _rt = Runtime.RequireCurrent;
         _kit = AdKitState.Of(_rt);
-
-        _fullScreen = new SceneObject("AdFullScreen", SceneObject);
-        _fullScreen.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 1f);
-        _fullScreenText = new SceneObject("AdFullScreenText", _fullScreen).AddComponent<Label>();
-        var close = new SceneObject("AdCloseButton", _fullScreen);
-        close.AddComponent<Image>();
-        _closeButton = close.AddComponent<Button>();
-        _closeButton.Clicked += Close;
-        _fullScreen.SetActive(false);
-
-        _bannerPanel = new SceneObject("AdBanner", SceneObject);
-        _bannerPanel.AddComponent<Image>();
-        _bannerPanel.SetActive(false);
-        _mrecPanel = new SceneObject("AdMrec", SceneObject);
-        _mrecPanel.AddComponent<Image>();
-        _mrecPanel.SetActive(false);
+        _view = new AdScreenView(SceneObject, Close, CallToAction);
     }
+
+    /// <summary>The garage plane the next house ad shows: the ones after the plane being flown, in turn.</summary>
+    private int NextHousePlane() => Frontend.Garage.PlaneIndex + 1 + _houseAds++;
+
+    // The call to action of a house ad closes it like the cross, once that is allowed.
+    private void CallToAction()
+    {
+        if (_net != null && CloseAllowed(SecondsShown)) Close();
+    }
+
+    private bool CloseAllowed(double t) => _format != AdFormat.Interstitial || t >= InterstitialCloseDelay - 1e-6;
 
     protected override void OnFrame()
     {
@@ -96,7 +89,9 @@ public sealed class AdScreen : Component
             Complete();
             return;
         }
-        _closeButton.Interactable = _format != AdFormat.Interstitial || t >= InterstitialCloseDelay - 1e-6;
+        bool allowed = CloseAllowed(t);
+        _view.CloseButton.Interactable = allowed;
+        _view.Update((float)t, _rewardEarned, allowed, (float)Math.Min(1, t / InterstitialCloseDelay));
     }
 
     internal void ShowFullScreen(SimulatedNetwork net, AdFormat format, string? placement)
@@ -107,14 +102,8 @@ public sealed class AdScreen : Component
         _placement = placement;
         _shownAt = _rt.Clock.UnscaledTime;
         _rewardEarned = false;
-        _fullScreenText.Text = format switch
-        {
-            AdFormat.Rewarded => "Rewarded video",
-            AdFormat.AppOpen => "Welcome back",
-            _ => "Advertisement",
-        };
-        _closeButton.Interactable = format != AdFormat.Interstitial;
-        _fullScreen.SetActive(true);
+        _view.CloseButton.Interactable = format != AdFormat.Interstitial;
+        _view.ShowFullScreen(format, NextHousePlane());
         _rt.Trace.Ad("show", AdFormatNames.Name(format), placement, net.Number);
         net.SendShown(format);
     }
@@ -136,7 +125,7 @@ public sealed class AdScreen : Component
         var placement = _placement;
         _net = null;
         _placement = null;
-        _fullScreen.SetActive(false);
+        _view.HideFullScreen();
         _rt.Trace.Ad("close", AdFormatNames.Name(format), placement, net.Number);
         net.SendClosed(format);
     }
@@ -154,7 +143,7 @@ public sealed class AdScreen : Component
         if (slot == net) return;
         if (slot != null) HideSmall(slot, format);
         slot = net;
-        (format == AdFormat.Banner ? _bannerPanel : _mrecPanel).SetActive(true);
+        _view.SetSmall(format, true, NextHousePlane());
         _rt.Trace.Ad("show", AdFormatNames.Name(format), null, net.Number);
     }
 
@@ -163,7 +152,7 @@ public sealed class AdScreen : Component
         ref var slot = ref format == AdFormat.Banner ? ref _banner : ref _mrec;
         if (slot != net) return;
         slot = null;
-        (format == AdFormat.Banner ? _bannerPanel : _mrecPanel).SetActive(false);
+        _view.SetSmall(format, false, 0);
         _rt.Trace.Ad("close", AdFormatNames.Name(format), null, net.Number);
     }
 }

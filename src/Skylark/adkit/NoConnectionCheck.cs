@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 using Skylark.Monetisation;
@@ -12,6 +13,8 @@ namespace Skylark.AdKit;
 public sealed class NoConnectionCheck : Component
 {
     public const float CheckInterval = 2f;
+    public const string Title = "No connection";
+
     public const string PanelText = "No internet connection. Ads and rewards need one; check your connection and try again.";
 
     private Runtime _rt = null!;
@@ -26,11 +29,12 @@ public sealed class NoConnectionCheck : Component
         _rt = Runtime.RequireCurrent;
         _kit = AdKitState.Of(_rt);
         _panel = new SceneObject("NoInternetPanel", SceneObject);
-        _panel.AddComponent<Image>();
-        new SceneObject("NoInternetText", _panel).AddComponent<Label>().Text = PanelText;
-        var retry = new SceneObject("NoInternetRetry", _panel);
-        retry.AddComponent<Image>();
-        retry.AddComponent<Button>().Clicked += Check;
+        KitUi.ScreenCanvas(_panel, KitUi.NoConnectionOrder);
+        var card = KitUi.Card(_panel, "NoInternetCard", new Vector2(660, 440)).SceneObject;
+        KitUi.Picture(card, "NoInternetSign", AnchorPreset.TopCenter, new Vector2(0, 22), new Vector2(120, 120), KitUi.Art(() => AdArt.Offline));
+        KitUi.Title(card, "NoInternetTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 146), new Vector2(600, 54), 44f);
+        KitUi.Body(card, "NoInternetText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 204), new Vector2(580, 100), 26f);
+        KitUi.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(0, -30), new Vector2(300, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
         _panel.SetActive(false);
     }
 

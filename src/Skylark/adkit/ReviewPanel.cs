@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 
@@ -9,7 +10,10 @@ namespace Skylark.AdKit;
 /// </summary>
 public sealed class ReviewPanel : Component
 {
+    public const string PanelText = "Enjoying Skylark? Tell other pilots what you think.";
+
     private readonly List<ReviewOperation> _waiting = new();
+    private readonly List<SceneObject> _stars = new();
     private SceneObject _panel = null!;
     private Runtime _rt = null!;
     private AdKitState _kit = null!;
@@ -22,14 +26,34 @@ public sealed class ReviewPanel : Component
         _rt = Runtime.RequireCurrent;
         _kit = AdKitState.Of(_rt);
         _panel = new SceneObject("ReviewPanelWindow", SceneObject);
-        _panel.AddComponent<Image>();
-        new SceneObject("ReviewPanelText", _panel).AddComponent<Label>().Text = "Enjoying Skylark? Tell other pilots what you think.";
-        var submit = new SceneObject("ReviewSubmit", _panel);
-        submit.AddComponent<Image>();
-        submit.AddComponent<Button>().Clicked += () => CloseWith("submitted");
-        var later = new SceneObject("ReviewNotNow", _panel);
-        later.AddComponent<Image>();
-        later.AddComponent<Button>().Clicked += () => CloseWith("dismissed");
+        KitUi.ScreenCanvas(_panel, KitUi.ReviewOrder, dim: 0.5f);
+        // The store's own sheet rises from the bottom of the screen.
+        var sheet = UiFactory.Panel(_panel, "ReviewSheet", AnchorPreset.BottomCenter, new Vector2(0, 30), new Vector2(720, 440), KitUi.CardWhite, 30f);
+        sheet.DropShadow = true;
+        var card = sheet.SceneObject;
+        KitUi.Picture(card, "ReviewIcon", AnchorPreset.TopLeft, new Vector2(34, 30), new Vector2(96, 96), KitUi.Art(() => AdArt.Icon));
+        var name = KitUi.Title(card, "ReviewAppName", "Skylark", AnchorPreset.TopLeft, new Vector2(150, 36), new Vector2(420, 44), 36f);
+        name.Alignment = TextAlign.Left;
+        var maker = KitUi.Body(card, "ReviewAppMaker", "Flight game • Free", AnchorPreset.TopLeft, new Vector2(150, 82), new Vector2(420, 34), 24f);
+        maker.Alignment = TextAlign.Left;
+        KitUi.Body(card, "ReviewPanelText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 142), new Vector2(640, 44), 27f).Color = KitUi.Ink;
+        var empty = KitUi.Art(() => AdArt.EmptyStar);
+        var full = KitUi.Art(() => AdArt.Star);
+        for (int i = 0; i < 5; i++)
+        {
+            int chosen = i + 1;
+            var slot = UiFactory.Rect(card, $"ReviewStar{chosen}", AnchorPreset.TopCenter, new Vector2((i - 2) * 92, 196), new Vector2(80, 80)).SceneObject;
+            var back = slot.AddComponent<Image>();
+            back.Sprite = empty;
+            back.Color = empty != null ? Color.White : KitUi.Grey;
+            back.PreserveAspect = true;
+            slot.AddComponent<Button>().Clicked += () => ShowStars(chosen);
+            var star = KitUi.Picture(slot, $"ReviewStarFill{chosen}", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, full, KitUi.Gold);
+            star.SceneObject.SetActive(false);
+            _stars.Add(star.SceneObject);
+        }
+        KitUi.Button(card, "ReviewNotNow", "Not now", AnchorPreset.BottomCenter, new Vector2(-150, -66), new Vector2(250, 70), KitUi.Grey, 28f).Clicked += () => CloseWith("dismissed");
+        KitUi.Button(card, "ReviewSubmit", "Submit", AnchorPreset.BottomCenter, new Vector2(150, -66), new Vector2(250, 70), UiFactory.ButtonBlue, 30f).Clicked += () => CloseWith("submitted");
         _panel.SetActive(false);
     }
 
@@ -38,6 +62,7 @@ public sealed class ReviewPanel : Component
         _waiting.Add(op);
         if (IsOpen) return;
         _openedAt = _rt.Clock.UnscaledTime;
+        ShowStars(0);
         _panel.SetActive(true);
         ReviewService.TraceReview("show");
     }
@@ -45,6 +70,12 @@ public sealed class ReviewPanel : Component
     protected override void OnFrame()
     {
         if (IsOpen && _kit.AutoEnd && _rt.Clock.UnscaledTime - _openedAt >= _kit.AutoEndSeconds - 1e-6) CloseWith("dismissed");
+    }
+
+    // The store's sheet lights the stars up to the one tapped; what is sent is the store's business.
+    private void ShowStars(int count)
+    {
+        for (int i = 0; i < _stars.Count; i++) _stars[i].SetActive(i < count);
     }
 
     private void CloseWith(string how)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Skylark.Engine;
 using Skylark.Engine.Audio;
 
@@ -5,33 +6,52 @@ namespace Skylark.Frontend;
 
 /// <summary>
 /// Makes every clip of the sound player's tables. Nothing ships as a sound file: each clip is
-/// made in code, once, at start-up. For now the clips are silence of about the right length;
-/// the synthesized versions replace them here without any change to their users.
+/// synthesized in code the first time it is asked for and kept for the rest of the run (the
+/// clips are shared, never changed, so every later scene and every sound player reuses them).
 /// </summary>
+/// <remarks>
+/// The three music loops and the effects are independent, so they are made side by side on
+/// the thread pool; the result is the same bit for bit whatever the order. Safe to call from
+/// any thread; the first caller waits for the synthesis (a fraction of a second).
+/// </remarks>
 public static class SoundLibrary
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 32000;
 
-    /// <summary>Seconds of each effect, in the order of <see cref="SoundManager.SfxNames"/>.</summary>
-    private static readonly float[] SfxLengths = [0.06f, 0.9f, 0.5f, 1.8f, 1.6f, 0.7f];
+    private static readonly Func<string, AudioClip>[] EffectMakers =
+    [
+        EffectClips.Click, EffectClips.Purchased, EffectClips.Checkpoint,
+        EffectClips.LevelComplete, EffectClips.LevelFailed, EffectClips.SmokeBurst,
+    ];
 
-    /// <summary>Seconds of each music loop, in the order of <see cref="SoundManager.MusicNames"/>.</summary>
-    private static readonly float[] MusicLengths = [2f, 2f, 2f];
+    private static readonly Func<string, AudioClip>[] MusicMakers =
+    [
+        MainMenuMusic.Create, LevelSelectionMusic.Create, GameplayMusic.Create,
+    ];
 
-    /// <summary>The six effects, in table order.</summary>
-    public static List<AudioClip?> CreateEffects()
+    private static readonly Lazy<AudioClip[]> Effects =
+        new(() => Build(EffectMakers, SoundManager.SfxNames, out EffectSeconds), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static readonly Lazy<AudioClip[]> MusicLoops =
+        new(() => Build(MusicMakers, SoundManager.MusicNames, out MusicSeconds), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static double EffectSeconds;
+    private static double MusicSeconds;
+
+    /// <summary>Wall-clock seconds the first synthesis of the effects and of the music took (0 until made).</summary>
+    public static (double Effects, double Music) SynthesisSeconds => (EffectSeconds, MusicSeconds);
+
+    /// <summary>The six effects, in the order of <see cref="SoundManager.SfxNames"/>; a new list of the shared clips.</summary>
+    public static List<AudioClip?> CreateEffects() => new(Effects.Value);
+
+    /// <summary>The three music loops, in the order of <see cref="SoundManager.MusicNames"/>; a new list of the shared clips.</summary>
+    public static List<AudioClip?> CreateMusics() => new(MusicLoops.Value);
+
+    /// <summary>Starts making every clip on the thread pool, so a later first call finds them ready.</summary>
+    public static void Prepare()
     {
-        var list = new List<AudioClip?>(SfxLengths.Length);
-        for (int i = 0; i < SfxLengths.Length; i++) list.Add(Silence(SoundManager.SfxNames[i], SfxLengths[i]));
-        return list;
-    }
-
-    /// <summary>The three music loops, in table order.</summary>
-    public static List<AudioClip?> CreateMusics()
-    {
-        var list = new List<AudioClip?>(MusicLengths.Length);
-        for (int i = 0; i < MusicLengths.Length; i++) list.Add(Silence(SoundManager.MusicNames[i], MusicLengths[i]));
-        return list;
+        ThreadPool.QueueUserWorkItem(_ => _ = MusicLoops.Value);
+        ThreadPool.QueueUserWorkItem(_ => _ = Effects.Value);
     }
 
     /// <summary>
@@ -53,6 +73,12 @@ public static class SoundLibrary
         return host.AddComponent(manager);
     }
 
-    private static AudioClip Silence(string name, float seconds) =>
-        new(name, new float[(int)(seconds * SampleRate)], SampleRate);
+    private static AudioClip[] Build(Func<string, AudioClip>[] makers, IReadOnlyList<string> names, out double seconds)
+    {
+        var clips = new AudioClip[makers.Length];
+        var sw = Stopwatch.StartNew();
+        Parallel.For(0, makers.Length, i => clips[i] = makers[i](names[i]));
+        seconds = sw.Elapsed.TotalSeconds;
+        return clips;
+    }
 }

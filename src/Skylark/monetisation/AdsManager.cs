@@ -1,4 +1,3 @@
-using Skylark.AdKit;
 using Skylark.Engine;
 using Skylark.Engine.RemoteConfig;
 using Skylark.Frontend;
@@ -127,9 +126,9 @@ public sealed class AdsManager : Component
     {
         var rt = _runtime ?? Runtime.RequireCurrent;
         TraceAd("request", AdFormat.Rewarded, placementName, null);
-        if (!AdKitState.Of(rt).IsOnline)
+        if (!rt.Device.IsNetworkReachable)
         {
-            DeviceBridge.Toast(rt, NoInternetText, true);
+            rt.Device.Toast(NoInternetText, longToast: true);
             return;
         }
         OnRewardComplete = UserReward;
@@ -233,7 +232,7 @@ public sealed class AdsManager : Component
         AppOpenTimer = Now + NextAppOpenDelay;
         // Only a web address goes to the browser; anything else counts as no address at all.
         if (string.IsNullOrEmpty(PrivacyPolicy) || !GameConfig.IsWebAddress(PrivacyPolicy))
-            DeviceBridge.Toast(rt, PrivacyMissingText, false);
+            rt.Device.Toast(PrivacyMissingText, longToast: false);
         else
             rt.Device.OpenUrl(PrivacyPolicy);
     }
@@ -245,7 +244,7 @@ public sealed class AdsManager : Component
     public void InitializeNetworks()
     {
         var rt = _runtime ?? Runtime.RequireCurrent;
-        bool lowMemory = AdKitState.Of(rt).MemoryMegabytes <= 2048;
+        bool lowMemory = rt.Device.SystemMemoryMb <= 2048;
         if (_first != null && !_first.isInitialized && (!lowMemory || RemoteSettings.ShowMediationOn2GB)) _first.Initialize();
         if (_second != null && !_second.isInitialized) _second.Initialize();
     }
