@@ -1,3 +1,4 @@
+using Skylark.Content;
 using Skylark.Content.Sandbox;
 using Skylark.Engine;
 using Skylark.AdKit;
