@@ -132,7 +132,7 @@ public sealed class PrefDataTests : IDisposable
     [InlineData(7, "Plane8")]
     public void Plane_keys_count_from_one(int planeIndex, string key) => Assert.Equal(key, PrefKeys.Plane(planeIndex));
 
-    [PersistentStoreFact]
+    [Fact]
     public void Values_survive_a_save_and_a_new_run_on_the_same_data_folder()
     {
         using var dir = new TempDir();

@@ -107,7 +107,7 @@ public sealed class FetchAdmobAdUnitsTests
         Assert.Equal(BuiltIn, rig.Rt.Prefs.GetString(FetchAdmobAdUnits.AdUnitsKey, ""));
     }
 
-    [PersistentStoreFact]
+    [Fact]
     public void A_fetched_record_survives_a_restart_through_the_preference_file()
     {
         using var dir = new TempDir();
