@@ -1,3 +1,4 @@
+using Skylark.Testing;
 using System.Diagnostics;
 using Skylark.Engine.RemoteConfig;
 

@@ -1,3 +1,4 @@
+using Skylark.Testing;
 using System.Text.Json;
 using Skylark.AdKit;
 using Skylark.Engine;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Skylark.Tests.Monetisation;
+namespace Skylark.Testing;
 
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 and a free port: each request gets the response the
