@@ -15,6 +15,9 @@ public static class GameSetup
     public static void Configure(Runtime rt, CommandLine? cl = null)
     {
         SandboxScene.Register(rt);
+        Content.FlightSandbox.FlightSandboxScene.Register(rt);
+        Flight.PlanesDump.Register();
+        if (cl != null) Frontend.Garage.PlaneIndex = cl.Plane ?? 0;
     }
 
     public static void AddScriptCommands(ScriptRunner script)
