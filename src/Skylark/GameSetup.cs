@@ -17,6 +17,9 @@ public static class GameSetup
     {
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
+        Content.FlightSandbox.FlightSandboxScene.Register(rt);
+        Flight.PlanesDump.Register();
+        if (cl != null) Frontend.Garage.PlaneIndex = cl.Plane ?? 0;
     }
 
     public static void AddScriptCommands(ScriptRunner script)

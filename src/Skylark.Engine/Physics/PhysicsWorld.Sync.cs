@@ -64,6 +64,11 @@ public sealed partial class PhysicsWorld
     {
         var e = rb.Entry;
         if (e == null) return;
+        if (rb.Inertia is { } set)
+        {
+            e.Body.SetMassInertia(Diagonal(set), rb.Mass);
+            return;
+        }
         // Keep the inertia's shape and scale it with the mass, rather than rebuilding the shapes.
         var inv = e.Body.InverseInertia;
         var scaled = Jitter2.LinearMath.JSymmetricMatrix.Multiply(inv, oldMass / rb.Mass);
@@ -394,6 +399,7 @@ public sealed partial class PhysicsWorld
             e.PushPose();
             if (solid.Count > 0) jb.AddShapes(solid, MassInertiaUpdateMode.Preserve);
             jb.SetMassInertia(rb.Mass);
+            if (rb.Inertia is { } inertia) jb.SetMassInertia(Diagonal(inertia), rb.Mass);
             if (extra.Count > 0) jb.AddShapes(extra, MassInertiaUpdateMode.Preserve);
 
             rb.TakeHeldVelocity(out var v, out var w);
@@ -406,6 +412,8 @@ public sealed partial class PhysicsWorld
         solid.Clear();
         extra.Clear();
     }
+
+    private static Jitter2.LinearMath.JSymmetricMatrix Diagonal(Vector3 v) => new(v.X, 0, 0, v.Y, 0, v.Z);
 
     private static void MeasureForCcd(PhysicsBody e, List<RigidBodyShape> solid)
     {

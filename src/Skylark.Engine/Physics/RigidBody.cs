@@ -25,6 +25,7 @@ public sealed class RigidBody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private Vector3? _explicitCenterOfMass;
+    private Vector3? _inertia;
 
     // Book-keeping owned by PhysicsWorld.
     internal PhysicsWorld? World;
@@ -55,6 +56,23 @@ public sealed class RigidBody : Component
             float old = _mass;
             _mass = value;
             World?.OnMassChanged(this, old);
+        }
+    }
+
+    /// <summary>
+    /// Principal moments of inertia about the body's own x, y and z axes (kg·m²), kept as set
+    /// when the mass changes; null (the default) takes the colliders' shape scaled to the mass.
+    /// A value that is not finite and positive on every axis is ignored.
+    /// </summary>
+    public Vector3? Inertia
+    {
+        get => _inertia;
+        set
+        {
+            if (value is { } v && !(v.X > 0 && v.Y > 0 && v.Z > 0 && JConvert.IsFinite(v))) return;
+            if (_inertia == value) return;
+            _inertia = value;
+            World?.OnShapeChanged(this);
         }
     }
 

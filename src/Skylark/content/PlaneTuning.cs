@@ -67,6 +67,8 @@ public sealed record PlaneTuning
     public const float FullBankNoseDrop = 10f;
     /// <summary>Suspension natural frequency (rad/s) and damping ratio: soft enough for a 1/60 s step (ω·dt = 0.2), firm enough not to wallow.</summary>
     public const float WheelFrequency = 12f, WheelDampingRatio = 0.7f;
+    /// <summary>How far each suspension is pressed in with the plane standing still: its share of the weight over its spring.</summary>
+    public const float StaticCompression = Gravity / (WheelFrequency * WheelFrequency);
 
     public required string Name { get; init; }
 
@@ -112,6 +114,9 @@ public sealed record PlaneTuning
         body.Mass = Mass;
         body.Drag = Drag;
         body.AngularDrag = AngularDrag;
+        body.Inertia = Inertia;
+        // The wheels and every moment above are measured from the body's origin.
+        body.CenterOfMass = Vector3.Zero;
         plane.m_MaxEnginePower = MaxEnginePower;
         plane.m_Lift = Lift;
         plane.m_ZeroLiftSpeed = ZeroLiftSpeed;
@@ -143,6 +148,10 @@ public sealed record PlaneTuning
         // The aerobatic one: fastest roll of the propeller planes, light and punchy.
         Design("StuntPlane", mass: 6, topSpeed: 80, cruiseSpeed: 60, rollRate: 3.5f, pitchRate: 5.0f, yawRate: 0.40f,
             TailDragger(mainZ: 0.5f, tailZ: -3.6f, track: 1.8f, height: 1.1f, tailHeight: 0.55f, radius: 0.3f), camera: new Vector3(0, 2.5f, -11)),
+        // Fast and clean (little linear drag), a precise roll.
+        Design("JetTrainer", mass: 8, topSpeed: 90, cruiseSpeed: 90, rollRate: 2.5f, pitchRate: 4.0f, yawRate: 0.30f,
+            Tricycle(noseZ: 2.6f, mainZ: -0.5f, track: 2.6f, height: 1.2f, radius: 0.3f), camera: new Vector3(0, 3, -14),
+            linearDragShare: 0.1f),
         // Heavier and steadier; takes the longest runway of the propeller planes.
         Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.2f, pitchRate: 2.5f, yawRate: 0.25f,
             Tricycle(noseZ: 3.0f, mainZ: -0.5f, track: 3.6f, height: 1.4f, radius: 0.4f), camera: new Vector3(0, 4, -17)),
@@ -153,10 +162,6 @@ public sealed record PlaneTuning
         // Big and slow to answer; the longest take-off of all, still inside 20 s.
         Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 0.9f, pitchRate: 2.0f, yawRate: 0.18f,
             Tricycle(noseZ: 5.0f, mainZ: -0.8f, track: 5.0f, height: 2.0f, radius: 0.5f), camera: new Vector3(0, 6, -26)),
-        // Fast and clean (little linear drag), a precise roll.
-        Design("JetTrainer", mass: 8, topSpeed: 90, cruiseSpeed: 90, rollRate: 2.5f, pitchRate: 4.0f, yawRate: 0.30f,
-            Tricycle(noseZ: 2.6f, mainZ: -0.5f, track: 2.6f, height: 1.2f, radius: 0.3f), camera: new Vector3(0, 3, -14),
-            linearDragShare: 0.1f),
         // The fastest plane and the fastest roll.
         Design("FighterJet", mass: 8, topSpeed: 120, cruiseSpeed: 120, rollRate: 3.5f, pitchRate: 5.0f, yawRate: 0.35f,
             Tricycle(noseZ: 3.0f, mainZ: -0.6f, track: 2.8f, height: 1.3f, radius: 0.32f), camera: new Vector3(0, 3, -15),
@@ -207,13 +212,15 @@ public sealed record PlaneTuning
         float bankYawRate = noseDrop * pitchRate * MathF.Cos(bank) * MathF.Cos(bank) / MathF.Sin(bank);
         float bankedTurnEffect = bankYawRate * inertia.Y * angularDrag / MathF.Sin(bank);
 
+        // Each spring carries its wheel's share of the weight at the same natural frequency, so
+        // every suspension sinks by the same StaticCompression and the plane rests as drawn.
         var wheels = new Wheel[wheelPlaces.Count];
-        float load = mass / wheelPlaces.Count;
-        float spring = load * WheelFrequency * WheelFrequency;
-        float damper = 2f * WheelDampingRatio * MathF.Sqrt(spring * load);
         for (int i = 0; i < wheels.Length; i++)
         {
             var (position, radius, steers) = wheelPlaces[i];
+            float load = mass * LoadShare(wheelPlaces, i);
+            float spring = load * WheelFrequency * WheelFrequency;
+            float damper = 2f * WheelDampingRatio * MathF.Sqrt(spring * load);
             wheels[i] = new Wheel(position, radius, SuspensionDistance: 0.3f, spring, damper, steers);
         }
 
@@ -237,9 +244,28 @@ public sealed record PlaneTuning
         };
     }
 
+    /// <summary>
+    /// The share of the weight wheel <paramref name="index"/> carries at rest: the front and the
+    /// rear wheels balance about the centre of mass, and wheels side by side share equally.
+    /// </summary>
+    internal static float LoadShare(IReadOnlyList<(Vector3 Position, float Radius, bool Steers)> wheels, int index)
+    {
+        float front = float.MinValue, rear = float.MaxValue;
+        foreach (var w in wheels) { front = MathF.Max(front, w.Position.Z); rear = MathF.Min(rear, w.Position.Z); }
+        if (front - rear < 1e-3f) return 1f / wheels.Count;
+        float z = wheels[index].Position.Z;
+        bool atFront = MathF.Abs(z - front) < MathF.Abs(z - rear);
+        int sameRow = 0;
+        foreach (var w in wheels)
+            if (MathF.Abs(w.Position.Z - front) < MathF.Abs(w.Position.Z - rear) == atFront) sameRow++;
+        float rowShare = atFront ? -rear / (front - rear) : front / (front - rear);
+        return rowShare / sameRow;
+    }
+
     private static (Vector3, float, bool)[] Tricycle(float noseZ, float mainZ, float track, float height, float radius) => new[]
     {
-        (new Vector3(0, -height, noseZ), radius * 0.8f, true),
+        // The smaller nose wheel hangs lower by the difference in radius, so the plane stands level.
+        (new Vector3(0, -height - radius * 0.2f, noseZ), radius * 0.8f, true),
         (new Vector3(-track / 2, -height, mainZ), radius, false),
         (new Vector3(track / 2, -height, mainZ), radius, false),
     };

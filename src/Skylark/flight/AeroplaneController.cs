@@ -176,7 +176,7 @@ public sealed class AeroplaneController : Component
         var localVelocity = Vector3.Transform(body.Velocity, _toLocal);
         ForwardSpeed = localVelocity.Z > 0f ? localVelocity.Z : 0f;
         if (!AIPlane && gameManager != null && !gameManager.IsDestroyed && gameManager.SpeedText != null)
-            HudReadout.Show(gameManager.SpeedText, ForwardSpeed);
+            HudReadout.ShowSpeed(gameManager.SpeedText, ForwardSpeed);
     }
 
     private void ControlThrottle(float dt)
@@ -251,10 +251,6 @@ public sealed class AeroplaneController : Component
             Altitude = position.Y;
 
         var hud = GameManager._Instance;
-        if (!AIPlane && hud != null && hud.Altitude != null)
-        {
-            // Halves go to the even neighbour; adding +0 turns a rounded −0 into 0, so the label never shows "-0m".
-            HudReadout.Show(hud.Altitude, MathF.Round(Altitude, MidpointRounding.ToEven) + 0f, 'm');
-        }
+        if (!AIPlane && hud != null && hud.Altitude != null) HudReadout.ShowAltitude(hud.Altitude, Altitude);
     }
 }

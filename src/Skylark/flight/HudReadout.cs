@@ -12,6 +12,14 @@ internal static class HudReadout
 {
     private const int BufferLength = 64; // float.MaxValue in "f0" is 39 digits plus a sign
 
+    /// <summary>The speed read-out: whole metres per second, "87" for 87.2.</summary>
+    public static void ShowSpeed(Label label, float forwardSpeed) => Show(label, forwardSpeed);
+
+    /// <summary>The altitude read-out: the nearest whole metre (halves to the even one) and "m", "152m" for 151.6.</summary>
+    public static void ShowAltitude(Label label, float altitude) =>
+        // Adding +0 turns a rounded −0 into 0, so the label never shows "-0m".
+        Show(label, MathF.Round(altitude, MidpointRounding.ToEven) + 0f, 'm');
+
     /// <summary>Shows <paramref name="value"/> in the format "f0" (invariant culture), followed by <paramref name="suffix"/> if given.</summary>
     public static void Show(Label label, float value, char suffix = '\0')
     {

@@ -1,4 +1,5 @@
 using Skylark.Engine;
+using Skylark.Engine.Animation;
 using Skylark.Engine.Physics;
 
 namespace Skylark.Flight;
@@ -16,7 +17,7 @@ public sealed class ObjectsInteractions : Component
     /// <summary>An object with the tag is inside.</summary>
     public bool IsTriggered;
     /// <summary>The picked-up figure's animation controller.</summary>
-    public IAnimationParameters? GirlAni;
+    public AnimationController? GirlAni;
 
     protected override void OnTriggerEntered(Collider other) => Entered(other.SceneObject);
 
@@ -27,7 +28,7 @@ public sealed class ObjectsInteractions : Component
         if (other.Tag != TriggerObjectTag || IsTriggered) return;
         if (TriggerObjectTag == RescueFigureTag)
         {
-            GirlAni = other.GetComponent<IAnimationParameters>();
+            GirlAni = other.GetComponent<AnimationController>();
             GirlAni?.SetBool(ChangeStateParameter, true);
             // The figure travels along with the rescuer from now on.
             other.SetParent(SceneObject);

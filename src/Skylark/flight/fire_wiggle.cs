@@ -1,4 +1,5 @@
 using Skylark.Engine;
+using Skylark.Engine.Rendering;
 
 namespace Skylark.Flight;
 
@@ -19,16 +20,16 @@ public sealed class fire_wiggle : Component
     /// <summary>Speed of both clocks, 0.75 to 1.25.</summary>
     public float randomizer;
     /// <summary>The particle system on this object; taken at start when left empty.</summary>
-    public IParticleSettings? particles;
+    public ParticleSystem? particles;
 
     protected override void OnStart()
     {
-        particles ??= GetComponent<IParticleSettings>();
+        particles ??= GetComponent<ParticleSystem>();
         randomizer = DrawRandomizer();
         if (particles == null) return;
         initialStartSpeed = particles.StartSpeed;
         initialEmissionRate = particles.EmissionRate;
-        initialLifetime = particles.StartLifetime;
+        initialLifetime = particles.Lifetime;
         initialSize = particles.StartSize;
     }
 
@@ -44,11 +45,11 @@ public sealed class fire_wiggle : Component
         if (t > threshold)
         {
             p.EmissionRate = Lerp(p.EmissionRate, initialEmissionRate * 0.4f * fireIntensity, Vectors.Clamp01(dt / 30f));
-            p.StartLifetime = Lerp(p.StartLifetime, initialLifetime * 0.9f * fireIntensity, Vectors.Clamp01(dt / 30f));
+            p.Lifetime = Lerp(p.Lifetime, initialLifetime * 0.9f * fireIntensity, Vectors.Clamp01(dt / 30f));
             if (p.EmissionRate < initialEmissionRate * 0.42f * fireIntensity)
             {
                 p.EmissionRate = initialEmissionRate * 1.1f * fireIntensity;
-                p.StartLifetime = initialLifetime * 1.1f * fireIntensity;
+                p.Lifetime = initialLifetime * 1.1f * fireIntensity;
                 p.StartSpeed = initialStartSpeed * 0.7f * fireIntensity;
                 p.StartSize = initialSize * 1.1f * fireIntensity;
                 randomizer = DrawRandomizer();
@@ -58,7 +59,7 @@ public sealed class fire_wiggle : Component
         else
         {
             p.EmissionRate = Lerp(p.EmissionRate, initialEmissionRate, Vectors.Clamp01(dt / 30f));
-            p.StartLifetime = Lerp(p.StartLifetime, initialLifetime, Vectors.Clamp01(dt / 100f));
+            p.Lifetime = Lerp(p.Lifetime, initialLifetime, Vectors.Clamp01(dt / 100f));
             p.StartSpeed = Lerp(p.StartSpeed, initialStartSpeed, Vectors.Clamp01(dt / 30f));
             p.StartSize = Lerp(p.StartSize, initialSize, Vectors.Clamp01(dt / 30f));
         }

@@ -1,4 +1,5 @@
 using Skylark.Engine;
+using Skylark.Engine.Rendering;
 
 namespace Skylark.Flight;
 
@@ -12,11 +13,11 @@ public sealed class flickering : Component
     /// <summary>Speed of the clock, 0.75 to 1.25.</summary>
     public float randomizer;
     /// <summary>The light on this object; taken at start when left empty.</summary>
-    public ILightSource? light;
+    public Light? light;
 
     protected override void OnStart()
     {
-        light ??= GetComponent<ILightSource>();
+        light ??= GetComponent<Light>();
         if (light != null) initialIntensity = light.Intensity;
         randomizer = Runtime.RequireCurrent.Random.Range(0.75f, 1.25f);
     }

@@ -394,7 +394,7 @@ public sealed class AeroplaneControllerTests
         Assert.Equal(25f, f.Controller.ForwardSpeed, 3);
     }
 
-    [Fact(Skip = "needs physics: forces must be integrated by the world step")]
+    [Fact]
     public void Full_throttle_accelerates_the_plane_along_its_nose()
     {
         using var f = new PlaneFixture().Start();

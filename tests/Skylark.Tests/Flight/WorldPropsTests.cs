@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skylark.Engine;
+using Skylark.Engine.Animation;
 using Skylark.Engine.Rendering;
 using Skylark.Flight;
 
@@ -10,24 +11,8 @@ public sealed class WorldPropsTests
 {
     private const float Dt = 1f / 60f;
 
-    private sealed class FakeParticles : Component, IParticleSettings
-    {
-        public float StartSpeed { get; set; } = 2f;
-        public float EmissionRate { get; set; } = 100f;
-        public float StartLifetime { get; set; } = 3f;
-        public float StartSize { get; set; } = 0.5f;
-    }
-
-    private sealed class FakeLight : Component, ILightSource
-    {
-        public float Intensity { get; set; } = 2f;
-    }
-
-    private sealed class FakeAnimator : Component, IAnimationParameters
-    {
-        public readonly Dictionary<string, bool> Bools = new();
-        public void SetBool(string name, bool value) => Bools[name] = value;
-    }
+    /// <summary>A fire's particle system with round starting values.</summary>
+    private static ParticleSystem Fire() => new() { StartSpeed = 2f, EmissionRate = 100f, Lifetime = 3f, StartSize = 0.5f, PlayOnStart = false };
 
     [Theory]
     [InlineData(10f, false)]
@@ -85,19 +70,19 @@ public sealed class WorldPropsTests
     {
         using var rt = new Runtime();
         var fire = new SceneObject("Fire");
-        var p = fire.AddComponent<FakeParticles>();
+        var p = fire.AddComponent(Fire());
         var w = fire.AddComponent<fire_wiggle>();
         rt.Tick(0);
         Assert.Equal((2f, 100f, 3f, 0.5f), (w.initialStartSpeed, w.initialEmissionRate, w.initialLifetime, w.initialSize));
         Assert.InRange(w.randomizer, 0.75f, 1.25f);
 
         p.EmissionRate = 40f;
-        p.StartLifetime = 1f;
+        p.Lifetime = 1f;
         p.StartSpeed = 5f;
         p.StartSize = 1.5f;
         rt.Tick(Dt);
         Assert.Equal(40f + 60f * (Dt / 30f), p.EmissionRate, 4);
-        Assert.Equal(1f + 2f * (Dt / 100f), p.StartLifetime, 5);
+        Assert.Equal(1f + 2f * (Dt / 100f), p.Lifetime, 5);
         Assert.Equal(5f - 3f * (Dt / 30f), p.StartSpeed, 5);
         Assert.Equal(1.5f - 1f * (Dt / 30f), p.StartSize, 5);
         Assert.Equal(Dt * w.randomizer, w.t, 6);
@@ -108,7 +93,7 @@ public sealed class WorldPropsTests
     {
         using var rt = new Runtime();
         var fire = new SceneObject("Fire");
-        var p = fire.AddComponent<FakeParticles>();
+        var p = fire.AddComponent(Fire());
         var w = fire.AddComponent(new fire_wiggle { fireIntensity = 2f });
         rt.Tick(0);
 
@@ -117,14 +102,14 @@ public sealed class WorldPropsTests
         p.EmissionRate = 100f;
         rt.Tick(Dt);
         Assert.Equal(100f + (100f * 0.4f * 2f - 100f) * (Dt / 30f), p.EmissionRate, 4);
-        Assert.Equal(3f + (3f * 0.9f * 2f - 3f) * (Dt / 30f), p.StartLifetime, 4);
+        Assert.Equal(3f + (3f * 0.9f * 2f - 3f) * (Dt / 30f), p.Lifetime, 4);
         Assert.True(w.t > 100f);
 
         // Just under the burst level.
         p.EmissionRate = 100f * 0.415f * 2f;
         rt.Tick(Dt);
         Assert.Equal(100f * 1.1f * 2f, p.EmissionRate, 3);
-        Assert.Equal(3f * 1.1f * 2f, p.StartLifetime, 4);
+        Assert.Equal(3f * 1.1f * 2f, p.Lifetime, 4);
         Assert.Equal(2f * 0.7f * 2f, p.StartSpeed, 4);
         Assert.Equal(0.5f * 1.1f * 2f, p.StartSize, 4);
         Assert.Equal(0f, w.t);
@@ -136,7 +121,7 @@ public sealed class WorldPropsTests
     {
         using var rt = new Runtime();
         var lamp = new SceneObject("Lamp");
-        var light = lamp.AddComponent<FakeLight>();
+        var light = lamp.AddComponent(new Light { Type = LightType.Point, Intensity = 2f });
         var flicker = lamp.AddComponent<flickering>();
         rt.Tick(0);
         Assert.Equal(2f, flicker.initialIntensity);
@@ -160,7 +145,7 @@ public sealed class WorldPropsTests
         var rescuer = new SceneObject("Helicopter");
         var pickUp = rescuer.AddComponent(new ObjectsInteractions { TriggerObjectTag = "RescueGirl" });
         var girl = new SceneObject("Girl") { Tag = "RescueGirl" };
-        var animator = girl.AddComponent<FakeAnimator>();
+        var animator = girl.AddComponent<AnimationController>();
         var second = new SceneObject("Girl2") { Tag = "RescueGirl" };
         var stranger = new SceneObject("Stranger") { Tag = "Untagged" };
 
@@ -171,7 +156,7 @@ public sealed class WorldPropsTests
         Assert.True(pickUp.IsTriggered);
         Assert.Same(rescuer, girl.Parent);
         Assert.Same(animator, pickUp.GirlAni);
-        Assert.True(animator.Bools["ChangeState"]);
+        Assert.True(animator.GetBool("ChangeState"));
 
         pickUp.Entered(second);
         Assert.Null(second.Parent);

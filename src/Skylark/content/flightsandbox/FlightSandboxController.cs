@@ -1,0 +1,52 @@
+using Skylark.Content.Planes;
+using Skylark.Engine;
+using Skylark.Engine.Ui;
+using Skylark.Flight;
+using Skylark.Gameplay;
+
+namespace Skylark.Content.FlightSandbox;
+
+/// <summary>
+/// Runs the flight sandbox. There is no gameplay controller here, so it shows the speed and
+/// altitude read-outs itself from the flight model's published state, hands the throttle
+/// slider's value to the plane through the throttle change notification, and works the brake,
+/// gear and livery buttons.
+/// </summary>
+public sealed class FlightSandboxController : Component
+{
+    public PlaneModel? Plane;
+    public Label? SpeedText;
+    public Label? Altitude;
+    public Slider? ThrottleSlider;
+
+    protected override void OnStart()
+    {
+        // The slider is the plane's thrust ceiling; its value reaches the plane on every change.
+        if (ThrottleSlider != null) ThrottleSlider.ValueChanged += GameManager.RaiseSliderValueChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ThrottleSlider != null) ThrottleSlider.ValueChanged -= GameManager.RaiseSliderValueChanged;
+    }
+
+    /// <summary>Bound to the brake button's press and release.</summary>
+    public void Brake(bool pressed) => Plane?.Pilot?.BrakePointer(pressed);
+
+    /// <summary>Bound to the gear button.</summary>
+    public void Gear() => Plane?.ToggleGear();
+
+    /// <summary>Bound to the livery button.</summary>
+    public void NextLivery()
+    {
+        if (Plane != null) Plane.SetLivery(Plane.LiveryIndex + 1);
+    }
+
+    protected override void OnLateFrame()
+    {
+        var flight = Plane?.Controller;
+        if (flight == null) return;
+        if (SpeedText != null) HudReadout.ShowSpeed(SpeedText, flight.ForwardSpeed);
+        if (Altitude != null) HudReadout.ShowAltitude(Altitude, flight.Altitude);
+    }
+}

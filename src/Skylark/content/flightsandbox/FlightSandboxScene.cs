@@ -1,0 +1,137 @@
+using System.Numerics;
+using Skylark.Content.Planes;
+using Skylark.Content.World;
+using Skylark.Engine;
+using Skylark.Engine.CameraRig;
+using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
+using Skylark.Frontend;
+
+namespace Skylark.Content.FlightSandbox;
+
+/// <summary>
+/// A place to fly any plane: the island with its long home runway, hills, forests and sea;
+/// the plane chosen by <see cref="Garage.PlaneIndex"/> at rest on the runway's threshold facing
+/// +z; a chase camera; and the cockpit controls named as the gameplay scene names them
+/// (<c>ThrottleSlider</c>, <c>RealJoyStick</c>, <c>BrakeButton</c>, <c>SpeedText</c>, <c>Altitude</c>).
+/// </summary>
+public static class FlightSandboxScene
+{
+    public const string Name = "FlightSandbox";
+    /// <summary>Name of the player's plane object.</summary>
+    public const string PlayerName = "PlayerPlane";
+    /// <summary>How far past the threshold markings the plane waits, metres.</summary>
+    public const float StartAlongRunway = 30f;
+
+    private static IslandTerrain? _terrain;
+    private static Mesh? _terrainMesh;
+    private static readonly object Gate = new();
+
+    public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
+
+    /// <summary>The island the sandbox flies over (the same one every time).</summary>
+    public static IslandTerrain Terrain
+    {
+        get
+        {
+            lock (Gate) return _terrain ??= new IslandTerrain().WithRunway(IslandTerrain.HomeRunway);
+        }
+    }
+
+    private static Mesh TerrainMesh
+    {
+        get
+        {
+            var t = Terrain;
+            lock (Gate) return _terrainMesh ??= WorldBuilder.TerrainMesh(t);
+        }
+    }
+
+    private static void Build(Scene scene)
+    {
+        var rt = Runtime.RequireCurrent;
+        BuildWorld(rt);
+        int slot = Math.Clamp(Garage.PlaneIndex, 0, PlaneBuilder.SlotCount - 1);
+        var plane = PlaneBuilder.Build(slot, player: true, name: PlayerName);
+        var model = plane.GetComponent<PlaneModel>()!;
+        PlaceOnRunway(plane, model.Tuning, IslandTerrain.HomeRunway);
+        new SceneObject("FlightKeys").AddComponent<FlightKeys>();
+        BuildCamera(plane.Transform, model.Tuning);
+        var hud = FlightHud.Build(model);
+        var controller = new SceneObject("FlightSandboxController").AddComponent(new FlightSandboxController
+        {
+            Plane = model,
+            SpeedText = hud.SpeedText,
+            Altitude = hud.Altitude,
+            ThrottleSlider = hud.ThrottleSlider,
+        });
+        hud.BrakeButton.PointerPressed += () => controller.Brake(true);
+        hud.BrakeButton.PointerReleased += () => controller.Brake(false);
+        if (hud.GearButton != null) hud.GearButton.Clicked += controller.Gear;
+        if (hud.LiveryButton != null) hud.LiveryButton.Clicked += controller.NextLivery;
+    }
+
+    /// <summary>Terrain, sea, runway and forest, each with what the wheels and the altitude ray meet.</summary>
+    public static void BuildWorld(Runtime rt)
+    {
+        var terrain = Terrain;
+        var mesh = TerrainMesh;
+        WorldBuilder.ApplyDaylight(rt.Render);
+        WorldBuilder.Sun();
+        var ground = WorldBuilder.Ground(terrain, mesh);
+        ground.AddComponent<MeshCollider>().Mesh = mesh;
+        var sea = WorldBuilder.Sea();
+        // A flat top at sea level: a seaplane rides on it, and nothing sinks to the sea floor.
+        var water = sea.AddComponent<BoxCollider>();
+        water.Size = new Vector3(20000, 2, 20000);
+        water.Center = new Vector3(0, -1, 0);
+        var r = IslandTerrain.HomeRunway;
+        var runway = WorldBuilder.Runway(r);
+        // The wheels roll on the runway's own surface, not on the coarser terrain under it.
+        var surface = new SceneObject(r.Name + "Surface", runway) { Tag = "Runway" };
+        var box = surface.AddComponent<BoxCollider>();
+        box.Size = new Vector3(r.Width, 1f, r.Length);
+        box.Center = new Vector3(0, -0.5f, r.Length / 2f);
+        WorldBuilder.Forest(terrain, 500, 77);
+    }
+
+    /// <summary>Puts a plane at rest on a runway's threshold, heading down the runway.</summary>
+    public static void PlaceOnRunway(SceneObject plane, PlaneTuning tuning, RunwayLayout runway, float along = StartAlongRunway)
+    {
+        var (height, attitude) = PlaneBuilder.RestPose(tuning);
+        plane.Transform.Position = runway.Threshold + runway.Direction * along + new Vector3(0, height, 0);
+        plane.Transform.Rotation = Euler.FromEuler(0, runway.HeadingDegrees, 0) * attitude;
+    }
+
+    private static void BuildCamera(Transform plane, PlaneTuning tuning)
+    {
+        var camObj = new SceneObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Near = 0.5f;
+        cam.Far = 5000;
+        camObj.AddComponent<CameraBrain>();
+
+        var chase = new SceneObject("ChaseCamera");
+        chase.AddComponent(new VirtualCamera { Follow = plane, LookAt = plane, FieldOfView = 60 });
+        chase.AddComponent(new OrbitalFollow
+        {
+            FollowOffset = tuning.CameraOffset,
+            Binding = FollowBinding.LockToTargetWithWorldUp,
+            PositionDamping = new Vector3(0.25f, 0.35f, 0.25f),
+            HeadingDamping = 0.7f,
+            InputAxisName = FlightKeys.CameraAxis,
+            InputAxisSpeed = 90f,
+            RecenterToTargetHeading = true,
+            RecenterWaitTime = 3f,
+        });
+        chase.AddComponent(new AimComposer
+        {
+            // Aim a little above the plane, so it sits just below the middle of the picture from any side.
+            TrackedObjectOffset = new Vector3(0, tuning.CameraOffset.Y * 0.3f, 0),
+            HorizontalDamping = 0.15f,
+            VerticalDamping = 0.15f,
+        });
+    }
+}
