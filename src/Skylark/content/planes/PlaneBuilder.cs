@@ -82,10 +82,14 @@ public static class PlaneBuilder
             c.Size = size;
         }
         var wheels = new WheelCollider[tuning.Wheels.Count];
+        // Each suspension works straight up from the ground while the plane stands on it; a
+        // tail-dragger's, tilted back with the plane, would push it backwards down the runway.
+        var (_, restAttitude) = RestPose(tuning);
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = tuning.Wheels[i];
             var o = SceneObject.Create("WheelCollider" + i, w.Position, root);
+            o.Transform.LocalRotation = Quaternion.Conjugate(restAttitude);
             wheels[i] = o.AddComponent(new WheelCollider
             {
                 Radius = w.Radius,
@@ -165,18 +169,15 @@ public static class PlaneBuilder
     /// </summary>
     public static (float Height, Quaternion Attitude) RestPose(PlaneTuning tuning)
     {
-        // Where each tyre touches, in the plane's frame, with the suspension carrying the weight.
         var contacts = new Vector3[tuning.Wheels.Count];
         for (int i = 0; i < contacts.Length; i++)
         {
             var w = tuning.Wheels[i];
-            contacts[i] = PlaneBlueprint.RestingWheelCentre(w) - new Vector3(0, w.Radius, 0);
+            contacts[i] = PlaneTuning.Contact(w.Position, w.Radius, w.SuspensionDistance);
         }
-        var front = contacts.MaxBy(c => c.Z);
-        var back = contacts.MinBy(c => c.Z);
-        float pitch = MathF.Atan2(back.Y - front.Y, front.Z - back.Z); // nose up when the rear tyre sits higher
-        var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-        float lowest = contacts.Min(c => Vector3.Transform(c, attitude).Y);
+        var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -PlaneTuning.RestPitch(contacts));
+        float lowest = float.MaxValue;
+        foreach (var c in contacts) lowest = MathF.Min(lowest, Vector3.Transform(c, attitude).Y);
         return (-lowest, attitude);
     }
 
