@@ -9,6 +9,8 @@ public static class BenchProgram
         {
             case "frames":
                 return FrameBench.Run(args);
+            case "flight":
+                return FlightBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
             default:

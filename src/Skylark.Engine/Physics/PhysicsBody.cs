@@ -70,8 +70,29 @@ internal sealed class PhysicsBody
     {
         var t = Owner.Transform;
         var q = t.Rotation;
-        Body.Position = (t.Position + Vector3.Transform(CenterOfMass, q)).ToJ();
-        Body.Orientation = q.ToJ();
+        var position = t.Position + Vector3.Transform(CenterOfMass, q);
+        if (!IsStatic && Body.IsActive && IsNudge(position, q))
+        {
+            // Flight code turns an awake plane a little every step. Through the setters that
+            // would wake it again each time (so it never comes to rest) and drop its contacts;
+            // an awake body's bounds are refreshed by the step anyway.
+            ref var data = ref Body.Data;
+            data.Position = position.ToJ();
+            data.Orientation = q.ToJ();
+        }
+        else
+        {
+            Body.Position = position.ToJ();
+            Body.Orientation = q.ToJ();
+        }
         SyncedVersion = t.Version;
+    }
+
+    /// <summary>Under a few centimetres and a couple of degrees away from where the body is.</summary>
+    private bool IsNudge(Vector3 position, Quaternion q)
+    {
+        const float MaxShift = 0.05f, MinDot = 0.99985f; // cos(1°): the half-angle of a 2° turn
+        if (Vector3.DistanceSquared(position, Body.Position.ToN()) > MaxShift * MaxShift) return false;
+        return MathF.Abs(Quaternion.Dot(q, Body.Orientation.ToN())) > MinDot;
     }
 }

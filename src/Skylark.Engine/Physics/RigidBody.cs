@@ -129,7 +129,11 @@ public sealed class RigidBody : Component
         set
         {
             if (!JConvert.IsFinite(value) || _kinematic) return;
-            if (Entry != null) Entry.Body.Velocity = value.ToJ();
+            // An awake body takes the value straight into its data: the setter would restart
+            // its rest timer, so a body whose velocity game code rewrites every step (a plane's
+            // flight model) could never come to rest.
+            if (Entry != null && Entry.Body.IsActive) Entry.Body.Data.Velocity = value.ToJ();
+            else if (Entry != null) Entry.Body.Velocity = value.ToJ();
             else _velocity = value;
         }
     }

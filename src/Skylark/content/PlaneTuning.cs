@@ -139,31 +139,31 @@ public sealed record PlaneTuning
     public static IReadOnlyList<PlaneTuning> Slots { get; } = new[]
     {
         // A forgiving trainer: slow, gentle roll, lifts off in about 10 s.
-        Design("LightTrainer", mass: 8, topSpeed: 60, cruiseSpeed: 45, rollRate: 1.5f, pitchRate: 3.0f, yawRate: 0.30f,
+        Design("LightTrainer", mass: 8, topSpeed: 60, cruiseSpeed: 45, rollRate: 1.5f, pitchRate: 1.6f, yawRate: 0.30f,
             Tricycle(noseZ: 1.8f, mainZ: -0.4f, track: 2.4f, height: 1.1f, radius: 0.3f), camera: new Vector3(0, 3, -12)),
         // Draggy and slow but nimble; sits on its tail wheel, nose up, until the speed lifts the tail.
-        Design("Biplane", mass: 7, topSpeed: 60, cruiseSpeed: 40, rollRate: 2.0f, pitchRate: 3.5f, yawRate: 0.35f,
+        Design("Biplane", mass: 7, topSpeed: 60, cruiseSpeed: 40, rollRate: 2.0f, pitchRate: 1.8f, yawRate: 0.35f,
             TailDragger(mainZ: 0.6f, tailZ: -4.0f, track: 2.0f, height: 1.2f, tailHeight: 0.6f, radius: 0.35f), camera: new Vector3(0, 3, -11),
             linearDragShare: 0.25f),
         // The aerobatic one: fastest roll of the propeller planes, light and punchy.
-        Design("StuntPlane", mass: 6, topSpeed: 80, cruiseSpeed: 60, rollRate: 3.5f, pitchRate: 5.0f, yawRate: 0.40f,
+        Design("StuntPlane", mass: 6, topSpeed: 80, cruiseSpeed: 60, rollRate: 3.5f, pitchRate: 2.2f, yawRate: 0.40f,
             TailDragger(mainZ: 0.5f, tailZ: -3.6f, track: 1.8f, height: 1.1f, tailHeight: 0.55f, radius: 0.3f), camera: new Vector3(0, 2.5f, -11)),
         // Fast and clean (little linear drag), a precise roll.
-        Design("JetTrainer", mass: 8, topSpeed: 90, cruiseSpeed: 90, rollRate: 2.5f, pitchRate: 4.0f, yawRate: 0.30f,
+        Design("JetTrainer", mass: 8, topSpeed: 90, cruiseSpeed: 90, rollRate: 2.5f, pitchRate: 1.8f, yawRate: 0.30f,
             Tricycle(noseZ: 2.6f, mainZ: -0.5f, track: 2.6f, height: 1.2f, radius: 0.3f), camera: new Vector3(0, 3, -14),
             linearDragShare: 0.1f),
         // Heavier and steadier; takes the longest runway of the propeller planes.
-        Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.2f, pitchRate: 2.5f, yawRate: 0.25f,
+        Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.2f, pitchRate: 1.4f, yawRate: 0.25f,
             Tricycle(noseZ: 3.0f, mainZ: -0.5f, track: 3.6f, height: 1.4f, radius: 0.4f), camera: new Vector3(0, 4, -17)),
         // Rides on two floats, one wheel at each end of each float; the floats make it draggy.
-        Design("Seaplane", mass: 10, topSpeed: 70, cruiseSpeed: 45, rollRate: 1.3f, pitchRate: 2.5f, yawRate: 0.25f,
+        Design("Seaplane", mass: 10, topSpeed: 70, cruiseSpeed: 45, rollRate: 1.3f, pitchRate: 1.4f, yawRate: 0.25f,
             Floats(frontZ: 2.2f, rearZ: -1.8f, track: 3.0f, height: 1.6f, radius: 0.3f), camera: new Vector3(0, 4, -14),
             linearDragShare: 0.25f),
         // Big and slow to answer; the longest take-off of all, still inside 20 s.
-        Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 0.9f, pitchRate: 2.0f, yawRate: 0.18f,
+        Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 0.9f, pitchRate: 1.1f, yawRate: 0.18f,
             Tricycle(noseZ: 5.0f, mainZ: -0.8f, track: 5.0f, height: 2.0f, radius: 0.5f), camera: new Vector3(0, 6, -26)),
         // The fastest plane and the fastest roll.
-        Design("FighterJet", mass: 8, topSpeed: 120, cruiseSpeed: 120, rollRate: 3.5f, pitchRate: 5.0f, yawRate: 0.35f,
+        Design("FighterJet", mass: 8, topSpeed: 120, cruiseSpeed: 120, rollRate: 3.5f, pitchRate: 2.2f, yawRate: 0.35f,
             Tricycle(noseZ: 3.0f, mainZ: -0.6f, track: 2.8f, height: 1.3f, radius: 0.32f), camera: new Vector3(0, 3, -15),
             linearDragShare: 0.1f),
     };
@@ -214,14 +214,17 @@ public sealed record PlaneTuning
 
         // Each spring carries its wheel's share of the weight at the same natural frequency, so
         // every suspension sinks by the same StaticCompression and the plane rests as drawn.
+        const float suspension = 0.3f;
+        var contacts = new Vector3[wheelPlaces.Count];
+        for (int i = 0; i < contacts.Length; i++) contacts[i] = Contact(wheelPlaces[i].Position, wheelPlaces[i].Radius, suspension);
         var wheels = new Wheel[wheelPlaces.Count];
         for (int i = 0; i < wheels.Length; i++)
         {
             var (position, radius, steers) = wheelPlaces[i];
-            float load = mass * LoadShare(wheelPlaces, i);
+            float load = mass * LoadShare(contacts, i);
             float spring = load * WheelFrequency * WheelFrequency;
             float damper = 2f * WheelDampingRatio * MathF.Sqrt(spring * load);
-            wheels[i] = new Wheel(position, radius, SuspensionDistance: 0.3f, spring, damper, steers);
+            wheels[i] = new Wheel(position, radius, suspension, spring, damper, steers);
         }
 
         return new PlaneTuning
@@ -244,22 +247,48 @@ public sealed record PlaneTuning
         };
     }
 
+    /// <summary>Where a tyre touches level ground, in the plane's frame, with its suspension carrying its share of the weight.</summary>
+    public static Vector3 Contact(Vector3 position, float radius, float suspension) =>
+        position - new Vector3(0, MathF.Max(0f, suspension - StaticCompression) + radius, 0);
+
+    /// <summary>The nose-up angle, radians, at which the plane stands on these contacts: its front-most and rear-most tyres both on the ground.</summary>
+    public static float RestPitch(IReadOnlyList<Vector3> contacts)
+    {
+        Vector3 front = contacts[0], back = contacts[0];
+        foreach (var c in contacts)
+        {
+            if (c.Z > front.Z) front = c;
+            if (c.Z < back.Z) back = c;
+        }
+        return front.Z - back.Z < 1e-3f ? 0f : MathF.Atan2(back.Y - front.Y, front.Z - back.Z);
+    }
+
     /// <summary>
     /// The share of the weight wheel <paramref name="index"/> carries at rest: the front and the
-    /// rear wheels balance about the centre of mass, and wheels side by side share equally.
+    /// rear wheels balance about the centre of mass, measured along the ground with the plane in
+    /// its resting attitude, and wheels side by side share equally.
     /// </summary>
-    internal static float LoadShare(IReadOnlyList<(Vector3 Position, float Radius, bool Steers)> wheels, int index)
+    internal static float LoadShare(IReadOnlyList<Vector3> contacts, int index)
     {
-        float front = float.MinValue, rear = float.MaxValue;
-        foreach (var w in wheels) { front = MathF.Max(front, w.Position.Z); rear = MathF.Min(rear, w.Position.Z); }
-        if (front - rear < 1e-3f) return 1f / wheels.Count;
-        float z = wheels[index].Position.Z;
-        bool atFront = MathF.Abs(z - front) < MathF.Abs(z - rear);
-        int sameRow = 0;
-        foreach (var w in wheels)
-            if (MathF.Abs(w.Position.Z - front) < MathF.Abs(w.Position.Z - rear) == atFront) sameRow++;
+        float pitch = RestPitch(contacts);
+        // Distance ahead of the centre of mass along level ground, with the plane nose-up by the pitch.
+        float Along(Vector3 c) => c.Z * MathF.Cos(pitch) - c.Y * MathF.Sin(pitch);
+        float frontZ = float.MinValue, rearZ = float.MaxValue;
+        foreach (var c in contacts) { frontZ = MathF.Max(frontZ, c.Z); rearZ = MathF.Min(rearZ, c.Z); }
+        if (frontZ - rearZ < 1e-3f) return 1f / contacts.Count;
+        bool AtFront(Vector3 c) => MathF.Abs(c.Z - frontZ) < MathF.Abs(c.Z - rearZ);
+        float front = 0, rear = 0;
+        int nFront = 0, nRear = 0;
+        foreach (var c in contacts)
+        {
+            if (AtFront(c)) { front += Along(c); nFront++; }
+            else { rear += Along(c); nRear++; }
+        }
+        front /= nFront;
+        rear /= nRear;
+        bool atFront = AtFront(contacts[index]);
         float rowShare = atFront ? -rear / (front - rear) : front / (front - rear);
-        return rowShare / sameRow;
+        return rowShare / (atFront ? nFront : nRear);
     }
 
     private static (Vector3, float, bool)[] Tricycle(float noseZ, float mainZ, float track, float height, float radius) => new[]

@@ -83,16 +83,17 @@ public static class FlightSandboxScene
         ground.AddComponent<MeshCollider>().Mesh = mesh;
         var sea = WorldBuilder.Sea();
         // A flat top at sea level: a seaplane rides on it, and nothing sinks to the sea floor.
-        var water = sea.AddComponent<BoxCollider>();
-        water.Size = new Vector3(20000, 2, 20000);
-        water.Center = new Vector3(0, -1, 0);
+        // PERF: each box sits centred on its own object, so rays meet it as a plain box.
+        var water = SceneObject.Create("SeaSurface", new Vector3(0, -1, 0), sea);
+        water.Tag = sea.Tag;
+        water.Layer = sea.Layer;
+        water.AddComponent<BoxCollider>().Size = new Vector3(20000, 2, 20000);
         var r = IslandTerrain.HomeRunway;
         var runway = WorldBuilder.Runway(r);
         // The wheels roll on the runway's own surface, not on the coarser terrain under it.
-        var surface = new SceneObject(r.Name + "Surface", runway) { Tag = "Runway" };
-        var box = surface.AddComponent<BoxCollider>();
-        box.Size = new Vector3(r.Width, 1f, r.Length);
-        box.Center = new Vector3(0, -0.5f, r.Length / 2f);
+        var surface = SceneObject.Create(r.Name + "Surface", new Vector3(0, -0.5f, r.Length / 2f), runway);
+        surface.Tag = "Runway";
+        surface.AddComponent<BoxCollider>().Size = new Vector3(r.Width, 1f, r.Length);
         WorldBuilder.Forest(terrain, 500, 77);
     }
 

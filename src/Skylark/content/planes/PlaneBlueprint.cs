@@ -198,9 +198,6 @@ internal sealed class PlaneBlueprint
     public void Collider(Vector3 centre, Vector3 size) => Colliders.Add((centre, size));
 
     /// <summary>Where a wheel's centre settles with the plane resting on level ground: its suspension pressed in by the weight it carries.</summary>
-    public static Vector3 RestingWheelCentre(PlaneTuning.Wheel w)
-    {
-        float travel = MathF.Max(0f, w.SuspensionDistance - PlaneTuning.StaticCompression);
-        return w.Position - new Vector3(0, travel, 0);
-    }
+    public static Vector3 RestingWheelCentre(PlaneTuning.Wheel w) =>
+        PlaneTuning.Contact(w.Position, w.Radius, w.SuspensionDistance) + new Vector3(0, w.Radius, 0);
 }

@@ -54,21 +54,24 @@ public static class PlaneBuilder
         var bp = kit.Blueprint;
         var tuning = bp.Tuning;
         var root = new SceneObject(name ?? tuning.Name) { Tag = "Plane" };
+        // Everything drawn hangs under one object, so turning the plane (its flight model does it
+        // every physics step) touches a handful of child transforms, not every part.
+        var look = new SceneObject("Model", root);
 
         var bodyMaterial = new Material("PlaneBody_" + tuning.Name, Color.White, kit.Liveries[0]);
         var plain = new Material("PlaneTrim_" + tuning.Name, Color.White);
         var glass = new Material("PlaneGlass_" + tuning.Name, bp.GlassColor) { Emission = new Color(0.06f, 0.08f, 0.1f) };
 
-        var mainBody = Part(root, "PlaneMainBody", kit.Body, bodyMaterial);
-        Part(root, "Trim", kit.Trim, plain);
-        if (kit.Glass.VertexCount > 0) Part(root, "Canopy", kit.Glass, glass);
+        var mainBody = Part(look, "PlaneMainBody", kit.Body, bodyMaterial);
+        Part(look, "Trim", kit.Trim, plain);
+        if (kit.Glass.VertexCount > 0) Part(look, "Canopy", kit.Glass, glass);
 
         // Hinged control surfaces.
         var surfaces = new ControlSurface[bp.Surfaces.Count];
         for (int i = 0; i < surfaces.Length; i++)
         {
             var s = bp.Surfaces[i];
-            var o = Part(root, s.Name, kit.Surfaces[i], bodyMaterial, s.Pivot, s.Rotation);
+            var o = Part(look, s.Name, kit.Surfaces[i], bodyMaterial, s.Pivot, s.Rotation);
             surfaces[i] = new ControlSurface { transform = o.Transform, amount = s.Amount, type = s.Type };
         }
 
@@ -82,10 +85,14 @@ public static class PlaneBuilder
             c.Size = size;
         }
         var wheels = new WheelCollider[tuning.Wheels.Count];
+        // Each suspension works straight up from the ground while the plane stands on it; a
+        // tail-dragger's, tilted back with the plane, would push it backwards down the runway.
+        var (_, restAttitude) = RestPose(tuning);
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = tuning.Wheels[i];
             var o = SceneObject.Create("WheelCollider" + i, w.Position, root);
+            o.Transform.LocalRotation = Quaternion.Conjugate(restAttitude);
             wheels[i] = o.AddComponent(new WheelCollider
             {
                 Radius = w.Radius,
@@ -123,8 +130,8 @@ public static class PlaneBuilder
             var p = bp.Props[i];
             // The blades spin about their own second axis, so that axis points along the nose.
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            var blades = Part(root, p.Name, kit.Blades[i], plain, p.Hub, spin);
-            var disc = Part(root, p.Name + "Blur", kit.Discs[i], BlurMaterial(), p.Hub, spin);
+            var blades = Part(look, p.Name, kit.Blades[i], plain, p.Hub, spin);
+            var disc = Part(look, p.Name + "Blur", kit.Discs[i], BlurMaterial(), p.Hub, spin);
             disc.GetComponent<MeshRenderer>()!.TextureOverride = kit.Blur[i][^1];
             root.AddComponent(new AeroplanePropellerAnimator
             {
@@ -137,7 +144,7 @@ public static class PlaneBuilder
 
         if (bp.Flames.Count > 0)
         {
-            var flames = new SceneObject("Afterburner", root);
+            var flames = new SceneObject("Afterburner", look);
             var flameMaterial = new Material("Afterburner", new Color(1f, 1f, 1f, 0.85f)) { Unlit = true, Emission = new Color(0.4f, 0.2f, 0.05f) };
             for (int i = 0; i < bp.Flames.Count; i++) Part(flames, "Flame" + i, kit.Flames[i], flameMaterial, bp.Flames[i].Nozzle);
             root.AddComponent(new Speed { flames = flames });
@@ -154,7 +161,7 @@ public static class PlaneBuilder
             PlaneBodyMaterial = bodyMaterial,
             PlaneBodyTexture = kit.Liveries,
         });
-        AddGear(root, kit, plain, wheels, model);
+        AddGear(look, kit, plain, wheels, model);
         model.SetLivery(livery);
         return root;
     }
@@ -165,18 +172,15 @@ public static class PlaneBuilder
     /// </summary>
     public static (float Height, Quaternion Attitude) RestPose(PlaneTuning tuning)
     {
-        // Where each tyre touches, in the plane's frame, with the suspension carrying the weight.
         var contacts = new Vector3[tuning.Wheels.Count];
         for (int i = 0; i < contacts.Length; i++)
         {
             var w = tuning.Wheels[i];
-            contacts[i] = PlaneBlueprint.RestingWheelCentre(w) - new Vector3(0, w.Radius, 0);
+            contacts[i] = PlaneTuning.Contact(w.Position, w.Radius, w.SuspensionDistance);
         }
-        var front = contacts.MaxBy(c => c.Z);
-        var back = contacts.MinBy(c => c.Z);
-        float pitch = MathF.Atan2(back.Y - front.Y, front.Z - back.Z); // nose up when the rear tyre sits higher
-        var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-        float lowest = contacts.Min(c => Vector3.Transform(c, attitude).Y);
+        var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -PlaneTuning.RestPitch(contacts));
+        float lowest = float.MaxValue;
+        foreach (var c in contacts) lowest = MathF.Min(lowest, Vector3.Transform(c, attitude).Y);
         return (-lowest, attitude);
     }
 
@@ -193,7 +197,7 @@ public static class PlaneBuilder
         if (steered.Count > 0) root.AddComponent(new WheelSteering { Plane = controller, Wheels = steered.ToArray(), Sense = sense.ToArray() });
     }
 
-    private static void AddGear(SceneObject root, Kit kit, Material plain, WheelCollider[] wheels, PlaneModel model)
+    private static void AddGear(SceneObject look, Kit kit, Material plain, WheelCollider[] wheels, PlaneModel model)
     {
         var bp = kit.Blueprint;
         var mains = new List<RotateTween>();
@@ -201,7 +205,7 @@ public static class PlaneBuilder
         for (int i = 0; i < bp.Legs.Count; i++)
         {
             var leg = bp.Legs[i];
-            var pivot = Part(root, leg.Name, kit.Legs[i], plain, leg.Pivot);
+            var pivot = Part(look, leg.Name, kit.Legs[i], plain, leg.Pivot);
             var wheel = Part(pivot, leg.Name + "Wheel", kit.Wheels[i], plain, leg.WheelCentre - leg.Pivot);
             wheel.AddComponent(new WheelSpin { Wheel = wheels[leg.Wheel] });
             if (leg.RetractEuler == Vector3.Zero) continue;
@@ -212,7 +216,7 @@ public static class PlaneBuilder
         for (int i = 0; i < bp.Doors.Count; i++)
         {
             var door = bp.Doors[i];
-            var pivot = Part(root, door.Name, kit.Doors[i], plain, door.Pivot);
+            var pivot = Part(look, door.Name, kit.Doors[i], plain, door.Pivot);
             var tween = pivot.AddComponent(new RotateTween { FromEuler = Vector3.Zero, ToEuler = door.CloseEuler, Duration = GearSeconds * 0.6f, Ease = Ease.InOutSine });
             (door.Nose ? front : docks).Add(tween);
         }
