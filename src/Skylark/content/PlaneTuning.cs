@@ -33,11 +33,15 @@ namespace Skylark.Content;
 /// model starts (it keeps them as its damping originals), and the moments of
 /// <see cref="Inertia"/>: the roll inertia is far above the pitch inertia because the roll
 /// effect is 14 times the pitch effect.</para>
-/// <para>Checked on an ideal body (explicit Euler, drag as a per-step fraction) for every slot:
-/// full throttle, centred yoke: wheels off the runway in 10-15 s; yoke pulled 12°: 3 m up in
-/// 5-7 s; level at full throttle: within 12 m over 30 s; full yoke: 80° bank in 0.7-3.4 s and
-/// held, nose 4-8° down; centred yoke from a 60° or 80° bank: wings within 3° in 0.7-4 s, no
-/// overshoot beyond 1.2°.</para>
+/// <para>The pitch rates stay well below the rate at which the flight path follows the nose
+/// (<see cref="PathFollowRate"/>), so even a full push or pull never turns the nose faster than
+/// the air can follow it: a faster nose leaves the velocity behind, the controls lose their bite
+/// with the forward speed, and the plane tumbles.</para>
+/// <para>Checked on an ideal body (PlaneTuningTests) and flown by the real program in the flight
+/// sandbox for every slot (SandboxFlightTests): full throttle with the yoke centred leaves the
+/// runway in 10-15 s; level flight at full throttle stays within about 11 m over 30 s; a full
+/// sideways yoke holds 80° within a degree; a centred yoke levels the wings in 0.5-3 s; a full
+/// push dives into the ground without tumbling or passing through it.</para>
 /// </remarks>
 public sealed record PlaneTuning
 {
@@ -135,7 +139,7 @@ public sealed record PlaneTuning
         plane.LiftingSpeedValue = LiftingSpeedValue;
     }
 
-    /// <summary>The eight garage slots, in garage order.</summary>
+    /// <summary>The eight garage slots, in garage order: slots 2 and 3 (the stunt plane and the jet trainer) come in several liveries.</summary>
     public static IReadOnlyList<PlaneTuning> Slots { get; } = new[]
     {
         // A forgiving trainer: slow, gentle roll, lifts off in about 10 s.

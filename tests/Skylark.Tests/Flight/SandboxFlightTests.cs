@@ -124,6 +124,27 @@ public sealed class SandboxFlightTests
     }
 
     [Fact]
+    public void The_brake_button_runs_the_throttle_down_while_held()
+    {
+        var s = new SandboxFlight()
+            .Hold("rest", 0.5f)
+            .Do("slide ThrottleSlider 100000")
+            .Hold("rolling", 3f)
+            .Do("press BrakeButton")
+            .Hold("braking", 4f)
+            .Do("release BrakeButton")
+            .Hold("released", 2f)
+            .Fly(0);
+        var rolling = Phase(s, "rolling")[^1];
+        Assert.InRange(rolling.Throttle, 0.85f, 0.95f);
+        var braking = Phase(s, "braking");
+        Assert.All(braking.Zip(braking.Skip(1)), p => Assert.True(p.Second.Throttle <= p.First.Throttle));
+        Assert.Equal(0f, braking[^1].Throttle);
+        Assert.Equal(0f, braking[^1].EnginePower);
+        Assert.True(Phase(s, "released")[^1].Throttle > 0.5f);
+    }
+
+    [Fact]
     public void A_plane_at_boost_speed_does_not_pass_through_the_terrain()
     {
         GameManager.ResetStatics();

@@ -21,8 +21,8 @@ public sealed class FlightKeys : Component
 
     /// <summary>The help line the scene shows for these keys; the gear key only where the plane's gear folds away.</summary>
     public static string Help(bool gear) =>
-        "W/S or RT/LT throttle   |   arrows or left stick yoke   |   A/D rudder   |   Space brake   |   "
-        + (gear ? "G gear   |   " : "") + "Q/E or drag: look round";
+        "W/S or RT/LT throttle   |   arrows or left stick yoke: bank, pull to turn   |   A/D rudder   |   Space brake   |   "
+        + (gear ? "G gear   |   " : "") + "Q/E look round";
 
     protected override void OnEnabled()
     {
