@@ -13,8 +13,12 @@ public static class GameSetup
 {
     public const string DefaultScene = "Sandbox";
 
+    /// <summary>Extra scenes a test registers before the program starts.</summary>
+    internal static Action<Runtime>? TestScenes;
+
     public static void Configure(Runtime rt, CommandLine? cl = null)
     {
+        TestScenes?.Invoke(rt);
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);

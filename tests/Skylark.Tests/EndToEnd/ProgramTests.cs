@@ -20,6 +20,19 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_broken_configuration_file_stops_the_game_with_its_name_and_fault()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        var config = Path.Combine(run.DataDir, "skylark.json");
+        File.WriteAllText(config, "{ \"privacyPolicyUrl\": ");
+        Assert.Equal(2, run.Headless("wait 0.1\n"));
+        Assert.Contains(config, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        Assert.Equal("{ \"privacyPolicyUrl\": ", File.ReadAllText(config)); // the player's file is left as it was
+    }
+
+    [Fact]
     public void Help_exits_0()
     {
         using var run = new GameRun();
@@ -50,5 +63,34 @@ public class ProgramTests
         foreach (var key in new[] { "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "planes", "timeScale" })
             Assert.True(dumps[0].TryGetProperty(key, out _), $"dump lacks {key}");
         Assert.Equal(File.ReadAllText(a.TracePath), File.ReadAllText(b.TracePath));
+    }
+}
+
+[Collection("game")]
+public class FaultTests
+{
+    private sealed class Breaks : Skylark.Engine.Component
+    {
+        protected override void OnFrame()
+        {
+            if (Skylark.Engine.Runtime.RequireCurrent.Clock.FrameCount == 5) throw new InvalidOperationException("the wing fell off");
+        }
+    }
+
+    [Fact]
+    public void A_fault_inside_the_game_exits_1_with_one_line_and_a_fault_in_the_trace()
+    {
+        using var run = new GameRun();
+        Skylark.GameSetup.TestScenes = rt => rt.Scenes.Register("Broken", _ => new Skylark.Engine.SceneObject("B").AddComponent<Breaks>());
+        try
+        {
+            Assert.Equal(1, run.Headless("wait 1\n", "--scene", "Broken"));
+        }
+        finally { Skylark.GameSetup.TestScenes = null; }
+        Assert.Contains("the wing fell off", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        var fault = Assert.Single(run.Trace(), e => e.GetProperty("ev").GetString() == "fault");
+        Assert.Contains("the wing fell off", fault.GetProperty("text").GetString());
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "logs", "fault.log")));
     }
 }
