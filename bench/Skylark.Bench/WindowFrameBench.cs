@@ -15,17 +15,34 @@ namespace Skylark.Bench;
 /// static props of 10 kinds, divided by the median empty frame measured in the same run.
 /// The goal is a ratio of 4 or less. Vsync is off so the figures are the work, not the wait.
 /// </summary>
+/// <remarks>
+/// The phases take turns in short blocks, round after round, so a machine that gets busier
+/// or quieter during the run weighs on every phase alike; the first frames of each block are
+/// not counted (they carry the switch). The props stand on the ground in front of a camera
+/// that looks across them from a low hill, as in a level; about a third fall outside its view.
+/// </remarks>
 public static class WindowFrameBench
 {
     public const int PropCount = 2000;
     public const int Kinds = 10;
     public const double GoalRatio = 4.0;
+    private const int BlockFrames = 12, SettleFrames = 2;
 
-    /// <summary>Options: --frames N (measured frames per phase, default 240), --quality 0..2 (default 1).</summary>
+    private sealed record Phase(string Label, Runtime? Runtime, Action? Setup)
+    {
+        public readonly List<double> Times = new();
+        public RenderStats Stats;
+    }
+
+    /// <summary>
+    /// Options: --frames N (measured frames per phase, default 240), --quality 0..2 (default 1),
+    /// --screenshot DIR (also writes the props scene as DIR/bench-props.png, static path).
+    /// </summary>
     public static int Run(string[] args)
     {
         int frames = IntArg(args, "--frames", 240);
         int quality = Math.Clamp(IntArg(args, "--quality", 1), 0, 2);
+        string? shots = StringArg(args, "--screenshot");
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("WindowFrameBench: " + DisplayCheck.NoDisplayMessage);
@@ -40,45 +57,63 @@ public static class WindowFrameBench
         try
         {
             var presenter = new RaylibPresenter();
-            using var emptyRt = new Runtime();
-            double empty = Measure(frames, () =>
+            var skyRt = Scene(quality, out _, withProps: false, out _);
+            var propsRt = Scene(quality, out _, withProps: true, out var kinds);
+            var batchRt = Scene(quality, out var batchRoot, withProps: true, out _);
+            StaticBatch.Combine(batchRoot!);
+
+            void Defaults()
             {
-                emptyRt.Tick(1f / 60);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                Raylib.EndDrawing();
-            });
+                presenter.AutoInstancing = true;
+                presenter.BakeStaticLighting = true;
+                presenter.UseLowDetail = true;
+                presenter.FlushEveryTriangles = RaylibPresenter.DefaultFlushEveryTriangles;
+            }
+            var phases = new[]
+            {
+                new Phase("empty frame (clear + swap)", null, null),
+                new Phase("sky, fog and lights, no props", skyRt, Defaults),
+                new Phase($"{PropCount} props as mesh renderers, auto-instanced", propsRt, Defaults),
+                new Phase("same, one draw per prop", propsRt, () => { Defaults(); presenter.AutoInstancing = false; }),
+                new Phase("static batches, live light, full detail, one flush", batchRt, () =>
+                {
+                    Defaults();
+                    presenter.BakeStaticLighting = false;
+                    presenter.UseLowDetail = false;
+                    presenter.FlushEveryTriangles = 0;
+                }),
+                new Phase("static batches (the static path)", batchRt, Defaults),
+            };
 
-            using var skyRt = new Runtime();
-            skyRt.Render.QualityLevel = quality;
-            AddCameraAndSun();
-            double skyOnly = Measure(frames, () => Frame(skyRt, presenter));
+            // Warm up every phase once: uploads, bakes, shader compiles, JIT.
+            foreach (var p in phases) for (int i = 0; i < 20; i++) Frame(p, presenter, record: false);
+            var sw = new Stopwatch();
+            for (int round = 0; round * (BlockFrames - SettleFrames) < frames; round++)
+                foreach (var p in phases)
+                    for (int i = 0; i < BlockFrames; i++)
+                    {
+                        sw.Restart();
+                        Frame(p, presenter, record: i == BlockFrames - 1);
+                        if (i >= SettleFrames) p.Times.Add(sw.Elapsed.TotalMilliseconds);
+                    }
 
-            using var propsRt = new Runtime();
-            propsRt.Render.QualityLevel = quality;
-            AddCameraAndSun();
-            var root = BuildProps(out var kinds);
-            double props = Measure(frames, () => Frame(propsRt, presenter));
-            var instancedStats = presenter.LastFrame;
-
-            presenter.AutoInstancing = false;
-            double plain = Measure(frames, () => Frame(propsRt, presenter));
-            var plainStats = presenter.LastFrame;
-            presenter.AutoInstancing = true;
-
-            StaticBatch.Combine(root);
-            double batched = Measure(frames, () => Frame(propsRt, presenter));
-            var batchedStats = presenter.LastFrame;
-
+            if (shots != null)
+            {
+                Frame(phases[^1], presenter, record: false);
+                WindowHost.SaveScreenshot(Path.Combine(shots, "bench-props.png"));
+            }
             presenter.Dispose();
 
-            Console.WriteLine($"WindowFrameBench ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, quality {QualityPreset.For(quality).Name}, {frames} frames per phase, {PropCount} props of {Kinds} kinds averaging {kinds.Average(k => k.VertexCount):F0} vertices)");
-            Console.WriteLine($"  empty frame (clear + swap)               median {empty:F3} ms");
-            Console.WriteLine($"  sky, fog and lights, no props            median {skyOnly:F3} ms  ratio {skyOnly / empty:F2}");
-            Console.WriteLine($"  {PropCount} props as mesh renderers, auto-instanced  median {props:F3} ms  ratio {props / empty:F2}  ({instancedStats})");
-            Console.WriteLine($"  same, one draw per prop                  median {plain:F3} ms  ratio {plain / empty:F2}  ({plainStats})");
-            Console.WriteLine($"  same, static batches (the static path)   median {batched:F3} ms  ratio {batched / empty:F2}  ({batchedStats})");
-            Console.WriteLine($"  ratio static props/empty = {batched / empty:F2} (goal <= {GoalRatio:F1}: {(batched / empty <= GoalRatio ? "met" : "missed")})");
+            double empty = Median(phases[0].Times);
+            Console.WriteLine($"WindowFrameBench ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, quality {QualityPreset.For(quality).Name}, {phases[0].Times.Count} frames per phase in blocks of {BlockFrames - SettleFrames}, {PropCount} props of {Kinds} kinds averaging {kinds.Average(k => k.VertexCount):F0} vertices and {kinds.Average(k => k.TriangleCount):F0} triangles)");
+            foreach (var p in phases)
+            {
+                double m = Median(p.Times);
+                string stats = p.Runtime == null || p.Runtime == skyRt ? "" : $"  ({p.Stats})";
+                Console.WriteLine($"  {p.Label,-52} median {m,7:F3} ms  ratio {m / empty,5:F2}{stats}");
+            }
+            double ratio = Median(phases[^1].Times) / empty;
+            Console.WriteLine($"  ratio static props/empty = {ratio:F2} (goal <= {GoalRatio:F1}: {(ratio <= GoalRatio ? "met" : "missed")})");
         }
         finally
         {
@@ -87,27 +122,39 @@ public static class WindowFrameBench
         return 0;
     }
 
-    private static void Frame(Runtime rt, RaylibPresenter presenter)
+    private static void Frame(Phase p, RaylibPresenter presenter, bool record)
     {
-        rt.Tick(1f / 60);
+        if (p.Runtime == null)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.EndDrawing();
+            return;
+        }
+        p.Setup?.Invoke();
+        p.Runtime.Tick(1f / 60);
         Raylib.BeginDrawing();
-        presenter.Present(rt);
+        presenter.Present(p.Runtime);
         Raylib.EndDrawing();
+        if (record) p.Stats = presenter.LastFrame;
     }
 
-    private static double Measure(int frames, Action frame)
+    private static double Median(List<double> times)
     {
-        for (int i = 0; i < 20; i++) frame(); // warm-up: uploads, shader compiles, JIT
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[frames / 2];
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>A runtime with the camera, sun and ground, and the props when asked (their root returned).</summary>
+    private static Runtime Scene(int quality, out SceneObject? root, bool withProps, out Mesh[] kinds)
+    {
+        var rt = new Runtime();
+        rt.Render.QualityLevel = quality;
+        AddCameraAndSun();
+        kinds = Kinds10();
+        root = withProps ? BuildProps(kinds) : null;
+        return rt;
     }
 
     private static void AddCameraAndSun()
@@ -124,11 +171,10 @@ public static class WindowFrameBench
         ground.Material = new Material("Ground", new Color(0.35f, 0.65f, 0.3f));
     }
 
-    /// <summary>Ten kinds of low-poly prop scattered in a square the camera looks across (some fall outside the view).</summary>
-    private static SceneObject BuildProps(out Mesh[] kinds)
+    /// <summary>Ten kinds of low-poly prop, as the game's props are: 24 to about 90 vertices each, colours in the vertices.</summary>
+    private static Mesh[] Kinds10()
     {
-        // Low-poly, as the game's props are: 24 to about 90 vertices each.
-        kinds = new Mesh[]
+        var kinds = new Mesh[]
         {
             MeshBuilder.Box(new Vector3(2, 2, 2)),
             MeshBuilder.Box(new Vector3(4, 1, 2)),
@@ -145,10 +191,16 @@ public static class WindowFrameBench
             MeshBuilder.Sphere(1.5f, 5, 3),
             MeshBuilder.Cylinder(2f, 0.5f, 8),
         };
-        // The game's look: one shared material, colours in the vertices.
-        var palette = new Material("Props", Color.White);
         for (int k = 0; k < Kinds; k++)
             if (k != 7) kinds[k] = MeshBuilder.WithColor(kinds[k], Color.Lerp(new Color(0.9f, 0.4f, 0.3f), new Color(0.3f, 0.5f, 0.9f), k / (Kinds - 1f)));
+        return kinds;
+    }
+
+    /// <summary>The props scattered in a square the camera looks across (some fall outside the view).</summary>
+    private static SceneObject BuildProps(Mesh[] kinds)
+    {
+        // The game's look: one shared material, colours in the vertices.
+        var palette = new Material("Props", Color.White);
         var root = new SceneObject("Props");
         var rnd = new Random(1234);
         for (int i = 0; i < PropCount; i++)
@@ -168,5 +220,11 @@ public static class WindowFrameBench
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -6,6 +6,7 @@ internal sealed class GpuMesh
     public required Raylib_cs.Mesh[] Parts;
     public required int Version;
     public required int VertexCount;
+    public required int TriangleCount;
     public long LastUsedFrame;
     /// <summary>Small per-frame number used to sort draws so identical ones sit side by side.</summary>
     public int SortId;

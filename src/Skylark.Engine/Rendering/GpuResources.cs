@@ -77,7 +77,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var pieces = MeshBuilder.SplitForGpu(mesh);
         var parts = new Raylib_cs.Mesh[pieces.Length];
         for (int i = 0; i < pieces.Length; i++) parts[i] = UploadPiece(pieces[i]);
-        return new GpuMesh { Parts = parts, Version = mesh.Version, VertexCount = mesh.VertexCount };
+        return new GpuMesh { Parts = parts, Version = mesh.Version, VertexCount = mesh.VertexCount, TriangleCount = mesh.TriangleCount };
     }
 
     private static Raylib_cs.Mesh UploadPiece(Mesh m)

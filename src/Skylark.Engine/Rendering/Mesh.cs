@@ -31,8 +31,21 @@ public sealed class Mesh
     public Color[]? Colors { get; }
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
+    /// <summary>Radius of the sphere round the bounds' centre that holds every vertex: the size the detail rules go by.</summary>
+    public float BoundingRadius { get; private set; }
     /// <summary>Bumped when the data changes so the GPU copy is rebuilt.</summary>
     public int Version { get; set; }
+
+    /// <summary>
+    /// A cheaper stand-in of the same shape (fewer sides), drawn instead of this mesh once the
+    /// object is smaller on screen than <see cref="QualityPreset.LowDetailPixels"/>; at that
+    /// size the two look alike and the triangles are what a software rasteriser pays for.
+    /// Null: always this mesh. The generators of <see cref="MeshBuilder"/> fill it in.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>Set on the meshes <see cref="StaticBatch"/> makes: where each part's triangles lie.</summary>
+    internal StaticBatchLayout? Batch { get; set; }
 
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;
@@ -46,11 +59,15 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; BoundingRadius = 0; return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         BoundsMin = min;
         BoundsMax = max;
+        var centre = (min + max) * 0.5f;
+        float r2 = 0;
+        foreach (var v in Vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+        BoundingRadius = MathF.Sqrt(r2);
     }
 }

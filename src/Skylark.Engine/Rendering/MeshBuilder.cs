@@ -85,20 +85,32 @@ public static class MeshBuilder
             if (bottomRadius > 0) Disc(d, y0, bottomRadius, segments, -Vector3.UnitY);
             if (topRadius > 0) Disc(d, y1, topRadius, segments, Vector3.UnitY);
         }
-        return d.ToMesh(name);
+        var mesh = d.ToMesh(name);
+        int low = LowDetailSegments(segments);
+        if (low < segments) mesh.LowDetail = Frustum(bottomRadius, topRadius, height, low, flat, color, caps, name);
+        return mesh;
     }
 
+    /// <summary>
+    /// A flat cap fanned from one rim corner: segments − 2 triangles instead of a centre fan's
+    /// segments, the same surface and the same shade (a cap has one normal).
+    /// </summary>
     private static void Disc(MeshData d, float y, float r, int segments, Vector3 n)
     {
-        int c = d.Add(new Vector3(0, y, 0), n, new(0.5f, 0.5f));
         int first = d.Count;
         for (int i = 0; i < segments; i++)
         {
             float a = MathF.Tau * i / segments;
             d.Add(new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r), n, new(0.5f + MathF.Sin(a) * 0.5f, 0.5f - MathF.Cos(a) * 0.5f));
         }
-        for (int i = 0; i < segments; i++) d.Tri(c, first + i, first + (i + 1) % segments, n);
+        for (int i = 1; i + 1 < segments; i++) d.Tri(first, first + i, first + i + 1, n);
     }
+
+    /// <summary>Sides of a round shape's low-detail stand-in: about half, never under four.</summary>
+    internal static int LowDetailSegments(int segments) => segments <= 4 ? segments : Math.Max(4, (segments + 1) / 2);
+
+    /// <summary>Rings of a sphere's low-detail stand-in: about half, never under three (a cap, a belt, a cap).</summary>
+    internal static int LowDetailRings(int rings) => rings <= 3 ? rings : Math.Max(3, (rings + 1) / 2);
 
     /// <summary>A latitude-longitude sphere; <paramref name="segments"/> around, <paramref name="rings"/> from pole to pole.</summary>
     public static Mesh Sphere(float radius, int segments = 10, int rings = 6, bool flat = true, Color? color = null, string name = "Sphere")
@@ -143,7 +155,10 @@ public static class MeshBuilder
                     if (r != rings - 1) d.Tri(a, c, e, outward);
                 }
         }
-        return d.ToMesh(name);
+        var mesh = d.ToMesh(name);
+        int lowSegments = LowDetailSegments(segments), lowRings = LowDetailRings(rings);
+        if (lowSegments < segments || lowRings < rings) mesh.LowDetail = Sphere(radius, lowSegments, lowRings, flat, color, name);
+        return mesh;
     }
 
     /// <summary>
@@ -231,7 +246,10 @@ public static class MeshBuilder
         var idx = (int[])mesh.Indices.Clone();
         if (transform.GetDeterminant() < 0)
             for (int i = 0; i < idx.Length; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
-        return new Mesh(name ?? mesh.Name, pos, idx, nor, (Vector2[])mesh.Uvs.Clone(), col);
+        return new Mesh(name ?? mesh.Name, pos, idx, nor, (Vector2[])mesh.Uvs.Clone(), col)
+        {
+            LowDetail = mesh.LowDetail == null ? null : Transform(mesh.LowDetail, transform, tint, name),
+        };
     }
 
     /// <summary>A copy with every vertex colour set to <paramref name="color"/>.</summary>
@@ -239,15 +257,35 @@ public static class MeshBuilder
     {
         var col = new Color[mesh.VertexCount];
         Array.Fill(col, color);
-        return new Mesh(mesh.Name, mesh.Vertices, mesh.Indices, mesh.Normals, mesh.Uvs, col);
+        return new Mesh(mesh.Name, mesh.Vertices, mesh.Indices, mesh.Normals, mesh.Uvs, col)
+        {
+            LowDetail = mesh.LowDetail == null ? null : WithColor(mesh.LowDetail, color),
+        };
     }
 
     /// <summary>
     /// Combines parts into static batches: one mesh while they fit in
     /// <paramref name="maxVertices"/>, more when they don't (a part never straddles two meshes
     /// unless it is itself too big). Part colours and tints are baked into vertex colours.
+    /// When the parts fit in one mesh and some of them have a <see cref="Mesh.LowDetail"/>
+    /// stand-in, the result gets one too, made of the parts' stand-ins.
     /// </summary>
     public static Mesh[] Merge(IReadOnlyList<MeshPart> parts, string name = "Merged", int maxVertices = MaxVerticesPerMesh)
+    {
+        var result = MergeOnly(parts, name, maxVertices);
+        bool anyLow = false;
+        foreach (var p in parts) anyLow |= p.Mesh.LowDetail != null;
+        if (result.Length == 1 && anyLow)
+        {
+            var lowParts = new MeshPart[parts.Count];
+            for (int i = 0; i < lowParts.Length; i++) lowParts[i] = parts[i] with { Mesh = parts[i].Mesh.LowDetail ?? parts[i].Mesh };
+            var low = MergeOnly(lowParts, name, maxVertices);
+            if (low.Length == 1) result[0].LowDetail = low[0];
+        }
+        return result;
+    }
+
+    private static Mesh[] MergeOnly(IReadOnlyList<MeshPart> parts, string name, int maxVertices)
     {
         if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices));
         var result = new List<Mesh>();
@@ -264,23 +302,29 @@ public static class MeshBuilder
             foreach (var m in pieces)
             {
                 if (d.Count + m.VertexCount > maxVertices) Flush();
-                var nm = NormalMatrix(part.Transform);
-                bool mirror = part.Transform.GetDeterminant() < 0;
-                int baseIndex = d.Count;
-                for (int i = 0; i < m.VertexCount; i++)
-                    d.Add(Vector3.Transform(m.Vertices[i], part.Transform),
-                        Vectors.Normalized(Vector3.TransformNormal(m.Normals[i], nm)),
-                        m.Uvs[i],
-                        (m.Colors?[i] ?? Color.White) * part.Tint);
-                for (int i = 0; i < m.Indices.Length; i += 3)
-                {
-                    int a = baseIndex + m.Indices[i], b = baseIndex + m.Indices[i + 1], c = baseIndex + m.Indices[i + 2];
-                    if (mirror) d.TriRaw(a, c, b); else d.TriRaw(a, b, c);
-                }
+                Append(d, m, part.Transform, part.Tint);
             }
         }
         Flush();
         return result.ToArray();
+    }
+
+    /// <summary>Appends a mesh moved by a row-vector transform, its colours multiplied by a tint; triangles keep their order.</summary>
+    internal static void Append(MeshData d, Mesh m, in Matrix4x4 transform, Color tint)
+    {
+        var nm = NormalMatrix(transform);
+        bool mirror = transform.GetDeterminant() < 0;
+        int baseIndex = d.Count;
+        for (int i = 0; i < m.VertexCount; i++)
+            d.Add(Vector3.Transform(m.Vertices[i], transform),
+                Vectors.Normalized(Vector3.TransformNormal(m.Normals[i], nm)),
+                m.Uvs[i],
+                (m.Colors?[i] ?? Color.White) * tint);
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            int a = baseIndex + m.Indices[i], b = baseIndex + m.Indices[i + 1], c = baseIndex + m.Indices[i + 2];
+            if (mirror) d.TriRaw(a, c, b); else d.TriRaw(a, b, c);
+        }
     }
 
     /// <summary>
@@ -328,7 +372,7 @@ public static class MeshBuilder
     }
 
     /// <summary>Inverse transpose of the linear part, so normals stay perpendicular under non-uniform scale.</summary>
-    private static Matrix4x4 NormalMatrix(Matrix4x4 m)
+    internal static Matrix4x4 NormalMatrix(Matrix4x4 m)
     {
         m.M41 = m.M42 = m.M43 = 0;
         return Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;

@@ -7,11 +7,18 @@ namespace Skylark.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene with raylib from the first live <see cref="Camera"/>: the gradient sky,
-/// opaque meshes (identical ones batched into instanced draws), transparent meshes back to
-/// front, particles, then the UI canvas. GPU copies of meshes and textures are cached by
-/// reference and Version. Needs an open window: create it in the window host only, and
-/// dispose it before the window closes.
+/// opaque meshes (identical ones batched into instanced draws), static batches (see
+/// <see cref="StaticBatch"/>), transparent meshes back to front, particles, then the UI
+/// canvas. GPU copies of meshes and textures are cached by reference and Version. Needs an
+/// open window: create it in the window host only, and dispose it before the window closes.
 /// </summary>
+/// <remarks>
+/// Tuned for a software rasteriser, where every triangle that reaches the screen costs its
+/// set-up on this thread: objects small on screen swap to their <see cref="Mesh.LowDetail"/>
+/// stand-ins, static batches are lit once on the CPU, lamps are summed only by the draws they
+/// reach, and the GL queue is flushed every few thousand triangles so the rasteriser's
+/// threads fill pixels while this one goes on submitting.
+/// </remarks>
 public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 {
     // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8. Each
@@ -21,6 +28,12 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private const int MinInstancedRun = 3;
 
     private readonly GpuResources _gpu = new();
+    private readonly BatchPainter _batchPainter = new();
+    private readonly FlushPacer _pacer = new() { Every = DefaultFlushEveryTriangles };
+    private readonly List<MeshRenderer> _batches = new();
+    private BakeLight _lastLight;
+    private DetailRule _rule;
+    private Matrix4x4 _viewProjection;
     private readonly ShaderProgram?[] _shaders = new ShaderProgram?[ShaderVariants];
     private readonly ShaderProgram?[] _instancedShaders = new ShaderProgram?[ShaderVariants];
     private readonly bool[] _compiled = new bool[ShaderVariants * 2];
@@ -44,10 +57,34 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private int _opaqueCount, _transparentCount;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private RenderStats _stats;
-    private float _pixelScale, _minPixels;
+    private Matrix4x4[] _lowInstanceBuffer = new Matrix4x4[64];
+
+    /// <summary>Triangles between two flushes of the GL queue, by default (see <see cref="FlushEveryTriangles"/>).</summary>
+    public const int DefaultFlushEveryTriangles = 6000;
 
     /// <summary>Batch identical opaque draws into instanced draws (on by default; off to compare).</summary>
     public bool AutoInstancing { get; set; } = true;
+
+    /// <summary>Light static batches once on the CPU instead of per vertex every frame (on by default; off to compare).</summary>
+    public bool BakeStaticLighting
+    {
+        get => _batchPainter.Bake;
+        set => _batchPainter.Bake = value;
+    }
+
+    /// <summary>Swap small objects to their low-detail stand-ins (on by default; off to compare).</summary>
+    public bool UseLowDetail { get; set; } = true;
+
+    /// <summary>
+    /// Flush the GL queue after every this many triangles, so a software rasteriser works on
+    /// the first draws of a frame while the rest are still being sent; 0 flushes only at the
+    /// end of the frame.
+    /// </summary>
+    public int FlushEveryTriangles
+    {
+        get => _pacer.Every;
+        set => _pacer.Every = Math.Max(0, value);
+    }
 
     /// <summary>What the last presented frame cost.</summary>
     public RenderStats LastFrame => _stats;
@@ -57,6 +94,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         EnsureReady();
         _frame++;
         _stats = default;
+        _pacer.BeginFrame();
         var rs = rt.Render;
         var preset = QualityPreset.For(rs);
         Raylib.ClearBackground(ToRl(rs.ClearColor));
@@ -76,6 +114,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var frustum = Frustum.FromViewProjection(view * proj);
 
             PrepareLighting(rs, preset, sun, camPos, far);
+            // Baking waits for the light to hold still for a frame: a sun that moves every frame is shaded live.
+            var light = BakeLight.From(_lighting);
+            _batchPainter.BeginFrame(_lighting, light == _lastLight);
+            _lastLight = light;
+            _viewProjection = view * proj;
             var viewRl = Handedness.ToRaylibLayout(view);
             var projRl = Handedness.ToRaylibLayout(proj);
 
@@ -91,19 +134,23 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             foreach (var s in _shaders) s?.SetFrame(_lighting);
             foreach (var s in _instancedShaders) s?.SetFrame(_lighting);
 
-            // Objects smaller on screen than the preset's limit are skipped: far props cost vertices, not looks.
-            _pixelScale = h / (2f * MathF.Tan(camera.FieldOfView * Euler.Deg2Rad * 0.5f));
-            _minPixels = preset.MinScreenPixels;
-            CollectDraws(frustum, camPos);
+            // Objects smaller on screen than the preset's limit are skipped, and small ones take
+            // their stand-ins: far props cost triangles, not looks.
+            _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f);
+            CollectDraws(frustum);
             DrawOpaque();
-            DrawInstancedProps(frustum, camPos, transparentPass: false);
             if (rs.Sky != null)
             {
+                // The sky writes no depth, so what comes after it still covers it; drawing it
+                // before the heavy batches and flushing lets the rasteriser fill it meanwhile.
                 _sky.Draw(rs.Sky, rs, ct, camera.FieldOfView, aspect, _lighting, viewRl, projRl, _gpu.SoftDisc, view * proj);
                 _stats.DrawCalls += 2;
+                if (FlushEveryTriangles > 0 && (_batches.Count > 0 || _props.Count > 0)) GlFlush.Flush();
             }
+            DrawStaticBatches(frustum);
+            DrawInstancedProps(frustum, transparentPass: false);
             DrawTransparent();
-            DrawInstancedProps(frustum, camPos, transparentPass: true);
+            DrawInstancedProps(frustum, transparentPass: true);
             DrawParticles(frustum, ct.Right, ct.Up, camPos);
 
             Raylib.EndMode3D(); // flushes, pops the projection pushed above, disables depth
@@ -152,6 +199,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         camera = null;
         sun = null;
         _renderers.Clear();
+        _batches.Clear();
         _props.Clear();
         _particles.Clear();
         _pointLights.Clear();
@@ -223,10 +271,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         Array.Clear(_chosen);
     }
 
-    private void CollectDraws(in Frustum frustum, Vector3 camPos)
+    private void CollectDraws(in Frustum frustum)
     {
         _opaqueCount = _transparentCount = 0;
         _materialIds.Clear();
+        var camPos = _rule.Camera;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -234,9 +283,23 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (mesh == null || mesh.TriangleCount == 0) continue;
             _stats.Objects++;
             r.GetWorld(out var world, out var min, out var max);
-            if (!frustum.Intersects(min, max) || TooSmall(min, max, camPos)) { _stats.Culled++; continue; }
-            var mat = r.Material;
             var color = r.EffectiveColor;
+            if (mesh.Batch != null && color.A >= 0.999f)
+            {
+                // Static batches pick their own squares and detail (see DrawStaticBatches).
+                if (!frustum.Intersects(min, max)) _stats.Culled++;
+                else _batches.Add(r);
+                continue;
+            }
+            var level = frustum.Intersects(min, max) ? _rule.ForMesh(mesh, world) : DetailLevel.Hidden;
+            if (level == DetailLevel.Hidden) { _stats.Culled++; continue; }
+            if (level == DetailLevel.Low)
+            {
+                mesh = mesh.LowDetail!;
+                _stats.LowDetail++;
+                _stats.LowDetailTriangles += mesh.TriangleCount;
+            }
+            var mat = r.Material;
             var item = new DrawItem
             {
                 Mesh = _gpu.Get(mesh, _frame),
@@ -245,7 +308,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
                 Color = color,
                 ColorKey = Pack(color),
                 World = world,
-                Shader = ShaderFor(mat, r.EffectiveTexture),
+                Shader = ShaderFor(mat, r.EffectiveTexture, LampsReach(min, max)),
                 DoubleSided = mat?.DoubleSided ?? false,
                 Vertices = mesh.VertexCount,
             };
@@ -263,12 +326,29 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         }
     }
 
-    private bool TooSmall(Vector3 min, Vector3 max, Vector3 camPos)
+    /// <summary>True when one of this frame's lamps reaches into the box: only then does a draw pay for the lamp loop.</summary>
+    private bool LampsReach(Vector3 min, Vector3 max)
     {
-        if (_minPixels <= 0) return false;
-        float radius = (max - min).Length() * 0.5f;
-        float dist = Vector3.Distance((min + max) * 0.5f, camPos);
-        return dist > radius && radius * _pixelScale * 2f < _minPixels * dist;
+        var l = _lighting;
+        for (int i = 0; i < l.PointCount; i++)
+        {
+            var p = l.PointPositions[i];
+            float range = l.PointRanges[i];
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < range * range) return true;
+        }
+        return false;
+    }
+
+    private void DrawStaticBatches(in Frustum frustum)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var r = _batches[i];
+            var (min, max) = r.WorldBounds;
+            bool lamps = LampsReach(min, max);
+            var live = Program(ShaderFor(r.Material, r.EffectiveTexture, lamps), instanced: false);
+            _batchPainter.Draw(r, live, lamps, frustum, _rule, _viewProjection, _gpu, _material, _frame, _pacer, ref _stats);
+        }
     }
 
     private int MaterialId(Material? m)
@@ -284,12 +364,12 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         list[count++] = item;
     }
 
-    private int ShaderFor(Material? m, Texture? texture)
+    private static int ShaderFor(Material? m, Texture? texture, bool lamps)
     {
         int v = texture != null ? Textured : 0;
-        if (m == null) return v | LitShader | (_lighting.PointCount > 0 ? WithPointLights : 0);
+        if (m == null) return v | LitShader | (lamps ? WithPointLights : 0);
         if (m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
-        return v | (m.FlatShading ? LitFlatShader : LitShader) | (_lighting.PointCount > 0 ? WithPointLights : 0);
+        return v | (m.FlatShading ? LitFlatShader : LitShader) | (lamps ? WithPointLights : 0);
     }
 
     private void DrawOpaque()
@@ -337,14 +417,19 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         if (it.DoubleSided) Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls += it.Mesh.Parts.Length;
         _stats.Vertices += it.Vertices;
+        _stats.Triangles += it.Mesh.TriangleCount;
+        _pacer.Sent(it.Mesh.TriangleCount);
     }
 
-    private void DrawInstanced(GpuMesh mesh, Material? mat, Texture2D tex, Color color, int shader, bool doubleSided, int count)
+    private void DrawInstanced(GpuMesh mesh, Material? mat, Texture2D tex, Color color, int shader, bool doubleSided, int count) =>
+        DrawInstanced(mesh, mat, tex, color, shader, doubleSided, count, _instanceBuffer);
+
+    private void DrawInstanced(GpuMesh mesh, Material? mat, Texture2D tex, Color color, int shader, bool doubleSided, int count, Matrix4x4[] instances)
     {
         var program = Program(shader, instanced: true)!;
         SetMaterial(program, mat, tex, color);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* transforms = _instanceBuffer)
+        fixed (Matrix4x4* transforms = instances)
         {
             foreach (var part in mesh.Parts)
             {
@@ -360,6 +445,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _stats.DrawCalls += mesh.Parts.Length;
         _stats.InstancedDraws += mesh.Parts.Length;
         _stats.Vertices += (long)mesh.VertexCount * count;
+        _stats.Triangles += (long)mesh.TriangleCount * count;
+        _pacer.Sent((long)mesh.TriangleCount * count);
     }
 
     private void SetMaterial(ShaderProgram? program, Material? mat, Texture2D tex, Color color)
@@ -370,7 +457,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         program?.SetEmission(mat == null ? Vector3.Zero : Rgb(mat.Emission));
     }
 
-    private void DrawInstancedProps(in Frustum frustum, Vector3 camPos, bool transparentPass)
+    private void DrawInstancedProps(in Frustum frustum, bool transparentPass)
     {
         for (int i = 0; i < _props.Count; i++)
         {
@@ -386,27 +473,38 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (!frustum.Intersects(gmin, gmax)) { _stats.Culled += p.Count; continue; }
             var instances = p.Instances;
             EnsureInstanceBuffer(instances.Count);
-            int n = 0;
+            var low = mesh.LowDetail;
+            if (low != null && _lowInstanceBuffer.Length < instances.Count) Array.Resize(ref _lowInstanceBuffer, Math.Max(instances.Count, _lowInstanceBuffer.Length * 2));
+            int n = 0, nLow = 0;
             for (int k = 0; k < instances.Count; k++)
             {
                 var world = instances[k] * toWorld;
                 Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var a, out var b);
-                if (!frustum.Intersects(a, b) || TooSmall(a, b, camPos)) { _stats.Culled++; continue; }
-                _instanceBuffer[n++] = Handedness.ToRaylibLayout(world);
+                var level = frustum.Intersects(a, b) ? _rule.ForMesh(mesh, world) : DetailLevel.Hidden;
+                if (level == DetailLevel.Hidden) { _stats.Culled++; continue; }
+                if (level == DetailLevel.Low) _lowInstanceBuffer[nLow++] = Handedness.ToRaylibLayout(world);
+                else _instanceBuffer[n++] = Handedness.ToRaylibLayout(world);
             }
-            if (n == 0) continue;
+            _stats.LowDetail += nLow;
+            if (nLow > 0) _stats.LowDetailTriangles += (long)low!.TriangleCount * nLow;
+            if (n + nLow == 0) continue;
             var mat = p.Material;
-            int shader = ShaderFor(mat, mat?.MainTexture);
-            var gpu = _gpu.Get(mesh, _frame);
+            int shader = ShaderFor(mat, mat?.MainTexture, LampsReach(gmin, gmax));
             var tex = _gpu.Get(mat?.MainTexture, _frame);
             if (transparentPass) Rlgl.DisableDepthMask();
-            if (Program(shader, instanced: true) != null)
-                DrawInstanced(gpu, mat, tex, color, shader, mat?.DoubleSided ?? false, n);
-            else
-                for (int k = 0; k < n; k++)
-                    DrawSingle(new DrawItem { Mesh = gpu, Material = mat, Texture = tex, Color = color, World = Matrix4x4.Transpose(_instanceBuffer[k]), Shader = shader, Vertices = mesh.VertexCount });
+            if (n > 0) DrawProps(_gpu.Get(mesh, _frame), mat, tex, color, shader, n, _instanceBuffer);
+            if (nLow > 0) DrawProps(_gpu.Get(low!, _frame), mat, tex, color, shader, nLow, _lowInstanceBuffer);
             if (transparentPass) Rlgl.EnableDepthMask();
         }
+    }
+
+    private void DrawProps(GpuMesh gpu, Material? mat, Texture2D tex, Color color, int shader, int count, Matrix4x4[] instances)
+    {
+        if (Program(shader, instanced: true) != null)
+            DrawInstanced(gpu, mat, tex, color, shader, mat?.DoubleSided ?? false, count, instances);
+        else
+            for (int k = 0; k < count; k++)
+                DrawSingle(new DrawItem { Mesh = gpu, Material = mat, Texture = tex, Color = color, World = Matrix4x4.Transpose(instances[k]), Shader = shader, Vertices = gpu.VertexCount });
     }
 
     private void EnsureInstanceBuffer(int count)
@@ -447,6 +545,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private void Prune()
     {
         _gpu.Prune(_frame);
+        _batchPainter.Prune(_frame);
         _staleParticles.Clear();
         foreach (var (ps, buf) in _particleBuffers)
             if (_frame - buf.LastUsedFrame > 600 || ps.IsDestroyed) _staleParticles.Add(ps);
@@ -464,6 +563,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _ready = false;
         foreach (var b in _particleBuffers.Values) b.Dispose();
         _particleBuffers.Clear();
+        _batchPainter.Dispose();
         _gpu.Dispose();
         foreach (var s in _shaders) s?.Unload();
         foreach (var s in _instancedShaders) s?.Unload();

@@ -39,6 +39,11 @@ internal sealed unsafe class ShaderProgram
 
     public int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
+    public int AttributeLoc(string name) => Raylib.GetShaderLocationAttrib(Shader, name);
+
+    /// <summary>Where raylib put one of its standard uniforms (mvp, matModel, colDiffuse...), −1 when the shader lacks it.</summary>
+    public int StandardLoc(ShaderLocationIndex which) => Shader.Locs[(int)which];
+
     public void SetFrame(FrameLighting l)
     {
         Set(_sunDirection, l.SunDirection);

@@ -87,6 +87,24 @@ internal static class ShaderSources
         }
         """;
 
+    // Static batches lit on the CPU (see LightBaker): the vertex colour is the final shade, so
+    // all that is left per vertex is the transform. The fragment side is MeshFragment's.
+    public const string BakedVertex = """
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        #ifdef FLAT
+        flat out vec4 fragShade;
+        #else
+        out vec4 fragShade;
+        #endif
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragShade = vertexColor;
+        }
+        """;
+
     public const string MeshFragment = """
         #ifdef FLAT
         flat in vec4 fragShade;

@@ -8,6 +8,13 @@ namespace Skylark.Engine.Rendering;
 /// (several when over the 16-bit vertex limit); the originals are switched off, their objects
 /// stay (colliders and scripts keep working).
 /// </summary>
+/// <remarks>
+/// Inside a batch the props are sorted into a quadtree, so the window renderer can skip the
+/// squares out of view, draw far squares with the props' <see cref="Mesh.LowDetail"/>
+/// stand-ins and light the batch once on the CPU instead of every vertex every frame.
+/// Faceted props and smooth ones go into separate batches: a batch of facets only needs one
+/// vertex per corner once its light is baked.
+/// </remarks>
 public static class StaticBatch
 {
     /// <summary>Default edge of the square cells props are grouped into, metres.</summary>
@@ -24,8 +31,9 @@ public static class StaticBatch
     {
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
-        var groups = new Dictionary<(Material?, Texture?, Color?, int, int), List<MeshPart>>();
-        var order = new List<(Material?, Texture?, Color?, int, int)>();
+        var groups = new Dictionary<(Material?, Texture?, Color?, int, int, bool), List<MeshPart>>();
+        var order = new List<(Material?, Texture?, Color?, int, int, bool)>();
+        var faceted = new Dictionary<Mesh, bool>(ReferenceEqualityComparer.Instance);
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
@@ -33,7 +41,8 @@ public static class StaticBatch
             var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, local);
             int cx = cellSize > 0 ? (int)MathF.Floor(centre.X / cellSize) : 0;
             int cz = cellSize > 0 ? (int)MathF.Floor(centre.Z / cellSize) : 0;
-            var key = (r.Material, r.TextureOverride, r.ColorOverride, cx, cz);
+            if (!faceted.TryGetValue(r.Mesh, out bool flat)) faceted[r.Mesh] = flat = IsFaceted(r.Mesh);
+            var key = (r.Material, r.TextureOverride, r.ColorOverride, cx, cz, flat || (r.Material?.FlatShading ?? false));
             if (!groups.TryGetValue(key, out var parts))
             {
                 groups[key] = parts = new List<MeshPart>();
@@ -45,7 +54,7 @@ public static class StaticBatch
         var result = new List<MeshRenderer>();
         foreach (var key in order)
         {
-            foreach (var mesh in MeshBuilder.Merge(groups[key], $"{root.Name} batch"))
+            foreach (var mesh in StaticBatchBuilder.Build(groups[key], $"{root.Name} batch"))
             {
                 var obj = new SceneObject($"StaticBatch[{result.Count}]", root);
                 var mr = obj.AddComponent<MeshRenderer>();
@@ -57,5 +66,20 @@ public static class StaticBatch
             }
         }
         return result;
+    }
+
+    /// <summary>True when every triangle has one normal and one colour at all three corners (a flat facet).</summary>
+    internal static bool IsFaceted(Mesh m)
+    {
+        var idx = m.Indices;
+        var n = m.Normals;
+        var c = m.Colors;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], e = idx[t + 2];
+            if (n[a] != n[b] || n[a] != n[e]) return false;
+            if (c != null && (c[a] != c[b] || c[a] != c[e])) return false;
+        }
+        return true;
     }
 }

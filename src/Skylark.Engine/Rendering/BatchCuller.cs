@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// Walks a static batch's quadtree for one frame: squares out of view cost nothing, squares
+/// whose biggest prop would be too small everywhere in them are dropped, squares whose
+/// biggest prop is under the low-detail size everywhere take the low-detail triangles, and
+/// the rest are split down to their leaves, which draw at full detail.
+/// </summary>
+internal static class BatchCuller
+{
+    public static void Select(StaticBatchLayout layout, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, BatchRanges into)
+    {
+        // Radii scale with the largest axis of the batch's transform.
+        float scale = DetailRule.MaxScale(world);
+        if (layout.Nodes.Length > 0) Visit(layout, 0, world, frustum, rule, scale, into);
+    }
+
+    private static void Visit(StaticBatchLayout layout, int index, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, float scale, BatchRanges into)
+    {
+        ref readonly var node = ref layout.Nodes[index];
+        Frustum.TransformBounds(node.Min, node.Max, world, out var min, out var max);
+        if (!frustum.Intersects(min, max)) return;
+        float pixels = rule.Pixels(node.PartRadius * scale, rule.DistanceTo(min, max));
+        var level = rule.ForSize(pixels, layout.Low != null);
+        if (level == DetailLevel.Hidden) return;
+        if (level == DetailLevel.Low)
+        {
+            BatchRanges.Add(into.Low, node.LowFirstTriangle, node.LowTriangleCount);
+            return;
+        }
+        if (node.IsLeaf)
+        {
+            BatchRanges.Add(into.Full, node.FirstTriangle, node.TriangleCount);
+            return;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            int child = node.Child(i);
+            if (child >= 0) Visit(layout, child, world, frustum, rule, scale, into);
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// Draws the static batches (<see cref="StaticBatch"/>) of a frame: walks each batch's
+/// quadtree for the squares in view and their detail, then draws the chosen triangle runs,
+/// lit on the CPU when it can and with the live lit shader when it cannot. Main thread,
+/// window open.
+/// </summary>
+/// <remarks>
+/// A batch is baked when its material is lit, untextured and opaque, no lamp reaches it, and
+/// the sun and ambient were the same last frame (while they change every frame it is shaded
+/// live instead of being baked again and again). Baking is spread over frames by a vertex
+/// budget, so a scene that appears all at once does not stall.
+/// </remarks>
+internal sealed unsafe class BatchPainter : IDisposable
+{
+    private const int UnusedFramesBeforeRelease = 600;
+    private const int BakeBudgetVertices = 400_000;
+
+    private sealed class Entry
+    {
+        public BakedMeshGpu? Full, Low;
+        // What the copies were baked from.
+        public Mesh? Mesh, LowMesh;
+        public int MeshVersion, LowVersion;
+        public BakeLight Light;
+        public Color Color;
+        public Matrix4x4 World;
+        public bool FlatShading;
+        // What the batch looked like when last drawn, and when that last changed: a batch that
+        // moves or changes colour every frame is shaded live rather than baked every frame.
+        public Matrix4x4 SeenWorld;
+        public Color SeenColor;
+        public long SeenChanged = long.MinValue, LastUsed;
+
+        public bool Matches(Mesh mesh, Mesh? low, in BakeLight light, Color color, in Matrix4x4 world, bool flatShading) =>
+            Full != null && ReferenceEquals(Mesh, mesh) && MeshVersion == mesh.Version && ReferenceEquals(LowMesh, low) && LowVersion == (low?.Version ?? 0)
+            && Light == light && Color == color && World == world && FlatShading == flatShading;
+    }
+
+    private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _stale = new();
+    private readonly BatchRanges _runs = new();
+    private readonly ShaderProgram?[] _programs = new ShaderProgram?[2];
+    private readonly bool[] _compiled = new bool[2];
+    private FrameLighting? _lighting;
+    private BakeLight _light;
+    private bool _lightSteady;
+    private int _bakedThisFrame;
+
+    /// <summary>Bake light into static batches (on by default; off shades them live, to compare).</summary>
+    public bool Bake { get; set; } = true;
+
+    public int BakedCount => _entries.Count;
+
+    public void BeginFrame(FrameLighting lighting, bool lightSteady)
+    {
+        _lighting = lighting;
+        _light = BakeLight.From(lighting);
+        _lightSteady = lightSteady;
+        _bakedThisFrame = 0;
+        foreach (var p in _programs) p?.SetFrame(lighting);
+    }
+
+    /// <summary>
+    /// Draws one batch renderer. <paramref name="liveProgram"/> is the lit shader the batch
+    /// would use unbaked (null if it failed to compile); <paramref name="lampsReach"/> says
+    /// whether a lamp of this frame lights it.
+    /// </summary>
+    public void Draw(MeshRenderer r, ShaderProgram? liveProgram, bool lampsReach, in Frustum frustum, in DetailRule rule, in Matrix4x4 viewProjection,
+        GpuResources gpu, Raylib_cs.Material fallback, long frame, FlushPacer pacer, ref RenderStats stats)
+    {
+        var mesh = r.Mesh!;
+        var layout = mesh.Batch!;
+        ref readonly var world = ref r.WorldMatrix;
+        _runs.Clear();
+        BatchCuller.Select(layout, world, frustum, rule, _runs);
+        if (_runs.IsEmpty) { stats.Culled++; return; }
+
+        var mat = r.Material;
+        var color = r.EffectiveColor;
+        var texture = r.EffectiveTexture;
+        bool canBake = Bake && !(mat?.Unlit ?? false) && texture == null && !lampsReach;
+        var entry = canBake ? Baked(r, mesh, layout, world, color, mat?.FlatShading ?? false, frame) : null;
+        var mvp = Handedness.ToRaylibLayout(world * viewProjection);
+        var emission = mat == null ? Vector3.Zero : new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B);
+        bool doubleSided = mat?.DoubleSided ?? false;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        bool drawn = entry != null && DrawBaked(entry, mvp, emission, pacer, ref stats);
+        if (!drawn) DrawLive(mesh, layout, liveProgram, world, mvp, color, gpu.Get(texture, frame), texture != null, emission, gpu, fallback, frame, pacer, ref stats);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private Entry? Baked(MeshRenderer r, Mesh mesh, StaticBatchLayout layout, in Matrix4x4 world, Color color, bool flatShading, long frame)
+    {
+        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = new Entry { SeenWorld = world, SeenColor = color, SeenChanged = frame };
+        e.LastUsed = frame;
+        if (e.SeenWorld != world || e.SeenColor != color)
+        {
+            e.SeenWorld = world;
+            e.SeenColor = color;
+            e.SeenChanged = frame;
+        }
+        if (e.Matches(mesh, layout.Low, _light, color, world, flatShading)) return e;
+        // Bake only what held still since last frame, and not more than the budget in one frame.
+        int cost = mesh.VertexCount + (layout.Low?.VertexCount ?? 0);
+        if (!_lightSteady || e.SeenChanged == frame || (_bakedThisFrame > 0 && _bakedThisFrame + cost > BakeBudgetVertices)) return null;
+        _bakedThisFrame += cost;
+        e.Full?.Dispose();
+        e.Low?.Dispose();
+        e.Full = new BakedMeshGpu(LightBaker.Bake(mesh, world, color, _light, flatShading));
+        e.Low = layout.Low == null ? null : new BakedMeshGpu(LightBaker.Bake(layout.Low, world, color, _light, flatShading));
+        e.Mesh = mesh;
+        e.MeshVersion = mesh.Version;
+        e.LowMesh = layout.Low;
+        e.LowVersion = layout.Low?.Version ?? 0;
+        e.Light = _light;
+        e.Color = color;
+        e.World = world;
+        e.FlatShading = flatShading;
+        return e;
+    }
+
+    private bool DrawBaked(Entry e, in Matrix4x4 mvp, Vector3 emission, FlushPacer pacer, ref RenderStats stats)
+    {
+        var full = _runs.Full.Count > 0 ? Program(e.Full!.Flat) : null;
+        var low = _runs.Low.Count > 0 ? Program(e.Low!.Flat) : null;
+        if ((_runs.Full.Count > 0 && full == null) || (_runs.Low.Count > 0 && low == null)) return false;
+        if (full != null) DrawRuns(full, e.Full!, _runs.Full, mvp, emission, pacer, ref stats);
+        if (low != null) DrawRuns(low, e.Low!, _runs.Low, mvp, emission, pacer, ref stats);
+        stats.BakedDraws += _runs.Full.Count + _runs.Low.Count;
+        stats.LowDetailTriangles += BatchRanges.Triangles(_runs.Low);
+        return true;
+    }
+
+    private static void DrawRuns(ShaderProgram program, BakedMeshGpu mesh, List<(int First, int Count)> runs, in Matrix4x4 mvp, Vector3 emission, FlushPacer pacer, ref RenderStats stats)
+    {
+        program.SetEmission(emission);
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.StandardLoc(ShaderLocationIndex.MatrixMvp), mvp);
+        mesh.Draw(runs);
+        Rlgl.DisableShader();
+        int triangles = BatchRanges.Triangles(runs);
+        Count(triangles, mesh.VertexCount, mesh.TriangleCount, runs.Count, ref stats);
+        pacer.Sent(triangles);
+    }
+
+    private void DrawLive(Mesh mesh, StaticBatchLayout layout, ShaderProgram? program, in Matrix4x4 world, in Matrix4x4 mvp, Color color, Texture2D texture, bool textured,
+        Vector3 emission, GpuResources gpu, Raylib_cs.Material fallback, long frame, FlushPacer pacer, ref RenderStats stats)
+    {
+        var full = gpu.Get(mesh, frame);
+        var low = layout.Low == null ? null : gpu.Get(layout.Low, frame);
+        if (program == null || full.Parts.Length != 1 || (low != null && low.Parts.Length != 1))
+        {
+            // No lit shader: draw the whole batch the plain way rather than nothing.
+            fallback.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            foreach (var part in full.Parts) Raylib.DrawMesh(part, fallback, Handedness.ToRaylibLayout(world));
+            Count(mesh.TriangleCount, mesh.VertexCount, mesh.TriangleCount, full.Parts.Length, ref stats);
+            pacer.Sent(mesh.TriangleCount);
+            return;
+        }
+        program.SetEmission(emission);
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.StandardLoc(ShaderLocationIndex.MatrixMvp), mvp);
+        int model = program.StandardLoc(ShaderLocationIndex.MatrixModel);
+        if (model >= 0) Rlgl.SetUniformMatrix(model, Handedness.ToRaylibLayout(world));
+        int normal = program.StandardLoc(ShaderLocationIndex.MatrixNormal);
+        // raylib's normal matrix is the transpose of the inverse model matrix; in our row-vector layout that is the inverse itself.
+        if (normal >= 0) Rlgl.SetUniformMatrix(normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        var diffuse = new Vector4(color.R8, color.G8, color.B8, color.A8) / 255f;
+        int diffuseLoc = program.StandardLoc(ShaderLocationIndex.ColorDiffuse);
+        if (diffuseLoc >= 0) Rlgl.SetUniform(diffuseLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        int sampler = program.StandardLoc(ShaderLocationIndex.MapAlbedo);
+        if (textured)
+        {
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id);
+            if (sampler >= 0) Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        DrawLiveRuns(full, _runs.Full, pacer, ref stats);
+        if (low != null) DrawLiveRuns(low, _runs.Low, pacer, ref stats);
+        stats.LowDetailTriangles += BatchRanges.Triangles(_runs.Low);
+        if (textured) Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void DrawLiveRuns(GpuMesh mesh, List<(int First, int Count)> runs, FlushPacer pacer, ref RenderStats stats)
+    {
+        if (runs.Count == 0) return;
+        var part = mesh.Parts[0];
+        Rlgl.EnableVertexArray(part.VaoId);
+        foreach (var (first, count) in runs) Rlgl.DrawVertexArrayElements(first * 3, count * 3, null);
+        Rlgl.DisableVertexArray();
+        int triangles = BatchRanges.Triangles(runs);
+        Count(triangles, mesh.VertexCount, part.TriangleCount, runs.Count, ref stats);
+        pacer.Sent(triangles);
+    }
+
+    private static void Count(int triangles, int meshVertices, int meshTriangles, int draws, ref RenderStats stats)
+    {
+        stats.DrawCalls += draws;
+        stats.Triangles += triangles;
+        // Runs are whole props, so the vertices sent scale with the triangles.
+        stats.Vertices += meshTriangles == 0 ? 0 : (long)triangles * meshVertices / meshTriangles;
+    }
+
+    /// <summary>The baked-light program (faceted or smooth), compiled on first use; null if it failed.</summary>
+    private ShaderProgram? Program(bool flat)
+    {
+        int slot = flat ? 1 : 0;
+        if (_compiled[slot]) return _programs[slot];
+        _compiled[slot] = true;
+        var header = ShaderSources.Header(instanced: false, flat, unlit: false, points: false, textured: false);
+        var p = new ShaderProgram(header + ShaderSources.BakedVertex, header + ShaderSources.MeshFragment, instanced: false);
+        // The baked vertex arrays feed fixed attribute slots; a driver that put them elsewhere gets the live shader.
+        if (!p.Valid || p.AttributeLoc("vertexPosition") != BakedMeshGpu.PositionAttribute || p.AttributeLoc("vertexColor") != BakedMeshGpu.ColorAttribute)
+        {
+            p.Unload();
+            Console.Error.WriteLine("Skylark: the baked-light shader is unavailable; static batches are shaded live.");
+            return null;
+        }
+        if (_lighting != null) p.SetFrame(_lighting);
+        return _programs[slot] = p;
+    }
+
+    /// <summary>Releases the baked copies of batches nobody drew for a while; call now and then.</summary>
+    public void Prune(long frame)
+    {
+        _stale.Clear();
+        foreach (var (r, e) in _entries)
+            if (frame - e.LastUsed > UnusedFramesBeforeRelease || r.IsDestroyed) _stale.Add(r);
+        foreach (var r in _stale)
+        {
+            var e = _entries[r];
+            e.Full?.Dispose();
+            e.Low?.Dispose();
+            _entries.Remove(r);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) { e.Full?.Dispose(); e.Low?.Dispose(); }
+        _entries.Clear();
+        foreach (var p in _programs) p?.Unload();
+        Array.Clear(_programs);
+        Array.Clear(_compiled);
+    }
+}
