@@ -26,6 +26,9 @@ public sealed class MeshCollider : Collider
     /// <summary>Shape ids of the built triangles, for mapping contacts back to this collider.</summary>
     internal ulong MinShapeId, MaxShapeId;
 
+    /// <summary>The built triangles' tree for ray casts; null until built or when there are none.</summary>
+    internal MeshRayTree? RayTree { get; private set; }
+
     /// <summary>The render mesh whose triangles collide. Setting it replaces explicit triangles.</summary>
     public Mesh? Mesh
     {
@@ -72,6 +75,7 @@ public sealed class MeshCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> output, in ShapePose pose)
     {
         TriangleCount = 0;
+        RayTree = null;
         var src = _mesh?.Vertices ?? _vertices;
         var idx = _mesh?.Indices ?? _indices;
         _builtMeshVersion = _mesh?.Version ?? 0;
@@ -101,13 +105,16 @@ public sealed class MeshCollider : Collider
         output.EnsureCapacity(output.Count + count);
         MinShapeId = ulong.MaxValue;
         MaxShapeId = 0;
+        var shapes = new ColliderTriangleShape[count];
         for (int i = 0; i < count; i++)
         {
             var shape = new ColliderTriangleShape(this, mesh, i);
             if (shape.ShapeId < MinShapeId) MinShapeId = shape.ShapeId;
             if (shape.ShapeId > MaxShapeId) MaxShapeId = shape.ShapeId;
+            shapes[i] = shape;
             output.Add(shape);
         }
         TriangleCount = count;
+        if (count > 0) RayTree = new MeshRayTree(shapes);
     }
 }

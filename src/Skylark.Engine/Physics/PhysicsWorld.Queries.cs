@@ -8,9 +8,6 @@ namespace Skylark.Engine.Physics;
 // Ray casts, sphere casts and overlap queries.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How far outside a triangle's edge a ray may pass and still hit it, metres.</summary>
-    private const double EdgeTolerance = 1e-5;
-
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -24,9 +21,18 @@ public sealed partial class PhysicsWorld
     private PhysicsBody? _qIgnore;
     private Vector3 _qOrigin, _qDir;
     private float _qMax;
-    private double _qTriT;
-    private ColliderTriangleShape? _qTri;
-    private Vector3 _qTriNormal;
+    /// <summary>
+    /// Up to this many convex shapes a ray tests each one's bounds directly; past it, Jitter's
+    /// tree is walked. PERF: that tree also holds every terrain triangle, and walking the column
+    /// under a plane costs more than a few dozen box checks.
+    /// </summary>
+    private const int MaxListedConvex = 64;
+
+    /// <summary>Mesh colliders with a ray tree and the convex shapes with their colliders, gathered again after any structural change.</summary>
+    private readonly List<MeshCollider> _rayMeshes = new();
+    private readonly List<RigidBodyShape> _rayConvex = new();
+    private readonly List<Collider> _rayConvexOwner = new();
+    private bool _rayMeshesDirty = true;
 
     /// <summary>
     /// Casts a ray and reports the nearest collider it hits. The direction need not be unit
@@ -118,8 +124,6 @@ public sealed partial class PhysicsWorld
         _qMask = layerMask;
         _qTriggers = hitTriggers;
         _qIgnore = ignore;
-        _qTri = null;
-        _qTriT = double.PositiveInfinity;
         return true;
     }
 
@@ -129,27 +133,128 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (_world == null || !Prepare(origin, direction, maxDistance, layerMask, hitTriggers, ignore)) return false;
 
-        // Convex shapes are tested by Jitter; triangles by RayPre itself (inclusive edges).
-        bool convexHit = _world.DynamicTree.RayCast(origin.ToJ(), _qDir.ToJ(), _qMax, _rayPre, _rayPost,
-            out var proxy, out var normal, out float lambda);
-
-        if (_qTri != null && (!convexHit || _qTriT <= lambda))
+        // Triangle meshes first, each through its own tree, nearest first with an early stop.
+        if (_rayMeshesDirty) CollectRayMeshes();
+        double best = double.PositiveInfinity;
+        MeshCollider? mesh = null;
+        Vector3 meshNormal = default;
+        for (int i = 0; i < _rayMeshes.Count; i++)
         {
-            float t = (float)_qTriT;
-            hit = new RaycastHit { Point = origin + _qDir * t, Normal = _qTriNormal, Distance = t, Collider = _qTri.Collider };
-            _qTri = null;
+            var mc = _rayMeshes[i];
+            if (!Accepts(mc)) continue;
+            if (mc.RayTree!.Cast(origin, _qDir, _qMax, ref best, out var n) >= 0)
+            {
+                mesh = mc;
+                meshNormal = n;
+            }
+        }
+
+        // Then convex shapes, only up to the mesh hit: a convex shape wins only when strictly
+        // nearer, which a limit of the smallest float not below the mesh distance keeps, since
+        // the limit is exclusive.
+        float limit = _qMax;
+        if (mesh != null)
+        {
+            float f = (float)best;
+            if (f < best) f = MathF.BitIncrement(f);
+            limit = MathF.Min(limit, f);
+        }
+        bool convexHit = false;
+        JVector normal = default;
+        float lambda = 0;
+        Collider? convex = null;
+        if (limit > 0)
+        {
+            var o = origin.ToJ();
+            var d = _qDir.ToJ();
+            if (_rayConvex.Count <= MaxListedConvex)
+                convexHit = CastListedConvex(o, d, limit, out convex, out normal, out lambda);
+            else if (_world.DynamicTree.RayCast(o, d, limit, _rayPre, _rayPost, out var proxy, out normal, out lambda))
+            {
+                convexHit = true;
+                convex = ((IColliderShape)proxy!).Collider;
+            }
+        }
+
+        if (!convexHit)
+        {
+            if (mesh == null) return false;
+            float t = (float)best;
+            hit = new RaycastHit { Point = origin + _qDir * t, Normal = meshNormal, Distance = t, Collider = mesh };
             return true;
         }
-        _qTri = null;
-        if (!convexHit) return false;
         hit = new RaycastHit
         {
             Point = origin + _qDir * lambda,
             Normal = normal.ToN(),
             Distance = lambda,
-            Collider = ((IColliderShape)proxy!).Collider,
+            Collider = convex,
         };
         return true;
+    }
+
+    /// <summary>
+    /// The nearest accepted convex shape closer than <paramref name="limit"/>, each decided by
+    /// Jitter's own ray test for that shape, as its tree walk would.
+    /// </summary>
+    private bool CastListedConvex(JVector o, JVector d, float limit, out Collider? collider, out JVector normal, out float lambda)
+    {
+        collider = null;
+        normal = default;
+        lambda = 0;
+        // Box checks grow boxes by a millimetre so rounding never drops a shape Jitter would test.
+        const float Grow = 1e-3f;
+        float ix = 1f / NonZero(d.X), iy = 1f / NonZero(d.Y), iz = 1f / NonZero(d.Z);
+        for (int i = 0; i < _rayConvex.Count; i++)
+        {
+            var owner = _rayConvexOwner[i];
+            if (!Accepts(owner)) continue;
+            var shape = _rayConvex[i];
+            var box = shape.WorldBoundingBox;
+            float x1 = (box.Min.X - Grow - o.X) * ix, x2 = (box.Max.X + Grow - o.X) * ix;
+            float y1 = (box.Min.Y - Grow - o.Y) * iy, y2 = (box.Max.Y + Grow - o.Y) * iy;
+            float z1 = (box.Min.Z - Grow - o.Z) * iz, z2 = (box.Max.Z + Grow - o.Z) * iz;
+            float enter = MathF.Max(MathF.Max(MathF.Min(x1, x2), MathF.Min(y1, y2)), MathF.Max(MathF.Min(z1, z2), 0));
+            float exit = MathF.Min(MathF.Min(MathF.Max(x1, x2), MathF.Max(y1, y2)), MathF.Max(z1, z2));
+            if (enter > exit || enter >= limit) continue;
+            if (!shape.RayCast(o, d, out var n, out float l) || !(l < limit)) continue;
+            if (n.X == 0 && n.Y == 0 && n.Z == 0) continue; // started inside it
+            limit = l;
+            lambda = l;
+            normal = n;
+            collider = owner;
+        }
+        return collider != null;
+    }
+
+    /// <summary>A parallel axis gets a vanishing slope instead of a zero, so box checks never see 0 × ∞.</summary>
+    private static float NonZero(float d) => MathF.Abs(d) >= 1e-30f ? d : d < 0 ? -1e-30f : 1e-30f;
+
+    /// <summary>Gathers the built mesh colliders, static or on rigid bodies, switched-off ones included (queries skip those).</summary>
+    private void CollectRayMeshes()
+    {
+        _rayMeshesDirty = false;
+        _rayMeshes.Clear();
+        _rayConvex.Clear();
+        _rayConvexOwner.Clear();
+        AddRayMeshes(_statics);
+        AddRayMeshes(_bodies);
+    }
+
+    private void AddRayMeshes(List<PhysicsBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var meshes = bodies[i].Meshes;
+            for (int k = 0; k < meshes.Count; k++)
+                if (meshes[k].RayTree != null && !_rayMeshes.Contains(meshes[k])) _rayMeshes.Add(meshes[k]);
+            var convex = bodies[i].Convex;
+            for (int k = 0; k < convex.Count; k++)
+            {
+                _rayConvex.Add(convex[k]);
+                _rayConvexOwner.Add(((IColliderShape)convex[k]).Collider);
+            }
+        }
     }
 
     private bool Accepts(Collider c)
@@ -163,13 +268,9 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape owned || !Accepts(owned.Collider)) return false;
-        if (proxy is ColliderTriangleShape tri)
-        {
-            TestTriangle(tri);
-            return false;
-        }
-        return true;
+        // Triangles were answered by their mesh's own tree before the walk.
+        if (proxy is ColliderTriangleShape) return false;
+        return proxy is IColliderShape owned && Accepts(owned.Collider);
     }
 
     /// <summary>A ray starting inside a convex collider does not hit it.</summary>
@@ -180,46 +281,4 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A sphere that starts overlapping a collider does not hit it.</summary>
     private bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0;
-
-    /// <summary>
-    /// Front-face ray/triangle test in double precision with edges counted as inside, so a ray
-    /// down a shared edge or through a shared vertex hits instead of slipping between triangles.
-    /// </summary>
-    private void TestTriangle(ColliderTriangleShape tri)
-    {
-        tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        double ax = ja.X, ay = ja.Y, az = ja.Z;
-        double bx = jb.X - ax, by = jb.Y - ay, bz = jb.Z - az;     // edge a→b
-        double cx = jc.X - ax, cy = jc.Y - ay, cz = jc.Z - az;     // edge a→c
-        // Front normal: the renderer's winding makes (b − a) × (c − a) point out of the front.
-        double nx = by * cz - bz * cy, ny = bz * cx - bx * cz, nz = bx * cy - by * cx;
-        double dx = _qDir.X, dy = _qDir.Y, dz = _qDir.Z;
-        double denom = dx * nx + dy * ny + dz * nz;
-        if (!(denom < 0)) return; // back face, edge-on or degenerate
-        double ox = _qOrigin.X - ax, oy = _qOrigin.Y - ay, oz = _qOrigin.Z - az;
-        double t = -(ox * nx + oy * ny + oz * nz) / denom;
-        if (t < 0 || t >= _qMax || t >= _qTriT) return;
-
-        // Hit point relative to a.
-        double px = ox + dx * t, py = oy + dy * t, pz = oz + dz * t;
-        double nLen = Math.Sqrt(nx * nx + ny * ny + nz * nz);
-        if (!Inside(bx, by, bz, px, py, pz, nx, ny, nz, nLen)) return;                           // edge a→b
-        if (!Inside(cx - bx, cy - by, cz - bz, px - bx, py - by, pz - bz, nx, ny, nz, nLen)) return; // edge b→c
-        if (!Inside(-cx, -cy, -cz, px - cx, py - cy, pz - cz, nx, ny, nz, nLen)) return;         // edge c→a
-
-        _qTriT = t;
-        _qTri = tri;
-        _qTriNormal = new Vector3((float)(nx / nLen), (float)(ny / nLen), (float)(nz / nLen));
-    }
-
-    /// <summary>Whether a point (relative to the edge's start) lies on the inner side of the edge, within tolerance.</summary>
-    private static bool Inside(double ex, double ey, double ez, double px, double py, double pz, double nx, double ny, double nz, double nLen)
-    {
-        // (edge × point) · n is the signed distance from the edge times |edge| |n|.
-        double cxp = ey * pz - ez * py, cyp = ez * px - ex * pz, czp = ex * py - ey * px;
-        double side = cxp * nx + cyp * ny + czp * nz;
-        if (side >= 0) return true;
-        double edgeLen = Math.Sqrt(ex * ex + ey * ey + ez * ez);
-        return side >= -EdgeTolerance * edgeLen * nLen;
-    }
 }

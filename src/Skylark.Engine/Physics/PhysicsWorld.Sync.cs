@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld
     {
         if (!HasPending) return;
         EnsureWorld();
+        _rayMeshesDirty = true;
 
         // Bodies first, so colliders can find the body they belong to.
         for (int i = 0; i < _pendingBodies.Count; i++)

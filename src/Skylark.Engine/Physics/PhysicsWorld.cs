@@ -140,6 +140,7 @@ public sealed partial class PhysicsWorld
         _bodies.Clear();
         _statics.Clear();
         _wheels.Clear();
+        _rayMeshes.Clear();
     }
 
     /// <summary>Keeps triggers and switched-off meshes out of contact solving.</summary>
