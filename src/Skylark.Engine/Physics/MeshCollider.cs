@@ -26,8 +26,8 @@ public sealed class MeshCollider : Collider
     /// <summary>Shape ids of the built triangles, for mapping contacts back to this collider.</summary>
     internal ulong MinShapeId, MaxShapeId;
 
-    /// <summary>The built triangles' tree for ray casts; null until built or when there are none.</summary>
-    internal MeshRayTree? RayTree { get; private set; }
+    /// <summary>The built triangles. grid for ray casts; null until built or when there are none.</summary>
+    internal MeshRayGrid? RayGrid { get; private set; }
 
     /// <summary>The render mesh whose triangles collide. Setting it replaces explicit triangles.</summary>
     public Mesh? Mesh
@@ -75,7 +75,7 @@ public sealed class MeshCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> output, in ShapePose pose)
     {
         TriangleCount = 0;
-        RayTree = null;
+        RayGrid = null;
         var src = _mesh?.Vertices ?? _vertices;
         var idx = _mesh?.Indices ?? _indices;
         _builtMeshVersion = _mesh?.Version ?? 0;
@@ -115,6 +115,6 @@ public sealed class MeshCollider : Collider
             output.Add(shape);
         }
         TriangleCount = count;
-        if (count > 0) RayTree = new MeshRayTree(shapes);
+        if (count > 0) RayGrid = new MeshRayGrid(shapes);
     }
 }

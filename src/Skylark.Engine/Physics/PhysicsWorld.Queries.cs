@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int MaxListedConvex = 64;
 
-    /// <summary>Mesh colliders with a ray tree and the convex shapes with their colliders, gathered again after any structural change.</summary>
+    /// <summary>Mesh colliders with a ray grid and the convex shapes with their colliders, gathered again after any structural change.</summary>
     private readonly List<MeshCollider> _rayMeshes = new();
     private readonly List<RigidBodyShape> _rayConvex = new();
     private readonly List<Collider> _rayConvexOwner = new();
@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (_world == null || !Prepare(origin, direction, maxDistance, layerMask, hitTriggers, ignore)) return false;
 
-        // Triangle meshes first, each through its own tree, nearest first with an early stop.
+        // Triangle meshes first, each through its own grid, nearest cells first with an early stop.
         if (_rayMeshesDirty) CollectRayMeshes();
         double best = double.PositiveInfinity;
         MeshCollider? mesh = null;
@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
         {
             var mc = _rayMeshes[i];
             if (!Accepts(mc)) continue;
-            if (mc.RayTree!.Cast(origin, _qDir, _qMax, ref best, out var n) >= 0)
+            if (mc.RayGrid!.Cast(origin, _qDir, _qMax, ref best, out var n) >= 0)
             {
                 mesh = mc;
                 meshNormal = n;
@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld
         {
             var meshes = bodies[i].Meshes;
             for (int k = 0; k < meshes.Count; k++)
-                if (meshes[k].RayTree != null && !_rayMeshes.Contains(meshes[k])) _rayMeshes.Add(meshes[k]);
+                if (meshes[k].RayGrid != null && !_rayMeshes.Contains(meshes[k])) _rayMeshes.Add(meshes[k]);
             var convex = bodies[i].Convex;
             for (int k = 0; k < convex.Count; k++)
             {
@@ -268,7 +268,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        // Triangles were answered by their mesh's own tree before the walk.
+        // Triangles were answered by their mesh's own grid before the walk.
         if (proxy is ColliderTriangleShape) return false;
         return proxy is IColliderShape owned && Accepts(owned.Collider);
     }
