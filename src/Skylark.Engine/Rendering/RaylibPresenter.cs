@@ -31,6 +31,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly BatchPainter _batchPainter = new();
     private readonly FlushPacer _pacer = new(GlFlush.Flush) { Every = DefaultFlushEveryTriangles };
     private readonly List<MeshRenderer> _batches = new();
+    private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
     private DetailRule _rule;
     private Matrix4x4 _viewProjection;
@@ -61,6 +62,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     /// <summary>Triangles between two flushes of the GL queue, by default (see <see cref="FlushEveryTriangles"/>).</summary>
     public const int DefaultFlushEveryTriangles = 6000;
+
+    public RaylibPresenter() => _liveProgram = variant => Program(variant, instanced: false);
 
     /// <summary>Batch identical opaque draws into instanced draws (on by default; off to compare).</summary>
     public bool AutoInstancing { get; set; } = true;
@@ -331,10 +334,10 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         for (int i = 0; i < _batches.Count; i++)
         {
             var r = _batches[i];
-            var (min, max) = r.WorldBounds;
-            bool lamps = _lighting.LampsReach(min, max);
-            var live = Program(ShaderFor(r.Material, r.EffectiveTexture, lamps), instanced: false);
-            _batchPainter.Draw(r, live, lamps, frustum, _rule, _viewProjection, _gpu, _material, _frame, _pacer, ref _stats);
+            var mat = r.Material;
+            var tex = r.EffectiveTexture;
+            _batchPainter.Draw(r, ShaderFor(mat, tex, lamps: false), ShaderFor(mat, tex, lamps: true), _liveProgram, frustum, _rule, _viewProjection,
+                _gpu, _material, _frame, _pacer, ref _stats);
         }
     }
 

@@ -128,4 +128,25 @@ public class BatchCullerTests
         Assert.Equal(new[] { (0, batch.Mesh!.TriangleCount) }, runs.Full);
         Assert.Empty(runs.Low);
     }
+
+    [Fact]
+    public void Squares_a_lamp_reaches_are_listed_apart()
+    {
+        using var rt = new Runtime();
+        var (batch, _) = Field();
+        var eye = new Vector3(150, 400, 150);
+        var frustum = Frustum.FromViewProjection(CameraMath.ViewProjection(eye, Look.Rotation(-Vector3.UnitY, Vector3.UnitZ), 90, 1, 0.3f, 2000));
+        var lamps = new FrameLighting { PointCount = 1 };
+        lamps.PointPositions[0] = new Vector3(300, 3, 300);
+        lamps.PointRanges[0] = 15;
+        var runs = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0), runs, lamps);
+        var mesh = batch.Mesh!;
+        var lit = runs.LitFull.SelectMany(r => Enumerable.Range(r.First, r.Count)).Select(t => mesh.Vertices[mesh.Indices[t * 3]]).ToList();
+        Assert.NotEmpty(lit);
+        // Only the corner square (the four cones nearest the lamp) needs the lamp loop.
+        Assert.All(lit, p => Assert.True(p.X > 270 && p.Z > 270));
+        Assert.Equal(mesh.TriangleCount, BatchRanges.Triangles(runs.Full) + BatchRanges.Triangles(runs.LitFull));
+        Assert.Empty(runs.Low);
+    }
 }
