@@ -6,18 +6,20 @@ namespace Skylark.Engine.Rendering;
 /// Walks a static batch's quadtree for one frame: squares out of view cost nothing, squares
 /// whose biggest prop would be too small everywhere in them are dropped, squares whose
 /// biggest prop is under the low-detail size everywhere take the low-detail triangles, and
-/// the rest are split down to their leaves, which draw at full detail.
+/// the rest are split down to their leaves, which draw at full detail. Squares that one of
+/// the frame's lamps reaches are listed apart (see <see cref="BatchRanges"/>).
 /// </summary>
 internal static class BatchCuller
 {
-    public static void Select(StaticBatchLayout layout, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, BatchRanges into)
+    public static void Select(StaticBatchLayout layout, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, BatchRanges into, FrameLighting? lamps = null)
     {
+        if (lamps != null && lamps.PointCount == 0) lamps = null;
         // Radii scale with the largest axis of the batch's transform.
         float scale = DetailRule.MaxScale(world);
-        if (layout.Nodes.Length > 0) Visit(layout, 0, world, frustum, rule, scale, into);
+        if (layout.Nodes.Length > 0) Visit(layout, 0, world, frustum, rule, scale, into, lamps);
     }
 
-    private static void Visit(StaticBatchLayout layout, int index, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, float scale, BatchRanges into)
+    private static void Visit(StaticBatchLayout layout, int index, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, float scale, BatchRanges into, FrameLighting? lamps)
     {
         ref readonly var node = ref layout.Nodes[index];
         Frustum.TransformBounds(node.Min, node.Max, world, out var min, out var max);
@@ -27,18 +29,20 @@ internal static class BatchCuller
         if (level == DetailLevel.Hidden) return;
         if (level == DetailLevel.Low)
         {
-            BatchRanges.Add(into.Low, node.LowFirstTriangle, node.LowTriangleCount);
+            bool lit = lamps != null && lamps.LampsReach(min, max);
+            BatchRanges.Add(lit ? into.LitLow : into.Low, node.LowFirstTriangle, node.LowTriangleCount);
             return;
         }
         if (node.IsLeaf)
         {
-            BatchRanges.Add(into.Full, node.FirstTriangle, node.TriangleCount);
+            bool lit = lamps != null && lamps.LampsReach(min, max);
+            BatchRanges.Add(lit ? into.LitFull : into.Full, node.FirstTriangle, node.TriangleCount);
             return;
         }
         for (int i = 0; i < 4; i++)
         {
             int child = node.Child(i);
-            if (child >= 0) Visit(layout, child, world, frustum, rule, scale, into);
+            if (child >= 0) Visit(layout, child, world, frustum, rule, scale, into, lamps);
         }
     }
 }

@@ -10,15 +10,17 @@ namespace Skylark.Engine.Rendering;
 /// window open.
 /// </summary>
 /// <remarks>
-/// A batch is baked when its material is lit, untextured and opaque, no lamp reaches it, and
-/// the sun and ambient were the same last frame (while they change every frame it is shaded
-/// live instead of being baked again and again). Baking is spread over frames by a vertex
-/// budget, so a scene that appears all at once does not stall.
+/// A batch is baked when its material is lit and untextured; the squares of it that a lamp
+/// reaches are drawn live with the lamp loop, the rest from the baked copy. A copy is baked
+/// again only once the sun, the ambient and the batch held still for a frame (while they
+/// change every frame the batch is shaded live rather than baked again and again), and
+/// baking is spread over frames by a vertex budget, so a scene that appears all at once does
+/// not stall.
 /// </remarks>
 internal sealed unsafe class BatchPainter : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 600;
-    private const int BakeBudgetVertices = 400_000;
+    private const int BakeBudgetVertices = 150_000;
 
     private sealed class Entry
     {
@@ -66,37 +68,40 @@ internal sealed unsafe class BatchPainter : IDisposable
     }
 
     /// <summary>
-    /// Draws one batch renderer. <paramref name="liveProgram"/> is the lit shader the batch
-    /// would use unbaked (null if it failed to compile); <paramref name="lampsReach"/> says
-    /// whether a lamp of this frame lights it.
+    /// Draws one batch renderer. <paramref name="liveVariant"/> and <paramref name="litVariant"/>
+    /// are the lit shader variants the batch uses unbaked, without and with the lamp loop;
+    /// <paramref name="programOf"/> compiles one on first use (null if it failed).
     /// </summary>
-    public void Draw(MeshRenderer r, ShaderProgram? liveProgram, bool lampsReach, in Frustum frustum, in DetailRule rule, in Matrix4x4 viewProjection,
-        GpuResources gpu, Raylib_cs.Material fallback, long frame, FlushPacer pacer, ref RenderStats stats)
+    public void Draw(MeshRenderer r, int liveVariant, int litVariant, Func<int, ShaderProgram?> programOf, in Frustum frustum, in DetailRule rule,
+        in Matrix4x4 viewProjection, GpuResources gpu, Raylib_cs.Material fallback, long frame, FlushPacer pacer, ref RenderStats stats)
     {
         var mesh = r.Mesh!;
         var layout = mesh.Batch!;
         ref readonly var world = ref r.WorldMatrix;
         _runs.Clear();
-        BatchCuller.Select(layout, world, frustum, rule, _runs);
+        BatchCuller.Select(layout, world, frustum, rule, _runs, _lighting);
         if (_runs.IsEmpty) { stats.Culled++; return; }
 
         var mat = r.Material;
         var color = r.EffectiveColor;
         var texture = r.EffectiveTexture;
-        bool canBake = Bake && !(mat?.Unlit ?? false) && texture == null && !lampsReach;
-        var entry = canBake ? Baked(r, mesh, layout, world, color, mat?.FlatShading ?? false, frame) : null;
+        bool canBake = Bake && !(mat?.Unlit ?? false) && texture == null;
+        var entry = canBake && (_runs.Full.Count > 0 || _runs.Low.Count > 0) ? Baked(r, mesh, layout, world, color, mat?.FlatShading ?? false, frame) : null;
         var mvp = Handedness.ToRaylibLayout(world * viewProjection);
         var emission = mat == null ? Vector3.Zero : new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B);
         bool doubleSided = mat?.DoubleSided ?? false;
         if (doubleSided) Rlgl.DisableBackfaceCulling();
-        bool drawn = entry != null && DrawBaked(entry, mvp, emission, pacer, ref stats);
-        if (!drawn) DrawLive(mesh, layout, liveProgram, world, mvp, color, gpu.Get(texture, frame), texture != null, emission, gpu, fallback, frame, pacer, ref stats);
+        var tex = gpu.Get(texture, frame);
+        bool baked = entry != null && DrawBaked(entry, mvp, emission, pacer, ref stats);
+        if (!baked) DrawLive(mesh, layout, programOf(liveVariant), _runs.Full, _runs.Low, world, mvp, color, tex, texture != null, emission, gpu, fallback, frame, pacer, ref stats);
+        // Squares a lamp reaches are always shaded live: the lamp is summed per vertex.
+        if (_runs.AnyLit) DrawLive(mesh, layout, programOf(litVariant), _runs.LitFull, _runs.LitLow, world, mvp, color, tex, texture != null, emission, gpu, fallback, frame, pacer, ref stats);
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     private Entry? Baked(MeshRenderer r, Mesh mesh, StaticBatchLayout layout, in Matrix4x4 world, Color color, bool flatShading, long frame)
     {
-        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = new Entry { SeenWorld = world, SeenColor = color, SeenChanged = frame };
+        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = new Entry { SeenWorld = world, SeenColor = color };
         e.LastUsed = frame;
         if (e.SeenWorld != world || e.SeenColor != color)
         {
@@ -105,9 +110,11 @@ internal sealed unsafe class BatchPainter : IDisposable
             e.SeenChanged = frame;
         }
         if (e.Matches(mesh, layout.Low, _light, color, world, flatShading)) return e;
-        // Bake only what held still since last frame, and not more than the budget in one frame.
+        // A first bake goes ahead; baking again waits until the light and the batch held still
+        // since last frame. Either way no more than the budget in one frame.
         int cost = mesh.VertexCount + (layout.Low?.VertexCount ?? 0);
-        if (!_lightSteady || e.SeenChanged == frame || (_bakedThisFrame > 0 && _bakedThisFrame + cost > BakeBudgetVertices)) return null;
+        if (e.Full != null && (!_lightSteady || e.SeenChanged == frame)) return null;
+        if (_bakedThisFrame > 0 && _bakedThisFrame + cost > BakeBudgetVertices) return null;
         _bakedThisFrame += cost;
         e.Full?.Dispose();
         e.Low?.Dispose();
@@ -148,11 +155,13 @@ internal sealed unsafe class BatchPainter : IDisposable
         pacer.Sent(triangles);
     }
 
-    private void DrawLive(Mesh mesh, StaticBatchLayout layout, ShaderProgram? program, in Matrix4x4 world, in Matrix4x4 mvp, Color color, Texture2D texture, bool textured,
-        Vector3 emission, GpuResources gpu, Raylib_cs.Material fallback, long frame, FlushPacer pacer, ref RenderStats stats)
+    private static void DrawLive(Mesh mesh, StaticBatchLayout layout, ShaderProgram? program, List<(int First, int Count)> fullRuns, List<(int First, int Count)> lowRuns,
+        in Matrix4x4 world, in Matrix4x4 mvp, Color color, Texture2D texture, bool textured, Vector3 emission, GpuResources gpu, Raylib_cs.Material fallback, long frame,
+        FlushPacer pacer, ref RenderStats stats)
     {
+        if (fullRuns.Count == 0 && lowRuns.Count == 0) return;
         var full = gpu.Get(mesh, frame);
-        var low = layout.Low == null ? null : gpu.Get(layout.Low, frame);
+        var low = layout.Low == null || lowRuns.Count == 0 ? null : gpu.Get(layout.Low, frame);
         if (program == null || full.Parts.Length != 1 || (low != null && low.Parts.Length != 1))
         {
             // No lit shader: draw the whole batch the plain way rather than nothing.
@@ -181,9 +190,9 @@ internal sealed unsafe class BatchPainter : IDisposable
             Rlgl.EnableTexture(texture.Id);
             if (sampler >= 0) Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
         }
-        DrawLiveRuns(full, _runs.Full, pacer, ref stats);
-        if (low != null) DrawLiveRuns(low, _runs.Low, pacer, ref stats);
-        stats.LowDetailTriangles += BatchRanges.Triangles(_runs.Low);
+        DrawLiveRuns(full, fullRuns, pacer, ref stats);
+        if (low != null) DrawLiveRuns(low, lowRuns, pacer, ref stats);
+        stats.LowDetailTriangles += BatchRanges.Triangles(lowRuns);
         if (textured) Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }

@@ -6,7 +6,10 @@ namespace Skylark.Engine.Rendering;
 /// </summary>
 internal sealed class FlushPacer
 {
+    private readonly Action _flush;
     private long _pending;
+
+    public FlushPacer(Action flush) => _flush = flush;
 
     public int Every { get; set; }
     /// <summary>Flushes made this frame.</summary>
@@ -25,6 +28,6 @@ internal sealed class FlushPacer
         if (_pending < Every) return;
         _pending = 0;
         Flushes++;
-        GlFlush.Flush();
+        _flush();
     }
 }

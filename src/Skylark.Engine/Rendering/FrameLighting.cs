@@ -15,4 +15,19 @@ internal sealed class FrameLighting
     public readonly Vector3[] PointPositions = new Vector3[Light.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[Light.MaxPointLights];
     public readonly float[] PointRanges = new float[Light.MaxPointLights];
+
+    /// <summary>
+    /// True when one of this frame's lamps reaches into the box. A lamp adds nothing beyond its
+    /// range, so only draws it reaches pay for the lamp loop.
+    /// </summary>
+    public bool LampsReach(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < PointCount; i++)
+        {
+            var p = PointPositions[i];
+            float range = PointRanges[i];
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < range * range) return true;
+        }
+        return false;
+    }
 }

@@ -87,7 +87,7 @@ public static class MeshBuilder
         }
         var mesh = d.ToMesh(name);
         int low = LowDetailSegments(segments);
-        if (low < segments) mesh.LowDetail = Frustum(bottomRadius, topRadius, height, low, flat, color, caps, name);
+        if (low < segments) mesh.LowDetail = StandIn(Frustum(bottomRadius, topRadius, height, low, flat, color, caps, name));
         return mesh;
     }
 
@@ -104,6 +104,13 @@ public static class MeshBuilder
             d.Add(new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r), n, new(0.5f + MathF.Sin(a) * 0.5f, 0.5f - MathF.Cos(a) * 0.5f));
         }
         for (int i = 1; i + 1 < segments; i++) d.Tri(first, first + i, first + i + 1, n);
+    }
+
+    /// <summary>The renderer swaps one level down only, so a stand-in needs no stand-in of its own.</summary>
+    private static Mesh StandIn(Mesh m)
+    {
+        m.LowDetail = null;
+        return m;
     }
 
     /// <summary>Sides of a round shape's low-detail stand-in: about half, never under four.</summary>
@@ -157,7 +164,7 @@ public static class MeshBuilder
         }
         var mesh = d.ToMesh(name);
         int lowSegments = LowDetailSegments(segments), lowRings = LowDetailRings(rings);
-        if (lowSegments < segments || lowRings < rings) mesh.LowDetail = Sphere(radius, lowSegments, lowRings, flat, color, name);
+        if (lowSegments < segments || lowRings < rings) mesh.LowDetail = StandIn(Sphere(radius, lowSegments, lowRings, flat, color, name));
         return mesh;
     }
 

@@ -29,8 +29,9 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     private readonly GpuResources _gpu = new();
     private readonly BatchPainter _batchPainter = new();
-    private readonly FlushPacer _pacer = new() { Every = DefaultFlushEveryTriangles };
+    private readonly FlushPacer _pacer = new(GlFlush.Flush) { Every = DefaultFlushEveryTriangles };
     private readonly List<MeshRenderer> _batches = new();
+    private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
     private DetailRule _rule;
     private Matrix4x4 _viewProjection;
@@ -61,6 +62,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     /// <summary>Triangles between two flushes of the GL queue, by default (see <see cref="FlushEveryTriangles"/>).</summary>
     public const int DefaultFlushEveryTriangles = 6000;
+
+    public RaylibPresenter() => _liveProgram = variant => Program(variant, instanced: false);
 
     /// <summary>Batch identical opaque draws into instanced draws (on by default; off to compare).</summary>
     public bool AutoInstancing { get; set; } = true;
@@ -308,7 +311,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
                 Color = color,
                 ColorKey = Pack(color),
                 World = world,
-                Shader = ShaderFor(mat, r.EffectiveTexture, LampsReach(min, max)),
+                Shader = ShaderFor(mat, r.EffectiveTexture, _lighting.LampsReach(min, max)),
                 DoubleSided = mat?.DoubleSided ?? false,
                 Vertices = mesh.VertexCount,
             };
@@ -326,28 +329,15 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         }
     }
 
-    /// <summary>True when one of this frame's lamps reaches into the box: only then does a draw pay for the lamp loop.</summary>
-    private bool LampsReach(Vector3 min, Vector3 max)
-    {
-        var l = _lighting;
-        for (int i = 0; i < l.PointCount; i++)
-        {
-            var p = l.PointPositions[i];
-            float range = l.PointRanges[i];
-            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < range * range) return true;
-        }
-        return false;
-    }
-
     private void DrawStaticBatches(in Frustum frustum)
     {
         for (int i = 0; i < _batches.Count; i++)
         {
             var r = _batches[i];
-            var (min, max) = r.WorldBounds;
-            bool lamps = LampsReach(min, max);
-            var live = Program(ShaderFor(r.Material, r.EffectiveTexture, lamps), instanced: false);
-            _batchPainter.Draw(r, live, lamps, frustum, _rule, _viewProjection, _gpu, _material, _frame, _pacer, ref _stats);
+            var mat = r.Material;
+            var tex = r.EffectiveTexture;
+            _batchPainter.Draw(r, ShaderFor(mat, tex, lamps: false), ShaderFor(mat, tex, lamps: true), _liveProgram, frustum, _rule, _viewProjection,
+                _gpu, _material, _frame, _pacer, ref _stats);
         }
     }
 
@@ -489,7 +479,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (nLow > 0) _stats.LowDetailTriangles += (long)low!.TriangleCount * nLow;
             if (n + nLow == 0) continue;
             var mat = p.Material;
-            int shader = ShaderFor(mat, mat?.MainTexture, LampsReach(gmin, gmax));
+            int shader = ShaderFor(mat, mat?.MainTexture, _lighting.LampsReach(gmin, gmax));
             var tex = _gpu.Get(mat?.MainTexture, _frame);
             if (transparentPass) Rlgl.DisableDepthMask();
             if (n > 0) DrawProps(_gpu.Get(mesh, _frame), mat, tex, color, shader, n, _instanceBuffer);
