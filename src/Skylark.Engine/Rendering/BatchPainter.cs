@@ -56,8 +56,6 @@ internal sealed unsafe class BatchPainter : IDisposable
     /// <summary>Bake light into static batches (on by default; off shades them live, to compare).</summary>
     public bool Bake { get; set; } = true;
 
-    public int BakedCount => _entries.Count;
-
     public void BeginFrame(FrameLighting lighting, bool lightSteady)
     {
         _lighting = lighting;

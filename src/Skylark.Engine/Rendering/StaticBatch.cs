@@ -17,15 +17,19 @@ namespace Skylark.Engine.Rendering;
 /// </remarks>
 public static class StaticBatch
 {
-    /// <summary>Default edge of the square cells props are grouped into, metres.</summary>
-    public const float DefaultCellSize = 128f;
+    /// <summary>
+    /// Default edge of the square cells props are grouped into, metres: none. The quadtree
+    /// inside each batch already skips what is out of view, and every extra batch costs the
+    /// driver a set-up of its own, so fewer, bigger batches draw faster.
+    /// </summary>
+    public const float DefaultCellSize = 0f;
 
     /// <summary>
     /// Merges every live mesh renderer under <paramref name="root"/> (itself included) into
     /// batch renderers on new children of <paramref name="root"/> named "StaticBatch[i]".
-    /// Props are grouped by square cells of <paramref name="cellSize"/> metres in the root's
-    /// x-z plane too, so the renderer can still skip the cells out of view (0: no cells).
-    /// Returns the new renderers.
+    /// With a <paramref name="cellSize"/> above 0, props are also grouped by square cells of
+    /// that many metres in the root's x-z plane, so no batch reaches further (0: no cells;
+    /// a batch still splits at the vertex limit, into compact patches). Returns the new renderers.
     /// </summary>
     public static IReadOnlyList<MeshRenderer> Combine(SceneObject root, float cellSize = DefaultCellSize)
     {
