@@ -14,7 +14,7 @@ namespace Skylark.Engine.Ui;
 public sealed class DragArea : Component, IPointerHandler
 {
     private string? _xAxis, _yAxis;
-    private RigAxisFeed? _xFeed, _yFeed;
+    private readonly RigAxisPair _feeds = new();
     private Vector2 _scriptDelta;
     private bool _scriptHeld, _scriptLiftNext;
     private UiSystem? _ui;
@@ -105,20 +105,12 @@ public sealed class DragArea : Component, IPointerHandler
 
     private void WriteFeeds()
     {
-        if (_xFeed != null) _xFeed.Value = Delta.X * AxisScale;
-        if (_yFeed != null) _yFeed.Value = -Delta.Y * AxisScale;
+        _feeds.Write(Delta.X * AxisScale, -Delta.Y * AxisScale);
     }
 
     private void ReopenFeeds()
     {
-        var rig = Runtime.Current?.Rig;
-        if (rig == null) return;
-        rig.CloseAxisFeed(_xFeed);
-        rig.CloseAxisFeed(_yFeed);
-        _xFeed = _yFeed = null;
-        if (!IsActiveAndEnabled) return;
-        if (_xAxis != null) _xFeed = rig.OpenAxisFeed(_xAxis);
-        if (_yAxis != null) _yFeed = rig.OpenAxisFeed(_yAxis);
+        _feeds.Reopen(_xAxis, _yAxis, IsActiveAndEnabled);
         WriteFeeds();
     }
 
@@ -136,9 +128,6 @@ public sealed class DragArea : Component, IPointerHandler
         _scriptDelta = Vector2.Zero;
         Delta = Vector2.Zero;
         _ui?.RemoveDragArea(this);
-        var rig = Runtime.Current?.Rig;
-        rig?.CloseAxisFeed(_xFeed);
-        rig?.CloseAxisFeed(_yFeed);
-        _xFeed = _yFeed = null;
+        _feeds.Close();
     }
 }

@@ -15,7 +15,7 @@ public sealed class Joystick : Component, IPointerHandler
 {
     private string? _xAxis = "Mouse X";
     private string? _yAxis = "Mouse Y";
-    private RigAxisFeed? _xFeed, _yFeed;
+    private readonly RigAxisPair _feeds = new();
     private Vector2 _knob; // canvas pixels from the centre, +y down
     private UiSystem? _ui;
 
@@ -125,20 +125,12 @@ public sealed class Joystick : Component, IPointerHandler
 
     private void WriteFeeds()
     {
-        if (_xFeed != null) _xFeed.Value = Value.X;
-        if (_yFeed != null) _yFeed.Value = Value.Y;
+        _feeds.Write(Value.X, Value.Y);
     }
 
     private void ReopenFeeds()
     {
-        var rig = Runtime.Current?.Rig;
-        if (rig == null) return;
-        rig.CloseAxisFeed(_xFeed);
-        rig.CloseAxisFeed(_yFeed);
-        _xFeed = _yFeed = null;
-        if (!IsActiveAndEnabled) return;
-        if (_xAxis != null) _xFeed = rig.OpenAxisFeed(_xAxis);
-        if (_yAxis != null) _yFeed = rig.OpenAxisFeed(_yAxis);
+        _feeds.Reopen(_xAxis, _yAxis, IsActiveAndEnabled);
         WriteFeeds();
     }
 
@@ -157,9 +149,6 @@ public sealed class Joystick : Component, IPointerHandler
         Value = Vector2.Zero;
         DisplayValue = Vector2.Zero;
         _ui?.RemoveJoystick(this);
-        var rig = Runtime.Current?.Rig;
-        rig?.CloseAxisFeed(_xFeed);
-        rig?.CloseAxisFeed(_yFeed);
-        _xFeed = _yFeed = null;
+        _feeds.Close();
     }
 }
