@@ -52,8 +52,8 @@ public static class GameProgram
             return ExitBadInput;
         }
 
-        try { Frontend.GameConfig.Current = Frontend.GameConfig.Load(AppContext.BaseDirectory, dataDir); }
-        catch (Frontend.ConfigException e)
+        try { GameConfig.Current = GameConfig.Load(AppContext.BaseDirectory, dataDir); }
+        catch (ConfigException e)
         {
             stderr.WriteLine($"skylark: broken configuration file {e.Message}");
             return ExitBadInput;

@@ -1,3 +1,4 @@
+using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
@@ -37,19 +38,19 @@ public sealed class AdKitSplash : Component
     {
         if (PrivacyPolicyPanel != null) return;
         var panel = new SceneObject("PrivacyPolicyPanel", SceneObject);
-        KitUi.ScreenCanvas(panel, KitUi.PrivacyOrder, dim: 0.35f);
+        UiLook.ScreenCanvas(panel, UiLook.PrivacyOrder, dim: 0.35f);
         // The first thing a new player sees: the game's sky behind the card.
-        var sky = KitUi.Art(() => AdArt.Sky);
-        if (sky != null) KitUi.Picture(panel, "PrivacyPolicySky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky).PreserveAspect = false;
+        var sky = UiLook.Art(() => AdArt.Sky);
+        if (sky != null) UiLook.Picture(panel, "PrivacyPolicySky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky).PreserveAspect = false;
         if (sky != null) UiFactory.Panel(panel, "PrivacyPolicyShade", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.15f, 0.45f), 0f).RaycastTarget = false;
 
-        var card = KitUi.Card(panel, "PrivacyPolicyCard", new Vector2(840, 500), new Vector2(0, 24)).SceneObject;
-        KitUi.Picture(card, "PrivacyPolicyIcon", AnchorPreset.TopCenter, new Vector2(0, -70), new Vector2(140, 140), KitUi.Art(() => AdArt.Icon));
-        KitUi.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
-        KitUi.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
-        var read = KitUi.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
+        var card = UiLook.Card(panel, "PrivacyPolicyCard", new Vector2(840, 500), new Vector2(0, 24)).SceneObject;
+        UiLook.Picture(card, "PrivacyPolicyIcon", AnchorPreset.TopCenter, new Vector2(0, -70), new Vector2(140, 140), UiLook.Art(() => AdArt.Icon));
+        UiLook.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
+        UiLook.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
+        var read = UiLook.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
         read.Clicked += () => AdsManager.Instance?.VisitPrivacyPolicy();
-        var accept = KitUi.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
+        var accept = UiLook.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
         accept.Clicked += Accept;
         panel.SetActive(false);
         PrivacyPolicyPanel = panel;

@@ -1,3 +1,4 @@
+using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
@@ -29,12 +30,12 @@ public sealed class NoConnectionCheck : Component
         _rt = Runtime.RequireCurrent;
         _kit = AdKitState.Of(_rt);
         _panel = new SceneObject("NoInternetPanel", SceneObject);
-        KitUi.ScreenCanvas(_panel, KitUi.NoConnectionOrder);
-        var card = KitUi.Card(_panel, "NoInternetCard", new Vector2(660, 440)).SceneObject;
-        KitUi.Picture(card, "NoInternetSign", AnchorPreset.TopCenter, new Vector2(0, 22), new Vector2(120, 120), KitUi.Art(() => AdArt.Offline));
-        KitUi.Title(card, "NoInternetTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 146), new Vector2(600, 54), 44f);
-        KitUi.Body(card, "NoInternetText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 204), new Vector2(580, 100), 26f);
-        KitUi.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(0, -30), new Vector2(300, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
+        UiLook.ScreenCanvas(_panel, UiLook.NoConnectionOrder);
+        var card = UiLook.Card(_panel, "NoInternetCard", new Vector2(660, 440)).SceneObject;
+        UiLook.Picture(card, "NoInternetSign", AnchorPreset.TopCenter, new Vector2(0, 22), new Vector2(120, 120), UiLook.Art(() => AdArt.Offline));
+        UiLook.Title(card, "NoInternetTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 146), new Vector2(600, 54), 44f);
+        UiLook.Body(card, "NoInternetText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 204), new Vector2(580, 100), 26f);
+        UiLook.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(0, -30), new Vector2(300, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
         _panel.SetActive(false);
     }
 

@@ -1,3 +1,5 @@
+using Skylark.Content.Audio;
+using Skylark.Content.Ui;
 using System.Globalization;
 using System.Numerics;
 using Skylark.AdKit;
@@ -28,7 +30,7 @@ public static class AdsShowcaseScene
 
         var canvas = UiFactory.Canvas("ShowcaseCanvas");
         var root = canvas.SceneObject;
-        var sky = KitUi.Art(() => AdArt.Sky);
+        var sky = UiLook.Art(() => AdArt.Sky);
         var back = root.AddComponent<Image>();
         back.Sprite = sky;
         back.Color = sky != null ? Color.White : Color.FromBytes(40, 140, 230);
@@ -42,7 +44,7 @@ public static class AdsShowcaseScene
         coins.RaycastTarget = false;
         coins.OutlineWidth = 3f;
         coins.OutlineColor = new Color(1, 1, 1, 0.8f);
-        var coin = UiFactory.Panel(coins.SceneObject, "CoinIcon", AnchorPreset.MiddleLeft, new Vector2(8, 0), new Vector2(50, 50), KitUi.Gold, 25f);
+        var coin = UiFactory.Panel(coins.SceneObject, "CoinIcon", AnchorPreset.MiddleLeft, new Vector2(8, 0), new Vector2(50, 50), UiLook.Gold, 25f);
         coin.Gloss = true;
         coin.RaycastTarget = false;
         coin.OutlineWidth = 3f;
@@ -62,7 +64,7 @@ public static class AdsShowcaseScene
         Action?[] actions = [controller.RequestInterstitial, controller.RequestRewarded, controller.ShowRating, controller.Review, null, controller.ToggleNetwork];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = KitUi.Button(m, names[i], texts[i], AnchorPreset.TopCenter, new Vector2(0, 26 + i * 80), new Vector2(400, 66), colors[i], 30f);
+            var b = UiLook.Button(m, names[i], texts[i], AnchorPreset.TopCenter, new Vector2(0, 26 + i * 80), new Vector2(400, 66), colors[i], 30f);
             b.Clicked += controller.Click;
             // The privacy button is the facade's own little component, as a menu would carry it.
             b.Clicked += actions[i] ?? b.SceneObject.AddComponent<PrivacyPolicyBtn>().VisitWebsite;

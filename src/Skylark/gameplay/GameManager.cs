@@ -8,7 +8,7 @@ namespace Skylark.Gameplay;
 /// <see cref="_Instance"/>. For now it carries only what the flight model and the pilot's
 /// controls talk to: the throttle change notification and the two heads-up read-outs.
 /// </summary>
-public class GameManager : Component
+public partial class GameManager : Component
 {
     /// <summary>Handler type of the throttle change notification: the throttle slider's value.</summary>
     public delegate void SliderValueChanged(float value);

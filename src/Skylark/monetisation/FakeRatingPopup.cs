@@ -1,3 +1,4 @@
+using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.AdKit;
 using Skylark.Engine;
@@ -21,16 +22,16 @@ public static class FakeRatingPopup
     {
         var host = new SceneObject(name);
         var popup = new SceneObject("Popup", host);
-        KitUi.ScreenCanvas(popup, KitUi.RatingOrder);
+        UiLook.ScreenCanvas(popup, UiLook.RatingOrder);
 
-        var card = KitUi.Card(popup, "RatingCard", new Vector2(780, 470)).SceneObject;
-        KitUi.Picture(card, "RatingIcon", AnchorPreset.TopCenter, new Vector2(0, -64), new Vector2(132, 132), KitUi.Art(() => AdArt.Icon));
-        KitUi.Title(card, "RatingTitle", Question, AnchorPreset.TopCenter, new Vector2(0, 78), new Vector2(700, 56), 46f);
-        KitUi.Body(card, "RatingText", Prompt, AnchorPreset.TopCenter, new Vector2(0, 138), new Vector2(640, 70), 25f);
+        var card = UiLook.Card(popup, "RatingCard", new Vector2(780, 470)).SceneObject;
+        UiLook.Picture(card, "RatingIcon", AnchorPreset.TopCenter, new Vector2(0, -64), new Vector2(132, 132), UiLook.Art(() => AdArt.Icon));
+        UiLook.Title(card, "RatingTitle", Question, AnchorPreset.TopCenter, new Vector2(0, 78), new Vector2(700, 56), 46f);
+        UiLook.Body(card, "RatingText", Prompt, AnchorPreset.TopCenter, new Vector2(0, 138), new Vector2(640, 70), 25f);
 
         var rating = new FakeRating { Popup = popup };
-        var empty = KitUi.Art(() => AdArt.EmptyStar);
-        var full = KitUi.Art(() => AdArt.Star);
+        var empty = UiLook.Art(() => AdArt.EmptyStar);
+        var full = UiLook.Art(() => AdArt.Star);
         const float step = 118f;
         for (int i = 0; i < 5; i++)
         {
@@ -38,17 +39,17 @@ public static class FakeRatingPopup
             var slot = UiFactory.Rect(card, $"Rate{count}", AnchorPreset.Center, new Vector2((i - 2) * step, 58), new Vector2(108, 108)).SceneObject;
             var back = slot.AddComponent<Image>();
             back.Sprite = empty;
-            back.Color = empty != null ? Color.White : KitUi.Grey;
+            back.Color = empty != null ? Color.White : UiLook.Grey;
             back.PreserveAspect = true;
             var button = slot.AddComponent<Button>();
             button.PressedScale = 0.88f;
             button.Clicked += () => rating.Rate(count);
-            var star = KitUi.Picture(slot, $"stars[{i}]", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, full, KitUi.Gold);
+            var star = UiLook.Picture(slot, $"stars[{i}]", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, full, UiLook.Gold);
             star.SceneObject.SetActive(false);
             rating.stars.Add(star.SceneObject);
         }
 
-        var later = KitUi.Button(card, "RatingLater", "Maybe later", AnchorPreset.BottomCenter, new Vector2(0, -26), new Vector2(260, 62), KitUi.Grey, 26f);
+        var later = UiLook.Button(card, "RatingLater", "Maybe later", AnchorPreset.BottomCenter, new Vector2(0, -26), new Vector2(260, 62), UiLook.Grey, 26f);
         later.Clicked += () => popup.SetActive(false);
 
         popup.SetActive(false);

@@ -1,3 +1,7 @@
+using Skylark;
+using Skylark.Content.Ui;
+using Skylark.Monetisation;
+using Skylark.Content.Audio;
 using System.Globalization;
 using Skylark.Content;
 using Skylark.Content.FlightSandbox;

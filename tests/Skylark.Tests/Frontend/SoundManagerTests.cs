@@ -1,3 +1,7 @@
+using Skylark;
+using Skylark.Content.Ui;
+using Skylark.Monetisation;
+using Skylark.Content.Audio;
 using Skylark.Engine;
 using Skylark.Engine.Audio;
 using Skylark.Frontend;

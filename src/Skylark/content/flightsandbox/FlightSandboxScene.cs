@@ -1,3 +1,4 @@
+using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Content.Planes;
 using Skylark.Content.World;

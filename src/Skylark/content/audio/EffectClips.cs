@@ -1,6 +1,6 @@
 using Skylark.Engine.Audio;
 
-namespace Skylark.Frontend;
+namespace Skylark.Content.Audio;
 
 /// <summary>
 /// The six effects of the sound player's table, each made in code: a button click, a

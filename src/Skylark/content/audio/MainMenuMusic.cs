@@ -1,6 +1,6 @@
 using Skylark.Engine.Audio;
 
-namespace Skylark.Frontend;
+namespace Skylark.Content.Audio;
 
 /// <summary>
 /// The main menu's loop: bright and upbeat, C major at 124 beats a minute, sixteen bars. A

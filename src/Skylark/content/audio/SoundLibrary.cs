@@ -1,8 +1,11 @@
+using Skylark.Monetisation;
+using Skylark.Frontend;
+using Skylark.Content.Audio;
 using System.Diagnostics;
 using Skylark.Engine;
 using Skylark.Engine.Audio;
 
-namespace Skylark.Frontend;
+namespace Skylark.Content.Audio;
 
 /// <summary>
 /// Makes every clip of the sound player's tables. Nothing ships as a sound file: each clip is

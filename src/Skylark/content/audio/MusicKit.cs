@@ -1,6 +1,6 @@
 using Skylark.Engine.Audio;
 
-namespace Skylark.Frontend;
+namespace Skylark.Content.Audio;
 
 /// <summary>
 /// The small studio the music loops are made in: chord symbols and voicings, layer sequencers

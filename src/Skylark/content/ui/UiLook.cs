@@ -3,7 +3,7 @@ using Skylark.Engine;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 
-namespace Skylark.AdKit;
+namespace Skylark.Content.Ui;
 
 /// <summary>
 /// The look shared by the kit's panels (privacy policy, no connection, review, the star
@@ -11,7 +11,7 @@ namespace Skylark.AdKit;
 /// body text and big glossy buttons. Every panel is its own canvas so it sits above the
 /// game's UI whatever scene is open.
 /// </summary>
-internal static class KitUi
+public static class UiLook
 {
     public static readonly Color Ink = Color.FromBytes(34, 44, 66);
     public static readonly Color SoftInk = Color.FromBytes(80, 92, 118);

@@ -1,6 +1,6 @@
 using Skylark.Engine.Audio;
 
-namespace Skylark.Frontend;
+namespace Skylark.Content.Audio;
 
 /// <summary>
 /// A struck bell or glockenspiel: a few sine partials at the slightly stretched ratios of a

@@ -1,8 +1,9 @@
+using Skylark.Monetisation;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Skylark.Frontend;
+namespace Skylark;
 
 /// <summary>
 /// The game's configuration: the file <c>skylark.json</c> shipped beside the game, with any

@@ -1,9 +1,10 @@
+using Skylark.Content.FlightSandbox;
 using System.Numerics;
 using Skylark.Content.Planes;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 
-namespace Skylark.Content.FlightSandbox;
+namespace Skylark.Content.Ui;
 
 /// <summary>
 /// The cockpit controls of the sandbox, laid out as the gameplay scene lays them out and named

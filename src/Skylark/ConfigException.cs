@@ -1,4 +1,4 @@
-namespace Skylark.Frontend;
+namespace Skylark;
 
 /// <summary>
 /// The game's configuration file cannot be used. The message names the file and the fault,

@@ -1,6 +1,6 @@
 using Skylark.Engine.Audio;
 
-namespace Skylark.Frontend;
+namespace Skylark.Content.Audio;
 
 /// <summary>
 /// The flying loop: driving and heroic, A minor at 140 beats a minute, sixteen bars. A
