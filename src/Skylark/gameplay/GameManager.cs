@@ -1,5 +1,6 @@
 using Skylark.Engine;
 using Skylark.Engine.Ui;
+using Skylark.Frontend;
 
 namespace Skylark.Gameplay;
 
@@ -15,6 +16,15 @@ public partial class GameManager : Component
 
     /// <summary>The one gameplay controller of the running scene; empty when none is open.</summary>
     public static GameManager? _Instance;
+
+    /// <summary>True at launch and after every way out of a level: the next set-up pass lays the garage over the scene.</summary>
+    public static bool PlaneSelectionOpened = true;
+
+    /// <summary>Fade played by the garage when the player confirms a plane.</summary>
+    public SceneObject? PlaneSelectionFadeScreen;
+
+    /// <summary>The gameplay scene's loading screen.</summary>
+    public LoadingScript? _loadingScreen;
 
     /// <summary>Raised with the throttle slider's value whenever it changes; the player's input mapping listens.</summary>
     public static event SliderValueChanged? onSliderValueChanged;
@@ -33,6 +43,16 @@ public partial class GameManager : Component
     {
         _Instance = null;
         onSliderValueChanged = null;
+        PlaneSelectionOpened = true;
+    }
+
+    /// <summary>
+    /// The set-up pass: the garage pass while <see cref="PlaneSelectionOpened"/> is set, the
+    /// flight pass after it. The loading screen calls it again once a plane is chosen.
+    /// </summary>
+    public void SetUpLevel()
+    {
+        // Filled in with the level start.
     }
 
     protected override void OnCreated() => _Instance = this;
