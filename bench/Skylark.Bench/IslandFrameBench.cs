@@ -81,7 +81,7 @@ public static class IslandFrameBench
     {
         public string Label { get; } = label;
         public Action? Setup { get; } = setup;
-        public readonly List<double> Times = new();
+        public readonly List<double> Times = new(20_000);
         public long Bytes, Frames, Collections;
         public long Triangles, Draws;
     }
@@ -147,16 +147,17 @@ public static class IslandFrameBench
                     if (p == full && round % 4 != 0) continue;
                     for (int i = 0; i < BlockFrames; i++)
                     {
-                        long b0 = GC.GetAllocatedBytesForCurrentThread();
                         int g0 = GC.CollectionCount(0);
                         sw.Restart();
+                        long b0 = GC.GetAllocatedBytesForCurrentThread();
                         Frame(rt, presenter, p, record: i >= SettleFrames);
+                        long b1 = GC.GetAllocatedBytesForCurrentThread();
                         double ms = sw.Elapsed.TotalMilliseconds;
                         if (i < SettleFrames) continue;
                         if (GC.CollectionCount(0) != g0) p.Collections++;
-                        if (TraceSlowFrames && p == flight && ms > 3 * 5.2) Console.WriteLine($"  slow frame {ms:F1} ms at {rt.Clock.FrameCount}, {GC.GetAllocatedBytesForCurrentThread() - b0} B, gc {GC.CollectionCount(0) - g0}");
+                        if (TraceSlowFrames && p == flight && ms > 3 * 5.2) Console.WriteLine($"  slow frame {ms:F1} ms at {rt.Clock.FrameCount}, {b1 - b0} B, gc {GC.CollectionCount(0) - g0}");
                         p.Times.Add(ms);
-                        p.Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                        p.Bytes += b1 - b0;
                         p.Frames++;
                     }
                 }
@@ -197,15 +198,10 @@ public static class IslandFrameBench
             return;
         }
         p.Setup();
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
         rt.Tick(1f / 60);
-        long a1 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         presenter.Present(rt);
-        long a2 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
-        long a3 = GC.GetAllocatedBytesForCurrentThread();
-        if (TraceSlowFrames && record && rt.Clock.FrameCount % 200 == 0) Console.WriteLine($"  bytes: tick {a1 - a0}, present {a2 - a1}, end {a3 - a2}");
         if (!record) return;
         var s = presenter.LastFrame;
         p.Triangles += s.Triangles;

@@ -68,7 +68,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Prune(long frame)
     {
         _staleMeshes.Clear();
-        foreach (var (m, g) in _meshes) if (frame - g.LastUsedFrame > UnusedFramesBeforeRelease) _staleMeshes.Add(m);
+        foreach (var (m, g) in _meshes) if (!m.KeepOnGpu && frame - g.LastUsedFrame > UnusedFramesBeforeRelease) _staleMeshes.Add(m);
         foreach (var m in _staleMeshes) { Unload(_meshes[m]); _meshes.Remove(m); }
         _staleTextures.Clear();
         foreach (var (t, e) in _textures) if (frame - e.LastUsed > UnusedFramesBeforeRelease) _staleTextures.Add(t);

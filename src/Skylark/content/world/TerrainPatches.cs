@@ -189,7 +189,8 @@ public static class TerrainPatches
             Outward(idx, pos, t1, b1, b0, outward);
         }
         var uvs = new Vector2[count];
-        return new Mesh($"TerrainPatch[{pi},{pj}] level {level}", pos, idx.ToArray(), nor, uvs, col);
+        // The detail levels swap in and out as the camera moves; uploading again each time would stall.
+        return new Mesh($"TerrainPatch[{pi},{pj}] level {level}", pos, idx.ToArray(), nor, uvs, col) { KeepOnGpu = true };
     }
 
     /// <summary>Adds the triangle facing <paramref name="outward"/> (front faces are clockwise: cross(b − a, c − a) points out).</summary>
