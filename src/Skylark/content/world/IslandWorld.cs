@@ -104,7 +104,7 @@ public static class IslandWorld
 
     private static SceneObject Sea(SceneObject root, Material water)
     {
-        var sea = new SceneObject("Sea", root) { Tag = "Water", Layer = Layers.Water };
+        var sea = new SceneObject("Sea", root) { Tag = "Water", Layer = GameLayers.Water };
         var mr = sea.AddComponent<MeshRenderer>();
         // A few cells so lamps light it per vertex; far bigger than the island so no edge shows.
         mr.Mesh = SeaMesh;
