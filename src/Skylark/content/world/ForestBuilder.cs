@@ -25,7 +25,7 @@ internal static class ForestBuilder
             float x = rnd.Range(-3000f, 3000f), z = rnd.Range(-3000f, 3000f);
             // Forests, not an even sprinkle: trees gather where the noise is high.
             float forest = noise.Fractal(x * 0.0025f, z * 0.0025f, 3);
-            if (forest < 0.52f && !rnd.Chance(0.04f)) continue;
+            if (forest < 0.5f && !rnd.Chance(0.05f)) continue;
             float y = t.SurfaceHeight(x, z);
             if (y < 4f || y > 300f || t.Desert(x, z) > 0.25f) continue;
             if (!Clear(t, x, z, roads)) continue;

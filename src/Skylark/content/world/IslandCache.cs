@@ -12,7 +12,7 @@ namespace Skylark.Content.World;
 public static class IslandCache
 {
     public const int TerrainSeed = 1234;
-    public const int ForestTrees = 2600;
+    public const int ForestTrees = 4200;
 
     private sealed class Data
     {

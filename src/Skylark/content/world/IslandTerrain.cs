@@ -105,7 +105,8 @@ public sealed class IslandTerrain
     {
         float land = Land(x, z);
         float hills = (_noise.Fractal(x * 0.0021f, z * 0.0021f, 4) - 0.5f) * 2f;
-        float h = -32f + land * 40f + land * hills * 34f;
+        // A few low hollows inland fill with the sea's water as lakes; most of the land stays dry.
+        float h = -32f + land * 47f + land * hills * 30f;
         h += Peaks(MountainPeaks, x, z, 5f);
         h += Peaks(SnowPeaks, x, z, 17f);
         float desert = Desert(x, z);
@@ -161,9 +162,10 @@ public sealed class IslandTerrain
         foreach (var r in _runways)
         {
             var (along, across) = r.Local(x, z);
-            const float margin = 140f;
-            float wAlong = Smooth(-margin, 0, along) * Smooth(r.Length + margin, r.Length, along);
-            float wAcross = Smooth(r.Width / 2f + margin, r.Width / 2f + 30f, MathF.Abs(across));
+            // Level for 60 m past the strip every way (two grid cells), then blended out over 140 m.
+            const float level = 60f, margin = 140f;
+            float wAlong = Smooth(-level - margin, -level, along) * Smooth(r.Length + level + margin, r.Length + level, along);
+            float wAcross = Smooth(r.Width / 2f + level + margin, r.Width / 2f + level, MathF.Abs(across));
             float w = wAlong * wAcross;
             h += (r.Threshold.Y - UnderRunway - h) * w;
         }

@@ -13,13 +13,14 @@ namespace Skylark.Content.World;
 /// </summary>
 public sealed class TerrainPatch
 {
-    public TerrainPatch(string name, int column, int row, Mesh[] levels, float[] errors, Vector3 min, Vector3 max)
+    public TerrainPatch(string name, int column, int row, Mesh[] levels, float[] errors, float skirtDepth, Vector3 min, Vector3 max)
     {
         Name = name;
         Column = column;
         Row = row;
         Levels = levels;
         Errors = errors;
+        SkirtDepth = skirtDepth;
         Min = min;
         Max = max;
     }
@@ -32,6 +33,8 @@ public sealed class TerrainPatch
     public Mesh[] Levels { get; }
     /// <summary>Largest height difference, metres, between each level and level 0 (0 for level 0 itself).</summary>
     public float[] Errors { get; }
+    /// <summary>How far the skirt hangs below the patch's edge, metres.</summary>
+    public float SkirtDepth { get; }
     /// <summary>World box around the patch's ground (skirts left out).</summary>
     public Vector3 Min { get; }
     public Vector3 Max { get; }

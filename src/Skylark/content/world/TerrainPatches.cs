@@ -55,7 +55,7 @@ public static class TerrainPatches
                 for (int k = 0; k < LevelCount; k++) levels[k] = LevelMesh(t, pi, pj, k, skirt);
                 var min = new Vector3(IslandTerrain.GridCoordinate(pi * PatchCells), MinHeight(t, pi, pj), IslandTerrain.GridCoordinate(pj * PatchCells));
                 var max = new Vector3(IslandTerrain.GridCoordinate((pi + 1) * PatchCells), MaxHeight(t, pi, pj), IslandTerrain.GridCoordinate((pj + 1) * PatchCells));
-                patches.Add(new TerrainPatch($"TerrainPatch[{pi},{pj}]", pi, pj, levels, errors[pi, pj], min, max));
+                patches.Add(new TerrainPatch($"TerrainPatch[{pi},{pj}]", pi, pj, levels, errors[pi, pj], skirt, min, max));
             }
         return patches;
     }

@@ -60,7 +60,8 @@ public static class WorldBuilder
         var surface = r.Surface switch
         {
             RunwaySurface.Dirt => new Color(0.62f, 0.5f, 0.36f),
-            RunwaySurface.Snow => new Color(0.82f, 0.85f, 0.9f),
+            // Packed snow a shade greyer than the snowfield round it, so the strip reads from the air.
+            RunwaySurface.Snow => new Color(0.66f, 0.7f, 0.77f),
             _ => new Color(0.28f, 0.29f, 0.31f),
         };
         var paint = r.Surface == RunwaySurface.Snow ? new Color(0.9f, 0.3f, 0.2f) : new Color(0.95f, 0.95f, 0.92f);

@@ -23,8 +23,12 @@ public sealed record WorldQuality(string Name, int RenderLevel, float TerrainPix
     public void Apply(Runtime rt)
     {
         rt.Render.QualityLevel = RenderLevel;
-        foreach (var d in rt.FindAll<TerrainDetail>()) d.PixelTolerance = TerrainPixelTolerance;
-        foreach (var p in rt.FindAll<Precipitation>()) p.Rate = PrecipitationRate;
+        // Switched-off effects too: the rain that starts later falls at this option's rate.
+        foreach (var c in rt.AllComponents)
+        {
+            if (c is TerrainDetail d) d.PixelTolerance = TerrainPixelTolerance;
+            else if (c is Precipitation p) p.Rate = PrecipitationRate;
+        }
     }
 
     /// <summary>The renderer preset of this option.</summary>

@@ -8,7 +8,7 @@ namespace Skylark.Content.WorldTour;
 /// <summary>
 /// A camera tour of the island with no plane: it holds each view of <see cref="Views"/> for
 /// <see cref="WorldTourController.SecondsPerView"/> seconds (the airport, each region from the
-/// air, a village, rain, snow, the whole island), so a script's wait picks the view a
+/// air, a village, rain, snow), so a script's wait picks the view a
 /// screenshot shows. For looking at the world, not for playing.
 /// </summary>
 public static class WorldTourScene
@@ -55,7 +55,6 @@ public static class WorldTourScene
             new("Village", new(v[0].X - 260, 110, v[0].Y - 200), new(v[0].X, 10, v[0].Y), 0),
             new("Rain", new(-560, 90, -60), new(-200, 20, 200), 1),
             new("Snow", new(-2050, 420, 1050), new(-1200, 260, 1150), 2),
-            new("Island", new(0, 2600, -4300), new(0, 0, -200), 0),
         ];
     }
 }
