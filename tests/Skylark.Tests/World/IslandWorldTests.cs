@@ -115,4 +115,28 @@ public sealed class IslandWorldTests
         Assert.Equal(q.TerrainPixelTolerance, world.Detail.PixelTolerance);
         Assert.Equal(q.PrecipitationRate, world.Rain!.GetComponent<Precipitation>()!.Rate);
     }
+
+    public static TheoryData<string> Runways()
+    {
+        var d = new TheoryData<string>();
+        foreach (var r in WorldSites.Runways) d.Add(r.Name);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runways))]
+    public void A_plane_set_on_a_runway_rests_on_its_wheels_at_the_strip_height(string name)
+    {
+        var (rt, _) = Island(new IslandWorldOptions { Forests = false, Precipitation = false });
+        using var _ = rt;
+        var r = WorldSites.Runways.Single(x => x.Name == name);
+        var plane = Skylark.Content.Planes.PlaneBuilder.Build(0, player: false);
+        var tuning = plane.GetComponent<Skylark.Content.Planes.PlaneModel>()!.Tuning;
+        Skylark.Content.FlightSandbox.FlightSandboxScene.PlaceOnRunway(plane, tuning, r, r.Length / 2f);
+        var start = plane.Transform.Position;
+        for (int i = 0; i < 120; i++) rt.Tick(1f / 60);
+        var body = plane.GetComponent<RigidBody>()!;
+        Assert.True(MathF.Abs(body.Position.Y - start.Y) < 0.3f, $"on {name} the plane moved from {start.Y:F2} to {body.Position.Y:F2} m");
+        Assert.True(body.Velocity.Length() < 0.5f, $"on {name} the plane is still moving at {body.Velocity.Length():F2} m/s");
+    }
 }

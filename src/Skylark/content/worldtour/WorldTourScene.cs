@@ -48,7 +48,7 @@ public static class WorldTourScene
         var v = WorldSites.Villages;
         return
         [
-            new("Airport", new(-620, 140, -420), new(-170, 10, 40), 0),
+            new("Airport", new(-560, 120, -820), new(-160, 5, -200), 0),
             Approach("MountainPlateau", WorldSites.MountainRunway, 900, 260, -250),
             Approach("Desert", WorldSites.DesertRunway, 700, 220, 350),
             Approach("SnowPeaks", WorldSites.SnowRunway, 850, 230, 300),
