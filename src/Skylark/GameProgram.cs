@@ -52,6 +52,8 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        // A fresh launch: no mode, plane, controller or manager carried over from an earlier run in this process.
+        GameStatics.Reset();
         try { GameConfig.Current = GameConfig.Load(AppContext.BaseDirectory, dataDir); }
         catch (ConfigException e)
         {

@@ -2,7 +2,6 @@ using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 
@@ -48,7 +47,7 @@ public sealed class NoConnectionCheck : Component
     public void Check()
     {
         _nextCheck = _rt.Clock.UnscaledTime + CheckInterval;
-        bool allowed = AdsManager.Instance?.RemoteSettings.ShowInternetPopup ?? true;
+        bool allowed = _kit.Facade?.ShowInternetPopup ?? true;
         bool show = allowed && !_kit.IsOnline;
         if (show != _panel.ActiveSelf) _panel.SetActive(show);
     }
