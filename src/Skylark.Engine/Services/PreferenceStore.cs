@@ -55,6 +55,9 @@ public sealed class PreferenceStore
     /// <summary>False when the store cannot write its file this run (it could not move a damaged file aside).</summary>
     public bool CanSave { get; private set; } = true;
 
+    /// <summary>Why the last save failed (or why this run cannot save), or null when nothing failed.</summary>
+    public string? SaveError { get; private set; }
+
     /// <summary>True while there are changes that have not reached the file.</summary>
     public bool HasUnsavedChanges => _dirty;
 
@@ -179,12 +182,14 @@ public sealed class PreferenceStore
             {
                 WriteAtomically(FilePath, PrefFileFormat.Write(_values));
                 _dirty = false;
+                SaveError = null;
                 if (_saveFailing) _log($"Preferences saved to {FilePath} again.");
                 _saveFailing = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
             {
+                SaveError = e.Message;
                 if (!_saveFailing) _log($"Could not save preferences to {FilePath} ({e.Message}); the changes are kept and saving will be retried.");
                 _saveFailing = true;
                 return false;
@@ -273,6 +278,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CanSave = false;
+            SaveError = $"no copy of {path} could be kept ({e.Message})";
             return false;
         }
     }
@@ -290,6 +296,7 @@ public sealed class PreferenceStore
         {
             // Saving now would overwrite what may still be the player's progress; don't.
             CanSave = false;
+            SaveError = $"{path} is damaged and could not be moved aside ({e.Message})";
             _log($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); started from defaults and will not save this run.");
         }
     }

@@ -93,4 +93,52 @@ public class FaultTests
         Assert.Contains("the wing fell off", fault.GetProperty("text").GetString());
         Assert.True(File.Exists(Path.Combine(run.DataDir, "logs", "fault.log")));
     }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_exits_1_with_one_line_and_the_fault_log()
+    {
+        if (!File.Exists("/dev/full")) return; // the full disk stand-in exists on Linux only
+        using var run = new GameRun();
+        var args = new[] { "--headless", "--data-dir", run.DataDir, "--seed", "7", "--scene", "Sandbox", "--trace", "/dev/full", "--script", run.WriteScript("wait 0.5\ndump\n") };
+        Assert.Equal(1, run.RunInProcess(args));
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("/dev/full", line);
+        Assert.Contains("No space left", File.ReadAllText(Path.Combine(run.DataDir, "logs", "fault.log")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_exits_2_and_writes_nothing()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":700}}");
+        Assert.True(Skylark.Engine.Services.DataFolderLock.TryAcquire(run.DataDir, out var held));
+        string[] before;
+        using (held)
+        {
+            before = Snapshot(run.DataDir);
+            Assert.Equal(2, run.Headless("wait 0.5\n", "--scene", "AdsShowcase"));
+            Assert.Contains("in use by another copy of the game", run.Stderr);
+            Assert.Equal(before, Snapshot(run.DataDir));
+            Assert.False(File.Exists(run.TracePath));
+        }
+        // Once the first copy is gone (a killed one leaves its lock file behind), the next one starts.
+        Assert.Equal(0, run.Headless("wait 0.5\n", "--scene", "AdsShowcase"));
+    }
+
+    [Fact]
+    public void Progress_that_cannot_be_saved_at_exit_is_reported_with_the_folder_and_exit_1()
+    {
+        using var run = new GameRun();
+        // A folder where the store writes its next version: every save fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(run.DataDir, "prefs.json.tmp"));
+        Assert.Equal(1, run.Headless("wait 0.5\ntap PrivacyAccept\nwait 0.2\n", "--scene", "AdsShowcase"));
+        Assert.Contains($"could not save progress in the data folder '{run.DataDir}'", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    private static string[] Snapshot(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileName(f) == Skylark.Engine.Services.DataFolderLock.FileName ? f : $"{f} {File.ReadAllText(f)}")
+            .Order(StringComparer.Ordinal).ToArray();
 }
