@@ -154,6 +154,13 @@ public sealed class Runtime : IDisposable
 
         Rig.BeginFrame();
         RunStarts();
+        if (_afterStarts != null)
+        {
+            var once = _afterStarts;
+            _afterStarts = null;
+            once();
+            RunStarts(); // what those callbacks made starts in this frame too
+        }
 
         _stepAccumulator += clock.DeltaTime;
         int steps = 0;
@@ -190,6 +197,14 @@ public sealed class Runtime : IDisposable
         Compact();
         Prefs.FlushIfDirty();
     }
+
+    private Action? _afterStarts;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, in the next tick, right after the pending starts:
+    /// for a host that must act on a scene as the player first sees it (a script's first lines).
+    /// </summary>
+    public void AfterFirstStarts(Action action) => _afterStarts += action;
 
     private void RunStarts()
     {

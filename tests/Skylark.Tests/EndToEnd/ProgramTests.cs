@@ -51,6 +51,14 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_first_line_taps_the_start_up_panel_the_player_first_sees()
+    {
+        using var run = new GameRun();
+        Assert.Equal(0, run.Headless("tap PrivacyAccept\nwait 0.5\ndump\n", "--scene", "AdsShowcase"));
+        Assert.Equal(1, run.Dumps()[0].GetProperty("prefs").GetProperty("PrivacyPolicy").GetInt32());
+    }
+
+    [Fact]
     public void A_headless_script_writes_a_dump_and_the_same_seed_gives_the_same_trace()
     {
         const string script = "wait 0.5\ndump\nwait 1\ndump\n";
