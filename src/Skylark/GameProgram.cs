@@ -177,6 +177,12 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.ScreenshotPath = cl.Screenshot;
-        return GameSetup.RunWindow(rt, hooks, stderr);
+        int rc = GameSetup.RunWindow(rt, hooks, stderr);
+        if (hooks.ScreenshotError != null)
+        {
+            stderr.WriteLine($"skylark: {hooks.ScreenshotError}");
+            return ExitBadInput;
+        }
+        return rc;
     }
 }

@@ -139,13 +139,18 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
-    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    /// <summary>Longest frame the game runs; a longer one is a stall (a debugger, a window drag), not time to catch up.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    /// <summary>The one frame-length rule: negative or NaN counts as 0, a stall as <see cref="MaxFrameSeconds"/>.</summary>
+    public static float ClampFrameSeconds(float seconds) =>
+        seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : 0f;
+
+    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds (see <see cref="ClampFrameSeconds"/>).</summary>
     public void Tick(float unscaledDelta)
     {
         MakeCurrent();
-        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
-        // A frame longer than a quarter second is a stall (a debugger, a window drag); don't try to catch up.
-        if (unscaledDelta > 0.25f) unscaledDelta = 0.25f;
+        unscaledDelta = ClampFrameSeconds(unscaledDelta);
         var clock = Clock;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = unscaledDelta;

@@ -10,6 +10,8 @@ public class ProgramTests
     [InlineData(new[] { "--headless", "--plane", "9" }, "--plane needs a plane number from 0 to 7")]
     [InlineData(new[] { "--headless", "--scene", "Moon" }, "no scene named 'Moon'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png, got 'shot.jpg'")]
+    [InlineData(new[] { "--screenshot", "shot" }, "--screenshot needs a file name ending in .png")]
     public void Bad_arguments_exit_2_with_a_clear_message(string[] args, string message)
     {
         using var run = new GameRun();
