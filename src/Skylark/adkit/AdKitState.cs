@@ -24,7 +24,7 @@ public sealed class AdKitState
         for (int n = 0; n < 2; n++)
             for (int f = 0; f < 5; f++)
                 _ready[n, f] = (AdFormat)f != AdFormat.AppOpen;
-        AutoEnd = runtime.Options.Headless;
+        AutoEnd = runtime.Options.UsesScriptedDevices;
     }
 
     public static AdKitState Of(Runtime runtime) => States.GetValue(runtime, static rt => new AdKitState(rt));
