@@ -23,7 +23,18 @@ public abstract class Component
     internal bool IsLive; // enabled and active in hierarchy, callbacks flowing
     internal int RegistryIndex = -1;
 
+    private Runtime? _runtime;
+
     public SceneObject SceneObject { get; private set; } = null!;
+
+    /// <summary>The runtime it was attached in, or null for one attached with none running (engine code that must not throw).</summary>
+    internal Runtime? AttachedRuntime => _runtime;
+
+    /// <summary>
+    /// The runtime this component belongs to, set when it is attached. Component code asks this
+    /// rather than <see cref="Runtime.Current"/>, which is only for code with no component at hand.
+    /// </summary>
+    public Runtime Runtime => _runtime ?? throw new InvalidOperationException($"'{GetType().Name}' was attached while no runtime was running");
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; private set; }
@@ -44,7 +55,11 @@ public abstract class Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsLive;
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        _runtime = Runtime.Current;
+    }
 
     internal void Activate()
     {
@@ -58,7 +73,7 @@ public abstract class Component
         if (!_enabled || IsLive) return;
         IsLive = true;
         OnEnabled();
-        if (!Started) Runtime.Current?.QueueStart(this);
+        if (!Started) _runtime?.QueueStart(this);
     }
 
     internal void Deactivate()
@@ -80,9 +95,9 @@ public abstract class Component
         if (IsDestroyed) return;
         IsLive = false;
         IsDestroyed = true;
-        Runtime.Current?.Routines.StopOwnedBy(SceneObject);
+        _runtime?.Routines.StopOwnedBy(SceneObject);
         if (Created) OnDestroyed();
-        Runtime.Current?.Unregister(this);
+        _runtime?.Unregister(this);
     }
 
     /// <summary>Removes just this component.</summary>
@@ -92,7 +107,7 @@ public abstract class Component
         if (IsLive) { IsLive = false; OnDisabled(); }
         IsDestroyed = true;
         if (Created) OnDestroyed();
-        Runtime.Current?.Unregister(this);
+        _runtime?.Unregister(this);
         SceneObject.RemoveComponent(this);
     }
 
@@ -100,11 +115,11 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Starts a timed routine owned by this component's object.</summary>
-    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Runtime.RequireCurrent.Routines.Start(SceneObject, routine);
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Runtime.Routines.Start(SceneObject, routine);
 
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
-    public void StopAllRoutines() => Runtime.Current?.Routines.StopOwnedBy(SceneObject);
+    public void StopAllRoutines() => _runtime?.Routines.StopOwnedBy(SceneObject);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game clock.</summary>
     public RoutineHandle InvokeAfter(float seconds, Action action) => StartRoutine(Routines.Delayed(seconds, action));
