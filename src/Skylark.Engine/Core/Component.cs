@@ -4,16 +4,30 @@ using System.Collections;
 namespace Skylark.Engine;
 
 /// <summary>
-/// Base of everything attached to a scene object. Lifecycle, in the order the runtime calls it:
+/// Base of everything attached to a scene object.
+/// <para>When it joins: <see cref="OnCreated"/> once, when it is first active in the hierarchy
+/// (at once if added to an active object); <see cref="OnEnabled"/> each time it becomes enabled
+/// and active, right after OnCreated the first time; <see cref="OnStart"/> once, in the next
+/// tick, after it was first enabled.</para>
+/// <para>One <see cref="Runtime.Tick"/>, in this order:</para>
 /// <list type="number">
-/// <item><see cref="OnCreated"/>: once, when the component is first active in the hierarchy (at once if added to an active object).</item>
-/// <item><see cref="OnEnabled"/>: each time it becomes enabled and active in the hierarchy, right after OnCreated the first time.</item>
-/// <item><see cref="OnStart"/>: once, at the start of the next frame (before that frame's physics steps) after it is first enabled.</item>
-/// <item>Each physics step: <see cref="OnPhysicsStep"/>, the world step, then trigger and contact callbacks.</item>
-/// <item>Each frame: <see cref="OnFrame"/>, routines, animation, then <see cref="OnLateFrame"/>.</item>
-/// <item><see cref="OnDisabled"/>: when disabled or deactivated; <see cref="OnDestroyed"/>: once, when destroyed.</item>
+/// <item>The frame length is clamped (<see cref="Runtime.ClampFrameSeconds"/>) and the clock advances.</item>
+/// <item>The touch rig samples this frame's devices; pending <see cref="OnStart"/> calls run.</item>
+/// <item>As many fixed physics steps as the scaled time calls for, each: <see cref="OnPhysicsStep"/>
+/// of every started component, the world step, trigger and contact callbacks, then the starts of
+/// components those callbacks made.</item>
+/// <item>UI pointer handling (button clicks, slider and joystick drags).</item>
+/// <item><see cref="OnFrame"/> of every started component, in the order they were added. Tweens,
+/// timelines, spline followers and animation controllers are components and advance here.</item>
+/// <item>Timed routines (<see cref="StartRoutine"/>, <see cref="InvokeAfter"/>).</item>
+/// <item><see cref="OnLateFrame"/> (the camera brain places the camera here, after everything moved).</item>
+/// <item>Asynchronous scene loads, then the end-of-frame queue (work posted from other threads).</item>
+/// <item>Audio, the UI's and the input's end of frame, removal of destroyed components, and the
+/// save of preferences changed this frame.</item>
 /// </list>
-/// Every call runs on the main thread.
+/// <para>When it leaves: <see cref="OnDisabled"/> when disabled or deactivated;
+/// <see cref="OnDestroyed"/> once, when destroyed. Drawing is the host's, after the tick.
+/// Every call runs on the main thread.</para>
 /// </summary>
 public abstract class Component
 {

@@ -12,12 +12,7 @@ namespace Skylark.Engine;
 /// host creates it, feeds input and calls <see cref="Tick"/> once per frame on the main thread.
 /// Game code reaches it through <see cref="Current"/>.
 /// </summary>
-/// <remarks>
-/// A tick runs: pending OnStart calls; the physics steps the elapsed scaled time calls for
-/// (each: OnPhysicsStep of every live component, the world step, then trigger and contact
-/// callbacks); UI pointer handling; OnFrame; timed routines; OnLateFrame; asynchronous scene
-/// loads; the end-of-frame queue. Presentation is the host's job, after the tick.
-/// </remarks>
+/// <remarks>The order of one <see cref="Tick"/> is written down once, on <see cref="Component"/>.</remarks>
 public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
