@@ -19,8 +19,10 @@ public static class GameProgram
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
+#pragma warning disable RS0030 // the program is the host of the console
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+#pragma warning restore RS0030
         CommandLine cl;
         try { cl = CommandLine.Parse(args, GameOptions.All); }
         catch (CommandLineException e)

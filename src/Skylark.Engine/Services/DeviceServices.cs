@@ -174,7 +174,7 @@ public sealed class DeviceServices
 
     private void DefaultLog(string line)
     {
-        Console.Error.WriteLine(line);
+        Hosting.HostConsole.ErrorLine(line);
         _runtime.Trace.Log(line);
     }
 }

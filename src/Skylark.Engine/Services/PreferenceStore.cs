@@ -318,7 +318,7 @@ public sealed class PreferenceStore
 
     private void DefaultLog(string line)
     {
-        Console.Error.WriteLine(line);
+        Hosting.HostConsole.ErrorLine(line);
         _runtime?.Trace.Log(line);
     }
 }
