@@ -137,6 +137,29 @@ public class FaultTests
     }
 
     [Fact]
+    public void A_copy_that_was_killed_does_not_keep_the_data_folder_locked()
+    {
+        using var run = new GameRun();
+        var dll = typeof(Skylark.GameProgram).Assembly.Location;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--headless", "--data-dir", run.DataDir, "--scene", "Sandbox", "--script", run.WriteScript("frames 100000000\n", "long.txt") })
+            psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            var lockFile = Path.Combine(run.DataDir, Skylark.Engine.Services.DataFolderLock.FileName);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            // Wait until the child has made its lock and runs its endless script, then kill it mid-run.
+            // (Probing the lock from here could take it for a moment and turn the child away.)
+            while (sw.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited && !File.Exists(lockFile)) Thread.Sleep(20);
+            Thread.Sleep(500);
+            Assert.False(p.HasExited, p.HasExited ? p.StandardError.ReadToEnd() : "");
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        Assert.Equal(0, run.Headless("wait 0.2\n", "--scene", "Sandbox"));
+    }
+
+    [Fact]
     public void Progress_that_cannot_be_saved_at_exit_is_reported_with_the_folder_and_exit_1()
     {
         using var run = new GameRun();
