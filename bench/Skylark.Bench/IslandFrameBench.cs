@@ -164,7 +164,7 @@ public static class IslandFrameBench
             if (shots != null)
             {
                 Frame(rt, presenter, flight, record: false);
-                WindowHost.SaveScreenshot(Path.Combine(shots, "bench-island.png"));
+                WindowHost.SaveScreenshot(Path.Combine(shots, "bench-island.png"), out _);
             }
             presenter.Dispose();
 
