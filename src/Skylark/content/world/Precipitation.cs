@@ -68,12 +68,12 @@ public sealed class Precipitation : Component
         var cam = _camera;
         if (cam == null || cam.IsDestroyed || !cam.IsActiveAndEnabled)
         {
-            cam = _camera = Engine.Runtime.Current?.FindFirst<Camera>();
+            cam = _camera = Runtime.FindFirst<Camera>();
             if (cam == null) return;
             _seen = false;
         }
         var eye = cam.Transform.Position;
-        float dt = Engine.Runtime.Current?.Clock.DeltaTime ?? 0f;
+        float dt = Runtime.Clock.DeltaTime;
         var velocity = _seen && dt > 0 ? (eye - _lastEye) / dt : Vector3.Zero;
         _lastEye = eye;
         _seen = true;

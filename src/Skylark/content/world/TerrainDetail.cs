@@ -53,7 +53,7 @@ public sealed class TerrainDetail : Component
         var cam = _camera;
         if (cam == null || cam.IsDestroyed || !cam.IsActiveAndEnabled)
         {
-            cam = _camera = Engine.Runtime.Current?.FindFirst<Camera>();
+            cam = _camera = Runtime.FindFirst<Camera>();
             if (cam == null) return;
         }
         float pixelScale = ReferenceLines / (2f * MathF.Tan(cam.FieldOfView * Euler.Deg2Rad * 0.5f));

@@ -16,7 +16,7 @@ public sealed class WorldTourController : Component
 
     protected override void OnFrame()
     {
-        _time += Engine.Runtime.Current?.Clock.DeltaTime ?? 0f;
+        _time += Runtime.Clock.DeltaTime;
         int index = Math.Min((int)(_time / SecondsPerView), WorldTourScene.Views.Length - 1);
         if (index == _shown || Camera == null || World == null) return;
         _shown = index;
@@ -24,7 +24,7 @@ public sealed class WorldTourController : Component
         Camera.Position = view.Eye;
         Camera.Rotation = Look.Rotation(view.Target - view.Eye, System.Numerics.Vector3.UnitY);
         var look = WeatherLook.All[view.Weather];
-        look.Apply(Engine.Runtime.RequireCurrent.Render, World.Sun?.GetComponent<Light>(), World.WaterMaterial);
+        look.Apply(Runtime.Render, World.Sun?.GetComponent<Light>(), World.WaterMaterial);
         World.Rain?.SetActive(view.Weather == 1);
         World.SnowFall?.SetActive(view.Weather == 2);
     }
