@@ -262,8 +262,40 @@ public sealed class IslandTerrain
         // Higher meadows turn olive, so the plateaus read as high ground from the air.
         if (y > 110f) grass = Color.Lerp(grass, new Color(0.5f, 0.56f, 0.32f), Math.Clamp((y - 110f) / 80f, 0f, 1f));
         if (snow > 0.5f && y > 150f) grass = Color.Lerp(grass, new Color(0.85f, 0.88f, 0.92f), 0.6f);
+        if (y < 90f && Farmland(x, z)) grass = Color.Lerp(grass, FieldColor(x, z), 0.55f);
         if (desert > 0) grass = Color.Lerp(grass, new Color(0.9f, 0.76f, 0.48f), Math.Min(1f, desert * 1.8f));
         return grass;
+    }
+
+    private static readonly Color[] Fields =
+    [
+        new(0.88f, 0.8f, 0.42f), new(0.56f, 0.8f, 0.3f), new(0.34f, 0.6f, 0.24f), new(0.66f, 0.5f, 0.32f), new(0.75f, 0.85f, 0.38f),
+    ];
+
+    /// <summary>Fields round the villages: a patchwork the eye reads as farmland from the air, kept off the airfield.</summary>
+    private bool Farmland(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        float near = float.MaxValue;
+        foreach (var v in WorldSites.Villages) near = MathF.Min(near, Vector2.Distance(p, v));
+        if (near < 160f || near > 650f + 200f * _noise.Sample(x * 0.004f + 3f, z * 0.004f)) return false;
+        if (Desert(x, z) > 0.1f) return false;
+        var a = AirportArea;
+        if (x > a.X - 120 && x < a.Z + 120 && z > a.Y - 120 && z < a.W + 120) return false;
+        foreach (var r in _runways)
+            if (CapsuleDistance(r, x, z, 150f) < r.Width / 2f + 150f) return false;
+        return true;
+    }
+
+    private static Color FieldColor(float x, float z)
+    {
+        // Strips a few grid cells wide, turned a little so the patchwork is not the grid itself.
+        float u = x * 0.94f + z * 0.34f, w = z * 0.94f - x * 0.34f;
+        int fx = (int)MathF.Floor(u / 120f), fz = (int)MathF.Floor(w / 75f);
+        uint h = (uint)(fx * 73856093) ^ (uint)(fz * 19349663);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        return Fields[(h >> 7) % (uint)Fields.Length];
     }
 
     /// <summary>Distance in the x-z plane from a runway's centre line, the line reaching <paramref name="extend"/> past both ends.</summary>
