@@ -108,7 +108,7 @@ public static class IslandFrameBench
         {
             GameStatics.Reset();
             Garage.PlaneIndex = planeIndex;
-            using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+            using var rt = new Runtime(new RuntimeOptions { Seed = 1, Headless = false });
             GameSetup.Configure(rt);
             rt.Scenes.Load(FlightSandboxScene.Name);
             rt.Tick(1f / 60);

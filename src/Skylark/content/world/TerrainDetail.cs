@@ -50,6 +50,8 @@ public sealed class TerrainDetail : Component
 
     protected override void OnLateFrame()
     {
+        // Nothing is drawn without a window: the choice would be work for no one.
+        if (Runtime.Options.Headless) return;
         var cam = _camera;
         if (cam == null || cam.IsDestroyed || !cam.IsActiveAndEnabled)
         {

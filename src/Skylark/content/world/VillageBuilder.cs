@@ -9,6 +9,11 @@ namespace Skylark.Content.World;
 /// colours along two crossing streets, a church with a spire in some and a water tower in the
 /// others, and flat-roofed clay houses in the village at the desert's edge.
 /// </summary>
+/// <remarks>
+/// PERF: only the church and the water tower are solid. Every static collider costs each
+/// physics step a look at its transform, and a plane down among the roofs has met the ground
+/// or a landmark first; a hundred and seventy houses would cost a tenth of a headless frame.
+/// </remarks>
 internal static class VillageBuilder
 {
     private static readonly Color[] Walls =
@@ -30,7 +35,6 @@ internal static class VillageBuilder
             float streetYaw = rnd.Range(0f, 90f);
             var along = new Vector2(MathF.Sin(streetYaw * Euler.Deg2Rad), MathF.Cos(streetYaw * Euler.Deg2Rad));
             var across = new Vector2(along.Y, -along.X);
-            int houses = 0;
             // Houses either side of two crossing streets, with gaps, facing the street.
             for (int street = 0; street < 2; street++)
             {
@@ -44,7 +48,7 @@ internal static class VillageBuilder
                     {
                         if (rnd.Chance(0.2f)) continue;
                         var p = c + dir * (k * 22f + rnd.Range(-3f, 3f)) + side * s * (17f + rnd.Range(0f, 6f));
-                        House(t, set, rnd, p, yaw + rnd.Range(-6f, 6f), desert, $"House[{v},{houses++}]");
+                        House(t, set, rnd, p, yaw + rnd.Range(-6f, 6f), desert);
                     }
                 }
             }
@@ -55,7 +59,7 @@ internal static class VillageBuilder
         }
     }
 
-    private static void House(IslandTerrain t, WorldPropSet set, RandomSource rnd, Vector2 at, float yaw, bool desert, string name)
+    private static void House(IslandTerrain t, WorldPropSet set, RandomSource rnd, Vector2 at, float yaw, bool desert)
     {
         float w = rnd.Range(8f, 11f), l = rnd.Range(10f, 15f), h = rnd.Range(5f, 7.5f);
         // Set into the slope: the lowest corner decides, so no house floats on a hillside.
@@ -64,13 +68,13 @@ internal static class VillageBuilder
         if (desert)
         {
             var clay = Color.Lerp(new Color(0.88f, 0.68f, 0.48f), new Color(0.95f, 0.82f, 0.62f), rnd.Value01);
-            set.Block(PropShapes.Cube, basePos, new(w, h + 0.5f, l), yaw, clay, name);
+            set.Block(PropShapes.Cube, basePos, new(w, h + 0.5f, l), yaw, clay);
             set.Block(PropShapes.Cube, basePos + new Vector3(0, h + 0.5f, 0), new(w + 0.6f, 0.6f, l + 0.6f), yaw, clay * 0.9f);
             return;
         }
         var wall = Walls[rnd.Index(Walls.Length)];
         var roof = Roofs[rnd.Index(Roofs.Length)];
-        set.Block(PropShapes.Cube, basePos, new(w, h + 0.5f, l), yaw, wall, name);
+        set.Block(PropShapes.Cube, basePos, new(w, h + 0.5f, l), yaw, wall);
         var m = Matrix4x4.CreateScale(w + 1.2f, w * 0.45f, l + 1.2f) * WorldPropSet.Yaw(yaw) * Matrix4x4.CreateTranslation(basePos + new Vector3(0, h + 0.5f, 0));
         set.Add(PropShapes.Gable, m, roof);
     }
