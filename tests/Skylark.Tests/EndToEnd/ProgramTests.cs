@@ -9,6 +9,7 @@ public class ProgramTests
     [InlineData(new[] { "--headless", "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--headless", "--plane", "9" }, "--plane needs a plane number from 0 to 7")]
     [InlineData(new[] { "--headless", "--scene", "Moon" }, "no scene named 'Moon'")]
+    [InlineData(new[] { "--headless", "--scene", "\u001b[31mRed\nline" }, "no scene named '\\u001b[31mRed\\nline'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png, got 'shot.jpg'")]
     [InlineData(new[] { "--screenshot", "shot" }, "--screenshot needs a file name ending in .png")]
