@@ -54,6 +54,15 @@ public class ProgramTests
     }
 
     [Fact]
+    public void The_device_carries_the_package_identifier_of_the_configuration()
+    {
+        using var rt = new Skylark.Engine.Runtime();
+        Skylark.GameSetup.Configure(rt);
+        Assert.Equal(Skylark.GameConfig.Current.PackageId, rt.Device.PackageIdentifier);
+        Assert.NotEqual("", rt.Device.PackageIdentifier);
+    }
+
+    [Fact]
     public void A_first_line_taps_the_start_up_panel_the_player_first_sees()
     {
         using var run = new GameRun();
