@@ -33,8 +33,8 @@ public sealed class FlightKeys : Component
         // Up pushes the yoke forward, nose down, as the on-screen stick does.
         rig.BindKeys("Mouse Y", Key.Down, Key.Up);
         rig.BindPadAxis("Mouse Y", PadAxis.LeftY, -1f);
-        rig.SetKeyResponse("Mouse X", 2.5f, 4f);
-        rig.SetKeyResponse("Mouse Y", 2.5f, 4f);
+        rig.SetKeyResponse("Mouse X", 0.55f, 4f);
+        rig.SetKeyResponse("Mouse Y", 2f, 4f);
         rig.BindKeys("Horizontal", Key.A, Key.D);
         rig.BindPadAxis("Horizontal", PadAxis.RightX);
         rig.BindKeys(ThrottleAxis, Key.S, Key.W);

@@ -30,8 +30,19 @@ public sealed class FlightSandboxController : Component
         if (ThrottleSlider != null) ThrottleSlider.ValueChanged -= GameManager.RaiseSliderValueChanged;
     }
 
-    /// <summary>Bound to the brake button's press and release.</summary>
-    public void Brake(bool pressed) => Plane?.Pilot?.BrakePointer(pressed);
+    /// <summary>
+    /// Bound to the brake button's press and release. As the cockpit's brake does, a press takes
+    /// the thrust away at once (the throttle then runs down too); the wheels brake while it is
+    /// held; the release gives the slider's thrust back.
+    /// </summary>
+    public void Brake(bool pressed)
+    {
+        if (Plane == null) return;
+        Plane.Pilot?.BrakePointer(pressed);
+        if (Plane.Ground != null) Plane.Ground.Braking = pressed;
+        if (pressed && Plane.Controller != null) Plane.Controller.m_MaxEnginePower = 0f;
+        else if (!pressed && ThrottleSlider != null) GameManager.RaiseSliderValueChanged(ThrottleSlider.Value);
+    }
 
     /// <summary>Bound to the gear button.</summary>
     public void Gear() => Plane?.ToggleGear();

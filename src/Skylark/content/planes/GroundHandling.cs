@@ -1,0 +1,57 @@
+using Skylark.Engine;
+using Skylark.Engine.Physics;
+using Skylark.Flight;
+
+namespace Skylark.Content.Planes;
+
+/// <summary>
+/// What the landing gear does for the plane beyond holding it up: it keeps the wings level
+/// while the plane stands or rolls on its wheels, and it brakes the wheels while the brake is
+/// held.
+/// </summary>
+/// <remarks>
+/// <para>The flight model's roll torque is scaled for the air: on the take-off roll a full
+/// sideways yoke gives some forty times the moment that the weight on one main wheel can hold,
+/// so the plane would stand on a wing tip within a second. While two or more wheels carry the
+/// plane this component takes back the roll torque the flight model gave in this step, as the
+/// track of the gear would; with one wheel or none on the ground (a banked touch-down, the air)
+/// the yoke rolls the plane as before.</para>
+/// <para>Runs after the plane's driver in the same physics step (the builder adds it later), and
+/// only in a step in which the driver flew the plane.</para>
+/// </remarks>
+public sealed class GroundHandling : Component
+{
+    public AeroplaneController? Plane;
+    public RigidBody? Body;
+    public WheelCollider[] Wheels = Array.Empty<WheelCollider>();
+    /// <summary>Brake torque of each wheel while the brake is held, in the order of <see cref="Wheels"/>.</summary>
+    public float[] BrakeTorques = Array.Empty<float>();
+    /// <summary>Brake torque every wheel keeps otherwise: the tyres' rolling resistance.</summary>
+    public float RollingResistance;
+    /// <summary>Grip of a braked tyre along its heading, times its load; rolling it is 1. Above 1 because near lift-off the wings carry much of the weight the brakes would grip with.</summary>
+    public float BrakeGrip = 2f;
+    /// <summary>The wheel brakes are on.</summary>
+    public bool Braking { get; set; }
+
+    private int _lastMove = -1;
+
+    protected override void OnPhysicsStep()
+    {
+        int grounded = 0;
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var w = Wheels[i];
+            bool braked = Braking && i < BrakeTorques.Length;
+            w.BrakeTorque = braked ? BrakeTorques[i] : RollingResistance;
+            w.ForwardFriction = braked ? BrakeGrip : 1f;
+            if (w.IsGrounded) grounded++;
+        }
+
+        var plane = Plane;
+        if (plane == null || Body == null || plane.MoveCount == _lastMove) return;
+        _lastMove = plane.MoveCount;
+        if (grounded < 2) return;
+        // The roll term of the flight model's torque, with the opposite sign.
+        Body.AddTorque(plane.RollInput * plane.m_RollEffect * plane.ForwardSpeed * plane.m_AeroFactor * plane.MoveForward);
+    }
+}
