@@ -23,12 +23,14 @@ public static class FeelBench
     private const float Dt = 1f / 60f;
     /// <summary>Seconds of full throttle from rest before the ground checks: the take-off roll.</summary>
     private const float RollShare = 0.5f;
+    private const int RollYokeAt = 100;
     private const float Deg = 180f / MathF.PI;
 
     public static int Run(string[] args)
     {
         int only = args.Length > 1 && int.TryParse(args[1], out var s) ? s : -1;
         if (args.Length > 2 && args[2] == "roll") { TraceRoll(only); return 0; }
+        if (args.Length > 2 && args[2] == "brake") { TraceBrake(only); return 0; }
         if (args.Length > 3) { Trace(only, float.Parse(args[2], CultureInfo.InvariantCulture), float.Parse(args[3], CultureInfo.InvariantCulture)); return 0; }
         Console.WriteLine("plane         liftoff  roll60  turn10s  dh10s  circle  dhCircle  minV  climb10s  top   gndRoll  gndHop  brake  brakeDrift  key1sPitch  key1sBank");
         for (int slot = 0; slot < PlaneBuilder.SlotCount; slot++)
@@ -165,6 +167,13 @@ public static class FeelBench
     {
         using var p = new Probe(slot);
         p.Cruise();
+        if (Environment.GetEnvironmentVariable("FEEL_PRE") == "1")
+        {
+            p.Yoke(1, 0);
+            p.Step(600);
+            p.Yoke(0, 0);
+            p.Step(600);
+        }
         float y0 = p.Body.Position.Y, h = 0, last = p.Heading;
         p.Yoke(x, y);
         for (int i = 0; i < 20 * 60; i++)
@@ -181,6 +190,21 @@ public static class FeelBench
         }
     }
 
+    private static void TraceBrake(int slot)
+    {
+        using var p = new Probe(slot);
+        p.Throttle();
+        while (p.Plane.ForwardSpeed < RollShare * p.Model.Tuning.CruiseSpeed) p.Step();
+        p.Brake(true);
+        for (int i = 0; i < 7 * 60; i++)
+        {
+            p.Step();
+            if (i % 15 == 14)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"t={(i + 1) * Dt,5:F2} v={p.Body.Velocity.Length(),5:F1} fwd={p.Plane.ForwardSpeed,5:F1} x={p.Body.Position.X,6:F2} head={p.Heading,6:F1} roll={p.Plane.RollAngle * Deg,6:F1} pitch={p.Plane.PitchAngle * Deg,6:F1} wheels={p.Grounded} yaw={p.Plane.YawInput,5:F2}"));
+        }
+    }
+
     private static void TraceRoll(int slot)
     {
         using var p = new Probe(slot);
@@ -189,8 +213,8 @@ public static class FeelBench
         for (int i = 0; i < 20 * 60; i++)
         {
             p.Step();
-            if (i == 5 * 60) p.Yoke(1, 0);
-            if (i == 6 * 60) p.Yoke(0, 0);
+            if (i == RollYokeAt * 60) p.Yoke(1, 0);
+            if (i == RollYokeAt * 60 + 60) p.Yoke(0, 0);
             if (i % 15 == 14)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"t={(i + 1) * Dt,5:F2} v={p.Plane.ForwardSpeed,5:F1} dh={p.Body.Position.Y - y0,6:F2} roll={p.Plane.RollAngle * Deg,6:F1} pitch={p.Plane.PitchAngle * Deg,6:F1} wheels={p.Grounded} rin={p.Plane.RollInput,5:F2}"));

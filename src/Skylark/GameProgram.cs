@@ -144,6 +144,7 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.ScreenshotPath = cl.Screenshot;
+        hooks.WindowSize = cl.WindowSize;
         return GameSetup.RunWindow(rt, hooks, stderr);
     }
 }

@@ -14,4 +14,6 @@ public sealed class HostHooks
     public Func<Runtime, bool>? ShouldStop { get; set; }
     /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Window host: the window's size when it opens; null takes the 1280×720 default.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
 }

@@ -73,7 +73,7 @@ public sealed record PlaneTuning
     public const float WheelFrequency = 12f, WheelDampingRatio = 0.7f;
     /// <summary>How far each suspension is pressed in with the plane standing still: its share of the weight over its spring.</summary>
     /// <summary>Deceleration the wheel brakes give, m/s².</summary>
-    public const float BrakeDeceleration = 11f;
+    public const float BrakeDeceleration = 9f;
     public const float StaticCompression = Gravity / (WheelFrequency * WheelFrequency);
 
     public required string Name { get; init; }
@@ -159,14 +159,14 @@ public sealed record PlaneTuning
             Tricycle(noseZ: 2.6f, mainZ: -0.5f, track: 2.6f, height: 1.2f, radius: 0.3f), camera: new Vector3(0, 3, -14),
             linearDragShare: 0.1f),
         // Heavier and steadier; takes the longest runway of the propeller planes.
-        Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.6f, pitchRate: 0.5f, yawRate: 0.25f, turnRate: 17f,
+        Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.6f, pitchRate: 0.6f, yawRate: 0.25f, turnRate: 17f,
             Tricycle(noseZ: 3.0f, mainZ: -0.5f, track: 3.6f, height: 1.4f, radius: 0.4f), camera: new Vector3(0, 4, -17)),
         // Rides on two floats, one wheel at each end of each float; the floats make it draggy.
-        Design("Seaplane", mass: 10, topSpeed: 70, cruiseSpeed: 45, rollRate: 1.7f, pitchRate: 0.5f, yawRate: 0.25f, turnRate: 17f,
+        Design("Seaplane", mass: 10, topSpeed: 70, cruiseSpeed: 45, rollRate: 1.7f, pitchRate: 0.6f, yawRate: 0.25f, turnRate: 17f,
             Floats(frontZ: 2.2f, rearZ: -1.8f, track: 3.0f, height: 1.6f, radius: 0.3f), camera: new Vector3(0, 4, -14),
             linearDragShare: 0.25f),
         // Big and slow to answer; the longest take-off of all, still inside 20 s.
-        Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 1.4f, pitchRate: 0.45f, yawRate: 0.18f, turnRate: 16f,
+        Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 1.4f, pitchRate: 0.6f, yawRate: 0.18f, turnRate: 16f,
             Tricycle(noseZ: 5.0f, mainZ: -0.8f, track: 5.0f, height: 2.0f, radius: 0.5f), camera: new Vector3(0, 6, -26)),
         // The fastest plane and the fastest roll.
         Design("FighterJet", mass: 8, topSpeed: 120, cruiseSpeed: 120, rollRate: 4f, pitchRate: 0.75f, yawRate: 0.35f, turnRate: 22f,

@@ -93,6 +93,8 @@ public sealed class AeroplaneController : Component
     internal Vector3 MoveForward => _forward;
     internal Vector3 MoveRight => _right;
     internal Vector3 MoveUp => _up;
+    /// <summary>The body's orientation when the last Move began, before the aerodynamic swing.</summary>
+    internal Quaternion MoveRotation { get; private set; }
 
     /// <summary>Start-up: runs once, the first time the component is active.</summary>
     protected override void OnStart()
@@ -130,6 +132,7 @@ public sealed class AeroplaneController : Component
         MoveCount++;
         float dt = Runtime.Current?.Clock.FixedDeltaTime ?? 1f / 60f;
         var rotation = body.Rotation;
+        MoveRotation = rotation;
         _forward = Vector3.Transform(Vector3.UnitZ, rotation);
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _up = Vector3.Transform(Vector3.UnitY, rotation);

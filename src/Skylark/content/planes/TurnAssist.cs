@@ -34,7 +34,7 @@ public sealed class TurnAssist : Component
     private const float MinCos = 0.1736f; // cos 80°
 
     /// <summary>How fast (1/s) the flight path comes back to level in a steep bank.</summary>
-    public float LevelRate = 1f;
+    public float LevelRate = 3f;
 
     public AeroplaneController? Plane;
     public RigidBody? Body;
