@@ -27,11 +27,11 @@ public sealed class FlightFeelTests
     private static SandboxFlight ToCruise() => new SandboxFlight()
         .Hold("rest", 0.5f)
         .Do("slide ThrottleSlider 100000")
-        .Hold("takeoff", 17f, 0.25f)
-        .Yoke(0, -20f / 80f)
-        .Hold("climb", 25f, 1f)
+        .Hold("takeoff", 17f, 0.5f)
+        .Yoke(0, -25f / 80f)
+        .Hold("climb", 18f, 6f)
         .Yoke(0, 0)
-        .Hold("settle", 12f, 1f);
+        .Hold("settle", 9f, 3f);
 
     /// <summary>Heading turned through the samples, degrees, to the right positive, however many times round.</summary>
     private static float Turned(List<Sample> s, Sample start)
@@ -57,13 +57,15 @@ public sealed class FlightFeelTests
             .Yoke(1, 0)
             .Hold("bank", 10f, 0.25f)
             .Yoke(0, 0)
-            .Hold("levelOut", 10f, 0.5f)
+            .Hold("levelOut", 10f, 2f)
             .Yoke(-1, -0.5f) // full left, half back
             .Hold("pulled", 20f, 0.25f)
             .Fly(plane);
 
         var settle = Phase(s, "settle")[^1];
         var bank = Phase(s, "bank");
+        // In the air the yoke rolls the plane, unlike on the runway.
+        Assert.True(bank[3].Roll > 40f, $"banked only {bank[3].Roll:F0}° in a second");
         float turned = Turned(bank, settle);
         Assert.True(turned >= 90f, $"a full sideways yoke turned only {turned:F0}° in 10 s");
         // A pleasant arcade rate, not a snap: 9 to 25 degrees a second.
@@ -90,7 +92,7 @@ public sealed class FlightFeelTests
     };
 
     /// <summary>After the script so far, full throttle until the wheels leave the runway: the speed they leave it at.</summary>
-    private static SandboxFlight ThenTakeOff(SandboxFlight f) => f.Yoke(0, 0).Hold("takeoff", 30f, 0.25f);
+    private static SandboxFlight ThenTakeOff(SandboxFlight f) => f.Yoke(0, 0).Hold("takeoff", 24f, 0.5f);
 
     private static float LiftOffSpeed(List<Sample> s)
     {
@@ -124,14 +126,6 @@ public sealed class FlightFeelTests
         });
         // The wings stay level through the second and as the yoke comes back.
         Assert.All(yoke.Concat(Phase(s, "after")), x => Assert.InRange(x.Roll, -10f, 10f));
-    }
-
-    [Theory]
-    [MemberData(nameof(Planes))]
-    public void Once_airborne_the_same_yoke_rolls_the_plane(int plane)
-    {
-        var s = ToCruise().Yoke(1, 0).Hold("yoke", 1f, 0.25f).Fly(plane);
-        Assert.True(Phase(s, "yoke")[^1].Roll > 40f, $"banked only {Phase(s, "yoke")[^1].Roll:F0}° in a second");
     }
 
     [Theory]
@@ -172,7 +166,7 @@ public sealed class FlightFeelTests
             .Do($"key {key} down")
             .Hold("held", 3f, 0.25f)
             .Do($"key {key} up")
-            .Hold("let go", 8f, 0.5f)
+            .Hold("let go", 5f, 1f)
             .Tap(opposite, "tap")
             .Fly(plane);
 
