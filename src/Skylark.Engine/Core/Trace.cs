@@ -27,6 +27,13 @@ public sealed class Trace : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first failure to write the trace file (a full disk, <c>/dev/full</c>), or null. The
+    /// trace stops writing its file then instead of throwing out of whatever game code wrote a
+    /// line; the host reports it once the run is over.
+    /// </summary>
+    public IOException? WriteFault { get; private set; }
+
     /// <summary>Keeps every line in memory too, for tests.</summary>
     public List<string>? Captured { get; set; }
 
@@ -52,14 +59,6 @@ public sealed class Trace : IDisposable
             w.WritePropertyName("payload");
             w.WriteRawValue(payloadJson, skipInputValidation: false);
         }
-    });
-
-    public void Ad(string op, string format, string? placement, int? network) => Write("ad", w =>
-    {
-        w.WriteString("op", op);
-        w.WriteString("format", format);
-        if (placement != null) w.WriteString("placement", placement); else w.WriteNull("placement");
-        if (network.HasValue) w.WriteNumber("network", network.Value); else w.WriteNull("network");
     });
 
     public void Sound(string name) => Write("sound", w => w.WriteString("name", name));
@@ -109,10 +108,14 @@ public sealed class Trace : IDisposable
                 w.WriteEndObject();
             }
             var span = _buffer.WrittenSpan;
-            if (_file != null)
+            if (_file != null && WriteFault == null)
             {
-                _file.Write(span);
-                _file.WriteByte((byte)'\n');
+                try
+                {
+                    _file.Write(span);
+                    _file.WriteByte((byte)'\n');
+                }
+                catch (IOException e) { WriteFault = e; }
             }
             if (Captured != null || LineWritten != null)
             {
@@ -125,11 +128,20 @@ public sealed class Trace : IDisposable
 
     public void Flush()
     {
-        lock (_lock) _file?.Flush();
+        lock (_lock)
+        {
+            if (_file == null || WriteFault != null) return;
+            try { _file.Flush(); }
+            catch (IOException e) { WriteFault = e; }
+        }
     }
 
     public void Dispose()
     {
-        lock (_lock) _file?.Dispose();
+        lock (_lock)
+        {
+            try { _file?.Dispose(); }
+            catch (IOException e) { WriteFault ??= e; }
+        }
     }
 }

@@ -66,7 +66,7 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying { get; private set; }
     public int AliveCount => _alive;
 
-    internal ReadOnlySpan<Particle> AliveParticles => _particles.AsSpan(0, _alive);
+    public ReadOnlySpan<Particle> AliveParticles => _particles.AsSpan(0, _alive);
 
     /// <summary>Starts (or keeps) emitting.</summary>
     public void Play() => IsPlaying = true;
@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnFrame()
     {
-        float dt = Runtime.Current?.Clock.DeltaTime ?? 0f;
+        float dt = AttachedRuntime?.Clock.DeltaTime ?? 0f;
         Simulate(dt);
     }
 
@@ -126,7 +126,7 @@ public sealed class ParticleSystem : Component
         for (int k = 0; k < due; k++) Emit();
     }
 
-    private float Density() => Runtime.Current == null ? 1f : QualityPreset.For(Runtime.Current.Render).ParticleDensity;
+    private float Density() => AttachedRuntime is { } rt ? QualityPreset.For(rt.Render).ParticleDensity : 1f;
 
     private void Emit()
     {
@@ -176,7 +176,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Colour and edge length of a particle at its age.</summary>
-    internal void Evaluate(in Particle p, out Color color, out float size)
+    public void Evaluate(in Particle p, out Color color, out float size)
     {
         float t = p.Age / p.Lifetime;
         color = EndColor is { } end ? Color.Lerp(StartColor, end, t) : StartColor;
