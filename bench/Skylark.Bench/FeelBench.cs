@@ -22,7 +22,8 @@ public static class FeelBench
 {
     private const float Dt = 1f / 60f;
     /// <summary>Seconds of full throttle from rest before the ground checks: the take-off roll.</summary>
-    private const float RollShare = 0.5f;
+    /// <summary>The take-off roll speed of the ground checks, as a share of the plane's lift-off speed.</summary>
+    private const float RollShare = 0.6f;
     private const int RollYokeAt = 100;
     private const float Deg = 180f / MathF.PI;
 
@@ -61,7 +62,7 @@ public static class FeelBench
         {
             p.Throttle();
             float y0 = p.Body.Position.Y;
-            while (p.Plane.ForwardSpeed < RollShare * p.Model.Tuning.CruiseSpeed) p.Step();
+            while (p.Plane.ForwardSpeed < RollShare * liftOff) p.Step();
             p.Yoke(1, 0);
             for (int i = 0; i < 60; i++)
             {
@@ -74,7 +75,7 @@ public static class FeelBench
         using (var p = new Probe(slot))
         {
             p.Throttle();
-            while (p.Plane.ForwardSpeed < RollShare * p.Model.Tuning.CruiseSpeed) p.Step();
+            while (p.Plane.ForwardSpeed < RollShare * liftOff) p.Step();
             float x0 = p.Body.Position.X;
             rollV = p.Plane.ForwardSpeed;
             p.Brake(true);
@@ -192,9 +193,10 @@ public static class FeelBench
 
     private static void TraceBrake(int slot)
     {
+        float liftOff = 0.8f * PlaneTuning.Slots[slot].CruiseSpeed;
         using var p = new Probe(slot);
         p.Throttle();
-        while (p.Plane.ForwardSpeed < RollShare * p.Model.Tuning.CruiseSpeed) p.Step();
+        while (p.Plane.ForwardSpeed < RollShare * liftOff) p.Step();
         p.Brake(true);
         for (int i = 0; i < 7 * 60; i++)
         {

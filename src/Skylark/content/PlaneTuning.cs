@@ -22,10 +22,20 @@ namespace Skylark.Content;
 /// <item>Flight path: each step the velocity's part across the nose shrinks by
 /// v·m_AerodynamicEffect·dt, so it follows the nose at the rate v·m_AerodynamicEffect per
 /// second. With the nose held level, the plane climbs or sinks at (lift − weight)/(m·that rate).</item>
-/// <item>Turning: every control torque and the angular damping both grow with v, so a full
-/// input gives a steady turn rate of effect/(inertia·angular drag), the same at every speed;
+/// <item>Rotation rates: every control torque and the angular damping both grow with v, so a
+/// full input gives a steady rate of effect/(inertia·angular drag), the same at every speed;
 /// the yoke's attitude command closes the loop with a gain of 1 per radian.</item>
+/// <item>Banked turn: in a bank φ the banked-turn yaw turns the plane about its tilted up axis
+/// at r = m_BankedTurnEffect·sin φ/(inertia_y·angular drag); with the player's turn assist
+/// holding the nose up (<see cref="Planes.TurnAssist"/>) the heading turns at r/cos φ, so a full
+/// sideways yoke (80°) turns at m_BankedTurnEffect·tan 80°/(inertia_y·angular drag): the
+/// <c>turnRate</c> target.</item>
 /// </list>
+/// <para>The pitch rate per radian of pitch error is low (0.45-0.75 rad/s): in a steep bank the
+/// pitch angle reads a small share of the nose's real elevation, so the yoke's pull there is a
+/// nearly constant pitch rate of that size, mostly turning the heading; much more and a pulled
+/// turn bleeds its speed and stalls (the path-follow step takes v·q²/PathFollowRate off the
+/// speed at a pitch rate q). It also keeps a held pitch key from diving the plane in a second.</para>
 /// <para>After take-off the gameplay code writes the same roll effect (70), yaw effect (10)
 /// and, through the level records, a pitch effect near 5 into every plane, so those three are
 /// shared and each plane's handling comes from its inertia and angular drag.</para>
@@ -37,11 +47,17 @@ namespace Skylark.Content;
 /// (<see cref="PathFollowRate"/>), so even a full push or pull never turns the nose faster than
 /// the air can follow it: a faster nose leaves the velocity behind, the controls lose their bite
 /// with the forward speed, and the plane tumbles.</para>
+/// <para>The wheel brakes (<see cref="BrakeDeceleration"/>) and the gear's roll hold on the
+/// runway are <see cref="Planes.GroundHandling"/>'s; the tail-draggers stand only about 3° nose
+/// up, because the flight path follows the nose even on the runway and a steeper sit floats them
+/// off at a third of their cruise speed.</para>
 /// <para>Checked on an ideal body (PlaneTuningTests) and flown by the real program in the flight
-/// sandbox for every slot (SandboxFlightTests): full throttle with the yoke centred leaves the
-/// runway in 10-15 s; level flight at full throttle stays within about 11 m over 30 s; a full
-/// sideways yoke holds 80° within a degree; a centred yoke levels the wings in 0.5-3 s; a full
-/// push dives into the ground without tumbling or passing through it.</para>
+/// sandbox for every slot (SandboxFlightTests, FlightFeelTests): full throttle with the yoke
+/// centred leaves the runway in 5-15 s; level flight at full throttle holds its height; a full
+/// sideways yoke holds 80° and turns 125-210° in 10 s, nearly level; full sideways and half back
+/// circles in 12-20 s within 60 m of its height; on the take-off roll the wings stay level;
+/// the brakes stop the plane within 6 s; a centred yoke levels the wings; a full push dives into
+/// the ground without tumbling or passing through it. <c>bench feel</c> prints the figures.</para>
 /// </remarks>
 public sealed record PlaneTuning
 {
@@ -62,18 +78,11 @@ public sealed record PlaneTuning
     public const float FlightRollEffect = 70f, FlightPitchEffect = 5f, FlightYawEffect = 10f;
     /// <summary>Bank of a full sideways yoke, degrees (the pilot controls' maxRollAngle).</summary>
     public const float FullYokeBank = 80f;
-    /// <summary>
-    /// How far the nose may sink below the horizon, degrees, in a full-yoke bank with the yoke
-    /// otherwise centred. The banked-turn yaw both turns the plane and drops its nose, and at 80°
-    /// the pitch hold can barely answer (it sees cos²80° = 3 % of the drop), so this keeps a full
-    /// bank a gentle descending turn instead of a spiral dive; the tight turn is bank and pull.
-    /// </summary>
-    public const float FullBankNoseDrop = 10f;
     /// <summary>Suspension natural frequency (rad/s) and damping ratio: soft enough for a 1/60 s step (ω·dt = 0.2), firm enough not to wallow.</summary>
     public const float WheelFrequency = 12f, WheelDampingRatio = 0.7f;
     /// <summary>How far each suspension is pressed in with the plane standing still: its share of the weight over its spring.</summary>
     /// <summary>Deceleration the wheel brakes give, m/s².</summary>
-    public const float BrakeDeceleration = 9f;
+    public const float BrakeDeceleration = 10f;
     public const float StaticCompression = Gravity / (WheelFrequency * WheelFrequency);
 
     public required string Name { get; init; }
@@ -183,6 +192,7 @@ public sealed record PlaneTuning
     /// <param name="rollRate">Roll rate at full sideways yoke, rad/s.</param>
     /// <param name="pitchRate">Pitch rate per radian of pitch error, rad/s.</param>
     /// <param name="yawRate">Yaw rate at full rudder, rad/s.</param>
+    /// <param name="turnRate">Heading change at full sideways yoke, degrees per second.</param>
     /// <param name="wheelPlaces">Wheel positions and radii; the suspension is worked out from the mass.</param>
     /// <param name="camera">Chase-camera offset.</param>
     /// <param name="linearDragShare">Share of the cruise drag that is linear in speed (body drag); the rest grows with speed (m_DragIncreaseFactor), which caps a boost's top speed.</param>
