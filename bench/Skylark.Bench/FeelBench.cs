@@ -118,7 +118,9 @@ public static class FeelBench
         {
             p.Cruise();
             float y0 = p.Body.Position.Y;
-            p.Yoke(1, -0.5f);
+            // Full sideways and half back on the round on-screen stick, which keeps the yoke inside its circle.
+            var stick = Vector2.Normalize(new Vector2(1, -0.5f));
+            p.Yoke(stick.X, stick.Y);
             float h = 0, last = p.Heading;
             for (int i = 0; i < 30 * 60; i++)
             {
