@@ -206,6 +206,10 @@ public sealed class TouchRig
     /// <summary>Held by the keyboard, the pad or a script: what an on-screen button bound to it follows as a hotkey.</summary>
     internal bool IsHeldExceptOnScreen(string name) => _buttons.TryGetValue(name, out var b) && ComputeHeld(b, includeUi: false);
 
+    /// <summary>A key of the button went down and up again within this frame, and nothing but the screen holds it now.</summary>
+    internal bool WasTappedExceptOnScreen(string name) =>
+        _buttons.TryGetValue(name, out var b) && !ComputeHeld(b, includeUi: false) && KeyTappedWithinFrame(b);
+
     /// <summary>Axis value from every source but the on-screen ones: what a joystick shows when no finger is on it.</summary>
     internal float GetAxisExceptOnScreen(string name) => _axes.TryGetValue(name, out var a) ? Combine(a, smoothed: true, includeUi: false) : 0f;
 
