@@ -155,31 +155,37 @@ public sealed class FlightFeelTests
     }
 
     [Theory]
-    [InlineData(2, "Down", "Up")]
-    [InlineData(6, "Down", "Up")]
-    [InlineData(7, "Right", "Left")]
-    [InlineData(4, "Right", "Left")]
-    public void A_held_key_is_a_firm_but_controllable_command_and_a_tap_is_never_lost(int plane, string key, string opposite)
+    [MemberData(nameof(Planes))]
+    public void A_held_key_is_a_firm_but_controllable_command_and_a_tap_is_never_lost(int plane)
     {
-        bool pitch = key == "Down";
         var s = ToCruise()
-            .Do($"key {key} down")
-            .Hold("held", 3f, 0.25f)
-            .Do($"key {key} up")
-            .Hold("let go", 5f, 1f)
-            .Tap(opposite, "tap")
+            .Do("key Down down") // yoke back: nose up
+            .Hold("pitchKey", 3f, 0.25f)
+            .Do("key Down up")
+            .Hold("pitchLetGo", 6f, 2f)
+            .Do("key Right down")
+            .Hold("rollKey", 3f, 0.25f)
+            .Do("key Right up")
+            .Hold("rollLetGo", 5f, 1f)
+            .Tap("Up", "pitchTap")
+            .Hold("settleTap", 1f, 1f)
+            .Tap("Left", "rollTap")
             .Fly(plane);
 
-        var held = Phase(s, "held");
-        var second = held.Single(x => Math.Abs(x.Time - held[0].Time - 0.75) < 1e-3);
-        // Nose up is a negative pitch angle; a right bank a positive roll.
-        float attitude = pitch ? -second.Pitch : second.Roll;
-        Assert.InRange(attitude, 15f, 40f);
-        Assert.Equal(1f, pitch ? -held[^1].YokeY : held[^1].YokeX, 2);
-        Assert.True((pitch ? -held[0].YokeY : held[0].YokeX) < 1f, "the key threw the yoke to the stop at once");
+        foreach (var (phase, pitch) in new[] { ("pitchKey", true), ("rollKey", false) })
+        {
+            var held = Phase(s, phase);
+            var second = held[3]; // one second after the key went down
+            // Nose up is a negative pitch angle; a right bank a positive roll.
+            float attitude = pitch ? -second.Pitch : second.Roll;
+            Assert.True(attitude is >= 15f and <= 40f, $"{phase}: {attitude:F0}° after a second");
+            float Yoke(Sample x) => pitch ? -x.YokeY : x.YokeX;
+            Assert.True(Yoke(held[0]) < 1f, $"{phase}: the key threw the yoke to the stop at once");
+            Assert.Equal(1f, Yoke(held[^1]), 2);
+        }
         // A press and release within one frame still moves the yoke, the other way.
-        var tap = Phase(s, "tap").Single();
-        Assert.True(pitch ? tap.YokeY > 0 : tap.YokeX < 0, $"the tap of {opposite} was lost");
+        Assert.True(Phase(s, "pitchTap").Single().YokeY > 0, "the tap of Up was lost");
+        Assert.True(Phase(s, "rollTap").Single().YokeX < 0, "the tap of Left was lost");
     }
 
     [Fact]
