@@ -102,7 +102,7 @@ public sealed class CommandLine
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                         || w < 320 || h < 240 || w > 7680 || h > 4320)
-                        throw new CommandLineException($"--window needs a size such as 960x540 (320x240 to 7680x4320), got '{v}'");
+                        throw new CommandLineException($"--window needs a size such as 960x540 (320x240 to 7680x4320), got {ScriptText.Quote(v)}");
                     c.WindowSize = (w, h);
                     break;
                 }
