@@ -13,8 +13,8 @@ namespace Skylark.Content.FlightSandbox;
 /// <remarks>
 /// A held key ramps the yoke rather than throwing it to the stop, so that a key is a firm but
 /// controllable command like a thumb on the stick: the yoke's roll rises at 0.55 a second (a
-/// second of a held arrow banks 20° to 35°, the full 80° command comes after 1.8 s), its pitch at
-/// 2 a second (the nose answers more slowly than the wings, a second gives 15° to 30° of pitch).
+/// second of a held arrow banks about 18° to 35°, the full 80° command comes after 1.8 s), its pitch at
+/// 2 a second (the nose answers more slowly than the wings, a second gives about 20° to 30° of pitch).
 /// Let go, either springs back to the centre in a quarter of a second.
 /// </remarks>
 public sealed class FlightKeys : Component

@@ -6,8 +6,8 @@ namespace Skylark.Content.Planes;
 
 /// <summary>
 /// What the landing gear does for the plane beyond holding it up: it keeps the wings level
-/// while the plane stands or rolls on its wheels, and it brakes the wheels while the brake is
-/// held.
+/// while the plane stands or rolls on its wheels, it brakes the wheels while the brake is held,
+/// and it keeps a parked plane from swinging round.
 /// </summary>
 /// <remarks>
 /// <para>The flight model's roll torque is scaled for the air: on the take-off roll a full
@@ -17,6 +17,9 @@ namespace Skylark.Content.Planes;
 /// track of the gear would; with one wheel or none on the ground (a banked touch-down, the air)
 /// the yoke rolls the plane as before. On two or more wheels it also damps the body's spin a
 /// little, which the flight model does not do at a standstill.</para>
+/// <para>The brake (<see cref="Braking"/>, set by the cockpit's brake button) is the wheels' own:
+/// the cockpit's brake takes the thrust away, and this stops the roll, sized per wheel by the
+/// builder from its share of the weight.</para>
 /// <para>Runs after the plane's driver in the same physics step (the builder adds it later), and
 /// only in a step in which the driver flew the plane.</para>
 /// </remarks>
