@@ -113,6 +113,7 @@ public sealed class SandboxControlsTests
     [InlineData(1024, 768)]
     [InlineData(1280, 720)]
     [InlineData(800, 800)]
+    [InlineData(800, 1200)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
     public void No_two_HUD_panels_overlap_and_all_stay_on_screen(int width, int height)

@@ -55,7 +55,7 @@ internal static class RaylibInput
                 if ((int)rl == code) { input.Tap(key); break; }
 
         // The UI lays out on a 1280×720 canvas scaled to the window's height.
-        input.Pointer = Ui.CanvasScale.ScreenToCanvas(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        input.Pointer = Ui.CanvasScale.ScreenToCanvas(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
 
