@@ -15,6 +15,8 @@ public static class BenchProgram
                 return FeelBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
+            case "island":
+                return IslandFrameBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;
