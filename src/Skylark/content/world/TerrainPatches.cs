@@ -24,6 +24,8 @@ public static class TerrainPatches
     /// <summary>A patch whose highest corner is below this is under the sea and left out.</summary>
     public const float DrownedBelow = IslandTerrain.SeaLevel - 1.5f;
     private const float SkirtMargin = 1.5f;
+    /// <summary>Error, metres, a coast patch counts at level 1 (doubling each level after).</summary>
+    private const float CoastError = 8f;
 
     public static List<TerrainPatch> Build(IslandTerrain t)
     {
@@ -132,6 +134,10 @@ public static class TerrainPatches
             // A coarser level never counts as better than a finer one.
             e[k] = MathF.Max(worst, e[k - 1]);
         }
+        // Round sea level a small rise moves the shore a long way: a coast drawn coarse turns
+        // into steps. Count its error as if the land there were steep.
+        if (MinHeight(t, pi, pj) < IslandTerrain.SeaLevel && MaxHeight(t, pi, pj) > IslandTerrain.SeaLevel)
+            for (int k = 1; k < LevelCount; k++) e[k] = MathF.Max(e[k], CoastError * (1 << (k - 1)));
         return e;
     }
 
