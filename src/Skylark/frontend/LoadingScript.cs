@@ -1,13 +1,113 @@
+using System.Globalization;
 using Skylark.Engine;
+using Skylark.Engine.Ui;
+using Skylark.Gameplay;
 
 namespace Skylark.Frontend;
 
 /// <summary>
-/// The loading screen every scene change goes through. For now it loads at once; the
-/// front end gives it its bar, its text and the return-to-flight path.
+/// The loading screen every scene change goes through: it shows its panel, fills a bar over
+/// three seconds however fast the scene builds, and lets the new scene in once the bar is full.
+/// From the garage laid over the gameplay scene it loads nothing: the bar fills from where it
+/// stands at 0.6 a second, the garage is unloaded and the gameplay controller sets the flight up.
 /// </summary>
+/// <remarks>Main thread only; the routine is owned by this object and ends with it.</remarks>
 public partial class LoadingScript : Component
 {
-    /// <summary>Shows the screen and loads <paramref name="name"/>, replacing every open scene.</summary>
-    public void Scene(string name) => Runtime.RequireCurrent.Scenes.Load(name);
+    /// <summary>Name of the gameplay scene, the one scene the return-to-flight path runs in.</summary>
+    public const string GameplayScene = "Plane-Simulator-Environment";
+    public const string GarageScene = "PlaneSelection";
+
+    /// <summary>Seconds the bar takes for a real load.</summary>
+    public const float LoadSeconds = 3f;
+
+    /// <summary>Bar per second on the way back from the garage.</summary>
+    public const float ReturnRate = 0.6f;
+
+    /// <summary>The panel shown while loading.</summary>
+    public SceneObject? loadingScreen;
+    public Slider? loadingSlider;
+    public Label? loadingText;
+
+    private RoutineHandle? _running;
+
+    /// <summary>"<size=35>{0}%</size>" with the bar as a whole percentage.</summary>
+    public static string ProgressText(float bar) =>
+        string.Format(CultureInfo.InvariantCulture, "<size=35>{0}%</size>", (bar * 100f).ToString("F0", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Shows the loading screen and loads <paramref name="leveName"/> in place of every open
+    /// scene (or, from the garage over a flight, goes back to the flight). Callers show this
+    /// object first. A second call while one runs takes over from it.
+    /// </summary>
+    public void Scene(string leveName)
+    {
+        loadingScreen?.SetActive(true);
+        var rt = Runtime.RequireCurrent;
+        rt.Scenes.ReleaseUnusedAssets();
+        _running?.Stop();
+        if (!SceneObject.ActiveInHierarchy) SceneObject.SetActive(true);
+        _running = StartRoutine(Loading(leveName));
+    }
+
+    /// <summary>Asks for the loading screen's interstitial a second after it is started; only designer-bound events start it.</summary>
+    public IEnumerator<Wait> LoadAd()
+    {
+        yield return Wait.Seconds(1f);
+        Monetisation.AdsManager.Instance?.ShowInterstitial("_LoadingScreen");
+    }
+
+    private IEnumerator<Wait> Loading(string name)
+    {
+        yield return Wait.NextFrame;
+        var rt = Runtime.RequireCurrent;
+        if (!GameManager.PlaneSelectionOpened && rt.Scenes.ActiveScene?.Name == GameplayScene)
+        {
+            while (true)
+            {
+                float bar = loadingSlider?.Value ?? 0f;
+                if (bar >= 1f) yield break;
+                bar = MathF.Min(1f, bar + rt.Clock.UnscaledDeltaTime * ReturnRate);
+                SetBar(bar);
+                if (bar >= 1f)
+                {
+                    SceneObject.SetActive(false);
+                    rt.Scenes.Unload(GarageScene);
+                    GameManager._Instance?.SetUpLevel();
+                    yield break;
+                }
+                yield return Wait.NextFrame;
+            }
+        }
+
+        if (!rt.Scenes.IsRegistered(name))
+        {
+            // A scene this build does not have: say so in the log and stay where we are,
+            // rather than stopping the game over a missing level.
+            rt.Log.Write($"loading screen: there is no scene named '{name}' in this build");
+            loadingScreen?.SetActive(false);
+            yield break;
+        }
+        var op = rt.Scenes.LoadAsync(name, SceneLoadMode.Single);
+        op.AllowActivation = false;
+        float stopwatch = 0f;
+        while (true)
+        {
+            if (stopwatch >= 1f)
+            {
+                op.AllowActivation = true;
+                yield break;
+            }
+            stopwatch += rt.Clock.UnscaledDeltaTime / LoadSeconds;
+            SetBar(stopwatch);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private void SetBar(float bar)
+    {
+        if (loadingSlider != null) loadingSlider.Value = bar;
+        // The text follows the bar, which holds nothing above its maximum.
+        if (loadingText != null) loadingText.Text = ProgressText(loadingSlider?.Value ?? MathF.Min(bar, 1f));
+    }
 }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Skylark.AdKit;
+using Skylark.Engine;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
+
+namespace Skylark.Content.Ui;
+
+/// <summary>
+/// The menus' side of the shared look: the sky backdrop with drifting clouds, the big title,
+/// the coin counter with its "+" for free coins, round icon buttons, and the dark glass
+/// panels the lists sit on. Built on <see cref="UiLook"/>, so menus and the kit's panels match.
+/// </summary>
+public static class MenuLook
+{
+    public static readonly Color Glass = new(0.03f, 0.07f, 0.18f, 0.62f);
+    public static readonly Color GlassRim = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color TitleBlue = Color.FromBytes(12, 50, 120);
+    public static readonly Color Purple = Color.FromBytes(135, 95, 225);
+    public static readonly Color Red = Color.FromBytes(230, 70, 60);
+
+    /// <summary>A full-screen canvas with the sky picture and two layers of drifting clouds.</summary>
+    public static SceneObject Backdrop(string name, int sortOrder = 0)
+    {
+        var canvas = UiFactory.Canvas(name, sortOrder);
+        var root = canvas.SceneObject;
+        var sky = UiLook.Art(() => AdArt.Sky);
+        var back = UiLook.Picture(root, name + "Sky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky, Color.FromBytes(60, 150, 235));
+        back.PreserveAspect = false;
+        var clouds = UiLook.Art(() => AdArt.Clouds);
+        if (clouds != null)
+        {
+            // Two copies side by side wrap into one endless strip.
+            for (int layer = 0; layer < 2; layer++)
+            {
+                float w = layer == 0 ? 1600 : 2200, h = w / 4f;
+                for (int k = 0; k < 2; k++)
+                {
+                    var im = UiLook.Picture(root, $"{name}Clouds{layer}_{k}", AnchorPreset.TopLeft, new Vector2(k * w, layer == 0 ? 40 : 150), new Vector2(w + 2, h), clouds);
+                    im.PreserveAspect = false;
+                    im.Color = new Color(1, 1, 1, layer == 0 ? 0.55f : 0.85f);
+                    im.SceneObject.AddComponent(new UiDrift { Speed = layer == 0 ? 12 : 24, WrapWidth = w });
+                }
+            }
+        }
+        return root;
+    }
+
+    /// <summary>"SKYLARK" in big outlined letters.</summary>
+    public static Label BigTitle(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 position, Vector2 size, float fontSize = 120f)
+    {
+        var title = UiFactory.Label(parent, name, text, anchor, position, size, fontSize);
+        title.OutlineWidth = 6f;
+        title.OutlineColor = TitleBlue;
+        title.ShadowOffset = new Vector2(0, 8);
+        title.ShadowColor = new Color(0, 0.05f, 0.2f, 0.5f);
+        title.ShrinkToFit = true;
+        return title;
+    }
+
+    /// <summary>A dark glass panel with a light rim.</summary>
+    public static Image GlassPanel(SceneObject parent, string name, AnchorPreset anchor, Vector2 position, Vector2 size, float radius = 28f)
+    {
+        var p = UiFactory.Panel(parent, name, anchor, position, size, Glass, radius);
+        p.OutlineWidth = 3f;
+        p.OutlineColor = GlassRim;
+        p.DropShadow = true;
+        return p;
+    }
+
+    /// <summary>The coin counter (its label named <paramref name="labelName"/>) with a "+" button for the free-coins offer.</summary>
+    public static (Label Coins, Button Plus) CoinBar(SceneObject parent, string name, string labelName, AnchorPreset anchor, Vector2 position)
+    {
+        var bar = UiFactory.Panel(parent, name, anchor, position, new Vector2(290, 66), new Color(0.02f, 0.05f, 0.14f, 0.62f), 33f);
+        bar.RaycastTarget = false;
+        bar.OutlineWidth = 3f;
+        bar.OutlineColor = new Color(1, 1, 1, 0.8f);
+        var b = bar.SceneObject;
+        UiLook.Picture(b, name + "Icon", AnchorPreset.MiddleLeft, new Vector2(4, 0), new Vector2(58, 58), UiLook.Art(() => MenuArt.Coin), UiLook.Gold);
+        var coins = UiFactory.Label(b, labelName, "0", AnchorPreset.StretchAll, new Vector2(2, 0), new Vector2(-140, 0), 34f, TextAlign.Right);
+        coins.ShrinkToFit = true;
+        var plus = UiFactory.Button(b, name + "Plus", "+", AnchorPreset.MiddleRight, new Vector2(-6, 0), new Vector2(54, 54), UiFactory.ButtonGreen, 40f);
+        var im = plus.SceneObject.GetComponent<Image>()!;
+        im.CornerRadius = 27f;
+        im.OutlineWidth = 2.5f;
+        im.OutlineColor = Color.White;
+        return (coins, plus);
+    }
+
+    /// <summary>A round glossy button with an icon (or a symbol when painting is skipped).</summary>
+    public static Button IconButton(SceneObject parent, string name, Texture? icon, string fallback, AnchorPreset anchor, Vector2 position, float size, Color color)
+    {
+        var b = UiFactory.Button(parent, name, icon == null ? fallback : null, anchor, position, new Vector2(size, size), color, size * 0.45f);
+        var im = b.SceneObject.GetComponent<Image>()!;
+        im.CornerRadius = size * 0.5f;
+        im.OutlineWidth = 3f;
+        im.OutlineColor = new Color(1, 1, 1, 0.9f);
+        if (icon != null) UiLook.Picture(b.SceneObject, name + "Icon", AnchorPreset.Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), icon);
+        return b;
+    }
+
+    /// <summary>A white card panel with a coloured title band, hidden; <paramref name="closeName"/> names its close button.</summary>
+    public static (SceneObject Panel, SceneObject Card, Button Close) Dialog(SceneObject parent, string name, string title, Color band, Vector2 size, string closeName, int sortOrder = 60)
+    {
+        var panel = new SceneObject(name, parent);
+        UiLook.ScreenCanvas(panel, sortOrder, dim: 0.55f);
+        var card = UiLook.Card(panel, name + "Card", size).SceneObject;
+        UiLook.Header(card, name + "Header", title, band, size.X);
+        var close = IconButton(card, closeName, null, "X", AnchorPreset.TopRight, new Vector2(22, -22), 68, Red);
+        panel.SetActive(false);
+        return (panel, card, close);
+    }
+}
