@@ -41,10 +41,10 @@ public static class GarageUi
         g.Handling = Bar(stats, "Handling", "HANDLING", 170, Color.FromBytes(90, 210, 120));
         g.Brakes = Bar(stats, "Brakes", "BRAKES", 244, Color.FromBytes(90, 170, 255));
 
-        var prev = MenuLook.IconButton(root, "prev", UiLook.Art(() => MenuArt.ArrowLeft), "<", AnchorPreset.MiddleLeft, new Vector2(380, 20), 96, UiFactory.ButtonBlue);
+        var prev = MenuLook.IconButton(root, "prev", UiLook.Art(() => MenuArt.ArrowLeft), "<", AnchorPreset.MiddleLeft, new Vector2(380, 150), 96, UiFactory.ButtonBlue);
         Click(prev, g.PrePlane, click: false);
         g.prev = prev.SceneObject;
-        var next = MenuLook.IconButton(root, "next", UiLook.Art(() => MenuArt.Arrow), ">", AnchorPreset.MiddleRight, new Vector2(-330, 20), 96, UiFactory.ButtonBlue);
+        var next = MenuLook.IconButton(root, "next", UiLook.Art(() => MenuArt.Arrow), ">", AnchorPreset.MiddleRight, new Vector2(-340, 150), 96, UiFactory.ButtonBlue);
         Click(next, g.NextPlane, click: false);
         g.next = next.SceneObject;
 

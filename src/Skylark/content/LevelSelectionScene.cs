@@ -92,7 +92,7 @@ public static class LevelSelectionScene
 
     private static SceneObject Heading(SceneObject root, string name, string text)
     {
-        var l = MenuLook.BigTitle(root, name, text, AnchorPreset.TopCenter, new Vector2(0, 24), new Vector2(700, 80), 60f);
+        var l = MenuLook.BigTitle(root, name, text, AnchorPreset.TopCenter, new Vector2(-30, 24), new Vector2(600, 80), 58f);
         l.OutlineWidth = 4f;
         return l.SceneObject;
     }
@@ -149,8 +149,10 @@ public static class LevelSelectionScene
                 shade.Color = new Color(0.05f, 0.07f, 0.12f, 0.45f);
                 shade.CornerRadius = 30f;
                 shade.RaycastTarget = false;
-                UiLook.Picture(lockObj, $"LockIcon[{place - 1}]", AnchorPreset.Center, new Vector2(0, -20), new Vector2(110, 110), UiLook.Art(() => MenuArt.Lock), UiLook.Gold);
-                var hint = UiFactory.Label(lockObj, $"LockHint[{place - 1}]", "Fly the career to unlock", AnchorPreset.Center, new Vector2(0, 56), new Vector2(330, 34), 22f);
+                UiLook.Picture(lockObj, $"LockIcon[{place - 1}]", AnchorPreset.Center, new Vector2(0, -38), new Vector2(104, 104), UiLook.Art(() => MenuArt.Lock), UiLook.Gold);
+                var pill = UiFactory.Panel(lockObj, $"LockHintBack[{place - 1}]", AnchorPreset.BottomCenter, new Vector2(0, -10), new Vector2(320, 40), new Color(0.02f, 0.04f, 0.1f, 0.75f), 20f);
+                pill.RaycastTarget = false;
+                var hint = UiFactory.Label(pill.SceneObject, $"LockHint[{place - 1}]", "Fly the career to unlock", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, 0), 22f);
                 hint.ShrinkToFit = true;
                 ls.LockImages.Add(lockObj);
             }
@@ -298,12 +300,12 @@ public static class LevelSelectionScene
     {
         var panel = new SceneObject("NewModesPannel", root);
         UiLook.ScreenCanvas(panel, 70, dim: 0.6f);
-        var card = UiLook.Card(panel, "NewModesCard", new Vector2(760, 480)).SceneObject;
+        var card = UiLook.Card(panel, "NewModesCard", new Vector2(760, 520)).SceneObject;
         UiLook.Header(card, "NewModesHeader", "NEW MODE UNLOCKED!", UiFactory.ButtonGreen, 760);
         int[] art = [5, 1, 4, 6];
         for (int k = 0; k < Announcements.Length; k++)
         {
-            var pic = UiFactory.Rect(card, $"NewModeImages[{k}]", AnchorPreset.Center, new Vector2(0, 20), new Vector2(700, 260)).SceneObject;
+            var pic = UiFactory.Rect(card, $"NewModeImages[{k}]", AnchorPreset.Center, new Vector2(0, -10), new Vector2(700, 250)).SceneObject;
             int a = art[k];
             UiLook.Picture(pic, $"NewModeArt[{k}]", AnchorPreset.TopCenter, Vector2.Zero, new Vector2(380, 190), UiLook.Art(() => AdArt.Plane(a)));
             var l = UiLook.Title(pic, $"NewModeName[{k}]", Announcements[k], AnchorPreset.BottomCenter, new Vector2(0, -6), new Vector2(680, 60), 50f);

@@ -71,8 +71,8 @@ public static class PlaneSelectionScene
             for (int v = 0; v < 4; v++)
             {
                 var c = Color.Lerp(hue, Hues[(i + v) % Hues.Length], v == 0 ? 0 : 0.45f);
-                inner[v] = Color.Lerp(c, Color.White, 0.25f);
-                outer[v] = Color.Lerp(c, Color.Black, 0.45f);
+                inner[v] = Color.Lerp(c, Color.Black, 0.15f);
+                outer[v] = Color.Lerp(c, Color.Black, 0.55f);
             }
             garage.floorInnerColors.Add(inner);
             garage.floorOuterColors.Add(outer);
@@ -180,8 +180,8 @@ public static class PlaneSelectionScene
         c.FieldOfView = 42f;
         c.Near = 0.3f;
         c.Far = 3000f;
-        var eye = new Vector3(-1.5f, 4.2f, -17f);
-        var at = new Vector3(1.8f, 1.4f, 0f);
+        var eye = new Vector3(-2.5f, 5.5f, -24f);
+        var at = new Vector3(1.2f, 1.6f, 0f);
         cam.Transform.LocalPosition = eye;
         cam.Transform.Rotation = Look.Rotation(Vector3.Normalize(at - eye), Vector3.UnitY);
     }

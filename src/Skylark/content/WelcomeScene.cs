@@ -29,7 +29,7 @@ public static class WelcomeScene
         new SceneObject("HoverHighlight").AddComponent<HoverHighlight>();
         MenuLook.BigTitle(root, "WelcomeTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 26), new Vector2(900, 130), 120f);
 
-        var card = UiLook.Card(root, "WelcomeCard", new Vector2(900, 380), new Vector2(0, 70)).SceneObject;
+        var card = UiLook.Card(root, "WelcomeCard", new Vector2(900, 380), new Vector2(0, 36)).SceneObject;
         UiLook.Header(card, "WelcomeHeader", Heading, UiFactory.ButtonBlue, 900);
         for (int i = 0; i < 3; i++)
             UiLook.Picture(card, $"WelcomePlane{i}", AnchorPreset.TopCenter, new Vector2((i - 1) * 250, 104), new Vector2(220, 110), UiLook.Art(() => AdArt.Plane(i * 3 + 1)));

@@ -117,7 +117,7 @@ public static class MenuArt
         var pp = new PixelPainter(S, S);
         var box = Shapes.RoundedBox(C, new(54, 54), 16);
         var inner = Shapes.RoundedBox(C, new(46, 46), 11);
-        pp.Shape(Shapes.Subtract(box, inner), selected ? Color.FromBytes(255, 200, 40) : new Color(1, 1, 1, 0.85f), 1.2f);
+        pp.Shape(Shapes.Subtract(box, inner), selected ? Color.FromBytes(255, 200, 40) : Color.FromBytes(170, 180, 198), 1.2f);
         if (selected) pp.Shape(inner, new Color(1f, 0.85f, 0.3f, 0.22f), 1.2f);
         return pp.ToTexture(selected ? "MenuSelectedBox" : "MenuEmptyBox");
     }

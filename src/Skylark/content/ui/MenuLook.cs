@@ -105,6 +105,8 @@ public static class MenuLook
         var panel = new SceneObject(name, parent);
         UiLook.ScreenCanvas(panel, sortOrder, dim: 0.55f);
         var card = UiLook.Card(panel, name + "Card", size).SceneObject;
+        // Right of centre: the medium rectangle that comes up with a menu panel sits on the left.
+        card.GetComponent<UiRect>()!.Place(AnchorPreset.MiddleRight, new Vector2(-70, 20), size);
         UiLook.Header(card, name + "Header", title, band, size.X);
         var close = IconButton(card, closeName, null, "X", AnchorPreset.TopRight, new Vector2(22, -22), 68, Red);
         panel.SetActive(false);
