@@ -71,9 +71,10 @@ public partial class LoadingScript : Component
                 SetBar(bar);
                 if (bar >= 1f)
                 {
-                    SceneObject.SetActive(false);
+                    // Hiding this object ends this routine, so it goes last.
                     rt.Scenes.Unload(GarageScene);
                     GameManager._Instance?.SetUpLevel();
+                    SceneObject.SetActive(false);
                     yield break;
                 }
                 yield return Wait.NextFrame;
