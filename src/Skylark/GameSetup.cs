@@ -14,6 +14,9 @@ public static class GameSetup
     /// <summary>The start of every launch without <c>--scene</c>: the privacy step, the splash, then the menus.</summary>
     public const string DefaultScene = StartupScene.Name;
 
+    /// <summary>The game's package identifier, which addresses its store page.</summary>
+    public const string PackageIdentifier = "com.skylark.flight";
+
     /// <summary>Extra scenes a test registers before the program starts.</summary>
     internal static Action<Runtime>? TestScenes;
 
@@ -28,10 +31,21 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
-        Flight.PlanesDump.Register();
+        rt.Device.PackageIdentifier = PackageIdentifier;
         // Last, so a test stands in only for scenes the game does not have yet.
         TestScenes?.Invoke(rt);
-        if (cl != null) Frontend.Garage.PlaneIndex = cl.Plane ?? 0;
+        if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
+    }
+
+    /// <summary>
+    /// The dump a script's <c>dump</c> writes: the engine's sections and then the game's. A new
+    /// game section is one more <see cref="Dumper.AddSection"/> here.
+    /// </summary>
+    public static Dumper CreateDumper()
+    {
+        var d = new Dumper();
+        d.AddSection(Flight.PlanesDump.SectionName, Flight.PlanesDump.Write);
+        return d;
     }
 
     public static void AddScriptCommands(ScriptRunner script)
