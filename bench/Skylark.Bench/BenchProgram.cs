@@ -13,6 +13,10 @@ public static class BenchProgram
                 return FlightBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
+            case "menus":
+                return MenuBench.Run(args);
+            case "bare-window":
+                return MenuBench.BareWindow();
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -50,8 +50,9 @@ public static class LevelSelectionScene
     private static void Build(Scene scene)
     {
         SharedServices.Ensure();
+        // The menu draws no world, so its camera object holds no camera: one would only paint a
+        // sky the backdrop covers. The ad hooks still switch the object off and on.
         var camera = new SceneObject("Camera");
-        camera.AddComponent<Camera>();
         var ls = new LevelSelection { Camera = camera };
         ls.CompleteSprite = UiLook.Art(() => MenuArt.CompleteFace);
         ls.LockedSprite = UiLook.Art(() => MenuArt.LockedFace);
@@ -93,7 +94,6 @@ public static class LevelSelectionScene
     private static SceneObject Heading(SceneObject root, string name, string text)
     {
         var l = MenuLook.BigTitle(root, name, text, AnchorPreset.TopCenter, new Vector2(-30, 24), new Vector2(600, 80), 58f);
-        l.OutlineWidth = 4f;
         return l.SceneObject;
     }
 
@@ -269,6 +269,10 @@ public static class LevelSelectionScene
         face.CornerRadius = 22f;
         face.OutlineWidth = 3f;
         face.OutlineColor = Color.White;
+        // PERF: the state picture covers the face, so it needs neither sheen nor shadow; ten
+        // cards of layered shadows cost more than the rest of the list.
+        face.Gloss = false;
+        face.DropShadow = false;
         var state = UiLook.Picture(b.SceneObject, $"{prefix}LevelStateImage[{i}]", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-10, -10), null, UiFactory.ButtonGreen);
         state.PreserveAspect = false;
         state.Color = Color.White;
@@ -276,11 +280,11 @@ public static class LevelSelectionScene
         var backing = UiLook.Picture(b.SceneObject, $"{prefix}LockedImageBehindLevelNum[{i}]", AnchorPreset.TopCenter, new Vector2(0, 14), new Vector2(78, 78), null, UiFactory.ButtonBlue);
         backing.Color = Color.White;
         UiFactory.Label(backing.SceneObject, $"{prefix}LevelNumber[{i}]", number, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, 38f);
+        // PERF: the card texts carry a drop shadow but no outline; an outline draws a label nine times.
         var cap = UiFactory.Label(b.SceneObject, $"{prefix}LevelCaption[{i}]", caption, AnchorPreset.BottomCenter, new Vector2(0, -62), new Vector2(190, 30), 22f);
-        cap.OutlineWidth = 2f;
+        cap.ShadowColor = new Color(0, 0, 0, 0.6f);
         var text = UiFactory.Label(b.SceneObject, $"{prefix}LevelStateDisplayer[{i}]", "", AnchorPreset.BottomCenter, new Vector2(0, -18), new Vector2(190, 40), 28f);
-        text.OutlineWidth = 2.5f;
-        text.OutlineColor = new Color(0, 0, 0, 0.4f);
+        text.ShadowColor = new Color(0, 0, 0, 0.6f);
 
         var lockObj = UiFactory.Rect(o, $"{prefix}LockImage[{i}]", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
         var shade = lockObj.AddComponent<Image>();
@@ -289,6 +293,7 @@ public static class LevelSelectionScene
         shade.RaycastTarget = false;
         UiLook.Picture(lockObj, $"{prefix}LockIcon[{i}]", AnchorPreset.Center, new Vector2(0, -18), new Vector2(96, 96), UiLook.Art(() => MenuArt.Lock), UiLook.Gold);
         var unlock = UiLook.Button(lockObj, $"{prefix}RewardTempLevel[{i}]", "UNLOCK", AnchorPreset.BottomCenter, new Vector2(0, -62), new Vector2(170, 54), MenuLook.Purple, 24f);
+        unlock.SceneObject.GetComponent<Image>()!.DropShadow = false;
         UiLook.AdBadge(unlock.SceneObject, $"{prefix}RewardTempLevelAd[{i}]", AnchorPreset.TopRight, new Vector2(14, -16), 0.8f);
         lockObj.SetActive(false);
         return new EntryParts(card, b, lockObj, state, backing, text, particle.SceneObject, unlock);

@@ -23,8 +23,9 @@ public static class MainMenuScene
     private static void Build(Scene scene)
     {
         SharedServices.Ensure();
+        // The menu draws no world, so its camera object holds no camera: one would only paint a
+        // sky the backdrop covers. The ad hooks still switch the object off and on.
         var camera = new SceneObject("Camera");
-        camera.AddComponent<Camera>();
 
         var root = MenuLook.Backdrop("MainMenuCanvas");
         MenuLook.BigTitle(root, "MenuTitle", "SKYLARK", AnchorPreset.TopLeft, new Vector2(70, 70), new Vector2(640, 160), 150f);

@@ -123,13 +123,6 @@ public static class PlaneSelectionScene
             p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 20f, 6.5f, MathF.Sin(a) * 20f);
         }
 
-        var lamp = new SceneObject("GarageLamp", site);
-        var l = lamp.AddComponent<Light>();
-        l.Type = LightType.Point;
-        l.Color = new Color(0.85f, 0.92f, 1f);
-        l.Intensity = 1.6f;
-        l.Range = 40f;
-        lamp.Transform.LocalPosition = new Vector3(-6f, 10f, -8f);
         var sun = WorldBuilder.Sun("GarageSun");
         sun.SetParent(site, keepWorld: true);
 

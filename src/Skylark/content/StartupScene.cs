@@ -20,12 +20,35 @@ public static class StartupScene
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
+    /// <summary>Starts painting the splash's and the menus' pictures on the thread pool; whoever asks first waits for its own.</summary>
+    private static void PaintAhead()
+    {
+        Func<object>[] pictures =
+        [
+            () => AdArt.Sky, () => AdArt.Clouds, () => AdArt.Plane(0), () => AdArt.Icon, () => MenuArt.Coin, () => MenuArt.Lock,
+            () => AdArt.Plane(5), () => MenuArt.CompleteFace, () => MenuArt.LockedFace, () => MenuArt.SelectedFace,
+        ];
+        foreach (var p in pictures) ThreadPool.QueueUserWorkItem(_ => p());
+    }
+
     private static void Build(Scene scene)
     {
         var rt = Runtime.RequireCurrent;
-        SoundLibrary.CreateSoundManager();
+        if (rt.Options.Headless)
+        {
+            // A headless run is the same every time: the clips are there before the first frame.
+            SoundLibrary.CreateSoundManager();
+        }
+        else
+        {
+            // The first picture waits for nothing it does not show: the music and the art of the
+            // later screens are made beside it.
+            SoundLibrary.CreateSoundManagerWhileSynthesizing();
+            PaintAhead();
+        }
         AdKitSetup.CreateAdsManager();
-        FakeRatingPopup.Create();
+        // The star popup is first wanted in level selection; the menus make it (SharedServices)
+        // under their loading screen, where its painting costs the player nothing.
 
         var root = MenuLook.Backdrop("SplashCanvas");
         MenuLook.BigTitle(root, "SplashTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 60), new Vector2(1000, 170), 150f);

@@ -30,8 +30,9 @@ public static class MenuLook
         var clouds = UiLook.Art(() => AdArt.Clouds);
         if (clouds != null)
         {
-            // Two copies side by side wrap into one endless strip.
-            for (int layer = 0; layer < 2; layer++)
+            // Two copies side by side wrap into one endless strip. PERF: one strip; a second,
+            // nearer one cost about a millisecond a frame on software GL for little to see.
+            for (int layer = 0; layer < 1; layer++)
             {
                 float w = layer == 0 ? 1600 : 2200, h = w / 4f;
                 for (int k = 0; k < 2; k++)
@@ -50,10 +51,10 @@ public static class MenuLook
     public static Label BigTitle(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 position, Vector2 size, float fontSize = 120f)
     {
         var title = UiFactory.Label(parent, name, text, anchor, position, size, fontSize);
-        title.OutlineWidth = 6f;
-        title.OutlineColor = TitleBlue;
-        title.ShadowOffset = new Vector2(0, 8);
-        title.ShadowColor = new Color(0, 0.05f, 0.2f, 0.5f);
+        // PERF: a deep solid shadow instead of an outline: an outline draws the text eight more
+        // times, which for letters this big is most of a menu's frame on software GL.
+        title.ShadowOffset = new Vector2(0, fontSize * 0.07f);
+        title.ShadowColor = TitleBlue;
         title.ShrinkToFit = true;
         return title;
     }
@@ -64,7 +65,6 @@ public static class MenuLook
         var p = UiFactory.Panel(parent, name, anchor, position, size, Glass, radius);
         p.OutlineWidth = 3f;
         p.OutlineColor = GlassRim;
-        p.DropShadow = true;
         return p;
     }
 
