@@ -45,7 +45,7 @@ public static class MenuBench
             return 1;
         }
         Frames(frames, args);
-        StartUp(starts);
+        if (starts > 0) StartUp(starts);
         return 0;
     }
 

@@ -31,8 +31,8 @@ public static class GarageUi
         {
             var plate = UiFactory.Label(stats, $"SelectedPlane[{i}]", FlightHud.DisplayName(Planes.PlaneDesigns.For(i).Tuning.Name).ToUpperInvariant(),
                 AnchorPreset.TopCenter, new Vector2(0, 16), new Vector2(300, 56), 36f);
-            plate.OutlineWidth = 2.5f;
-            plate.OutlineColor = MenuLook.TitleBlue;
+            plate.ShadowOffset = new Vector2(0, 3);
+            plate.ShadowColor = MenuLook.TitleBlue;
             plate.ShrinkToFit = true;
             plate.SceneObject.SetActive(false);
             g.SelectedPlane.Add(plate.SceneObject);
@@ -76,7 +76,7 @@ public static class GarageUi
         var play = UiLook.Button(root, "play", "PLAY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonGreen, 56f);
         play.Clicked += g.PlaneSelected;
         g.play = play.SceneObject;
-        var free = UiLook.Button(root, "TryFreeRideBtn", "FREE RIDE", AnchorPreset.BottomRight, new Vector2(-360, -40), new Vector2(250, 90), MenuLook.Purple, 34f);
+        var free = MenuLook.FlatButton(root, "TryFreeRideBtn", "FREE RIDE", AnchorPreset.BottomRight, new Vector2(-360, -40), new Vector2(250, 90), MenuLook.Purple, 34f);
         UiLook.AdBadge(free.SceneObject, "TryFreeRideAd", AnchorPreset.TopRight, new Vector2(12, -16));
         free.Clicked += g.PlayClickSound;
         free.Clicked += g.TryRewardPlane;

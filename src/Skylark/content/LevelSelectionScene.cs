@@ -125,6 +125,7 @@ public static class LevelSelectionScene
             var b = UiFactory.Button(holder, $"modeSelectionButtons[{c.Mode}]", null, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, c.Color);
             var face = b.SceneObject.GetComponent<Image>()!;
             face.CornerRadius = 30f;
+            face.DropShadow = false;
             face.OutlineWidth = 4f;
             face.OutlineColor = Color.White;
             UiLook.Picture(b.SceneObject, $"ModeArt[{c.Mode}]", AnchorPreset.TopCenter, new Vector2(0, 8), new Vector2(300, 150), UiLook.Art(() => AdArt.Plane(c.Art)));
@@ -277,8 +278,7 @@ public static class LevelSelectionScene
         state.PreserveAspect = false;
         state.Color = Color.White;
         UiLook.Picture(b.SceneObject, $"{prefix}LevelArt[{i}]", AnchorPreset.Center, new Vector2(0, 10), new Vector2(190, 95), UiLook.Art(() => AdArt.Plane(art)));
-        var backing = UiLook.Picture(b.SceneObject, $"{prefix}LockedImageBehindLevelNum[{i}]", AnchorPreset.TopCenter, new Vector2(0, 14), new Vector2(78, 78), null, UiFactory.ButtonBlue);
-        backing.Color = Color.White;
+        var backing = UiLook.Picture(b.SceneObject, $"{prefix}LockedImageBehindLevelNum[{i}]", AnchorPreset.TopCenter, new Vector2(0, 14), new Vector2(78, 78), UiLook.Art(() => MenuArt.LockedDisc), UiFactory.ButtonBlue);
         UiFactory.Label(backing.SceneObject, $"{prefix}LevelNumber[{i}]", number, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, 38f);
         // PERF: the card texts carry a drop shadow but no outline; an outline draws a label nine times.
         var cap = UiFactory.Label(b.SceneObject, $"{prefix}LevelCaption[{i}]", caption, AnchorPreset.BottomCenter, new Vector2(0, -62), new Vector2(190, 30), 22f);
@@ -292,8 +292,7 @@ public static class LevelSelectionScene
         shade.CornerRadius = 22f;
         shade.RaycastTarget = false;
         UiLook.Picture(lockObj, $"{prefix}LockIcon[{i}]", AnchorPreset.Center, new Vector2(0, -18), new Vector2(96, 96), UiLook.Art(() => MenuArt.Lock), UiLook.Gold);
-        var unlock = UiLook.Button(lockObj, $"{prefix}RewardTempLevel[{i}]", "UNLOCK", AnchorPreset.BottomCenter, new Vector2(0, -62), new Vector2(170, 54), MenuLook.Purple, 24f);
-        unlock.SceneObject.GetComponent<Image>()!.DropShadow = false;
+        var unlock = MenuLook.FlatButton(lockObj, $"{prefix}RewardTempLevel[{i}]", "UNLOCK", AnchorPreset.BottomCenter, new Vector2(0, -62), new Vector2(170, 54), MenuLook.Purple, 24f);
         UiLook.AdBadge(unlock.SceneObject, $"{prefix}RewardTempLevelAd[{i}]", AnchorPreset.TopRight, new Vector2(14, -16), 0.8f);
         lockObj.SetActive(false);
         return new EntryParts(card, b, lockObj, state, backing, text, particle.SceneObject, unlock);

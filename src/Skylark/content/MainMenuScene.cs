@@ -41,12 +41,13 @@ public static class MainMenuScene
         var play = UiLook.Button(root, "PlayBtn", "PLAY", AnchorPreset.MiddleRight, new Vector2(-110, -10), new Vector2(380, 130), UiFactory.ButtonGreen, 64f);
         play.Clicked += menu.PlayBtn;
         AddPlayIcon(play);
-        var settings = UiLook.Button(root, "OpenSettingPanel", "SETTINGS", AnchorPreset.MiddleRight, new Vector2(-110, 120), new Vector2(380, 84), UiFactory.ButtonBlue, 36f);
+        var settings = MenuLook.FlatButton(root, "OpenSettingPanel", "SETTINGS", AnchorPreset.MiddleRight, new Vector2(-110, 120), new Vector2(380, 84), UiFactory.ButtonBlue, 36f);
         settings.Clicked += menu.OpenSettingPanel;
-        var more = UiLook.Button(root, "MoreGames", "MORE GAMES", AnchorPreset.MiddleRight, new Vector2(-110, 220), new Vector2(380, 84), UiFactory.ButtonOrange, 36f);
+        var more = MenuLook.FlatButton(root, "MoreGames", "MORE GAMES", AnchorPreset.MiddleRight, new Vector2(-110, 220), new Vector2(380, 84), UiFactory.ButtonOrange, 36f);
         more.Clicked += menu.PlayClickSound;
         more.Clicked += menu.MoreGames;
         var privacy = UiFactory.Button(root, "PrivacyPolicyGames", "Privacy policy", AnchorPreset.BottomRight, new Vector2(-24, -18), new Vector2(220, 46), MenuLook.Purple, 22f);
+        privacy.SceneObject.GetComponent<Image>()!.DropShadow = false;
         privacy.Clicked += menu.PlayClickSound;
         privacy.Clicked += menu.PrivacyPolicyGames;
         var exit = MenuLook.IconButton(root, "OpenExitPanel", UiLook.Art(() => MenuArt.Power), "X", AnchorPreset.TopRight, new Vector2(-24, 24), 74, MenuLook.Red);

@@ -276,16 +276,10 @@ public partial class Garage : Component
     {
         PlayClickSound();
         PlaneIndex = index;
-        if (index == 0)
-        {
-            prev?.SetActive(false);
-            next?.SetActive(true);
-        }
-        else if (index == PlaneCount - 1)
-        {
-            next?.SetActive(false);
-            prev?.SetActive(true);
-        }
+        // Both arrows follow the plane picked on the bar, whichever it is: a jump to a middle
+        // plane from the first must not leave the way back hidden.
+        prev?.SetActive(index >= 1);
+        next?.SetActive(index < PlaneCount - 1);
         Plane(PlaneIndex);
     }
 

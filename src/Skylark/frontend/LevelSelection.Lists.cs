@@ -147,6 +147,7 @@ public partial class LevelSelection
             {
                 if (hasText) texts[i].Text = UnlockedText;
                 states[i].Sprite = CompleteSprite;
+                backings[i].Sprite = UnlockedSpriteBehindLevelNum;
                 locks[i].SetActive(false);
                 buttons[i].Interactable = true;
             }

@@ -148,4 +148,19 @@ public sealed class GarageTests
         Assert.Equal(1, Garage.PlaneIndex);
         Assert.DoesNotContain(rig.Lines, l => l.Contains("\"op\":\"load\"") && l.Contains("Plane-Simulator-Environment") && l.Contains("\"t\":1"));
     }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(4, true, true)]
+    [InlineData(7, true, false)]
+    public void The_arrows_follow_a_plane_picked_on_the_bar(int index, bool prev, bool next)
+    {
+        using var rig = OpenGarage();
+        rig.Tap($"BarPlaneSelect[{index}]");
+        Assert.Equal(prev, rig.Active("prev"));
+        Assert.Equal(next, rig.Active("next"));
+        if (next) rig.Tap("next");
+        else rig.Tap("prev");
+        Assert.Equal(next ? index + 1 : index - 1, Garage.PlaneIndex);
+    }
 }

@@ -29,7 +29,7 @@ public static class LoadingScreen
         sky.RaycastTarget = true;
         UiFactory.Panel(panel, "LoadingShade", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.15f, 0.35f), 0f).RaycastTarget = false;
         MenuLook.BigTitle(panel, "LoadingTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 70), new Vector2(900, 150), 130f);
-        var plane = UiLook.Picture(panel, "LoadingPlane", AnchorPreset.Center, new Vector2(0, 10), new Vector2(520, 260), UiLook.Art(() => AdArt.Plane(3)));
+        var plane = UiLook.Picture(panel, "LoadingPlane", AnchorPreset.Center, new Vector2(0, -30), new Vector2(520, 260), UiLook.Art(() => AdArt.Plane(3)));
         plane.SceneObject.AddComponent(new UiDrift { BobHeight = 10, BobPeriod = 2.4f });
         var back = UiFactory.Panel(panel, "LoadingBarBack", AnchorPreset.BottomCenter, new Vector2(0, -110), new Vector2(760, 46), new Color(0.02f, 0.05f, 0.14f, 0.6f), 23f);
         back.OutlineWidth = 3f;
@@ -45,7 +45,7 @@ public static class LoadingScreen
         var text = UiFactory.Label(panel, "loadingText", LoadingScript.ProgressText(0f), AnchorPreset.BottomCenter, new Vector2(0, -160), new Vector2(300, 50), 30f);
         text.OutlineWidth = 2f;
         text.OutlineColor = MenuLook.TitleBlue;
-        var hint = UiFactory.Label(panel, "LoadingHint", Hint, AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(1000, 40), 24f);
+        var hint = UiFactory.Label(panel, "LoadingHint", Hint, AnchorPreset.BottomCenter, new Vector2(0, -205), new Vector2(1000, 40), 24f);
         hint.Bold = false;
         panel.SetActive(false);
         return host.AddComponent(new LoadingScript { loadingScreen = panel, loadingSlider = bar, loadingText = text });

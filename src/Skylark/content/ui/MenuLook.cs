@@ -82,9 +82,21 @@ public static class MenuLook
         var plus = UiFactory.Button(b, name + "Plus", "+", AnchorPreset.MiddleRight, new Vector2(-6, 0), new Vector2(54, 54), UiFactory.ButtonGreen, 40f);
         var im = plus.SceneObject.GetComponent<Image>()!;
         im.CornerRadius = 27f;
+        im.DropShadow = false;
         im.OutlineWidth = 2.5f;
         im.OutlineColor = Color.White;
         return (coins, plus);
+    }
+
+    /// <summary>A button of the second rank (settings, links, small offers): the look of <see cref="UiLook.Button"/> without its layered shadow, which costs as much as the button. PERF.</summary>
+    public static Button FlatButton(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 position, Vector2 size, Color color, float fontSize = 32f)
+    {
+        var b = UiLook.Button(parent, name, text, anchor, position, size, color, fontSize);
+        b.SceneObject.GetComponent<Image>()!.DropShadow = false;
+        // Its label keeps the drop shadow but not the outline, which draws the text eight times more.
+        var label = b.SceneObject.FindDeep(name + "Text")?.GetComponent<Label>();
+        if (label != null) label.OutlineWidth = 0f;
+        return b;
     }
 
     /// <summary>A round glossy button with an icon (or a symbol when painting is skipped).</summary>
@@ -93,6 +105,8 @@ public static class MenuLook
         var b = UiFactory.Button(parent, name, icon == null ? fallback : null, anchor, position, new Vector2(size, size), color, size * 0.45f);
         var im = b.SceneObject.GetComponent<Image>()!;
         im.CornerRadius = size * 0.5f;
+        // PERF: the white rim sets it off; a layered shadow would double its cost on software GL.
+        im.DropShadow = false;
         im.OutlineWidth = 3f;
         im.OutlineColor = new Color(1, 1, 1, 0.9f);
         if (icon != null) UiLook.Picture(b.SceneObject, name + "Icon", AnchorPreset.Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), icon);

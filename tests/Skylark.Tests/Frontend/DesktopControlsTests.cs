@@ -1,0 +1,56 @@
+using System.Numerics;
+using Skylark.Content.Ui;
+using Skylark.Engine.Ui;
+using Skylark.Frontend;
+using Skylark.Tests.AdKit;
+
+namespace Skylark.Tests.Frontend;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class DesktopControlsTests
+{
+    private static Vector2 Centre(FrontendRig rig, string name) => rig.Find<UiRect>(name).Rect.Center;
+
+    [Fact]
+    public void A_button_under_the_mouse_lights_up_and_goes_back_to_its_own_look_when_the_mouse_leaves()
+    {
+        using var rig = new FrontendRig();
+        rig.Open("MainMenu");
+        var face = rig.Find<Image>("PlayBtn");
+        var (color, rim, width) = (face.Color, face.OutlineColor, face.OutlineWidth);
+        rig.Rt.Input.Pointer = Centre(rig, "PlayBtn");
+        rig.Tick();
+        Assert.NotEqual(color, face.Color);
+        Assert.Equal(HoverHighlight.Rim, face.OutlineColor);
+        Assert.Same(rig.Find<Button>("PlayBtn"), rig.Controller<HoverHighlight>().Hovered);
+
+        rig.Rt.Input.Pointer = Centre(rig, "MoreGames");
+        rig.Tick();
+        Assert.Equal((color, rim, width), (face.Color, face.OutlineColor, face.OutlineWidth));
+        Assert.Equal(HoverHighlight.Rim, rig.Find<Image>("MoreGames").OutlineColor);
+
+        // A locked card is no button to press: it does not light up.
+        rig.Open(LevelSelection.SceneName);
+        rig.Rt.Input.Pointer = Centre(rig, "modeSelectionButtons[2]");
+        rig.Tick();
+        Assert.Null(rig.Controller<HoverHighlight>().Hovered);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_level_list_under_it()
+    {
+        using var rig = new FrontendRig();
+        rig.Open(LevelSelection.SceneName);
+        rig.Tap("modeSelectionButtons[0]");
+        rig.Tick();
+        var content = rig.Find<UiRect>("contentPanel");
+        float before = content.Rect.Left;
+        rig.Rt.Input.Pointer = Centre(rig, "scrollRect");
+        rig.Rt.Input.Wheel = -2f;
+        rig.Tick();
+        Assert.True(content.Rect.Left < before - 100, $"the list did not move: {before} -> {content.Rect.Left}");
+        rig.Rt.Input.Wheel = 5f;
+        rig.Tick();
+        Assert.True(content.Rect.Left >= before - 0.5f, $"the list did not come back: {content.Rect.Left} < {before}");
+    }
+}
