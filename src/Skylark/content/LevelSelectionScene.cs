@@ -102,6 +102,7 @@ public static class LevelSelectionScene
     private static void BuildModePanel(SceneObject root, LevelSelection ls)
     {
         var panel = UiFactory.Rect(root, "ModePanel", AnchorPreset.Center, new Vector2(0, 50), new Vector2(1180, 560)).SceneObject;
+        panel.AddComponent<FitToWidth>();
         ls.ModePanel = panel;
         var buttons = new Button[Cards.Count];
         for (int place = 0; place < Cards.Count; place++)
@@ -229,6 +230,7 @@ public static class LevelSelectionScene
         string scrollName, string contentName, string objectiveName, string startName, int entries)
     {
         var panel = MenuLook.GlassPanel(root, name, AnchorPreset.Center, new Vector2(0, 50), new Vector2(1220, 580)).SceneObject;
+        panel.AddComponent<FitToWidth>();
         var t = UiFactory.Label(panel, name + "Title", title, AnchorPreset.TopLeft, new Vector2(30, 14), new Vector2(600, 56), 40f, TextAlign.Left);
         t.OutlineWidth = 3f;
         t.OutlineColor = MenuLook.TitleBlue;

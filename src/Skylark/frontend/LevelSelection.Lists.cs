@@ -181,6 +181,11 @@ public partial class LevelSelection
         // Positions in the view's space, reduced to x and y: the content moves by the target's
         // offset from the view's start (the lists are drawn at scale 1).
         var shift = origin - target.Rect.Min;
+        // A list shrunk to fit a narrow window moves in its own, larger pixels.
+        var size = contentPanel.LayoutSize;
+        var drawn = contentPanel.Rect;
+        if (size.X > 0 && drawn.Width > 0) shift.X *= size.X / drawn.Width;
+        if (size.Y > 0 && drawn.Height > 0) shift.Y *= size.Y / drawn.Height;
         bool inRescue = RescuecontentPanel != null && IsUnder(target.SceneObject, RescuecontentPanel.SceneObject);
         var own = inRescue ? RescuecontentPanel! : contentPanel;
         var moved = own.AnchoredPosition + MaskAxes(own == contentPanel ? scrollRect : RescueScrollRect, shift);

@@ -53,4 +53,28 @@ public sealed class DesktopControlsTests
         rig.Tick();
         Assert.True(content.Rect.Left >= before - 0.5f, $"the list did not come back: {content.Rect.Left} < {before}");
     }
+
+    [Fact]
+    public void In_a_4_by_3_window_the_mode_cards_and_the_frontier_entry_stay_on_screen()
+    {
+        using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("UnlockLevels", 8));
+        rig.Rt.Ui.SetScreenSize(800, 600);
+        rig.Open(LevelSelection.SceneName);
+        float width = rig.Rt.Ui.CanvasSize.X;
+        Assert.Equal(960f, width, 1);
+        for (int m = 0; m < 6; m++)
+        {
+            var r = rig.Find<UiRect>($"modeSelectionButtons[{m}]").Rect;
+            Assert.True(r.Left >= 0 && r.Right <= width, $"mode card {m} at {r} leaves the screen");
+        }
+        rig.Tap("modeSelectionButtons[0]");
+        rig.Tick();
+        var view = rig.Find<UiRect>("scrollRect").Rect;
+        var entry = rig.Find<UiRect>("Levels[8]").Rect;
+        Assert.True(view.Left >= 0 && view.Right <= width);
+        Assert.True(entry.Left >= view.Left - 0.5f && entry.Right <= view.Right + 0.5f, $"entry 8 at {entry} is outside the view {view}");
+        rig.Tap("Levels[8]");
+        rig.Tap("StartBtn");
+        Assert.Equal(1, PrefData.RescueGetCurrentLevel());
+    }
 }
