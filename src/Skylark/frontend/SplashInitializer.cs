@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
+using Skylark.AdKit;
 using Skylark.Monetisation;
 
 namespace Skylark.Frontend;
