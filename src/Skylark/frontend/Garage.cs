@@ -107,7 +107,7 @@ public partial class Garage : Component
     private void FindPlanes()
     {
         Planes.Clear();
-        var gameplay = Runtime.RequireCurrent.Scenes.GetScene(LoadingScript.GameplayScene);
+        var gameplay = Runtime.Scenes.GetScene(LoadingScript.GameplayScene);
         if (gameplay != null)
         {
             var found = new List<PlaneModel>();
@@ -129,7 +129,7 @@ public partial class Garage : Component
 
     private void HideGameplayHud()
     {
-        var gameplay = Runtime.RequireCurrent.Scenes.GetScene(LoadingScript.GameplayScene);
+        var gameplay = Runtime.Scenes.GetScene(LoadingScript.GameplayScene);
         gameplay?.Find("HudSystem")?.SetActive(false);
         gameplay?.Find("HUDCanvas")?.SetActive(false);
     }
@@ -235,14 +235,14 @@ public partial class Garage : Component
         _floorRoutine = StartRoutine(ChangeColor(floorInnerMat, inner[Math.Min(v, inner.Length - 1)], floorOuterMat, outer[Math.Min(v, outer.Length - 1)], 0.3f));
     }
 
-    private static IEnumerator<Wait> ChangeColor(Material innerMat, Color innerColor, Material outerMat, Color outerColor, float duration)
+    private IEnumerator<Wait> ChangeColor(Material innerMat, Color innerColor, Material outerMat, Color outerColor, float duration)
     {
         var fromInner = innerMat.Color;
         var fromOuter = outerMat.Color;
         float t = 0;
         while (t < duration)
         {
-            t += Runtime.RequireCurrent.Clock.UnscaledDeltaTime;
+            t += Runtime.Clock.UnscaledDeltaTime;
             float k = Math.Clamp(t / duration, 0f, 1f);
             innerMat.Color = Color.Lerp(fromInner, innerColor, k);
             outerMat.Color = Color.Lerp(fromOuter, outerColor, k);
@@ -342,7 +342,7 @@ public partial class Garage : Component
         PlayClickSound();
         GameManager.PlaneSelectionOpened = true;
         AdsManager.Instance?.ShowInterstitial("_BackFromPlaneSelection");
-        Runtime.RequireCurrent.Scenes.Load(PrefData.GetUnlockLevel() < 9 ? LevelSelection.SceneName : LevelSelection.MainMenuScene);
+        Runtime.Scenes.Load(PrefData.GetUnlockLevel() < 9 ? LevelSelection.SceneName : LevelSelection.MainMenuScene);
     }
 
     public void GetRewardedCoins(int Check)

@@ -16,7 +16,7 @@ public partial class LevelSelection
         if (IsLevelSelection) return;
         ModePanel?.SetActive(false);
         ModeSelectionText?.SetActive(false);
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         switch (Modeindex)
         {
             case 0:
@@ -82,7 +82,7 @@ public partial class LevelSelection
         if (UnlockLevels > 9) PrefData.SetTotalLevel(10, false);
         if (PrefData.GetTotalLevel() > 9)
         {
-            UnlockLevels = PrefData.SetUnlockLevel(Runtime.RequireCurrent.Random.Range(1, 8), false);
+            UnlockLevels = PrefData.SetUnlockLevel(Runtime.Random.Range(1, 8), false);
             StartGamePlay();
         }
 
@@ -273,7 +273,7 @@ public partial class LevelSelection
     {
         int i = unlockLevelIndex;
         TempUnlock = true;
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         if (ModeNum == 0)
         {
             LevelIndex = i;

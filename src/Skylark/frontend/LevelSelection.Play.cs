@@ -10,7 +10,7 @@ public partial class LevelSelection
     {
         var ads = AdsManager.Instance;
         ads?.ShowMREC();
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         if (ModeNum == 3)
         {
             Click();

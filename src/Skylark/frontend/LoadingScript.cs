@@ -43,7 +43,7 @@ public partial class LoadingScript : Component
     public void Scene(string leveName)
     {
         loadingScreen?.SetActive(true);
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         rt.Scenes.ReleaseUnusedAssets();
         _running?.Stop();
         if (!SceneObject.ActiveInHierarchy) SceneObject.SetActive(true);
@@ -60,7 +60,7 @@ public partial class LoadingScript : Component
     private IEnumerator<Wait> Loading(string name)
     {
         yield return Wait.NextFrame;
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         if (!GameManager.PlaneSelectionOpened && rt.Scenes.ActiveScene?.Name == GameplayScene)
         {
             while (true)

@@ -126,7 +126,7 @@ public sealed class MenuController : Component
     /// <summary>Stores the quality level, applies its preset, and ticks its box alone.</summary>
     public void SetQuality(int index)
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         // A stored level from another build may be out of range: the nearest preset is used, and kept.
         int level = Math.Clamp(index, 0, Math.Max(0, QualityPreset.All.Count - 1));
         rt.Prefs.SetInt(PrefKeys.QualityIndex, level);
@@ -169,16 +169,16 @@ public sealed class MenuController : Component
 
     public void PrivacyPolicyGames() => OpenPage(GameConfig.Current.PrivacyPolicyUrl);
 
-    private static void OpenPage(string address)
+    private void OpenPage(string address)
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         // The configuration lets only web addresses through; an empty one means the page is not offered.
         if (string.IsNullOrEmpty(address) || !GameConfig.IsWebAddress(address)) return;
         if (AdsManager.Instance != null) AdsManager.Instance.AppOpenTimer = (float)rt.Clock.Time + AdsManager.Instance.NextAppOpenDelay;
         rt.Device.OpenUrl(address);
     }
 
-    public void GameQuit() => Runtime.RequireCurrent.Device.Quit();
+    public void GameQuit() => Runtime.Device.Quit();
 
     public void ActivePanel(SceneObject panel)
     {

@@ -15,7 +15,7 @@ public sealed class SplashController : Component
 
     protected override void OnStart()
     {
-        var prefs = Runtime.RequireCurrent.Prefs;
+        var prefs = Runtime.Prefs;
         if (prefs.GetInt(PrefKeys.FirstTimeGameLaunch, 0) == 0)
         {
             prefs.SetInt(PrefKeys.FirstTimeGameLaunch, 1);

@@ -37,7 +37,7 @@ public sealed class SplashInitializer : SplashCallback
 
     private IEnumerator<Wait> SplashBar()
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         var op = rt.Scenes.LoadAsync(LevelToLoadIndex, SceneLoadMode.Single);
         op.AllowActivation = false;
         float timer = 0f;

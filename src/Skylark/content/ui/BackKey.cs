@@ -16,7 +16,7 @@ public sealed class BackKey : Component
 
     protected override void OnEnabled()
     {
-        var rig = Runtime.RequireCurrent.Rig;
+        var rig = Runtime.Rig;
         rig.ClearBindings(RigButton);
         rig.BindKey(RigButton, Key.Escape);
         rig.BindKey(RigButton, Key.Backspace);
@@ -26,6 +26,6 @@ public sealed class BackKey : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.RequireCurrent.Rig.GetButtonDown(RigButton)) Back?.Invoke();
+        if (Runtime.Rig.GetButtonDown(RigButton)) Back?.Invoke();
     }
 }

@@ -27,7 +27,7 @@ public sealed class FitToWidth : Component
     private void Fit()
     {
         if (_rect == null) return;
-        float room = Runtime.RequireCurrent.Ui.CanvasSize.X - 2 * Margin;
+        float room = Runtime.Ui.CanvasSize.X - 2 * Margin;
         float k = _rect.Size.X > 0 ? Math.Clamp(room / _rect.Size.X, 0.4f, 1f) : 1f;
         var s = new Vector3(k, k, 1);
         if (Transform.LocalScale != s) Transform.LocalScale = s;

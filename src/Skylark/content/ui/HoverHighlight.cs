@@ -26,7 +26,7 @@ public sealed class HoverHighlight : Component
 
     protected override void OnLateFrame()
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         // PERF: a headless run has no mouse to follow; skip the hit test.
         if (rt.Options.Headless) return;
         var over = rt.Ui.PointerHeld ? null : ButtonAt(rt.Ui.HitTest(rt.Input.Pointer));

@@ -30,7 +30,7 @@ public sealed class UiDrift : Component
     protected override void OnFrame()
     {
         if (_rect == null) return;
-        _t += Runtime.RequireCurrent.Clock.UnscaledDeltaTime;
+        _t += Runtime.Clock.UnscaledDeltaTime;
         float x = _home.X;
         if (Speed != 0 && WrapWidth > 0) x = _home.X - (_t * Speed % WrapWidth);
         float y = _home.Y;
