@@ -324,9 +324,12 @@ public partial class Garage : Component
             fade.GetComponent<Engine.Animation.Tween>()?.Restart();
         }
         GameManager.PlaneSelectionOpened = false;
-        var loading = _gameManager?._loadingScreen;
-        if (loading != null)
+        if (_gameManager != null)
         {
+            // Back to the flight under the gameplay scene's loading screen (or, where that scene
+            // has none, the garage's own): it loads nothing, unloads the garage and sets up the flight.
+            var loading = _gameManager._loadingScreen ?? OwnLoading;
+            if (loading == null) return;
             loading.SceneObject.SetActive(true);
             loading.Scene(LoadingScript.GarageScene);
             return;

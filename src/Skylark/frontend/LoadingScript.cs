@@ -71,9 +71,15 @@ public partial class LoadingScript : Component
                 SetBar(bar);
                 if (bar >= 1f)
                 {
+                    // The garage goes and the flight is set up once this frame's work is done:
+                    // this screen may be the garage's own, which the unload takes with it.
+                    var scenes = rt.Scenes;
+                    rt.EndOfFrame.Post(() =>
+                    {
+                        scenes.Unload(GarageScene);
+                        GameManager._Instance?.SetUpLevel();
+                    });
                     // Hiding this object ends this routine, so it goes last.
-                    rt.Scenes.Unload(GarageScene);
-                    GameManager._Instance?.SetUpLevel();
                     SceneObject.SetActive(false);
                     yield break;
                 }

@@ -123,30 +123,35 @@ public sealed class GarageTests
         Assert.Contains(rig.Lines, l => l.Contains("_BackFromPlaneSelection"));
     }
 
-    [Fact]
-    public void Over_the_gameplay_scene_play_loads_nothing_unloads_the_garage_and_keeps_the_plane()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Over_the_gameplay_scene_play_loads_nothing_unloads_the_garage_and_keeps_the_plane(bool gameplayHasLoadingScreen)
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("Coins", 10000));
         rig.Open(LoadingScript.GameplayScene, frames: 8);
         Assert.True(rig.IsOpen(LoadingScript.GarageScene));
+        var gm = GameManager._Instance!;
+        // Without one of its own, the garage's loading screen takes the player back.
+        if (!gameplayHasLoadingScreen) gm._loadingScreen = null;
+        var loading = gm._loadingScreen ?? rig.Controller<Garage>().OwnLoading!;
         rig.Tap("next");
         rig.Tap("buyButton");
+        rig.Lines.Clear();
         rig.Tap("play");
         Assert.False(GameManager.PlaneSelectionOpened);
         Assert.False(rig.Active("Canvas"));
-        var gm = GameManager._Instance!;
-        var bar = gm._loadingScreen!.loadingSlider!;
-        Assert.True(gm._loadingScreen.loadingScreen!.ActiveSelf);
+        Assert.True(loading.loadingScreen!.ActiveSelf);
         rig.Run(1.0f);
         // 0.6 of the bar a second, from where it stood.
-        Assert.InRange(bar.Value, 0.5f, 0.62f);
+        Assert.InRange(loading.loadingSlider!.Value, 0.5f, 0.62f);
         Assert.True(rig.IsOpen(LoadingScript.GarageScene));
         rig.Run(0.8f);
         Assert.False(rig.IsOpen(LoadingScript.GarageScene));
         Assert.Equal(LoadingScript.GameplayScene, rig.ActiveScene);
-        Assert.False(gm._loadingScreen.SceneObject.ActiveSelf);
+        Assert.Same(gm, GameManager._Instance);
         Assert.Equal(1, Garage.PlaneIndex);
-        Assert.DoesNotContain(rig.Lines, l => l.Contains("\"op\":\"load\"") && l.Contains("Plane-Simulator-Environment") && l.Contains("\"t\":1"));
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("\"op\":\"load\""));
     }
 
     [Theory]
