@@ -131,7 +131,7 @@ public partial class LevelSelection
     /// <summary>Esc on the desktop: closes an open panel first, otherwise goes back as the Back button does.</summary>
     public void EscapePressed()
     {
-        if (Loading != null && Loading.loadingScreen is { ActiveSelf: true }) return;
+        if (Loading is { IsLoading: true }) return;
         if (NewModesPannel is { ActiveSelf: true }) CloseNewModePanel();
         else if (CoinsPanel is { ActiveSelf: true }) DeactivePanel(CoinsPanel);
         else BackToMainMenu();

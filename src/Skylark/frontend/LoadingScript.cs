@@ -38,17 +38,20 @@ public partial class LoadingScript : Component
     /// <summary>
     /// Shows the loading screen and loads <paramref name="leveName"/> in place of every open
     /// scene (or, from the garage over a flight, goes back to the flight). Callers show this
-    /// object first. A second call while one runs takes over from it.
+    /// object first. While a load runs, further calls are ignored: a second tap on Play, or Esc
+    /// during the bar, must not start a second load (the first would be left half done).
     /// </summary>
     public void Scene(string leveName)
     {
+        if (IsLoading) return;
         loadingScreen?.SetActive(true);
-        var rt = Runtime;
-        rt.Scenes.ReleaseUnusedAssets();
-        _running?.Stop();
+        Runtime.Scenes.ReleaseUnusedAssets();
         if (!SceneObject.ActiveInHierarchy) SceneObject.SetActive(true);
         _running = StartRoutine(Loading(leveName));
     }
+
+    /// <summary>A load (or the way back to the flight) is under way.</summary>
+    public bool IsLoading => _running is { IsRunning: true };
 
     /// <summary>Asks for the loading screen's interstitial a second after it is started; only designer-bound events start it.</summary>
     public IEnumerator<Wait> LoadAd()

@@ -206,6 +206,7 @@ public sealed class MenuController : Component
     /// <summary>Esc on the desktop: closes the open panel, otherwise asks whether to leave the game.</summary>
     public void EscapePressed()
     {
+        if (_LoadingScript is { IsLoading: true }) return;
         if (ExitPanel is { ActiveSelf: true }) CloseExitPanel();
         else if (SettingPanel is { ActiveSelf: true }) CloseSettingPanel();
         else if (CoinsPanel is { ActiveSelf: true }) DeactivePanel(CoinsPanel);

@@ -68,4 +68,22 @@ public sealed class SceneFlowTests
         rig.Run(1.6f);
         Assert.Equal("LevelSelection", rig.ActiveScene);
     }
+
+    [Fact]
+    public void A_second_tap_while_loading_starts_no_second_load()
+    {
+        using var rig = new FrontendRig();
+        rig.Open("MainMenu");
+        var menu = rig.Controller<MenuController>();
+        menu.PlayBtn();
+        rig.Run(1f);
+        menu.PlayBtn();
+        menu.EscapePressed();
+        Assert.False(rig.Active("ExitPanel"));
+        rig.Run(2.1f);
+        Assert.Equal("LevelSelection", rig.ActiveScene);
+        Assert.Single(rig.Lines, l => l.Contains("\"op\":\"load\"") && l.Contains("LevelSelection"));
+        rig.Run(4f);
+        Assert.Single(rig.Lines, l => l.Contains("\"op\":\"load\"") && l.Contains("LevelSelection"));
+    }
 }
