@@ -32,8 +32,24 @@ public partial class LoadingScript : Component
     private RoutineHandle? _running;
 
     /// <summary>"<size=35>{0}%</size>" with the bar as a whole percentage.</summary>
-    public static string ProgressText(float bar) =>
-        string.Format(CultureInfo.InvariantCulture, "<size=35>{0}%</size>", (bar * 100f).ToString("F0", CultureInfo.InvariantCulture));
+    public static string ProgressText(float bar)
+    {
+        // Whole percent as "F0" writes it (halves away from zero). PERF: the texts are made
+        // once; the label changes every frame of a load.
+        double percent = Math.Round((double)(bar * 100f), MidpointRounding.AwayFromZero);
+        return percent >= 0 && percent <= 100
+            ? Texts[(int)percent]
+            : string.Format(CultureInfo.InvariantCulture, "<size=35>{0}%</size>", (bar * 100f).ToString("F0", CultureInfo.InvariantCulture));
+    }
+
+    private static readonly string[] Texts = MakeTexts();
+
+    private static string[] MakeTexts()
+    {
+        var t = new string[101];
+        for (int i = 0; i <= 100; i++) t[i] = string.Format(CultureInfo.InvariantCulture, "<size=35>{0}%</size>", i);
+        return t;
+    }
 
     /// <summary>
     /// Shows the loading screen and loads <paramref name="leveName"/> in place of every open

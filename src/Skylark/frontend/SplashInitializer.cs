@@ -23,8 +23,14 @@ public sealed class SplashInitializer : SplashCallback
     private bool _started;
 
     /// <summary>"{0} %" with the bar as a whole percentage, halves to even (0.574 shows "57 %").</summary>
-    public static string SplashText(float timer) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} %", Math.Round(timer * 100.0, MidpointRounding.ToEven));
+    public static string SplashText(float timer)
+    {
+        double percent = Math.Round(timer * 100.0, MidpointRounding.ToEven);
+        // PERF: the texts are made once; the label changes every frame of the splash.
+        return percent >= 0 && percent <= 100 ? Texts[(int)percent] : string.Format(CultureInfo.InvariantCulture, "{0} %", percent);
+    }
+
+    private static readonly string[] Texts = Enumerable.Range(0, 101).Select(i => string.Format(CultureInfo.InvariantCulture, "{0} %", i)).ToArray();
 
     public override void OnPolicyAccepted()
     {

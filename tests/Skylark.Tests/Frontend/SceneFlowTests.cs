@@ -13,6 +13,7 @@ public sealed class SceneFlowTests
     [InlineData(0.125f, "12 %")]
     [InlineData(0.135f, "14 %")]
     [InlineData(1f, "100 %")]
+    [InlineData(1.004f, "100 %")]
     public void The_splash_text_is_a_whole_percentage_with_a_space_rounded_halves_to_even(float timer, string text) =>
         Assert.Equal(text, SplashInitializer.SplashText(timer));
 
@@ -20,6 +21,8 @@ public sealed class SceneFlowTests
     [InlineData(0f, "<size=35>0%</size>")]
     [InlineData(0.5f, "<size=35>50%</size>")]
     [InlineData(0.994f, "<size=35>99%</size>")]
+    [InlineData(0.995f, "<size=35>100%</size>")]
+    [InlineData(0.125f, "<size=35>13%</size>")]
     [InlineData(1f, "<size=35>100%</size>")]
     public void The_loading_text_is_a_whole_percentage_at_size_35(float bar, string text) =>
         Assert.Equal(text, LoadingScript.ProgressText(bar));
