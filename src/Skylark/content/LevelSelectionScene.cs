@@ -268,17 +268,16 @@ public static class LevelSelectionScene
         particle.SceneObject.SetActive(false);
 
         var b = UiFactory.Button(o, $"{prefix}Levels[{i}]", null, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, Color.White);
-        var face = b.SceneObject.GetComponent<Image>()!;
-        face.CornerRadius = 22f;
-        face.OutlineWidth = 3f;
-        face.OutlineColor = Color.White;
-        // PERF: the state picture covers the face, so it needs neither sheen nor shadow; ten
-        // cards of layered shadows cost more than the rest of the list.
-        face.Gloss = false;
-        face.DropShadow = false;
-        var state = UiLook.Picture(b.SceneObject, $"{prefix}LevelStateImage[{i}]", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-10, -10), null, UiFactory.ButtonGreen);
-        state.PreserveAspect = false;
-        state.Color = Color.White;
+        // The button's own face is the state picture (done, locked, selected): PERF, one layer
+        // where a face under a picture would draw the card twice; the sprites carry their own
+        // round corners, the white rim stays.
+        var state = b.SceneObject.GetComponent<Image>()!;
+        state.CornerRadius = 22f;
+        state.OutlineWidth = 4f;
+        state.OutlineColor = Color.White;
+        state.Gloss = false;
+        state.DropShadow = false;
+        state.Sprite = UiLook.Art(() => MenuArt.CompleteFace);
         UiLook.Picture(b.SceneObject, $"{prefix}LevelArt[{i}]", AnchorPreset.Center, new Vector2(0, 10), new Vector2(190, 95), UiLook.Art(() => AdArt.Plane(art)));
         var backing = UiLook.Picture(b.SceneObject, $"{prefix}LockedImageBehindLevelNum[{i}]", AnchorPreset.TopCenter, new Vector2(0, 14), new Vector2(78, 78), UiLook.Art(() => MenuArt.LockedDisc), UiFactory.ButtonBlue);
         UiFactory.Label(backing.SceneObject, $"{prefix}LevelNumber[{i}]", number, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, 38f);
@@ -288,11 +287,8 @@ public static class LevelSelectionScene
         var text = UiFactory.Label(b.SceneObject, $"{prefix}LevelStateDisplayer[{i}]", "", AnchorPreset.BottomCenter, new Vector2(0, -18), new Vector2(190, 40), 28f);
         text.ShadowColor = new Color(0, 0, 0, 0.6f);
 
+        // A locked card is already dimmed as a button that cannot be pressed; the lock needs no shade of its own.
         var lockObj = UiFactory.Rect(o, $"{prefix}LockImage[{i}]", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
-        var shade = lockObj.AddComponent<Image>();
-        shade.Color = new Color(0.05f, 0.07f, 0.12f, 0.35f);
-        shade.CornerRadius = 22f;
-        shade.RaycastTarget = false;
         UiLook.Picture(lockObj, $"{prefix}LockIcon[{i}]", AnchorPreset.Center, new Vector2(0, -18), new Vector2(96, 96), UiLook.Art(() => MenuArt.Lock), UiLook.Gold);
         var unlock = MenuLook.FlatButton(lockObj, $"{prefix}RewardTempLevel[{i}]", "UNLOCK", AnchorPreset.BottomCenter, new Vector2(0, -62), new Vector2(170, 54), MenuLook.Purple, 24f);
         UiLook.AdBadge(unlock.SceneObject, $"{prefix}RewardTempLevelAd[{i}]", AnchorPreset.TopRight, new Vector2(14, -16), 0.8f);
