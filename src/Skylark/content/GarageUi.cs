@@ -67,8 +67,8 @@ public static class GarageUi
 
         // Price, buy, play and the free ride.
         var price = UiFactory.Label(root, "priceText", "", AnchorPreset.BottomRight, new Vector2(-40, -150), new Vector2(300, 60), 46f, TextAlign.Center);
-        price.OutlineWidth = 3f;
-        price.OutlineColor = MenuLook.TitleBlue;
+        price.ShadowOffset = new Vector2(0, 4);
+        price.ShadowColor = MenuLook.TitleBlue;
         g.priceText = price;
         var buy = UiLook.Button(root, "buyButton", "BUY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonOrange, 52f);
         buy.Clicked += g.BuyPlane;

@@ -29,9 +29,7 @@ public static class MainMenuScene
 
         var root = MenuLook.Backdrop("MainMenuCanvas");
         MenuLook.BigTitle(root, "MenuTitle", "SKYLARK", AnchorPreset.TopLeft, new Vector2(70, 70), new Vector2(640, 160), 150f);
-        var tag = UiFactory.Label(root, "MenuSubtitle", "ISLAND FLIGHT ADVENTURE", AnchorPreset.TopLeft, new Vector2(80, 222), new Vector2(600, 44), 30f);
-        tag.OutlineWidth = 2f;
-        tag.OutlineColor = MenuLook.TitleBlue;
+        MenuLook.Subtitle(root, "MenuSubtitle", "ISLAND FLIGHT ADVENTURE", AnchorPreset.TopLeft, new Vector2(80, 222), new Vector2(600, 44), 30f);
         var plane = UiLook.Picture(root, "MenuPlane", AnchorPreset.BottomLeft, new Vector2(40, -70), new Vector2(680, 340), UiLook.Art(() => AdArt.Plane(5)));
         plane.SceneObject.AddComponent(new UiDrift { BobHeight = 14, BobPeriod = 3.2f });
 

@@ -52,9 +52,7 @@ public static class StartupScene
 
         var root = MenuLook.Backdrop("SplashCanvas");
         MenuLook.BigTitle(root, "SplashTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 60), new Vector2(1000, 170), 150f);
-        var sub = UiFactory.Label(root, "SplashSubtitle", "ISLAND FLIGHT ADVENTURE", AnchorPreset.TopCenter, new Vector2(0, 222), new Vector2(800, 44), 32f);
-        sub.OutlineWidth = 2f;
-        sub.OutlineColor = MenuLook.TitleBlue;
+        MenuLook.Subtitle(root, "SplashSubtitle", "ISLAND FLIGHT ADVENTURE", AnchorPreset.TopCenter, new Vector2(0, 222), new Vector2(800, 44), 32f);
         var plane = UiLook.Picture(root, "SplashPlane", AnchorPreset.Center, new Vector2(0, 50), new Vector2(560, 280), UiLook.Art(() => AdArt.Plane(0)));
         plane.SceneObject.AddComponent(new UiDrift { BobHeight = 12, BobPeriod = 2.8f });
 

@@ -19,16 +19,16 @@ public static class MenuLook
     public static readonly Color Purple = Color.FromBytes(135, 95, 225);
     public static readonly Color Red = Color.FromBytes(230, 70, 60);
 
-    /// <summary>A full-screen canvas with the sky picture and two layers of drifting clouds.</summary>
-    public static SceneObject Backdrop(string name, int sortOrder = 0)
+    /// <summary>A full-screen canvas with the sky picture and, unless a big panel will cover them anyway, a strip of drifting clouds.</summary>
+    public static SceneObject Backdrop(string name, int sortOrder = 0, bool clouds = true)
     {
         var canvas = UiFactory.Canvas(name, sortOrder);
         var root = canvas.SceneObject;
         var sky = UiLook.Art(() => AdArt.Sky);
         var back = UiLook.Picture(root, name + "Sky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky, Color.FromBytes(60, 150, 235));
         back.PreserveAspect = false;
-        var clouds = UiLook.Art(() => AdArt.Clouds);
-        if (clouds != null)
+        var cloudArt = clouds ? UiLook.Art(() => AdArt.Clouds) : null;
+        if (cloudArt != null)
         {
             // Two copies side by side wrap into one endless strip. PERF: one strip; a second,
             // nearer one cost about a millisecond a frame on software GL for little to see.
@@ -37,7 +37,7 @@ public static class MenuLook
                 float w = layer == 0 ? 1600 : 2200, h = w / 4f;
                 for (int k = 0; k < 2; k++)
                 {
-                    var im = UiLook.Picture(root, $"{name}Clouds{layer}_{k}", AnchorPreset.TopLeft, new Vector2(k * w, layer == 0 ? 40 : 150), new Vector2(w + 2, h), clouds);
+                    var im = UiLook.Picture(root, $"{name}Clouds{layer}_{k}", AnchorPreset.TopLeft, new Vector2(k * w, layer == 0 ? 40 : 150), new Vector2(w + 2, h), cloudArt);
                     im.PreserveAspect = false;
                     im.Color = new Color(1, 1, 1, layer == 0 ? 0.55f : 0.85f);
                     im.SceneObject.AddComponent(new UiDrift { Speed = layer == 0 ? 12 : 24, WrapWidth = w });
@@ -47,7 +47,16 @@ public static class MenuLook
         return root;
     }
 
-    /// <summary>"SKYLARK" in big outlined letters.</summary>
+    /// <summary>A line of capitals under a title, with the title's blue shadow (an outline would draw it nine times).</summary>
+    public static Label Subtitle(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        var l = UiFactory.Label(parent, name, text, anchor, position, size, fontSize);
+        l.ShadowOffset = new Vector2(0, 3);
+        l.ShadowColor = TitleBlue;
+        return l;
+    }
+
+    /// <summary>"SKYLARK" in big letters with a deep shadow.</summary>
     public static Label BigTitle(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 position, Vector2 size, float fontSize = 120f)
     {
         var title = UiFactory.Label(parent, name, text, anchor, position, size, fontSize);
