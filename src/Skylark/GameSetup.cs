@@ -86,7 +86,8 @@ public static class GameSetup
 
     public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)
     {
-        rt.Render.QualityLevel = Math.Clamp(rt.Prefs.GetInt("QualityLevel", rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
+        // The quality the player chose in the settings decides the window's multisampling at launch.
+        rt.Render.QualityLevel = Math.Clamp(rt.Prefs.GetInt(Frontend.PrefKeys.QualityIndex, rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
         return WindowHost.Run(rt, null, hooks);
     }
 }

@@ -21,11 +21,11 @@ public static class StartupScene
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     /// <summary>Starts painting the splash's and the menus' pictures on the thread pool; whoever asks first waits for its own.</summary>
-    private static void PaintAhead()
+    internal static void PaintAhead()
     {
         Func<object>[] pictures =
         [
-            () => AdArt.Sky, () => AdArt.Clouds, () => AdArt.Plane(0), () => AdArt.Icon, () => MenuArt.Coin, () => MenuArt.Lock,
+            () => AdArt.Icon, () => MenuArt.Coin, () => MenuArt.Lock,
             () => AdArt.Plane(5), () => MenuArt.CompleteFace, () => MenuArt.LockedFace, () => MenuArt.SelectedFace,
         ];
         foreach (var p in pictures) ThreadPool.QueueUserWorkItem(_ => p());
@@ -44,16 +44,17 @@ public static class StartupScene
             // The first picture waits for nothing it does not show: the music and the art of the
             // later screens are made beside it.
             SoundLibrary.CreateSoundManagerWhileSynthesizing();
-            PaintAhead();
         }
         AdKitSetup.CreateAdsManager();
         // The star popup is first wanted in level selection; the menus make it (SharedServices)
         // under their loading screen, where its painting costs the player nothing.
 
-        var root = MenuLook.Backdrop("SplashCanvas");
+        bool window = !rt.Options.Headless;
+        var root = MenuLook.Backdrop("SplashCanvas", paintLater: window);
         MenuLook.BigTitle(root, "SplashTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 60), new Vector2(1000, 170), 150f);
         MenuLook.Subtitle(root, "SplashSubtitle", "ISLAND FLIGHT ADVENTURE", AnchorPreset.TopCenter, new Vector2(0, 222), new Vector2(800, 44), 32f);
-        var plane = UiLook.Picture(root, "SplashPlane", AnchorPreset.Center, new Vector2(0, 50), new Vector2(560, 280), UiLook.Art(() => AdArt.Plane(0)));
+        var plane = UiLook.Picture(root, "SplashPlane", AnchorPreset.Center, new Vector2(0, 50), new Vector2(560, 280), null);
+        if (window) PictureArrival.Later(plane, () => AdArt.Plane(0));
         plane.SceneObject.AddComponent(new UiDrift { BobHeight = 12, BobPeriod = 2.8f });
 
         var back = UiFactory.Panel(root, "SplashBarBack", AnchorPreset.BottomCenter, new Vector2(0, -70), new Vector2(700, 40), new Color(0.02f, 0.05f, 0.14f, 0.6f), 20f);
@@ -78,6 +79,24 @@ public static class StartupScene
             loadingText = text,
             LevelToLoadIndex = names.IndexOf(WelcomeScene.Name),
         });
-        AdKitSetup.CreateSplashStep(initializer);
+        // In the window the kit's step (and its privacy panel, with its pictures) comes once the
+        // first frame is on the screen; a headless run has nothing to show and takes it at once.
+        if (window) new SceneObject("SplashStepStarter").AddComponent(new StepStarter { Initializer = initializer });
+        else AdKitSetup.CreateSplashStep(initializer);
+    }
+
+    /// <summary>Creates the kit's start-up step on the second frame, after the first has been drawn.</summary>
+    private sealed class StepStarter : Component
+    {
+        public SplashInitializer? Initializer;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames < 2) return;
+            AdKitSetup.CreateSplashStep(Initializer);
+            PaintAhead();
+            SceneObject.Destroy();
+        }
     }
 }

@@ -84,10 +84,11 @@ public static class SoundLibrary
     /// waiting for the synthesis: the tables stay empty until the clips are ready, then fill
     /// themselves (and a piece of music asked for meanwhile starts). The window's start-up uses
     /// it so the first picture does not wait a quarter of a second for music nobody hears yet.
+    /// The synthesis starts once the first frame has been drawn: running beside the window's
+    /// opening, its big buffers slowed the first frame by more than they saved.
     /// </summary>
     public static SoundManager CreateSoundManagerWhileSynthesizing(string name = "SoundManager")
     {
-        Prepare();
         var host = new SceneObject(name);
         var sfx = new SceneObject("Sound", host).AddComponent<SoundPlayer>();
         var music = new SceneObject("Music", host).AddComponent<SoundPlayer>();
@@ -101,10 +102,12 @@ public static class SoundLibrary
     private sealed class TablesArrival : Component
     {
         public SoundManager? Manager;
+        private int _frames;
 
         protected override void OnFrame()
         {
-            if (!IsReady || Manager == null) return;
+            if (++_frames == 2) Prepare();
+            if (_frames < 2 || !IsReady || Manager == null) return;
             Manager.Sfx = CreateEffects();
             Manager.Musics = CreateMusics();
             Manager.ClipsArrived();

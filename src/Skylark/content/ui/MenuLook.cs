@@ -20,15 +20,19 @@ public static class MenuLook
     public static readonly Color Red = Color.FromBytes(230, 70, 60);
 
     /// <summary>A full-screen canvas with the sky picture and, unless a big panel will cover them anyway, a strip of drifting clouds.</summary>
-    public static SceneObject Backdrop(string name, int sortOrder = 0, bool clouds = true)
+    /// <remarks>With <paramref name="paintLater"/> (the first screen of a launch) the pictures are painted beside the game and come in a few frames after the first; a plain blue stands in.</remarks>
+    public static SceneObject Backdrop(string name, int sortOrder = 0, bool clouds = true, bool paintLater = false)
     {
         var canvas = UiFactory.Canvas(name, sortOrder);
         var root = canvas.SceneObject;
-        var sky = UiLook.Art(() => AdArt.Sky);
+        bool painting = UiLook.Art(() => MenuArt.Dot) != null;
+        paintLater &= painting;
+        var sky = paintLater ? null : UiLook.Art(() => AdArt.Sky);
         var back = UiLook.Picture(root, name + "Sky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky, Color.FromBytes(60, 150, 235));
         back.PreserveAspect = false;
-        var cloudArt = clouds ? UiLook.Art(() => AdArt.Clouds) : null;
-        if (cloudArt != null)
+        if (paintLater) PictureArrival.Later(back, () => AdArt.Sky);
+        var cloudArt = clouds && painting ? (paintLater ? null : UiLook.Art(() => AdArt.Clouds)) : null;
+        if (clouds && painting)
         {
             // Two copies side by side wrap into one endless strip. PERF: one strip; a second,
             // nearer one cost about a millisecond a frame on software GL for little to see.
@@ -39,7 +43,10 @@ public static class MenuLook
                 {
                     var im = UiLook.Picture(root, $"{name}Clouds{layer}_{k}", AnchorPreset.TopLeft, new Vector2(k * w, layer == 0 ? 40 : 150), new Vector2(w + 2, h), cloudArt);
                     im.PreserveAspect = false;
-                    im.Color = new Color(1, 1, 1, layer == 0 ? 0.55f : 0.85f);
+                    float alpha = layer == 0 ? 0.55f : 0.85f;
+                    // Unseen until its picture is there, then as see-through as clouds should be.
+                    im.Color = cloudArt == null ? Color.Clear : new Color(1, 1, 1, alpha);
+                    if (cloudArt == null) PictureArrival.Later(im, () => AdArt.Clouds, alpha);
                     im.SceneObject.AddComponent(new UiDrift { Speed = layer == 0 ? 12 : 24, WrapWidth = w });
                 }
             }
