@@ -26,7 +26,6 @@ namespace Skylark.Bench;
 public static class FeelBench
 {
     private const float Dt = 1f / 60f;
-    /// <summary>Seconds of full throttle from rest before the ground checks: the take-off roll.</summary>
     /// <summary>The take-off roll speed of the ground checks, as a share of the plane's lift-off speed.</summary>
     private const float RollShare = 0.6f;
     /// <summary>Seconds into the take-off roll at which "feel N roll" gives a second of full sideways yoke.</summary>
