@@ -128,7 +128,7 @@ public static class GameProgram
             var start = cl.Scene ?? GameSetup.DefaultScene;
             if (!rt.Scenes.IsRegistered(start))
             {
-                stderr.WriteLine($"skylark: no scene named '{start}'; scenes: {string.Join(", ", rt.Scenes.Names)}");
+                stderr.WriteLine($"skylark: no scene named {ScriptText.Quote(start)}; scenes: {string.Join(", ", rt.Scenes.Names)}");
                 return ExitBadInput;
             }
             if (script != null) GameSetup.AddScriptCommands(script);
@@ -179,6 +179,7 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.ScreenshotPath = cl.Screenshot;
+        hooks.WindowSize = cl.WindowSize;
         int rc = GameSetup.RunWindow(rt, hooks, stderr);
         if (hooks.ScreenshotError != null)
         {

@@ -14,9 +14,6 @@ public static class GameSetup
     /// <summary>The start of every launch without <c>--scene</c>: the privacy step, the splash, then the menus.</summary>
     public const string DefaultScene = StartupScene.Name;
 
-    /// <summary>The game's package identifier, which addresses its store page.</summary>
-    public const string PackageIdentifier = "com.skylark.flight";
-
     /// <summary>Extra scenes a test registers before the program starts.</summary>
     internal static Action<Runtime>? TestScenes;
 
@@ -31,7 +28,9 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
-        rt.Device.PackageIdentifier = PackageIdentifier;
+        Content.WorldTour.WorldTourScene.Register(rt);
+        // One package identifier: the configuration's, which also addresses the store page.
+        rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         // Last, so a test stands in only for scenes the game does not have yet.
         TestScenes?.Invoke(rt);
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
