@@ -244,8 +244,9 @@ public partial class Garage : Component
         {
             t += Runtime.Clock.UnscaledDeltaTime;
             float k = Math.Clamp(t / duration, 0f, 1f);
-            innerMat.Color = Color.Lerp(fromInner, innerColor, k);
-            outerMat.Color = Color.Lerp(fromOuter, outerColor, k);
+            // The last step lands on the colours themselves, not a rounding short of them.
+            innerMat.Color = k >= 1f ? innerColor : Color.Lerp(fromInner, innerColor, k);
+            outerMat.Color = k >= 1f ? outerColor : Color.Lerp(fromOuter, outerColor, k);
             yield return Wait.NextFrame;
         }
     }

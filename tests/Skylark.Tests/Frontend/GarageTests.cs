@@ -168,4 +168,33 @@ public sealed class GarageTests
         else rig.Tap("prev");
         Assert.Equal(next ? index + 1 : index - 1, Garage.PlaneIndex);
     }
+
+    [Fact]
+    public void Each_plane_appears_with_its_own_sparks_and_takes_the_floor_to_its_colours()
+    {
+        using var rig = OpenGarage();
+        var g = rig.Controller<Garage>();
+        for (int i = 0; i < g.PlaneCount; i++)
+        {
+            var model = g.Planes[i];
+            foreach (var o in g.SpawnParticleSystem.Concat(g.planeSpawnParticleSystem).Concat(g.jettSpawnParticleSystem)) o.SetActive(false);
+            rig.Tap($"BarPlaneSelect[{i}]");
+            string? expected = !model.HaveExtraTextures ? $"SpawnParticleSystem[{i}]"
+                : i == 3 ? $"jettSpawnParticleSystem[{model.LiveryIndex}]"
+                : i == 2 ? $"planeSpawnParticleSystem[{model.LiveryIndex}]" : null;
+            var shown = g.SpawnParticleSystem.Concat(g.planeSpawnParticleSystem).Concat(g.jettSpawnParticleSystem).Where(o => o.ActiveSelf).Select(o => o.Name).ToList();
+            Assert.Equal(expected == null ? [] : [expected], shown);
+            if (expected != null) Assert.True(rig.Find<Engine.Rendering.ParticleSystem>(expected).AliveCount > 0);
+            rig.Run(0.35f);
+            int v = model.HaveExtraTextures ? model.LiveryIndex : 0;
+            Assert.Equal(g.floorInnerColors[i][v], g.floorInnerMat!.Color);
+            Assert.Equal(g.floorOuterColors[i][v], g.floorOuterMat!.Color);
+            // On its stand, still: no flight model, no pilot, held along the world's z.
+            Assert.True(model.SceneObject.ActiveSelf);
+            Assert.False(model.Controller!.Enabled);
+            Assert.False(model.Pilot!.Enabled);
+            Assert.Equal(Engine.Physics.FreezeAxes.PositionZ, model.Body!.Constraints);
+            Assert.Equal(1, g.Planes.Count(p => p.SceneObject.ActiveSelf));
+        }
+    }
 }
