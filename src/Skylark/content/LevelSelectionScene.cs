@@ -60,8 +60,8 @@ public static class LevelSelectionScene
         ls.LockedSpriteBehindLevelNum = UiLook.Art(() => MenuArt.LockedDisc);
         ls.UnlockedSpriteBehindLevelNum = UiLook.Art(() => MenuArt.UnlockedDisc);
 
-        // PERF: no clouds; the lists' glass panel would cover them.
-        var root = MenuLook.Backdrop("LevelSelectionCanvas", clouds: false);
+        // PERF: no clouds and only the top of the sky; the cards and the lists' glass cover the rest.
+        var root = MenuLook.Backdrop("LevelSelectionCanvas", clouds: false, skyTop: 0.2f);
         var back = MenuLook.IconButton(root, "BackToMainMenu", UiLook.Art(() => MenuArt.ArrowLeft), "<", AnchorPreset.TopLeft, new Vector2(24, 24), 78, UiFactory.ButtonOrange);
         back.Clicked += ls.BackToMainMenu;
         ls.ModeSelectionText = Heading(root, "ModeSelectionText", "CHOOSE YOUR FLIGHT");

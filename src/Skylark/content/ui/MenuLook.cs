@@ -18,10 +18,15 @@ public static class MenuLook
     public static readonly Color TitleBlue = Color.FromBytes(12, 50, 120);
     public static readonly Color Purple = Color.FromBytes(135, 95, 225);
     public static readonly Color Red = Color.FromBytes(230, 70, 60);
+    /// <summary>The sky picture's blue a fifth of the way down, where a cropped sky ends.</summary>
+    public static readonly Color SkyBelow = Color.FromBytes(42, 122, 222);
 
     /// <summary>A full-screen canvas with the sky picture and, unless a big panel will cover them anyway, a strip of drifting clouds.</summary>
     /// <remarks>With <paramref name="paintLater"/> (the first screen of a launch) the pictures are painted beside the game and come in a few frames after the first; a plain blue stands in.</remarks>
-    public static SceneObject Backdrop(string name, int sortOrder = 0, bool clouds = true, bool paintLater = false)
+    /// <param name="skyTop">Above 0, only that top share of the sky picture is drawn and the
+    /// window's clear colour, a matching blue, fills the rest: for a scene whose panels cover
+    /// the middle of the screen anyway (PERF: a full-screen picture costs most of an empty frame).</param>
+    public static SceneObject Backdrop(string name, int sortOrder = 0, bool clouds = true, bool paintLater = false, float skyTop = 0f)
     {
         var canvas = UiFactory.Canvas(name, sortOrder);
         var root = canvas.SceneObject;
@@ -30,6 +35,15 @@ public static class MenuLook
         var sky = paintLater ? null : UiLook.Art(() => AdArt.Sky);
         var back = UiLook.Picture(root, name + "Sky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky, Color.FromBytes(60, 150, 235));
         back.PreserveAspect = false;
+        if (skyTop > 0f && skyTop < 1f)
+        {
+            // The top of the picture only: a fill from the top edge crops it, sky and all.
+            back.HasFill = true;
+            back.FillMethod = FillMethod.Vertical;
+            back.FillReversed = true;
+            back.FillAmount = skyTop;
+            Runtime.RequireCurrent.Render.ClearColor = SkyBelow;
+        }
         if (paintLater) PictureArrival.Later(back, () => AdArt.Sky);
         var cloudArt = clouds && painting ? (paintLater ? null : UiLook.Art(() => AdArt.Clouds)) : null;
         if (clouds && painting)
