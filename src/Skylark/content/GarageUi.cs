@@ -70,10 +70,10 @@ public static class GarageUi
         price.ShadowOffset = new Vector2(0, 4);
         price.ShadowColor = MenuLook.TitleBlue;
         g.priceText = price;
-        var buy = UiLook.Button(root, "buyButton", "BUY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonOrange, 52f);
+        var buy = MenuLook.FlatButton(root, "buyButton", "BUY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonOrange, 52f);
         buy.Clicked += g.BuyPlane;
         g.buyButton = buy.SceneObject;
-        var play = UiLook.Button(root, "play", "PLAY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonGreen, 56f);
+        var play = MenuLook.FlatButton(root, "play", "PLAY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonGreen, 56f);
         play.Clicked += g.PlaneSelected;
         g.play = play.SceneObject;
         var free = MenuLook.FlatButton(root, "TryFreeRideBtn", "FREE RIDE", AnchorPreset.BottomRight, new Vector2(-360, -40), new Vector2(250, 90), MenuLook.Purple, 34f);

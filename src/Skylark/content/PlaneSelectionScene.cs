@@ -87,12 +87,6 @@ public static class PlaneSelectionScene
 
     private static void BuildStand(SceneObject site, Garage garage)
     {
-        var floor = new SceneObject("GarageFloor", site);
-        var fm = floor.AddComponent<MeshRenderer>();
-        fm.Mesh = MeshBuilder.Cylinder(30f, 0.4f, 48, flat: false);
-        fm.Material = new Material("GarageFloor", Color.FromBytes(30, 40, 62));
-        floor.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
-
         garage.floorOuterMat = new Material("floorOuterMat", Color.FromBytes(20, 60, 120));
         garage.floorInnerMat = new Material("floorInnerMat", Color.FromBytes(60, 130, 230));
         var outer = new SceneObject("GarageStandOuter", site);
