@@ -180,10 +180,10 @@ public partial class Garage : Component
 
         if (PlaneIndex < planeSpecifications.Count)
         {
-            var spec = planeSpecifications[PlaneIndex];
-            if (Speed != null) Speed.Value = spec.Speed;
-            if (Handling != null) Handling.Value = spec.Handling;
-            if (Brakes != null) Brakes.Value = spec.Brakes;
+            var figures = planeSpecifications[PlaneIndex];
+            if (Speed != null) Speed.Value = figures.Speed;
+            if (Handling != null) Handling.Value = figures.Handling;
+            if (Brakes != null) Brakes.Value = figures.Brakes;
         }
 
         if (preSelectedPlane >= 0 && preSelectedPlane < SelectedPlane.Count) SelectedPlane[preSelectedPlane].SetActive(false);
