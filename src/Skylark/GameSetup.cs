@@ -22,6 +22,7 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
+        Content.AiSandbox.AiSandboxScene.Register(rt);
         Flight.PlanesDump.Register();
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Plane ?? 0;
     }

@@ -120,7 +120,11 @@ public sealed class AeroplaneAiControl : Component
 
         float yawAngle = MathF.Atan2(local.X - AimLeft, local.Z);
         float maxClimb = m_MaxClimbAngle * Euler.Deg2Rad;
-        float pitchAngle = Math.Clamp(-MathF.Atan2(local.Y + AimAbove, local.Z), -maxClimb, maxClimb);
+        // A target behind the plane is climbed or dived to by its height error alone: measured
+        // against a negative distance ahead, a centimetre either side of the right height would
+        // flip the command between a full climb and a full dive, and the dive flies into the
+        // ground once the plane has passed over its point.
+        float pitchAngle = Math.Clamp(-MathF.Atan2(local.Y + AimAbove, MathF.Abs(local.Z)), -maxClimb, maxClimb);
 
         float pitch = (pitchAngle - plane.PitchAngle) * m_PitchSensitivity;
         float roll = 0f, yaw = 0f;
