@@ -148,26 +148,25 @@ public static class AiSandboxScene
     /// <summary>A fuel truck round the apron, a car round the village loop, a plane taxiing the taxiway.</summary>
     private static void BuildTraffic(RunwayLayout runway)
     {
-        var terrain = FlightSandboxScene.Terrain;
         var traffic = new SceneObject("Traffic");
-        Vector3 Ground(float x, float z) => new(x, terrain.Height(x, z), z);
 
-        // The apron loop east of the threshold: flat, pressed down with the runway.
-        var apron = new[] { Ground(60, -640), Ground(60, -460), Ground(110, -460), Ground(110, -640) };
+        // The apron loop east of the threshold.
+        var apron = new Vector2[] { new(60, -640), new(60, -460), new(110, -460), new(110, -640) };
         var truck = Vehicle(traffic, "FuelTruck", TruckMesh(), new Vector3(2.6f, 3f, 7f));
         Drive(truck, "FuelTruckRoute", apron, speed: 8f, lift: 0f, turnRate: 90f);
 
         var v = WorldSites.Villages[0];
-        var villageLoop = new Vector3[8];
+        var villageLoop = new Vector2[12];
         for (int i = 0; i < villageLoop.Length; i++)
         {
             float a = MathF.Tau * i / villageLoop.Length;
-            villageLoop[i] = Ground(v.X + 70f * MathF.Cos(a), v.Y + 70f * MathF.Sin(a));
+            villageLoop[i] = new Vector2(v.X + 70f * MathF.Cos(a), v.Y + 70f * MathF.Sin(a));
         }
         var car = Vehicle(traffic, "Car", CarMesh(), new Vector3(2f, 1.6f, 4.2f));
         Drive(car, "CarRoute", villageLoop, speed: 12f, lift: 0f, turnRate: 120f);
 
-        // A plane up and down the taxiway beside the runway, turning round at each end.
+        // A plane up and down the taxiway beside the runway, on the ground the runway levels,
+        // turning round at each end.
         const int taxiSlot = 4;
         var taxiing = PlaneBuilder.Build(taxiSlot, player: false, name: "TaxiingPlane", livery: 0);
         var tuning = taxiing.GetComponent<PlaneModel>()!.Tuning;
@@ -175,10 +174,28 @@ public static class AiSandboxScene
         // It is moved, not flown: a kinematic body that still meets what it rolls into.
         taxiing.GetComponent<RigidBody>()!.IsKinematic = true;
         taxiing.GetComponent<AeroplaneUserControl4Axis>()!.Enabled = false;
-        float x = runway.Threshold.X + runway.Width / 2f + 45f;
-        var taxiway = new[] { Ground(x, -560), Ground(x, 200), Ground(x + 14, 230), Ground(x + 28, 200), Ground(x + 28, -560), Ground(x + 14, -590) };
+        float x = runway.Threshold.X + runway.Width / 2f + TaxiwayOffset;
+        var taxiway = new Vector2[] { new(x, -560), new(x, 200), new(x + 6, 215), new(x + 12, 200), new(x + 12, -560), new(x + 6, -575) };
         taxiing.SetParent(traffic);
         Drive(taxiing, "TaxiRoute", taxiway, speed: 7f, lift: height, turnRate: 45f);
+    }
+
+    /// <summary>How far the taxiway's near lane lies beyond the runway's edge, metres.</summary>
+    public const float TaxiwayOffset = 15f;
+
+    /// <summary>Spacing of the route points that keep a vehicle on the ground between its corners, metres.</summary>
+    private const float GroundPointSpacing = 8f;
+
+    /// <summary>
+    /// The height of the ground the wheels meet at (x, z): the terrain as the colliders hold
+    /// it, which is coarser than the terrain's own height function.
+    /// </summary>
+    private static float GroundAt(float x, float z)
+    {
+        var physics = Runtime.RequireCurrent.Physics;
+        if (physics.Raycast(new Vector3(x, 1000f, z), -Vector3.UnitY, out RaycastHit hit, 2000f, Layers.DefaultRaycastLayers))
+            return hit.Point.Y;
+        return FlightSandboxScene.Terrain.Height(x, z);
     }
 
     private static SceneObject Vehicle(SceneObject parent, string name, Mesh mesh, Vector3 size)
@@ -196,13 +213,27 @@ public static class AiSandboxScene
         return o;
     }
 
-    private static void Drive(SceneObject mover, string routeName, Vector3[] points, float speed, float lift, float turnRate)
+    /// <summary>
+    /// Sets a vehicle going round a loop of corners (x, z): the route follows the ground with a
+    /// point every few metres, <paramref name="lift"/> above it, and the vehicle starts on the
+    /// first corner facing the second.
+    /// </summary>
+    private static void Drive(SceneObject mover, string routeName, Vector2[] corners, float speed, float lift, float turnRate)
     {
         var routeObject = new SceneObject(routeName, mover.Parent);
-        var list = new Transform[points.Length];
-        for (int i = 0; i < points.Length; i++)
-            list[i] = SceneObject.Create($"points[{i}]", points[i] + Vector3.UnitY * lift, routeObject).Transform;
-        var waypoint = routeObject.AddComponent(new Waypoint { points = list });
+        var list = new List<Transform>();
+        for (int c = 0; c < corners.Length; c++)
+        {
+            var from = corners[c];
+            var to = corners[(c + 1) % corners.Length];
+            int pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / GroundPointSpacing));
+            for (int k = 0; k < pieces; k++)
+            {
+                var p = Vector2.Lerp(from, to, k / (float)pieces);
+                list.Add(SceneObject.Create($"points[{list.Count}]", new Vector3(p.X, GroundAt(p.X, p.Y) + lift, p.Y), routeObject).Transform);
+            }
+        }
+        var waypoint = routeObject.AddComponent(new Waypoint { points = list.ToArray() });
         mover.Transform.Position = list[0].Position;
         var ahead = list[1].Position - list[0].Position;
         mover.Transform.Rotation = Look.Rotation(new Vector3(ahead.X, 0, ahead.Z), Vector3.UnitY);
