@@ -1,17 +1,47 @@
 using System.Globalization;
+using System.Numerics;
 using Skylark.Engine;
+using Skylark.Engine.CameraRig;
+using Skylark.Engine.Input;
 using Skylark.Engine.Ui;
 using Skylark.Flight;
 
 namespace Skylark.Content.AiSandbox;
 
-/// <summary>Shows where the AI plane is on its course: the route point it flies at, its speed and its thrust.</summary>
+/// <summary>
+/// Runs the AI sandbox: shows where the AI plane is on its course (the route point it flies at,
+/// its speed and its thrust), and moves the chase camera on to the next thing to watch when
+/// the camera button (C) is pressed: the AI plane, the parked plane and each piece of traffic.
+/// </summary>
 public sealed class AiSandboxController : Component
 {
+    public const string NextCameraButton = "NextCamera";
+
     public AeroplaneAiControl? Opponent;
     public Label? Status;
+    public VirtualCamera? ChaseCamera;
+    public OrbitalFollow? ChaseFollow;
+    /// <summary>What the camera can watch, in turn, and the offset it watches each from.</summary>
+    public (Transform Target, Vector3 Offset)[] CameraTargets = Array.Empty<(Transform, Vector3)>();
 
+    private int _camera;
     private int _shownIndex = -1, _shownSpeed = -1, _shownPower = -1;
+
+    protected override void OnEnabled() => Runtime.RequireCurrent.Rig.BindKey(NextCameraButton, Key.C);
+
+    protected override void OnDisabled() => Runtime.Current?.Rig.ClearBindings(NextCameraButton);
+
+    protected override void OnFrame()
+    {
+        if (CameraTargets.Length == 0 || ChaseCamera == null) return;
+        if (!Runtime.RequireCurrent.Rig.GetButtonDown(NextCameraButton)) return;
+        _camera = (_camera + 1) % CameraTargets.Length;
+        var (target, offset) = CameraTargets[_camera];
+        ChaseCamera.Follow = target;
+        ChaseCamera.LookAt = target;
+        if (ChaseFollow != null) ChaseFollow.FollowOffset = offset;
+        ChaseCamera.SnapNextUpdate();
+    }
 
     protected override void OnLateFrame()
     {

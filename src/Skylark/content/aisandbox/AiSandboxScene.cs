@@ -82,17 +82,30 @@ public static class AiSandboxScene
         FlightSandboxScene.PlaceOnRunway(ai, aiModel.Tuning, runway);
         ai.Transform.Position += RightOf(runway.Direction) * SideBySide;
 
-        BuildTraffic(runway);
-        BuildCamera(ai.Transform, aiModel.Tuning);
+        var traffic = BuildTraffic(runway);
+        var (chase, follow) = BuildCamera(ai.Transform, aiModel.Tuning);
 
         var canvas = UiFactory.Canvas("AiSandboxCanvas");
         var root = canvas.SceneObject;
         UiFactory.Panel(root, "StatusPanel", AnchorPreset.TopLeft, new Vector2(20, 16), new Vector2(520, 64), new Color(0.05f, 0.07f, 0.11f, 0.62f), 14);
         var status = UiFactory.Label(root, "Status", "", AnchorPreset.TopLeft, new Vector2(36, 24), new Vector2(500, 48), 24, TextAlign.Left);
+        var help = UiFactory.Label(root, "HelpLine", "C  next camera: the AI plane, the parked plane, the fuel truck, the car, the taxiing plane",
+            AnchorPreset.BottomCenter, new Vector2(0, -10), new Vector2(1000, 28), 17);
+        help.Color = new Color(1f, 1f, 1f, 0.9f);
         new SceneObject("AiSandboxController").AddComponent(new AiSandboxController
         {
             Opponent = ai.GetComponent<AeroplaneAiControl>(),
             Status = status,
+            ChaseCamera = chase,
+            ChaseFollow = follow,
+            CameraTargets =
+            [
+                (ai.Transform, follow.FollowOffset),
+                (player.Transform, follow.FollowOffset),
+                (traffic.Truck, new Vector3(-12, 7, -18)),
+                (traffic.Car, new Vector3(-8, 5, -14)),
+                (traffic.Taxiing, new Vector3(-20, 9, -28)),
+            ],
         });
     }
 
@@ -146,7 +159,7 @@ public static class AiSandboxScene
         ringCentre + RightOf(heading) * 7f - Vector3.UnitY * 40f;
 
     /// <summary>A fuel truck round the apron, a car round the village loop, a plane taxiing the taxiway.</summary>
-    private static void BuildTraffic(RunwayLayout runway)
+    private static (Transform Truck, Transform Car, Transform Taxiing) BuildTraffic(RunwayLayout runway)
     {
         var traffic = new SceneObject("Traffic");
 
@@ -178,6 +191,7 @@ public static class AiSandboxScene
         var taxiway = new Vector2[] { new(x, -560), new(x, 200), new(x + 6, 215), new(x + 12, 200), new(x + 12, -560), new(x + 6, -575) };
         taxiing.SetParent(traffic);
         Drive(taxiing, "TaxiRoute", taxiway, speed: 7f, lift: height, turnRate: 45f);
+        return (truck.Transform, car.Transform, taxiing.Transform);
     }
 
     /// <summary>How far the taxiway's near lane lies beyond the runway's edge, metres.</summary>
@@ -240,7 +254,7 @@ public static class AiSandboxScene
         mover.AddComponent(new Movement { wayPoint = waypoint, speed = speed, smoothRotationSpeed = turnRate, changePointDistance = 0.5f, currentPoint = 1 });
     }
 
-    private static void BuildCamera(Transform plane, PlaneTuning tuning)
+    private static (VirtualCamera, OrbitalFollow) BuildCamera(Transform plane, PlaneTuning tuning)
     {
         var camObj = new SceneObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -250,10 +264,10 @@ public static class AiSandboxScene
         camObj.AddComponent<CameraBrain>();
 
         var chase = new SceneObject("ChaseCamera");
-        chase.AddComponent(new VirtualCamera { Follow = plane, LookAt = plane, FieldOfView = 60 });
+        var virtualCamera = chase.AddComponent(new VirtualCamera { Follow = plane, LookAt = plane, FieldOfView = 60 });
         // From behind and to the left, so the parked plane shows beside the AI plane at the start.
         var offset = tuning.CameraOffset;
-        chase.AddComponent(new OrbitalFollow
+        var follow = chase.AddComponent(new OrbitalFollow
         {
             FollowOffset = new Vector3(-offset.Z * 0.55f, offset.Y * 1.4f, offset.Z * 1.5f),
             Binding = FollowBinding.LockToTargetWithWorldUp,
@@ -266,6 +280,7 @@ public static class AiSandboxScene
             HorizontalDamping = 0.15f,
             VerticalDamping = 0.15f,
         });
+        return (virtualCamera, follow);
     }
 
     // ---- meshes -------------------------------------------------------------------------------
