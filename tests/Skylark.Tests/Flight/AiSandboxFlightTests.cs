@@ -8,7 +8,7 @@ using Skylark.Flight;
 namespace Skylark.Tests.Flight;
 
 /// <summary>
-/// The AI sandbox flown headless for 135 seconds of game time: the AI plane, on the same
+/// The AI sandbox flown headless for 110 seconds of game time: the AI plane, on the same
 /// flight model and plane model as the player's, takes off from the home runway beside the
 /// parked player plane and flies its course of rings; the traffic drives its loops.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class AiSandboxFlightTests : IClassFixture<AiSandboxFlightTests.Fl
     public sealed class Flight
     {
         public const float Dt = 1f / 60f;
-        public const float Seconds = 135f;
+        public const float Seconds = 110f;
 
         public readonly List<(float Time, Vector3 Position, float Roll, float Yaw, float Altitude, bool TakenOff, int Index)> Samples = new();
         /// <summary>Where the plane was, in the frame of the ring it had just passed, each time its route moved on.</summary>

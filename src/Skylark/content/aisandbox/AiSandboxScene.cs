@@ -30,8 +30,8 @@ public static class AiSandboxScene
     public const string AiPlaneName = "AiPlane";
     public const string PlayerName = FlightSandboxScene.PlayerName;
 
-    /// <summary>The garage slot the AI flies: the light trainer, in the livery the garage does not show first.</summary>
-    public const int AiSlot = 0;
+    /// <summary>The garage slot the AI flies: the stunt plane, in its chequered livery, so it never looks like the parked plane.</summary>
+    public const int AiSlot = 2;
 
     /// <summary>Sideways spacing of the two planes on the runway from its centre line, metres.</summary>
     public const float SideBySide = 9f;

@@ -67,7 +67,6 @@ public static class AiPlaneBuilder
         }
         return slot with
         {
-            Name = slot.Name,
             Mass = slot.Mass * k,
             Inertia = slot.Inertia * k,
             TopSpeed = CruiseThrust,
