@@ -143,5 +143,31 @@ public sealed class AiSandboxFlightTests : IClassFixture<AiSandboxFlightTests.Fl
         Assert.All(_f.Taxi, p => Assert.InRange(p.X, _f.TaxiStart.X - 0.5f, _f.TaxiStart.X + 12.5f));
     }
 
+    [Fact]
+    public void The_program_opens_the_scene_by_name_and_its_dumps_show_both_planes()
+    {
+        using var run = new EndToEnd.GameRun();
+        int rc = run.Headless("wait 1\ndump\nwait 24\ndump\n", "--scene", AiSandboxScene.Name, "--plane", "5");
+        Assert.True(rc == 0, run.Stderr);
+        var dumps = run.Dumps();
+        var first = Planes(dumps[0]);
+        var later = Planes(dumps[1]);
+        // The parked plane is the one chosen with --plane; the AI plane beside it is the AI's.
+        Assert.Equal(new[] { "AiPlane", "PlayerPlane" }, first.Select(p => p.Name).Order());
+        var ai = later.Single(p => p.Ai);
+        var parked = later.Single(p => !p.Ai);
+        Assert.True(ai.Altitude > 50f, $"the AI plane is only {ai.Altitude} m up after 25 s");
+        Assert.InRange(parked.Speed, 0f, 0.3f);
+        Assert.InRange(Vector3.Distance(first.Single(p => !p.Ai).Position, parked.Position), 0f, 0.05f);
+    }
+
+    private static List<(string Name, bool Ai, float Altitude, float Speed, Vector3 Position)> Planes(System.Text.Json.JsonElement dump) =>
+        dump.GetProperty("planes").EnumerateArray().Select(p =>
+        {
+            var pos = p.GetProperty("position");
+            return (p.GetProperty("name").GetString()!, p.GetProperty("AIPlane").GetBoolean(), p.GetProperty("Altitude").GetSingle(),
+                p.GetProperty("ForwardSpeed").GetSingle(), new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle()));
+        }).Where(p => p.Item1 != "TaxiingPlane").ToList();
+
     private static float FlightSandboxHeight(Vector3 p) => Content.FlightSandbox.FlightSandboxScene.Terrain.Height(p.X, p.Z);
 }
