@@ -83,6 +83,17 @@ public sealed class AeroplaneAiControl : Component
     protected override void OnCreated() =>
         m_RandomPerlin = Runtime.Current?.Random.Range(0f, 100f) ?? 0f;
 
+    /// <summary>
+    /// Where to put a route point for the plane to fly through <paramref name="passAt"/> on the
+    /// level heading <paramref name="heading"/>: it settles 7 m to the left of its point and
+    /// 40 m above it, so the point goes that far to the right and below. For laying out courses.
+    /// </summary>
+    public static Vector3 RoutePointFor(Vector3 passAt, Vector3 heading)
+    {
+        var right = Vectors.Normalized(Vector3.Cross(Vector3.UnitY, new Vector3(heading.X, 0f, heading.Z)));
+        return passAt + right * AimLeft - Vector3.UnitY * AimAbove;
+    }
+
     /// <summary>Makes <paramref name="target"/> the point flown at.</summary>
     public void SetTarget(Transform? target) => m_Target = target;
 

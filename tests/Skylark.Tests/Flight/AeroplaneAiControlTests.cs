@@ -57,6 +57,24 @@ public sealed class AeroplaneAiControlTests
         Assert.Equal(pitch * f.Ai.m_PitchSensitivity, f.Flight.PitchInput, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void A_route_point_laid_out_for_a_pass_keeps_a_plane_on_that_line_on_course(float headingDeg)
+    {
+        using var f = new AiPlaneFixture();
+        f.Ai.m_LateralWanderDistance = 0f;
+        f.Ai.m_TakenOff = true;
+        f.Body.Rotation = Euler.FromEuler(0, headingDeg, 0);
+        var heading = f.Plane.Transform.Forward;
+        var passAt = f.Plane.Transform.Position + heading * 400f;
+        f.Ai.SetTarget(SceneObject.Create("Target", AeroplaneAiControl.RoutePointFor(passAt, heading)).Transform);
+        f.Step();
+        Assert.Equal(0f, f.Flight.YawInput, 4);
+        Assert.Equal(0f, f.Flight.PitchInput, 4);
+    }
+
     [Fact]
     public void The_speed_makes_every_command_stronger()
     {

@@ -146,17 +146,13 @@ public static class AiSandboxScene
             mr.Mesh = ringMesh;
             mr.Material = ringMaterial;
 
-            var point = SceneObject.Create($"WayPoints[{i}]", AimPointFor(Rings[i], heading), routeObject);
+            var point = SceneObject.Create($"WayPoints[{i}]", AeroplaneAiControl.RoutePointFor(Rings[i], heading), routeObject);
             point.AddComponent(new PointColor { color = new Color(1f, 0.3f, 0.2f), radius = 3f });
             points[i] = point.Transform;
         }
         route.WayPoints = points;
         return route;
     }
-
-    /// <summary>Where the AI must aim to fly through a ring centre on that heading: 7 m to the right of it and 40 m below.</summary>
-    public static Vector3 AimPointFor(Vector3 ringCentre, Vector3 heading) =>
-        ringCentre + RightOf(heading) * 7f - Vector3.UnitY * 40f;
 
     /// <summary>A fuel truck round the apron, a car round the village loop, a plane taxiing the taxiway.</summary>
     private static (Transform Truck, Transform Car, Transform Taxiing) BuildTraffic(RunwayLayout runway)
