@@ -81,7 +81,7 @@ public sealed class AeroplaneAiControl : Component
     private bool _inCheckpointThisStep, _inCheckpointLastStep;
 
     protected override void OnCreated() =>
-        m_RandomPerlin = Runtime.Current?.Random.Range(0f, 100f) ?? 0f;
+        m_RandomPerlin = Runtime.Random.Range(0f, 100f);
 
     /// <summary>
     /// Where to put a route point for the plane to fly through <paramref name="passAt"/> on the
@@ -123,8 +123,7 @@ public sealed class AeroplaneAiControl : Component
             return;
         }
 
-        var rt = Runtime.Current;
-        float time = rt == null ? 0f : (float)rt.Clock.Time;
+        float time = (float)Runtime.Clock.Time;
         float wander = (GradientNoise.Default.Sample(time * m_LateralWanderSpeed, m_RandomPerlin) * 2f - 1f) * m_LateralWanderDistance;
         var aim = target.Position + wander * Transform.Right;
         var local = Transform.InverseTransformPoint(aim);
@@ -203,7 +202,7 @@ public sealed class AeroplaneAiControl : Component
         if (plane == null) return;
         plane.m_MaxEnginePower = WayPointIndex is 2 or 4
             ? SprintPower
-            : Runtime.Current?.Random.Range(10, 19) ?? 10;
+            : Runtime.Random.Range(10, 19);
     }
 
     private void FinishEntered()

@@ -56,12 +56,12 @@ public sealed class Movement : Component
         }
         else if (!sequence && random && distanceWaypoint <= changePointDistance)
         {
-            currentPoint = randomPointIndex = Runtime.RequireCurrent.Random.Index(count);
+            currentPoint = randomPointIndex = Runtime.Random.Index(count);
         }
         point = points[currentPoint];
         if (point == null) return;
 
-        float dt = Runtime.Current?.Clock.FixedDeltaTime ?? 1f / 60f;
+        float dt = Runtime.Clock.FixedDeltaTime;
         var goal = point.Position;
         var moved = MoveTowards(position, goal, speed * dt);
         Transform.Position = moved;

@@ -31,7 +31,7 @@ public sealed class RaceModeManager : Component
         if (CheckPoints.Length == 0) return; // a level without routes: nothing to show
         if (LevelSelection.ModeNum == RaceMode)
         {
-            rand = Runtime.RequireCurrent.Random.Index(CheckPoints.Length);
+            rand = Runtime.Random.Index(CheckPoints.Length);
             if (Opponent != null)
             {
                 if (rand < AIWayPointManager.Length) Opponent.wayPointManager = AIWayPointManager[rand];

@@ -27,14 +27,14 @@ public sealed class AiSandboxController : Component
     private int _camera;
     private int _shownIndex = -1, _shownSpeed = -1, _shownPower = -1;
 
-    protected override void OnEnabled() => Runtime.RequireCurrent.Rig.BindKey(NextCameraButton, Key.C);
+    protected override void OnEnabled() => Runtime.Rig.BindKey(NextCameraButton, Key.C);
 
-    protected override void OnDisabled() => Runtime.Current?.Rig.ClearBindings(NextCameraButton);
+    protected override void OnDisabled() => Runtime.Rig.ClearBindings(NextCameraButton);
 
     protected override void OnFrame()
     {
         if (CameraTargets.Length == 0 || ChaseCamera == null) return;
-        if (!Runtime.RequireCurrent.Rig.GetButtonDown(NextCameraButton)) return;
+        if (!Runtime.Rig.GetButtonDown(NextCameraButton)) return;
         _camera = (_camera + 1) % CameraTargets.Length;
         var (target, offset) = CameraTargets[_camera];
         ChaseCamera.Follow = target;
