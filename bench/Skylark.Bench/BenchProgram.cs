@@ -11,8 +11,12 @@ public static class BenchProgram
                 return FrameBench.Run(args);
             case "flight":
                 return FlightBench.Run(args);
+            case "feel":
+                return FeelBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
+            case "island":
+                return IslandFrameBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;
