@@ -137,19 +137,19 @@ public sealed class AiSandboxFlightTests : IClassFixture<AiSandboxFlightTests.Fl
         // Parked with its throttle shut it stays where it stands (its wheels let it creep a few millimetres a second).
         Assert.InRange(Vector3.Distance(_f.PlayerStart, _f.PlayerEnd), 0f, 1f);
 
-        // The fuel truck goes round the apron rectangle, on the ground.
+        // The fuel truck goes round its loop on the apron, on the ground.
         Assert.True(_f.Truck.Max(p => Vector3.Distance(p, _f.TruckStart)) > 100f);
         Assert.All(_f.Truck, p =>
         {
-            Assert.InRange(p.X, 59f, 111f);
-            Assert.InRange(p.Z, -641f, -459f);
-            Assert.InRange(p.Y - FlightSandboxHeight(p), -1.5f, 1.5f);
+            Assert.InRange(p.X, AiSandboxScene.Apron.Min(c => c.X) - 1f, AiSandboxScene.Apron.Max(c => c.X) + 1f);
+            Assert.InRange(p.Z, AiSandboxScene.Apron.Min(c => c.Y) - 1f, AiSandboxScene.Apron.Max(c => c.Y) + 1f);
+            Assert.InRange(p.Y - Ground(p), -0.5f, 0.5f);
         });
 
-        // The taxiing plane goes up and down the taxiway at its resting height, and comes back.
+        // The taxiing plane goes up and down the taxiway at its resting height, within its lanes.
         Assert.True(_f.Taxi.Max(p => p.Z) > 150f);
-        Assert.All(_f.Taxi, p => Assert.InRange(p.Y - FlightSandboxHeight(p), _f.TaxiRestHeight - 0.5f, _f.TaxiRestHeight + 0.5f));
-        Assert.All(_f.Taxi, p => Assert.InRange(p.X, _f.TaxiStart.X - 0.5f, _f.TaxiStart.X + 12.5f));
+        Assert.All(_f.Taxi, p => Assert.InRange(p.Y - Ground(p), _f.TaxiRestHeight - 0.5f, _f.TaxiRestHeight + 0.5f));
+        Assert.All(_f.Taxi, p => Assert.InRange(p.X, AirportBuilder.TaxiwayX - AiSandboxScene.TaxiLane - 0.5f, AirportBuilder.TaxiwayX + AiSandboxScene.TaxiLane + 0.5f));
     }
 
     [Fact]
@@ -178,5 +178,6 @@ public sealed class AiSandboxFlightTests : IClassFixture<AiSandboxFlightTests.Fl
                 p.GetProperty("ForwardSpeed").GetSingle(), new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle()));
         }).Where(p => p.Item1 != "TaxiingPlane").ToList();
 
-    private static float FlightSandboxHeight(Vector3 p) => Content.FlightSandbox.FlightSandboxScene.Terrain.Height(p.X, p.Z);
+    /// <summary>The ground as the wheels meet it.</summary>
+    private static float Ground(Vector3 p) => Content.FlightSandbox.FlightSandboxScene.Terrain.SurfaceHeight(p.X, p.Z);
 }
