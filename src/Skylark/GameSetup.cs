@@ -28,6 +28,7 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
+        Content.AiSandbox.AiSandboxScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
