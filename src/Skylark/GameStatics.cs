@@ -23,6 +23,7 @@ public static class GameStatics
         GameConfig.Current = new GameConfig();
         GameManager.ResetStatics();
         AeroplaneUserControl4Axis.instance = null;
+        AiLevelHooks.Reset();
         LevelSelection.ResetStatics();
         Mode.ResetStatics();
         Garage.PlaneIndex = 0;
