@@ -38,7 +38,9 @@ public static class IslandWorld
         sunObj?.SetParent(root);
 
         var (ground, detail) = Ground(root, quality);
-        var water = new Material("Water", WeatherLook.Sunny.WaterColor);
+        // PERF: faceted like the ground, so both share a shader and the ground, made first, is
+        // drawn first: the sea's pixels under the island then fail the depth test before shading.
+        var water = new Material("Water", WeatherLook.Sunny.WaterColor) { FlatShading = true };
         var sea = Sea(root, water);
 
         var runways = new Dictionary<string, SceneObject>();
