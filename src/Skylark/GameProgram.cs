@@ -59,6 +59,13 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        try { Gameplay.LevelsDataHandler.Shipped = Gameplay.LevelsDataHandler.Load(AppContext.BaseDirectory); }
+        catch (ConfigException e)
+        {
+            stderr.WriteLine($"skylark: broken level records file {e.Message}");
+            return ExitBadInput;
+        }
+
         var options = new RuntimeOptions
         {
             Seed = cl.Seed,

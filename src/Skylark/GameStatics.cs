@@ -22,6 +22,7 @@ public static class GameStatics
         AppRating.ResetStatics();
         GameConfig.Current = new GameConfig();
         GameManager.ResetStatics();
+        LevelsDataHandler.ResetStatics();
         AeroplaneUserControl4Axis.instance = null;
         LevelSelection.ResetStatics();
         Mode.ResetStatics();
