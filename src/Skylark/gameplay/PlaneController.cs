@@ -97,7 +97,12 @@ public sealed class PlaneController : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other) => TriggerContact(other);
+
+    protected override void OnCollided(Collision collision) => SolidContact();
+
+    /// <summary>The rules for a volume the plane's trigger touched, in their order.</summary>
+    internal void TriggerContact(Collider other)
     {
         var gm = GameManager._Instance;
         if (gm == null) return;
@@ -209,7 +214,8 @@ public sealed class PlaneController : Component
         StartOnOwner(ResetSmokeParticle());
     }
 
-    protected override void OnCollided(Collision collision)
+    /// <summary>Any solid contact is a crash, except while the garage is open.</summary>
+    internal void SolidContact()
     {
         if (!CollideOneTime && !GameManager.PlaneSelectionOpened) FailedLevel();
     }
