@@ -21,7 +21,7 @@ public static class GameProgram
         stdout ??= Console.Out;
         stderr ??= Console.Error;
         CommandLine cl;
-        try { cl = CommandLine.Parse(args); }
+        try { cl = CommandLine.Parse(args, GameOptions.All); }
         catch (CommandLineException e)
         {
             stderr.WriteLine($"skylark: {e.Message}");
@@ -29,7 +29,7 @@ public static class GameProgram
         }
         if (cl.Help)
         {
-            stdout.WriteLine(CommandLine.Usage);
+            stdout.WriteLine(CommandLine.Usage(GameOptions.All));
             return ExitOk;
         }
 
@@ -133,7 +133,7 @@ public static class GameProgram
         var hooks = new HostHooks();
         if (script != null)
         {
-            script.Dump = Dumper.Write;
+            script.Dump = GameSetup.CreateDumper().Write;
             hooks.BeforeTick = script.BeforeTick;
             hooks.ShouldStop = _ => script.Finished;
         }

@@ -13,6 +13,9 @@ public static class GameSetup
 {
     public const string DefaultScene = "Sandbox";
 
+    /// <summary>The game's package identifier, which addresses its store page.</summary>
+    public const string PackageIdentifier = "com.skylark.flight";
+
     /// <summary>Extra scenes a test registers before the program starts.</summary>
     internal static Action<Runtime>? TestScenes;
 
@@ -22,8 +25,19 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
-        Flight.PlanesDump.Register();
-        if (cl != null) Frontend.Garage.PlaneIndex = cl.Plane ?? 0;
+        rt.Device.PackageIdentifier = PackageIdentifier;
+        if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
+    }
+
+    /// <summary>
+    /// The dump a script's <c>dump</c> writes: the engine's sections and then the game's. A new
+    /// game section is one more <see cref="Dumper.AddSection"/> here.
+    /// </summary>
+    public static Dumper CreateDumper()
+    {
+        var d = new Dumper();
+        d.AddSection(Flight.PlanesDump.SectionName, Flight.PlanesDump.Write);
+        return d;
     }
 
     public static void AddScriptCommands(ScriptRunner script)

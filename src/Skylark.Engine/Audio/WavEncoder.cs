@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Skylark.Engine.Audio;
 
 /// <summary>
-/// Writes a clip as a 16-bit mono PCM WAV file image. The raylib backend loads clips from
+/// Writes a clip as a 16-bit mono PCM WAV file image. The audio backend loads clips from
 /// this; it also lets a developer on a machine without speakers save a synthesized loop and
 /// listen to it elsewhere.
 /// </summary>

@@ -54,14 +54,6 @@ public sealed class Trace : IDisposable
         }
     });
 
-    public void Ad(string op, string format, string? placement, int? network) => Write("ad", w =>
-    {
-        w.WriteString("op", op);
-        w.WriteString("format", format);
-        if (placement != null) w.WriteString("placement", placement); else w.WriteNull("placement");
-        if (network.HasValue) w.WriteNumber("network", network.Value); else w.WriteNull("network");
-    });
-
     public void Sound(string name) => Write("sound", w => w.WriteString("name", name));
 
     public void Music(string? name) => Write("music", w =>

@@ -13,26 +13,57 @@ public sealed class CommandLine
     public string? Script { get; private set; }
     public string? TracePath { get; private set; }
     public string? Screenshot { get; private set; }
-    public int? Plane { get; private set; }
     public bool Help { get; private set; }
 
-    public const string Usage = """
-        Usage: skylark [options]
-          --headless          run without a window (fixed 1/60 s frames, no sound)
-          --data-dir DIR      where progress, logs and analytics are kept
-                              (default: the user's data folder, e.g. ~/.local/share/skylark)
-          --seed N            seed of the game's random numbers (whole number)
-          --scene NAME        start in that scene (for example Sandbox)
-          --plane N           the plane to fly, 0 to 7
-          --script FILE       play an input script, then exit
-          --trace FILE        write the run's trace (JSON lines) to FILE
-          --screenshot FILE   window only: save a PNG of the last frame on exit
-          --help              show this text
-        """;
+    private readonly Dictionary<string, object> _gameValues = new(StringComparer.Ordinal);
 
-    public static CommandLine Parse(string[] args)
+    private static readonly (string Option, string Help)[] EngineOptions =
+    {
+        ("--headless", "run without a window (fixed 1/60 s frames, no sound)"),
+        ("--data-dir DIR", "where progress, logs and analytics are kept"),
+        ("", "(default: the user's data folder, e.g. ~/.local/share/skylark)"),
+        ("--seed N", "seed of the game's random numbers (whole number)"),
+        ("--scene NAME", "start in that scene (for example Sandbox)"),
+    };
+
+    private static readonly (string Option, string Help)[] EngineOptionsAfterGame =
+    {
+        ("--script FILE", "play an input script, then exit"),
+        ("--trace FILE", "write the run's trace (JSON lines) to FILE"),
+        ("--screenshot FILE", "window only: save a PNG of the last frame on exit"),
+        ("--help", "show this text"),
+    };
+
+    /// <summary>The help text: the engine's options with the game's own after the scene.</summary>
+    public static string Usage(IReadOnlyList<CommandOption>? gameOptions = null)
+    {
+        var sb = new System.Text.StringBuilder("Usage: skylark [options]");
+        void Line(string option, string help) => sb.Append('\n').Append("  ").Append(option.PadRight(19)).Append(' ').Append(help);
+        foreach (var (o, h) in EngineOptions) Line(o, h);
+        foreach (var o in gameOptions ?? Array.Empty<CommandOption>()) Line(o.Values.Length > 0 ? $"{o.Name} {o.Values}" : o.Name, o.Help);
+        foreach (var (o, h) in EngineOptionsAfterGame) Line(o, h);
+        return sb.ToString();
+    }
+
+    /// <summary>True when the game's option <paramref name="name"/> was given.</summary>
+    public bool Has(string name) => _gameValues.ContainsKey(name);
+
+    /// <summary>What the game's option <paramref name="name"/> parsed to, or <paramref name="fallback"/> when it was not given.</summary>
+    public T Get<T>(string name, T fallback = default!) => _gameValues.TryGetValue(name, out var v) ? (T)v : fallback;
+
+    /// <summary>
+    /// Reads the arguments. The game passes its own options in <paramref name="gameOptions"/>
+    /// (see <see cref="CommandOption"/>); a name the engine already uses is refused.
+    /// </summary>
+    public static CommandLine Parse(string[] args, IReadOnlyList<CommandOption>? gameOptions = null)
     {
         var c = new CommandLine();
+        var game = new Dictionary<string, CommandOption>(StringComparer.Ordinal);
+        foreach (var o in gameOptions ?? Array.Empty<CommandOption>())
+        {
+            if (EngineNames.Contains(o.Name) || !game.TryAdd(o.Name, o))
+                throw new ArgumentException($"the option {o.Name} is defined twice", nameof(gameOptions));
+        }
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -60,22 +91,29 @@ public sealed class CommandLine
                     c.SeedGiven = true;
                     break;
                 }
-                case "--plane":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) || p < 0 || p > 7)
-                        throw new CommandLineException($"--plane needs a plane number from 0 to 7, got '{v}'");
-                    c.Plane = p;
-                    break;
-                }
                 default:
-                    throw new CommandLineException($"unknown option '{a}' (try --help)");
+                    if (!game.TryGetValue(a, out var option))
+                        throw new CommandLineException($"unknown option '{a}' (try --help)");
+                    var values = new List<string>();
+                    while (values.Count < option.MaxValues && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        values.Add(args[++i]);
+                    if (values.Count < option.MinValues)
+                        throw new CommandLineException(option.MinValues == 1 && option.MaxValues == 1
+                            ? $"{a} needs a value"
+                            : $"{a} needs {option.Values}");
+                    c._gameValues[a] = option.Parse(values);
+                    break;
             }
         }
         if (c.Screenshot != null && c.Headless)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
         return c;
     }
+
+    private static readonly HashSet<string> EngineNames = new(StringComparer.Ordinal)
+    {
+        "--headless", "--help", "-h", "--data-dir", "--scene", "--script", "--trace", "--screenshot", "--seed",
+    };
 
     public static string DefaultDataDir()
     {

@@ -5,14 +5,32 @@ namespace Skylark.Engine.Hosting;
 
 /// <summary>
 /// Writes the trace's <c>dump</c> line: what a player would see right now. The game adds its
-/// own sections (the planes) through <see cref="Sections"/>.
+/// own sections through <see cref="AddSection"/>; they follow the engine's, in the order they
+/// were added. A number that is not finite is written as <c>null</c>: a dump is where such a
+/// fault must show, not be rounded to 0.
 /// </summary>
-public static class Dumper
+public sealed class Dumper
 {
-    /// <summary>Extra sections: name and a writer for its JSON value.</summary>
-    public static readonly List<(string Name, Action<Runtime, Utf8JsonWriter> Write)> Sections = new();
+    private readonly List<(string Name, Action<Runtime, Utf8JsonWriter> Write)> _sections = new();
 
-    public static void Write(Runtime rt)
+    private static readonly HashSet<string> EngineSections = new(StringComparer.Ordinal)
+    {
+        "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "timeScale",
+    };
+
+    /// <summary>
+    /// Adds the section <paramref name="name"/>; <paramref name="write"/> writes its one JSON
+    /// value (an array or object) with the writer positioned after the property name.
+    /// </summary>
+    public void AddSection(string name, Action<Runtime, Utf8JsonWriter> write)
+    {
+        if (EngineSections.Contains(name) || _sections.Exists(s => s.Name == name))
+            throw new ArgumentException($"the dump already has a section '{name}'", nameof(name));
+        _sections.Add((name, write));
+    }
+
+    /// <summary>Writes one <c>dump</c> line to the runtime's trace.</summary>
+    public void Write(Runtime rt)
     {
         var buttons = new List<string>();
         var labels = new Dictionary<string, string>();
@@ -44,41 +62,45 @@ public static class Dumper
             foreach (var (k, v) in sliders.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 w.WriteStartObject(k);
-                w.WriteNumber("value", Round(v.Value));
-                w.WriteNumber("min", Round(v.Min));
-                w.WriteNumber("max", Round(v.Max));
+                WriteNumber(w, "value", v.Value);
+                WriteNumber(w, "min", v.Min);
+                WriteNumber(w, "max", v.Max);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
             w.WriteStartObject("fills");
-            foreach (var (k, v) in fills.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, Round(v));
+            foreach (var (k, v) in fills.OrderBy(p => p.Key, StringComparer.Ordinal)) WriteNumber(w, k, v);
             w.WriteEndObject();
             w.WriteStartObject("prefs");
             foreach (var (k, v) in rt.Prefs.Snapshot())
             {
                 if (v is int i) w.WriteNumber(k, i);
-                else if (v is float f) w.WriteNumber(k, Round(f));
+                else if (v is float f) WriteNumber(w, k, f);
                 else w.WriteString(k, v?.ToString());
             }
             w.WriteEndObject();
-            bool planesWritten = false;
-            foreach (var (name, write) in Sections)
+            foreach (var (name, write) in _sections)
             {
                 w.WritePropertyName(name);
                 write(rt, w);
-                if (name == "planes") planesWritten = true;
             }
-            if (!planesWritten)
-            {
-                w.WriteStartArray("planes");
-                w.WriteEndArray();
-            }
-            w.WriteNumber("timeScale", Round(rt.Clock.TimeScale));
+            WriteNumber(w, "timeScale", rt.Clock.TimeScale);
         });
     }
 
-    /// <summary>Four decimals keep dumps readable and stable between runs.</summary>
-    public static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
+    /// <summary>Writes <paramref name="v"/> to four decimals (readable and stable between runs), or <c>null</c> when it is NaN or infinite.</summary>
+    public static void WriteNumber(Utf8JsonWriter w, string name, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumber(name, Math.Round(v, 4));
+        else w.WriteNull(name);
+    }
+
+    /// <summary>Writes <paramref name="v"/> rounded as an array element, or <c>null</c> when it is NaN or infinite.</summary>
+    public static void WriteNumberValue(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumberValue(Math.Round(v, 4));
+        else w.WriteNullValue();
+    }
 
     private static void CollectActive(SceneObject o, List<string> into)
     {

@@ -7,7 +7,7 @@ namespace Skylark.Engine.Rendering;
 /// space. <see cref="At"/> is the lit mesh shader's own formula (see
 /// <see cref="ShaderSources.MeshVertex"/>), so a baked vertex looks exactly like a shaded one.
 /// </summary>
-internal readonly record struct BakeLight(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient)
+public readonly record struct BakeLight(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient)
 {
     public static BakeLight From(FrameLighting l) => new(l.SunDirection, l.SunColor, l.Ambient);
 

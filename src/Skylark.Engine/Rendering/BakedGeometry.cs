@@ -8,7 +8,7 @@ namespace Skylark.Engine.Rendering;
 /// batch's triangle runs still apply. <see cref="Flat"/>: one colour per triangle, carried
 /// by its last corner (the GPU's provoking vertex), which lets faceted props share corners.
 /// </summary>
-internal sealed class BakedGeometry
+public sealed class BakedGeometry
 {
     public BakedGeometry(Vector3[] positions, Vector4[] colors, ushort[] indices, bool flat)
     {

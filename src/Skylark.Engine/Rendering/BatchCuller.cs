@@ -9,7 +9,7 @@ namespace Skylark.Engine.Rendering;
 /// the rest are split down to their leaves, which draw at full detail. Squares that one of
 /// the frame's lamps reaches are listed apart (see <see cref="BatchRanges"/>).
 /// </summary>
-internal static class BatchCuller
+public static class BatchCuller
 {
     public static void Select(StaticBatchLayout layout, in Matrix4x4 world, in Frustum frustum, in DetailRule rule, BatchRanges into, FrameLighting? lamps = null)
     {

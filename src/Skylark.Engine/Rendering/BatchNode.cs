@@ -7,7 +7,7 @@ namespace Skylark.Engine.Rendering;
 /// triangles lie, in the full mesh and in the low-detail one. Coordinates are the batch
 /// mesh's own (the batch root's frame).
 /// </summary>
-internal struct BatchNode
+public struct BatchNode
 {
     public Vector3 Min, Max;
     /// <summary>Bounding radius of the node's biggest part: what decides its size on screen.</summary>

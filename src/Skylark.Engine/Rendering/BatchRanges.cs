@@ -6,7 +6,7 @@ namespace Skylark.Engine.Rendering;
 /// a lamp reaches go to the Lit lists: they need the shader that sums lamps. Reused from frame
 /// to frame.
 /// </summary>
-internal sealed class BatchRanges
+public sealed class BatchRanges
 {
     public readonly List<(int First, int Count)> Full = new();
     public readonly List<(int First, int Count)> Low = new();

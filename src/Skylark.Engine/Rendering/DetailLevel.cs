@@ -1,7 +1,7 @@
 namespace Skylark.Engine.Rendering;
 
 /// <summary>How an object (or a square of a static batch) is drawn this frame.</summary>
-internal enum DetailLevel
+public enum DetailLevel
 {
     /// <summary>Too small on screen to draw at all.</summary>
     Hidden,

@@ -8,7 +8,7 @@ namespace Skylark.Engine.Rendering;
 /// and below which it is drawn with its low-detail stand-in
 /// (<see cref="QualityPreset.LowDetailPixels"/>). A limit of 0 or less never applies.
 /// </summary>
-internal readonly struct DetailRule
+public readonly struct DetailRule
 {
     public readonly Vector3 Camera;
     /// <summary>Pixels per unit of size at unit distance: window height / (2 tan(fov / 2)).</summary>

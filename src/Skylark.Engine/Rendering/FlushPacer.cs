@@ -2,9 +2,9 @@ namespace Skylark.Engine.Rendering;
 
 /// <summary>
 /// Counts the triangles sent this frame and flushes the GL queue every
-/// <see cref="Every"/> of them (see <see cref="GlFlush"/>). 0 never flushes early.
+/// <see cref="Every"/> of them (the window presenter flushes the GL queue then). 0 never flushes early.
 /// </summary>
-internal sealed class FlushPacer
+public sealed class FlushPacer
 {
     private readonly Action _flush;
     private long _pending;

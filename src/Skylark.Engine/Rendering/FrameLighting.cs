@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skylark.Engine.Rendering;
 
 /// <summary>The lights, ambient and fog of one frame, as the shaders take them (simulation world space).</summary>
-internal sealed class FrameLighting
+public sealed class FrameLighting
 {
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
     public Vector3 SunColor;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Skylark.Engine.Rendering;
 
 /// <summary>
-/// The one place where the left-handed simulation meets raylib's right-handed drawing.
-/// The simulation is +x right, +y up, +z forward; raylib (OpenGL) looks down -z. Mirroring
+/// The one place where the left-handed simulation meets the right-handed drawing of OpenGL.
+/// The simulation is +x right, +y up, +z forward; OpenGL looks down -z. Mirroring
 /// z maps one onto the other. Everything the renderer sends to the GPU stays in simulation
 /// coordinates except two things, both done here: the view matrix ends with the mirror
 /// (<see cref="ViewMatrix"/>), and triangle winding is reversed at upload
@@ -49,6 +49,6 @@ public static class Handedness
         }
     }
 
-    /// <summary>raylib stores matrices for column vectors; System.Numerics builds them for row vectors.</summary>
-    public static Matrix4x4 ToRaylibLayout(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+    /// <summary>The GPU side stores matrices for column vectors; System.Numerics builds them for row vectors.</summary>
+    public static Matrix4x4 ToColumnVectorLayout(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 }

@@ -8,7 +8,7 @@ namespace Skylark.Engine.Rendering;
 /// welded down to about one vertex per corner: each triangle's colour rides on the corner
 /// the GPU takes flat values from, and its other corners may be anybody's.
 /// </summary>
-internal static class LightBaker
+public static class LightBaker
 {
     /// <summary>
     /// The colour the lit shader gives one vertex: material colour × vertex colour (both as the

@@ -45,7 +45,7 @@ public sealed class Mesh
     public Mesh? LowDetail { get; set; }
 
     /// <summary>Set on the meshes <see cref="StaticBatch"/> makes: where each part's triangles lie.</summary>
-    internal StaticBatchLayout? Batch { get; set; }
+    public StaticBatchLayout? Batch { get; internal set; }
 
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Indices.Length / 3;

@@ -11,7 +11,7 @@ namespace Skylark.Engine.Rendering;
 /// </summary>
 public static class MeshBuilder
 {
-    /// <summary>raylib draws with 16-bit indices, so one GPU mesh holds at most this many vertices.</summary>
+    /// <summary>The GPU side draws with 16-bit indices, so one GPU mesh holds at most this many vertices.</summary>
     public const int MaxVerticesPerMesh = 65535;
 
     /// <summary>An axis-aligned box of the given size: 24 vertices, 12 triangles.</summary>

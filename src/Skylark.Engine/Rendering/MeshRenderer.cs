@@ -29,12 +29,12 @@ public class MeshRenderer : Component
         get { Refresh(); return (_worldMin, _worldMax); }
     }
 
-    internal ref readonly Matrix4x4 WorldMatrix
+    public ref readonly Matrix4x4 WorldMatrix
     {
         get { Refresh(); return ref _world; }
     }
 
-    internal void GetWorld(out Matrix4x4 world, out Vector3 min, out Vector3 max)
+    public void GetWorld(out Matrix4x4 world, out Vector3 min, out Vector3 max)
     {
         Refresh();
         world = _world;

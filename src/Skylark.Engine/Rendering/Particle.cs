@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skylark.Engine.Rendering;
 
 /// <summary>One live particle; position and velocity are in the system's simulation space.</summary>
-internal struct Particle
+public struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;

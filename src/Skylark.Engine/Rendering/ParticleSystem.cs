@@ -66,7 +66,7 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying { get; private set; }
     public int AliveCount => _alive;
 
-    internal ReadOnlySpan<Particle> AliveParticles => _particles.AsSpan(0, _alive);
+    public ReadOnlySpan<Particle> AliveParticles => _particles.AsSpan(0, _alive);
 
     /// <summary>Starts (or keeps) emitting.</summary>
     public void Play() => IsPlaying = true;
@@ -176,7 +176,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Colour and edge length of a particle at its age.</summary>
-    internal void Evaluate(in Particle p, out Color color, out float size)
+    public void Evaluate(in Particle p, out Color color, out float size)
     {
         float t = p.Age / p.Lifetime;
         color = EndColor is { } end ? Color.Lerp(StartColor, end, t) : StartColor;

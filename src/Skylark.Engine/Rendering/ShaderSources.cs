@@ -5,7 +5,7 @@ namespace Skylark.Engine.Rendering;
 /// simulation's own left-handed frame; only the view matrix mirrors it (see
 /// <see cref="Handedness"/>). Variants are made by prefixing #defines.
 /// </summary>
-internal static class ShaderSources
+public static class ShaderSources
 {
     public const int MaxPointLights = Light.MaxPointLights;
 

@@ -6,7 +6,7 @@ namespace Skylark.Engine.Rendering;
 /// renderer walks the tree each frame to skip the squares out of view, draw the far ones
 /// with the low-detail mesh and drop the ones too small to see, in a few draws per batch.
 /// </summary>
-internal sealed class StaticBatchLayout
+public sealed class StaticBatchLayout
 {
     public StaticBatchLayout(BatchNode[] nodes, Mesh? low)
     {

@@ -162,8 +162,8 @@ public sealed class DeviceServices
         }
     }
 
-    /// <summary>The game's package identifier, which addresses its store page.</summary>
-    public string PackageIdentifier { get; set; } = "com.skylark.flight";
+    /// <summary>The game's package identifier, which addresses its store page; the game sets it at start-up.</summary>
+    public string PackageIdentifier { get; set; } = "";
 
     private static string Printable(string? s)
     {

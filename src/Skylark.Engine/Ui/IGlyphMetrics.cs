@@ -1,7 +1,7 @@
 namespace Skylark.Engine.Ui;
 
 /// <summary>How wide glyphs are, so labels can wrap and align; sizes and results in canvas pixels.</summary>
-internal interface IGlyphMetrics
+public interface IGlyphMetrics
 {
     /// <summary>Bumped when the metrics change (a font was loaded), so cached layouts are redone.</summary>
     int Version { get; }

@@ -48,7 +48,7 @@ public sealed class Joystick : Component, IPointerHandler
     public bool IsHeld { get; private set; }
 
     /// <summary>Where the knob is drawn, as output units (x right, y up): the finger's, or the rig's when untouched.</summary>
-    internal Vector2 DisplayValue { get; private set; }
+    public Vector2 DisplayValue { get; private set; }
 
     private float Reach(in RectF r) => MathF.Max(1f, MathF.Min(r.Width, r.Height) * 0.5f * HandleRange);
 

@@ -91,7 +91,7 @@ public sealed class Label : Component
     }
 
     /// <summary>The text placed in a box of <paramref name="box"/> canvas pixels, positions relative to its top-left.</summary>
-    internal IReadOnlyList<PlacedRun> GetLayout(IGlyphMetrics metrics, Vector2 box, out Vector2 blockSize)
+    public IReadOnlyList<PlacedRun> GetLayout(IGlyphMetrics metrics, Vector2 box, out Vector2 blockSize)
     {
         EnsureParsed();
         var key = new LayoutKey(metrics, metrics.Version, box, Wrap, Alignment, LineSpacing, ShrinkToFit);

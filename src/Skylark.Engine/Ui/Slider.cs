@@ -82,7 +82,7 @@ public sealed class Slider : Component, IPointerHandler
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 
     /// <summary>Where the handle travels on the canvas, and the drawn sizes, for a slider occupying <paramref name="r"/>.</summary>
-    internal void Geometry(in RectF r, out Vector2 from, out Vector2 to, out float handleRadius, out float track)
+    public void Geometry(in RectF r, out Vector2 from, out Vector2 to, out float handleRadius, out float track)
     {
         float cross = Vertical ? r.Width : r.Height;
         handleRadius = ShowHandle ? (HandleSize > 0 ? HandleSize : cross) * 0.5f : 0f;

@@ -8,7 +8,7 @@ namespace Skylark.Engine.Ui;
 /// as its largest text, lines aligned as the label says. Works in canvas pixels relative to the
 /// rect's top-left.
 /// </summary>
-internal sealed class TextLayout
+public sealed class TextLayout
 {
     private float[] _advance = new float[64];
     private float[] _size = new float[64];

@@ -8,7 +8,7 @@ namespace Skylark.Engine.Ui;
 /// Children lay out against the unscaled rectangle; scales compose through the mapping, so a
 /// button scaled to 0.9 shrinks its label with it.
 /// </summary>
-internal readonly struct UiFrame
+public readonly struct UiFrame
 {
     public readonly RectF Layout;
     public readonly Vector2 Pivot;

@@ -12,17 +12,6 @@ public static class PlanesDump
 {
     public const string SectionName = "planes";
 
-    /// <summary>Adds the section to the dumps once, however many runs set the game up.</summary>
-    public static void Register()
-    {
-        lock (Dumper.Sections)
-        {
-            foreach (var (name, _) in Dumper.Sections)
-                if (name == SectionName) return;
-            Dumper.Sections.Add((SectionName, Write));
-        }
-    }
-
     public static void Write(Runtime rt, Utf8JsonWriter w)
     {
         w.WriteStartArray();
@@ -34,18 +23,18 @@ public static class PlanesDump
             w.WriteString("name", p.Name);
             var pos = p.Transform.Position;
             w.WriteStartArray("position");
-            w.WriteNumberValue(Dumper.Round(pos.X));
-            w.WriteNumberValue(Dumper.Round(pos.Y));
-            w.WriteNumberValue(Dumper.Round(pos.Z));
+            Dumper.WriteNumberValue(w, pos.X);
+            Dumper.WriteNumberValue(w, pos.Y);
+            Dumper.WriteNumberValue(w, pos.Z);
             w.WriteEndArray();
             w.WriteBoolean("AIPlane", p.AIPlane);
-            w.WriteNumber("ForwardSpeed", Dumper.Round(p.ForwardSpeed));
-            w.WriteNumber("Altitude", Dumper.Round(p.Altitude));
-            w.WriteNumber("Throttle", Dumper.Round(p.Throttle));
-            w.WriteNumber("EnginePower", Dumper.Round(p.EnginePower));
-            w.WriteNumber("MaxEnginePower", Dumper.Round(p.MaxEnginePower));
-            w.WriteNumber("RollAngle", Dumper.Round(p.RollAngle));
-            w.WriteNumber("PitchAngle", Dumper.Round(p.PitchAngle));
+            Dumper.WriteNumber(w, "ForwardSpeed", p.ForwardSpeed);
+            Dumper.WriteNumber(w, "Altitude", p.Altitude);
+            Dumper.WriteNumber(w, "Throttle", p.Throttle);
+            Dumper.WriteNumber(w, "EnginePower", p.EnginePower);
+            Dumper.WriteNumber(w, "MaxEnginePower", p.MaxEnginePower);
+            Dumper.WriteNumber(w, "RollAngle", p.RollAngle);
+            Dumper.WriteNumber(w, "PitchAngle", p.PitchAngle);
             w.WriteEndObject();
         }
         w.WriteEndArray();

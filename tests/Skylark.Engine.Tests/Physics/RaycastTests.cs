@@ -5,6 +5,8 @@ namespace Skylark.Engine.Tests.Physics;
 
 public class RaycastTests
 {
+    private const int Water = 4; // a layer the game names; any free number does
+
     private static SceneObject Block(PhysicsScene s, string name, Vector3 at, int layer = 0, bool trigger = false)
     {
         var o = s.Object(name, at, layer: layer);
@@ -15,11 +17,11 @@ public class RaycastTests
 
     [Theory]
     [InlineData(0, Layers.DefaultRaycastLayers, true)]
-    [InlineData(Layers.Water, Layers.DefaultRaycastLayers, true)]
+    [InlineData(Water, Layers.DefaultRaycastLayers, true)]
     [InlineData(Layers.IgnoreRaycast, Layers.DefaultRaycastLayers, false)]
     [InlineData(Layers.IgnoreRaycast, ~0, false)] // the ignore-rays layer is never hit, whatever the mask
-    [InlineData(Layers.Water, 1 << Layers.Water, true)]
-    [InlineData(0, 1 << Layers.Water, false)]
+    [InlineData(Water, 1 << Water, true)]
+    [InlineData(0, 1 << Water, false)]
     [InlineData(9, ~(1 << 9), false)]
     public void The_layer_mask_tests_the_collider_object_layer(int layer, int mask, bool hits)
     {

@@ -128,6 +128,6 @@ public class DeviceServicesTests
         Assert.True(rt.Device.SystemMemoryMb > 0);
         rt.Device.SystemMemoryMbOverride = 2048;
         Assert.Equal(2048, rt.Device.SystemMemoryMb);
-        Assert.Equal("com.skylark.flight", rt.Device.PackageIdentifier);
+        Assert.Equal("", rt.Device.PackageIdentifier); // the game's to set, not the engine's
     }
 }

@@ -50,7 +50,7 @@ public static class WorldBuilder
 
     public static SceneObject Sea(string name = "Sea")
     {
-        var o = new SceneObject(name) { Tag = "Water", Layer = Engine.Physics.Layers.Water };
+        var o = new SceneObject(name) { Tag = "Water", Layer = GameLayers.Water };
         var mr = o.AddComponent<MeshRenderer>();
         // A few cells so lamps light it per vertex; far bigger than the island so no edge shows.
         mr.Mesh = MeshBuilder.Plane(20000, 20000, 16, 16);

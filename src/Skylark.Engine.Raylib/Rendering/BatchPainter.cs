@@ -85,7 +85,7 @@ internal sealed unsafe class BatchPainter : IDisposable
         var texture = r.EffectiveTexture;
         bool canBake = Bake && !(mat?.Unlit ?? false) && texture == null;
         var entry = canBake && (_runs.Full.Count > 0 || _runs.Low.Count > 0) ? Baked(r, mesh, layout, world, color, mat?.FlatShading ?? false, frame) : null;
-        var mvp = Handedness.ToRaylibLayout(world * viewProjection);
+        var mvp = Handedness.ToColumnVectorLayout(world * viewProjection);
         var emission = mat == null ? Vector3.Zero : new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B);
         bool doubleSided = mat?.DoubleSided ?? false;
         if (doubleSided) Rlgl.DisableBackfaceCulling();
@@ -164,7 +164,7 @@ internal sealed unsafe class BatchPainter : IDisposable
         {
             // No lit shader: draw the whole batch the plain way rather than nothing.
             fallback.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            foreach (var part in full.Parts) Raylib.DrawMesh(part, fallback, Handedness.ToRaylibLayout(world));
+            foreach (var part in full.Parts) Raylib.DrawMesh(part, fallback, Handedness.ToColumnVectorLayout(world));
             Count(mesh.TriangleCount, mesh.VertexCount, mesh.TriangleCount, full.Parts.Length, ref stats);
             pacer.Sent(mesh.TriangleCount);
             return;
@@ -173,7 +173,7 @@ internal sealed unsafe class BatchPainter : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.StandardLoc(ShaderLocationIndex.MatrixMvp), mvp);
         int model = program.StandardLoc(ShaderLocationIndex.MatrixModel);
-        if (model >= 0) Rlgl.SetUniformMatrix(model, Handedness.ToRaylibLayout(world));
+        if (model >= 0) Rlgl.SetUniformMatrix(model, Handedness.ToColumnVectorLayout(world));
         int normal = program.StandardLoc(ShaderLocationIndex.MatrixNormal);
         // raylib's normal matrix is the transpose of the inverse model matrix; in our row-vector layout that is the inverse itself.
         if (normal >= 0) Rlgl.SetUniformMatrix(normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);

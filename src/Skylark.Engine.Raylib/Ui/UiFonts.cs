@@ -5,23 +5,25 @@ namespace Skylark.Engine.Ui;
 /// <summary>
 /// The UI's two faces, bold and regular, from a TrueType font found on the system (DejaVu Sans
 /// first), loaded once with the Latin, punctuation and symbol code points the game's text uses;
-/// raylib's own font when none is found. Window host only: needs a GL context.
+/// raylib's own font when none is found. Window host only: needs a GL context. The UI painter
+/// owns one and unloads it with the window.
 /// </summary>
-internal static class UiFonts
+internal sealed class UiFonts : IDisposable
 {
     private const int BaseSize = 72;
-    private static bool _loaded;
+    private bool _loaded;
+    private Font _bold, _regular;
 
-    public static RaylibGlyphMetrics Bold { get; private set; } = null!;
-    public static RaylibGlyphMetrics Regular { get; private set; } = null!;
+    public RaylibGlyphMetrics Bold { get; private set; } = null!;
+    public RaylibGlyphMetrics Regular { get; private set; } = null!;
     /// <summary>Where the faces came from, for the host's start-up line.</summary>
-    public static string Source { get; private set; } = "";
+    public string Source { get; private set; } = "";
 
     private static readonly string[] BoldNames = { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "FreeSansBold.ttf", "Arial Bold.ttf", "arialbd.ttf" };
     private static readonly string[] RegularNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf" };
     private static readonly string[] FontDirs = { "/usr/share/fonts", "/usr/local/share/fonts", "/usr/X11R6/lib/X11/fonts", "/Library/Fonts", "/System/Library/Fonts", "C:\\Windows\\Fonts" };
 
-    public static void EnsureLoaded()
+    public void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
@@ -31,8 +33,20 @@ internal static class UiFonts
         var bold = Load(boldPath ?? regularPath, cps);
         var regular = Load(regularPath ?? boldPath, cps);
         Source = boldPath ?? regularPath ?? "raylib's built-in font (no TrueType font found)";
+        _bold = bold;
+        _regular = regular;
         Bold = new RaylibGlyphMetrics(bold, 0.8f);
         Regular = new RaylibGlyphMetrics(regular, 0.8f);
+    }
+
+    /// <summary>Unloads the loaded atlases (never raylib's built-in font, which raylib owns).</summary>
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        if (_bold.Texture.Id != builtIn) Raylib.UnloadFont(_bold);
+        if (_regular.Texture.Id != builtIn && _regular.Texture.Id != _bold.Texture.Id) Raylib.UnloadFont(_regular);
     }
 
     private static Font Load(string? path, int[] cps)

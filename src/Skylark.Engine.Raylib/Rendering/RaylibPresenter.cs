@@ -29,6 +29,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     private readonly GpuResources _gpu = new();
     private readonly BatchPainter _batchPainter = new();
+    // The UI painter keeps the fonts, sprite textures and toast layout of this window, so it lives and dies with the presenter.
+    private readonly UiPainter _uiPainter = new();
     private readonly FlushPacer _pacer = new(GlFlush.Flush) { Every = DefaultFlushEveryTriangles };
     private readonly List<MeshRenderer> _batches = new();
     private readonly Func<int, ShaderProgram?> _liveProgram;
@@ -122,8 +124,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             _batchPainter.BeginFrame(_lighting, light == _lastLight);
             _lastLight = light;
             _viewProjection = view * proj;
-            var viewRl = Handedness.ToRaylibLayout(view);
-            var projRl = Handedness.ToRaylibLayout(proj);
+            var viewRl = Handedness.ToColumnVectorLayout(view);
+            var projRl = Handedness.ToColumnVectorLayout(proj);
 
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -159,7 +161,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             Raylib.EndMode3D(); // flushes, pops the projection pushed above, disables depth
         }
 
-        UiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _uiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (_frame % 300 == 0) Prune();
     }
@@ -376,7 +378,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (run >= MinInstancedRun && Program(first.Shader, instanced: true) != null)
             {
                 EnsureInstanceBuffer(run);
-                for (int k = 0; k < run; k++) _instanceBuffer[k] = Handedness.ToRaylibLayout(items[i + k].World);
+                for (int k = 0; k < run; k++) _instanceBuffer[k] = Handedness.ToColumnVectorLayout(items[i + k].World);
                 DrawInstanced(first.Mesh, first.Material, first.Texture, first.Color, first.Shader, first.DoubleSided, run);
             }
             else
@@ -402,7 +404,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         var program = Program(it.Shader, instanced: false);
         SetMaterial(program, it.Material, it.Texture, it.Color);
         if (it.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var world = Handedness.ToRaylibLayout(it.World);
+        var world = Handedness.ToColumnVectorLayout(it.World);
         foreach (var part in it.Mesh.Parts) Raylib.DrawMesh(part, _material, world);
         if (it.DoubleSided) Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls += it.Mesh.Parts.Length;
@@ -472,8 +474,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
                 Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var a, out var b);
                 var level = frustum.Intersects(a, b) ? _rule.ForMesh(mesh, world) : DetailLevel.Hidden;
                 if (level == DetailLevel.Hidden) { _stats.Culled++; continue; }
-                if (level == DetailLevel.Low) _lowInstanceBuffer[nLow++] = Handedness.ToRaylibLayout(world);
-                else _instanceBuffer[n++] = Handedness.ToRaylibLayout(world);
+                if (level == DetailLevel.Low) _lowInstanceBuffer[nLow++] = Handedness.ToColumnVectorLayout(world);
+                else _instanceBuffer[n++] = Handedness.ToColumnVectorLayout(world);
             }
             _stats.LowDetail += nLow;
             if (nLow > 0) _stats.LowDetailTriangles += (long)low!.TriangleCount * nLow;
@@ -554,6 +556,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         foreach (var b in _particleBuffers.Values) b.Dispose();
         _particleBuffers.Clear();
         _batchPainter.Dispose();
+        _uiPainter.Dispose();
         _gpu.Dispose();
         foreach (var s in _shaders) s?.Unload();
         foreach (var s in _instancedShaders) s?.Unload();

@@ -11,25 +11,34 @@ namespace Skylark.Engine.Ui;
 /// bold text with a drop shadow.
 /// </summary>
 /// <remarks>Window host only (it needs the GL context): between BeginDrawing and EndDrawing, after the 3D scene. PERF: nothing here allocates once fonts, sprites and label layouts are cached.</remarks>
-public static unsafe class UiPainter
+internal sealed unsafe class UiPainter : IDisposable
 {
-    private static float _s = 1f;           // window pixels per canvas pixel
-    private static RectF _scissor = RectF.Everything;
-    private static Toast? _toastLaidOut;
-    private static Vector2 _toastBlock;
-    private static string _toastPlain = "";
-    private static readonly List<TextRun> ToastRuns = new();
-    private static readonly List<PlacedRun> ToastPlaced = new();
-    private static readonly TextLayout ToastLayout = new();
+    private readonly UiFonts _fonts = new();
+    private readonly UiTextures _textures = new();
+    private float _s = 1f;           // window pixels per canvas pixel
+    private RectF _scissor = RectF.Everything;
+    private Toast? _toastLaidOut;
+    private Vector2 _toastBlock;
+    private string _toastPlain = "";
+    private readonly List<TextRun> ToastRuns = new();
+    private readonly List<PlacedRun> ToastPlaced = new();
+    private readonly TextLayout ToastLayout = new();
     private const float ToastFontSize = 26f;
 
     /// <summary>Which font the UI draws with (a file path, or raylib's built-in font), once the first frame was painted; for the host's log.</summary>
-    public static string FontDescription => UiFonts.Source;
+    public string FontDescription => _fonts.Source;
+
+    /// <summary>Frees the font atlases and sprite textures; the GL context must still be open.</summary>
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
 
     /// <summary>Window host only: called between BeginDrawing and EndDrawing, after the 3D scene.</summary>
-    public static void Paint(Runtime runtime, int screenWidth, int screenHeight)
+    public void Paint(Runtime runtime, int screenWidth, int screenHeight)
     {
-        UiFonts.EnsureLoaded();
+        _fonts.EnsureLoaded();
         var ui = runtime.Ui;
         ui.SetScreenSize(screenWidth, screenHeight);
         _s = ui.PixelScale;
@@ -45,7 +54,7 @@ public static unsafe class UiPainter
         PaintToast(ui);
     }
 
-    private static void PaintNode(SceneObject o, in UiFrame parent, in RectF clip, Color tint, bool isCanvasRoot)
+    private void PaintNode(SceneObject o, in UiFrame parent, in RectF clip, Color tint, bool isCanvasRoot)
     {
         if (!o.ActiveInHierarchy) return;
         var frame = isCanvasRoot ? parent : parent.Child(o, o.GetComponent<UiRect>());
@@ -91,7 +100,7 @@ public static unsafe class UiPainter
 
     // ---- clipping ------------------------------------------------------------------------------
 
-    private static void SetClip(in RectF clip)
+    private void SetClip(in RectF clip)
     {
         if (clip.Equals(_scissor)) return;
         _scissor = clip;
@@ -103,17 +112,17 @@ public static unsafe class UiPainter
 
     // ---- shapes ----------------------------------------------------------------------------------
 
-    private static Rectangle Px(in RectF r) => new(r.X * _s, r.Y * _s, r.Width * _s, r.Height * _s);
+    private Rectangle Px(in RectF r) => new(r.X * _s, r.Y * _s, r.Width * _s, r.Height * _s);
 
-    private static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    private RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private static float Roundness(in RectF r, float radius)
+    private float Roundness(in RectF r, float radius)
     {
         float m = MathF.Min(r.Width, r.Height);
         return m <= 0 || radius <= 0 ? 0 : Math.Clamp(2 * radius / m, 0f, 1f);
     }
 
-    private static void Rounded(in RectF r, float radius, Color c)
+    private void Rounded(in RectF r, float radius, Color c)
     {
         if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
         float k = Roundness(r, radius);
@@ -121,7 +130,7 @@ public static unsafe class UiPainter
         else Raylib.DrawRectangleRounded(Px(r), k, 0, C(c));
     }
 
-    private static void Shadow(in RectF r, float radius, float alpha)
+    private void Shadow(in RectF r, float radius, float alpha)
     {
         // Three widening layers read as a soft shadow without a blur pass.
         for (int i = 3; i >= 1; i--)
@@ -133,7 +142,7 @@ public static unsafe class UiPainter
 
     // ---- images ----------------------------------------------------------------------------------
 
-    private static void DrawImage(Image im, in RectF rect, Color tint)
+    private void DrawImage(Image im, in RectF rect, Color tint)
     {
         var color = im.Color * tint;
         if (color.A <= 0.001f) return;
@@ -173,7 +182,7 @@ public static unsafe class UiPainter
 
         if (im.Sprite != null)
         {
-            var tex = UiTextures.Get(im.Sprite);
+            var tex = _textures.Get(im.Sprite);
             var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
             Raylib.DrawTexturePro(tex, src, Px(shown), Vector2.Zero, 0f, C(color));
         }
@@ -197,12 +206,12 @@ public static unsafe class UiPainter
     }
 
     /// <summary>A clock-hand sweep from twelve o'clock over the rect (or the ellipse, for a round image), as a triangle fan.</summary>
-    private static void DrawRadial(Image im, RectF r, Color color)
+    private void DrawRadial(Image im, RectF r, Color color)
     {
         float f = im.FillAmount;
         if (f <= 0) return;
         bool round = im.Sprite == null && im.CornerRadius >= MathF.Min(r.Width, r.Height) * 0.5f - 0.5f;
-        uint texId = im.Sprite != null ? UiTextures.Get(im.Sprite).Id : Rlgl.GetTextureIdDefault();
+        uint texId = im.Sprite != null ? _textures.Get(im.Sprite).Id : Rlgl.GetTextureIdDefault();
         var c = r.Center;
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
         float sweep = MathF.Tau * f;
@@ -249,7 +258,7 @@ public static unsafe class UiPainter
 
     // ---- slider, joystick ----------------------------------------------------------------------------
 
-    private static void DrawSlider(Slider s, in RectF rect, Color tint)
+    private void DrawSlider(Slider s, in RectF rect, Color tint)
     {
         s.Geometry(rect, out var from, out var to, out float hr, out float track);
         var axis = to - from;
@@ -269,7 +278,7 @@ public static unsafe class UiPainter
         Circle(handle, hr * 0.42f, (s.FillColor * tint).WithAlpha(0.9f * hc.A));
     }
 
-    private static RectF Span(Vector2 a, Vector2 b, float thickness)
+    private RectF Span(Vector2 a, Vector2 b, float thickness)
     {
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
@@ -277,19 +286,19 @@ public static unsafe class UiPainter
         return new RectF(a.X - thickness * 0.5f, min.Y, thickness, max.Y - min.Y);
     }
 
-    private static void Circle(Vector2 c, float r, Color color)
+    private void Circle(Vector2 c, float r, Color color)
     {
         if (color.A <= 0 || r <= 0) return;
         Raylib.DrawCircleV(c * _s, r * _s, C(color));
     }
 
-    private static void Ring(Vector2 c, float inner, float outer, Color color)
+    private void Ring(Vector2 c, float inner, float outer, Color color)
     {
         if (color.A <= 0 || outer <= 0) return;
         Raylib.DrawRing(c * _s, inner * _s, outer * _s, 0, 360, 72, C(color));
     }
 
-    private static void DrawJoystick(Joystick j, in RectF rect, Color tint)
+    private void DrawJoystick(Joystick j, in RectF rect, Color tint)
     {
         var c = rect.Center;
         float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
@@ -317,7 +326,7 @@ public static unsafe class UiPainter
         Circle(knob + new Vector2(0, 3), kr + 2, new Color(0, 0, 0, 0.3f * kc.A));
         if (j.KnobSprite != null)
         {
-            var tex = UiTextures.Get(j.KnobSprite);
+            var tex = _textures.Get(j.KnobSprite);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Px(new RectF(knob.X - kr, knob.Y - kr, 2 * kr, 2 * kr)), Vector2.Zero, 0, C(kc));
             return;
         }
@@ -326,7 +335,7 @@ public static unsafe class UiPainter
         Circle(knob - new Vector2(kr * 0.25f, kr * 0.3f), kr * 0.28f, new Color(1, 1, 1, 0.35f * kc.A));
     }
 
-    private static void Chevron(Vector2 tip, Vector2 dir, float w, Color color)
+    private void Chevron(Vector2 tip, Vector2 dir, float w, Color color)
     {
         var side = new Vector2(-dir.Y, dir.X);
         var a = tip;
@@ -339,9 +348,9 @@ public static unsafe class UiPainter
 
     // ---- text --------------------------------------------------------------------------------------
 
-    private static void DrawLabel(Label l, in UiFrame frame, Color tint)
+    private void DrawLabel(Label l, in UiFrame frame, Color tint)
     {
-        var metrics = l.Bold ? UiFonts.Bold : UiFonts.Regular;
+        var metrics = l.Bold ? _fonts.Bold : _fonts.Regular;
         var placed = l.GetLayout(metrics, frame.Layout.Size, out _);
         if (placed.Count == 0) return;
         string text = l.PlainText;
@@ -363,7 +372,7 @@ public static unsafe class UiPainter
         DrawRuns(metrics, text, placed, frame, origin, k, Vector2.Zero, tint, useRunColor: true);
     }
 
-    private static void DrawRuns(RaylibGlyphMetrics m, string text, IReadOnlyList<PlacedRun> placed, in UiFrame frame, Vector2 origin, float k,
+    private void DrawRuns(RaylibGlyphMetrics m, string text, IReadOnlyList<PlacedRun> placed, in UiFrame frame, Vector2 origin, float k,
         Vector2 offset, Color color, bool useRunColor)
     {
         var font = m.Font;
@@ -416,11 +425,11 @@ public static unsafe class UiPainter
 
     // ---- toasts -------------------------------------------------------------------------------------
 
-    private static void PaintToast(UiSystem ui)
+    private void PaintToast(UiSystem ui)
     {
         var t = ui.CurrentToast;
         if (t == null) return;
-        var m = UiFonts.Bold;
+        var m = _fonts.Bold;
         float maxW = ui.CanvasSize.X * 0.7f;
         if (!ReferenceEquals(t, _toastLaidOut))
         {

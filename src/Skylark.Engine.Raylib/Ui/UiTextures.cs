@@ -4,11 +4,11 @@ using Texture = Skylark.Engine.Rendering.Texture;
 namespace Skylark.Engine.Ui;
 
 /// <summary>GPU copies of the sprites the UI draws, uploaded on first use and again when a sprite's version changes. Window host only.</summary>
-internal static unsafe class UiTextures
+internal sealed unsafe class UiTextures : IDisposable
 {
-    private static readonly Dictionary<Texture, (Texture2D Gpu, int Version)> Cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> Cache = new(ReferenceEqualityComparer.Instance);
 
-    public static Texture2D Get(Texture sprite)
+    public Texture2D Get(Texture sprite)
     {
         if (Cache.TryGetValue(sprite, out var e))
         {
@@ -31,5 +31,11 @@ internal static unsafe class UiTextures
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Cache[sprite] = (tex, sprite.Version);
         return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in Cache.Values) Raylib.UnloadTexture(e.Gpu);
+        Cache.Clear();
     }
 }

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Skylark.Engine.Hosting;
+
+namespace Skylark;
+
+/// <summary>
+/// The game's own command-line options, on top of the engine's. To add one, append a
+/// <see cref="CommandOption"/> to <see cref="All"/> (name, how the help names its values, the
+/// help line, how many values it takes, and how to read them) and read the result with
+/// <c>cl.Get&lt;T&gt;(name)</c> in <see cref="GameSetup.Configure"/>. The help text lists them in this
+/// order, after <c>--scene</c>.
+/// </summary>
+public static class GameOptions
+{
+    public const string Plane = "--plane";
+
+    /// <summary>Planes the garage holds; <c>--plane</c> picks one of them.</summary>
+    public const int PlaneCount = 8;
+
+    public static readonly IReadOnlyList<CommandOption> All = new[]
+    {
+        new CommandOption(Plane, "N", $"the plane to fly, 0 to {PlaneCount - 1}", 1, 1, v => ParsePlane(v[0])),
+    };
+
+    private static object ParsePlane(string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) || p < 0 || p >= PlaneCount)
+            throw new CommandLineException($"--plane needs a plane number from 0 to {PlaneCount - 1}, got '{v}'");
+        return p;
+    }
+}

@@ -1,0 +1,52 @@
+using Skylark.Engine.Hosting;
+
+namespace Skylark.Engine.Tests.Hosting;
+
+public class CommandLineTests
+{
+    // The shape of a game option with an optional last value, like a "fly this mode, level and plane" option.
+    private static readonly CommandOption[] Fly =
+    {
+        new("--fly", "MODE LEVEL [PLANE]", "start flying", 2, 3, v => string.Join("/", v)),
+        new("--flag", "", "a switch", 0, 0, _ => true),
+    };
+
+    [Theory]
+    [InlineData(new[] { "--fly", "free", "2" }, "free/2")]
+    [InlineData(new[] { "--fly", "free", "2", "5", "--headless" }, "free/2/5")]
+    [InlineData(new[] { "--headless", "--fly", "a", "b", "c" }, "a/b/c")]
+    public void Game_options_take_their_values_up_to_the_next_option(string[] args, string parsed)
+    {
+        var cl = CommandLine.Parse(args, Fly);
+        Assert.Equal(parsed, cl.Get<string>("--fly"));
+        Assert.False(cl.Has("--flag"));
+        Assert.Equal("none", cl.Get("--flag", "none"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fly", "free" }, "--fly needs MODE LEVEL [PLANE]")]
+    [InlineData(new[] { "--fly", "free", "--headless" }, "--fly needs MODE LEVEL [PLANE]")]
+    [InlineData(new[] { "--fly", "a", "b", "c", "d" }, "unknown option 'd' (try --help)")]
+    [InlineData(new[] { "--plane", "3" }, "unknown option '--plane' (try --help)")]
+    public void Bad_game_option_use_is_a_message_for_the_player(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args, Fly));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_game_option_cannot_take_an_engine_name()
+    {
+        var clash = new[] { new CommandOption("--seed", "N", "x", 1, 1, v => v[0]) };
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(Array.Empty<string>(), clash));
+    }
+
+    [Fact]
+    public void The_help_lists_game_options_after_the_scene()
+    {
+        var lines = CommandLine.Usage(Fly).Split('\n');
+        int scene = Array.FindIndex(lines, l => l.TrimStart().StartsWith("--scene", StringComparison.Ordinal));
+        Assert.Equal("  --fly MODE LEVEL [PLANE] start flying", lines[scene + 1]);
+        Assert.Equal("  --flag              a switch", lines[scene + 2]);
+    }
+}
