@@ -96,7 +96,7 @@ public static class GameProgram
             try
             {
                 GameSetup.Configure(rt, cl);
-                var start = cl.Scene ?? GameSetup.DefaultScene;
+                var start = GameSetup.StartScene(cl);
                 if (!rt.Scenes.IsRegistered(start))
                 {
                     stderr.WriteLine($"skylark: no scene named '{start}'; scenes: {string.Join(", ", rt.Scenes.Names)}");

@@ -25,8 +25,17 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
+        Content.Gameplay.GameplayScene.Register(rt);
         rt.Device.PackageIdentifier = PackageIdentifier;
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
+        cl?.Get<FlyRequest?>(FlyRequest.Option, null)?.Apply();
+    }
+
+    /// <summary>The scene the program opens: the one asked for, the gameplay scene for <c>--fly</c>, else the default.</summary>
+    public static string StartScene(CommandLine cl)
+    {
+        if (cl.Scene != null) return cl.Scene;
+        return cl.Has(FlyRequest.Option) ? Content.Gameplay.GameplayScene.Name : DefaultScene;
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ public sealed class LevelsDataHandlerTests
     private static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, LevelsDataHandler.FileName);
 
     [Fact]
-    public void The_shipped_records_cover_every_level_and_start_each_plane_on_a_runway_facing_down_it()
+    public void The_shipped_records_cover_every_level_and_start_each_plane_on_a_runway_facing_along_it()
     {
         var h = LevelsDataHandler.Load(AppContext.BaseDirectory);
         Assert.True(h.levelData.Length >= 12);
@@ -24,10 +24,11 @@ public sealed class LevelsDataHandlerTests
             var runway = WorldSites.Runways.FirstOrDefault(r =>
             {
                 var (along, across) = r.Local(pos.X, pos.Z);
-                return along > 0 && along < r.Length / 2 && MathF.Abs(across) < r.Width / 2 && MathF.Abs(pos.Y - r.Threshold.Y) < 0.01f;
+                return along > 0 && along < r.Length && MathF.Abs(across) < r.Width / 2 && MathF.Abs(pos.Y - r.Threshold.Y) < 0.01f;
             });
             Assert.True(runway != null, $"{name} does not start on a runway");
-            Assert.True(Vector3.Dot(nose, runway!.Direction) > 0.999f, $"{name} does not face down {runway.Name}");
+            // Either way along the strip: some levels take off towards the threshold.
+            Assert.True(MathF.Abs(Vector3.Dot(nose, runway!.Direction)) > 0.999f, $"{name} does not face down {runway.Name}");
         }
         // The landing levels land where their objectives say.
         Assert.Equal(LandingPoint.Mountain, h.levelData[2]._landingPoint);

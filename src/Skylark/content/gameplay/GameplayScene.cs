@@ -1,0 +1,164 @@
+using System.Numerics;
+using Skylark.AdKit;
+using Skylark.Content.Audio;
+using Skylark.Content.FlightSandbox;
+using Skylark.Content.World;
+using Skylark.Engine;
+using Skylark.Engine.CameraRig;
+using Skylark.Engine.Rendering;
+using Skylark.Flight;
+using Skylark.Frontend;
+using Skylark.Gameplay;
+
+namespace Skylark.Content.Gameplay;
+
+/// <summary>
+/// The gameplay scene "Plane-Simulator-Environment", as a scene editor would have laid it
+/// out: the island, the eight planes, the chase camera, the courses of every level, the end
+/// sequences and intro fly-bys, weather effects, the HUD and the panels, and the controller
+/// <see cref="GameManager"/> with every reference set. The controller starts the level itself
+/// (its first set-up pass) once the scene is built.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = GameManager.SceneName;
+
+    public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        var rt = Runtime.RequireCurrent;
+        // The shared players live across scenes; a scene entered first (by --fly) makes them.
+        if (SoundManager.instance == null) SoundLibrary.CreateSoundManager();
+        AdKitSetup.CreateAdsManager();
+
+        var (environment, water) = GameplayWorld.Build(rt);
+        int chosen = Math.Clamp(Garage.PlaneIndex, 0, Planes.PlaneBuilder.SlotCount - 1);
+        var planes = GameplayPlanes.Build(chosen);
+        new SceneObject("FlightKeys").AddComponent<FlightKeys>();
+
+        var (mainCamera, brainSwitch, planeCamera) = Cameras(planes[chosen]);
+        var records = LevelsDataHandler.Shipped;
+        float top = PlaneTuning.Slots[chosen].TopSpeed;
+        var hud = GameplayHud.Build(top);
+
+        var gm = new GameManager
+        {
+            _LevelsDataHandler = records,
+            Planes = planes,
+            CameraMainObject = mainCamera,
+            CameraBrainObject = brainSwitch,
+            PlaneCamera = planeCamera,
+            Camera = mainCamera,
+            Environment = environment,
+            HUDCanvas = hud.Canvas,
+            HudSystem = hud.HudSystem,
+            PlaneControlsButton = hud.PlaneControlsButton,
+            ThrottleSlider = hud.ThrottleSlider,
+            FuelUIMainElement = hud.FuelUIMainElement,
+            RealJoyStick = hud.RealJoyStick.SceneObject,
+            Objective = hud.Objective,
+            SpeedText = hud.SpeedText,
+            Altitude = hud.Altitude,
+            BonusLevelStartPos = new Vector3(0, 300, -2600),
+            waterMat = water,
+        };
+        GameplayPanels.Build(gm);
+        gm.CoinText = [gm.CoinText[0], gm.CoinText[1], gm.CoinText[2], hud.HudCoins];
+        Weather(gm, mainCamera);
+
+        var courses = GameplayCourses.Build(gm);
+        var guide = Guide(courses);
+        gm.CheckPoint = guide;
+        EndSequences.Build(gm, mainCamera);
+        IntroFlyBys.Build(gm);
+
+        var host = new SceneObject("GameManager");
+        host.AddComponent(gm);
+        host.AddComponent(new GameplayInput { Manager = gm });
+        hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
+        hud.GamePauseButton.Clicked += gm.GamePauseButton;
+        var pilot = () => gm.CurrentPlane?.aeroplaneUserControl4Axis;
+        hud.BrakeButton.PointerPressed += () => pilot()?.BrakePointer(true);
+        hud.BrakeButton.PointerReleased += () => pilot()?.BrakePointer(false);
+    }
+
+    private static (SceneObject Main, SceneObject Brain, SceneObject PlaneCamera) Cameras(PlaneController first)
+    {
+        var camObj = new SceneObject("CameraMainObject");
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Near = 0.5f;
+        cam.Far = 6000;
+        var brain = camObj.AddComponent<CameraBrain>();
+        var brainObj = new SceneObject("CameraBrainObject");
+        brainObj.AddComponent(new BrainSwitch { Brain = brain });
+        Runtime.RequireCurrent.Audio.Listener = camObj.Transform;
+
+        var chase = new SceneObject("PlaneCamera");
+        chase.AddComponent(new VirtualCamera { Follow = first.Transform, LookAt = first.Transform, FieldOfView = 60 });
+        chase.AddComponent(new OrbitalFollow
+        {
+            FollowOffset = first._PlaneCameraOffsets.FollowOffSet,
+            Binding = FollowBinding.LockToTargetWithWorldUp,
+            PositionDamping = new Vector3(0.25f, 0.35f, 0.25f),
+            HeadingDamping = 0.7f,
+            InputAxisName = FlightKeys.CameraAxis,
+            InputAxisSpeed = 90f,
+            RecenterToTargetHeading = true,
+            RecenterWaitTime = 3f,
+        });
+        chase.AddComponent(new AimComposer { TrackedObjectOffset = first._PlaneCameraOffsets.TrackedObjectOffSet, HorizontalDamping = 0.15f, VerticalDamping = 0.15f });
+        return (camObj, brainObj, chase);
+    }
+
+    private static void Weather(GameManager gm, SceneObject camera)
+    {
+        var rain = new SceneObject("Rain", camera);
+        rain.Transform.LocalPosition = new Vector3(0, 18, 20);
+        var r = rain.AddComponent<ParticleSystem>();
+        r.Shape = ParticleShape.Box; r.BoxSize = new Vector3(90, 2, 90); r.EmissionRate = 700; r.Lifetime = 1.1f;
+        r.StartSpeed = 0f; r.GravityModifier = 4f; r.StartSize = 0.16f; r.SpeedStretch = 0.12f; r.MaxParticles = 900;
+        r.StartColor = new Color(0.75f, 0.82f, 0.95f, 0.6f); r.SimulationSpace = ParticleSpace.World;
+        var snow = new SceneObject("SnowFall", camera);
+        snow.Transform.LocalPosition = new Vector3(0, 16, 18);
+        var s = snow.AddComponent<ParticleSystem>();
+        s.Shape = ParticleShape.Box; s.BoxSize = new Vector3(80, 2, 80); s.EmissionRate = 300; s.Lifetime = 5f;
+        s.StartSpeed = 0f; s.GravityModifier = 0.12f; s.StartSize = 0.35f; s.Randomness = 0.6f; s.MaxParticles = 1500;
+        s.StartColor = new Color(1f, 1f, 1f, 0.95f); s.SimulationSpace = ParticleSpace.World;
+        rain.SetActive(false);
+        snow.SetActive(false);
+        gm.Rain = rain;
+        gm.SnowFall = snow;
+        gm.sunnySky = [SkyMaterial.Day, SkyMaterial.Day with { Name = "Morning", Zenith = new(0.3f, 0.5f, 0.86f), Horizon = new(0.95f, 0.84f, 0.7f) }];
+        gm.RainySky = SkyMaterial.Overcast;
+        gm.SnowSky = SkyMaterial.Snow;
+        gm.SunnyFog = new Color(0.74f, 0.84f, 0.94f);
+        gm.RainFog = new Color(0.55f, 0.58f, 0.62f);
+        gm.SnowFog = new Color(0.86f, 0.88f, 0.92f);
+        gm.SunnyWaterColor = new Color(0.16f, 0.5f, 0.78f);
+        gm.RainWaterColor = new Color(0.2f, 0.34f, 0.42f);
+        gm.SnowWaterColor = new Color(0.3f, 0.42f, 0.52f);
+        gm.SkyboxForPassengerLevels = [SkyMaterial.Day, gm.sunnySky[1], SkyMaterial.Overcast];
+    }
+
+    private static SceneObject Guide(SceneObject?[] courses)
+    {
+        var guide = new SceneObject("CheckPoint");
+        var arrowObj = new SceneObject("GuideArrow", guide);
+        var mr = arrowObj.AddComponent<MeshRenderer>();
+        mr.Mesh = ArrowMesh();
+        mr.Material = new Material("GuideArrow", new Color(0.2f, 1f, 0.45f)) { Emission = new Color(0.1f, 0.45f, 0.15f) };
+        mr.CastShadows = false;
+        var arrow = arrowObj.AddComponent(new Arrow { activationDistance = 40f });
+        guide.AddComponent(new CheckPointGuide { arrow = arrow, Courses = courses });
+        return guide;
+    }
+
+    private static Mesh ArrowMesh()
+    {
+        var head = MeshBuilder.Transform(MeshBuilder.Cone(1.1f, 2.2f, 8), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0, 1.2f));
+        var shaft = MeshBuilder.Box(new Vector3(0.7f, 0.35f, 2.4f));
+        return MeshBuilder.Merge([new(head, Matrix4x4.Identity), new(shaft, Matrix4x4.CreateTranslation(0, 0, -0.6f))], "GuideArrow")[0];
+    }
+}
