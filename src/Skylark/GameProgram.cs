@@ -19,6 +19,8 @@ public static class GameProgram
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
+        // A fresh launch: nothing carried over from an earlier run in this process.
+        GameStatics.Reset();
         stderr ??= Console.Error;
         CommandLine cl;
         try { cl = CommandLine.Parse(args, GameOptions.All); }

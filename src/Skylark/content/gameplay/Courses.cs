@@ -44,13 +44,15 @@ public static class Courses
         var r = WorldSites.MountainRunway;
         var t = Flat(r.Threshold);
         float back = r.HeadingDegrees + 180f;
+        var desert = WorldSites.DesertRunway;
         return
         [
-            new(new(-820, 60, -1180), 52),
-            new(Along(t, back, 2500, 0) with { Y = 110 }, r.HeadingDegrees),
-            new(Along(t, back, 1800, 0) with { Y = 160 }, r.HeadingDegrees),
-            new(Along(t, back, 1100, 0) with { Y = 205 }, r.HeadingDegrees),
-            new(Along(t, back, 500, 0) with { Y = 205 }, r.HeadingDegrees),
+            // Still on the desert strip's line; the turn onto the mountain line comes after it.
+            new(Along(Flat(desert.Threshold), desert.HeadingDegrees, 1000, 0) with { Y = 150 }, desert.HeadingDegrees),
+            new(Along(t, back, 2000, 0) with { Y = 172 }, r.HeadingDegrees),
+            new(Along(t, back, 1400, 0) with { Y = 185 }, r.HeadingDegrees),
+            new(Along(t, back, 900, 0) with { Y = 200 }, r.HeadingDegrees),
+            new(Along(t, back, 450, 0) with { Y = 198 }, r.HeadingDegrees),
         ];
     }
 

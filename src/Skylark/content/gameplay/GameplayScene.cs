@@ -66,6 +66,7 @@ public static class GameplayScene
         GameplayPanels.Build(gm);
         gm.CoinText = [gm.CoinText[0], gm.CoinText[1], gm.CoinText[2], hud.HudCoins];
         Weather(gm, mainCamera);
+        gm.ConffetiParticleSystem = Confetti(mainCamera);
 
         var courses = GameplayCourses.Build(gm);
         var guide = Guide(courses);
@@ -140,6 +141,23 @@ public static class GameplayScene
         gm.RainWaterColor = new Color(0.2f, 0.34f, 0.42f);
         gm.SnowWaterColor = new Color(0.3f, 0.42f, 0.52f);
         gm.SkyboxForPassengerLevels = [SkyMaterial.Day, gm.sunnySky[1], SkyMaterial.Overcast];
+    }
+
+    /// <summary>Confetti in front of the camera: five colours, falling and drifting.</summary>
+    private static SceneObject Confetti(SceneObject camera)
+    {
+        var root = new SceneObject("ConffetiParticleSystem", camera);
+        root.Transform.LocalPosition = new Vector3(0, 7, 16);
+        Color[] colours = [new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.7f, 1f), new(0.4f, 0.9f, 0.4f), new(0.85f, 0.45f, 1f)];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var ps = new SceneObject("Confetti" + i, root).AddComponent<ParticleSystem>();
+            ps.Shape = ParticleShape.Box; ps.BoxSize = new Vector3(26, 1, 8); ps.EmissionRate = 30; ps.Lifetime = 3f;
+            ps.StartSpeed = 1.5f; ps.GravityModifier = 0.25f; ps.StartSize = 0.35f; ps.Randomness = 0.8f;
+            ps.StartColor = colours[i]; ps.MaxParticles = 100; ps.Seed = 300 + i; ps.SimulationSpace = ParticleSpace.Local;
+        }
+        root.SetActive(false);
+        return root;
     }
 
     private static SceneObject Guide(SceneObject?[] courses)
