@@ -15,7 +15,7 @@ public sealed class CheckPointGuide : Component
     public Arrow? arrow;
     /// <summary>Every course of the scene; the one switched on is followed.</summary>
     public SceneObject?[] Courses = [];
-    public Vector3 Offset = new(0, 5.5f, 8f);
+    public Vector3 Offset = new(0, 3.2f, 14f);
 
     protected override void OnLateFrame()
     {

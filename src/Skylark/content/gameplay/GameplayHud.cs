@@ -63,7 +63,7 @@ public sealed class GameplayHud
         coin.RaycastTarget = false;
         coin.OutlineWidth = 3f;
         coin.OutlineColor = Color.FromBytes(200, 120, 0);
-        var coinText = UiFactory.Label(coins.SceneObject, "HudCoins", "0", AnchorPreset.StretchAll, new Vector2(24, 0), new Vector2(-70, 0), 30, TextAlign.Right);
+        var coinText = UiFactory.Label(coins.SceneObject, "CoinText[2]", "0", AnchorPreset.StretchAll, new Vector2(24, 0), new Vector2(-70, 0), 30, TextAlign.Right);
         coinText.ShrinkToFit = true;
 
         var controls = UiFactory.Rect(canvas, "PlaneControlsButton", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;

@@ -100,11 +100,6 @@ public static class GameplayPanels
         homeF.Clicked += gm.HomeButton;
         Keys(fail, [retry, skip, homeF], null);
 
-        // The balloon balance flashes under the coins of the HUD.
-        var flash = UiFactory.Canvas("BalloonCoinsCanvas", 20).SceneObject;
-        coinText[2] = UiFactory.Label(flash, "CoinText[2]", "", AnchorPreset.TopRight, new Vector2(-24, 82), new Vector2(210, 34), 24, TextAlign.Right);
-        coinText[2]!.Color = UiLook.Gold;
-
         // The bonus world's free-coins offer.
         var offer = Screen("GetFreeCoins");
         var oc = UiLook.Card(offer, "FreeCoinsCard", new Vector2(560, 400));

@@ -64,7 +64,8 @@ public static class GameplayScene
             waterMat = water,
         };
         GameplayPanels.Build(gm);
-        gm.CoinText = [gm.CoinText[0], gm.CoinText[1], gm.CoinText[2], hud.HudCoins];
+        // The HUD's coin counter is the one a balloon updates.
+        gm.CoinText = [gm.CoinText[0], gm.CoinText[1], hud.HudCoins];
         Weather(gm, mainCamera);
         gm.ConffetiParticleSystem = Confetti(mainCamera);
 
@@ -175,8 +176,9 @@ public static class GameplayScene
 
     private static Mesh ArrowMesh()
     {
-        var head = MeshBuilder.Transform(MeshBuilder.Cone(1.1f, 2.2f, 8), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0, 1.2f));
-        var shaft = MeshBuilder.Box(new Vector3(0.7f, 0.35f, 2.4f));
+        // Flat, so from the chase camera it reads as an arrow on the map, not a cone seen end-on.
+        var head = MeshBuilder.Transform(MeshBuilder.Cone(1.3f, 2.4f, 3), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, 0.3f, 1f) * Matrix4x4.CreateTranslation(0, 0, 1.2f));
+        var shaft = MeshBuilder.Box(new Vector3(0.8f, 0.3f, 2.2f));
         return MeshBuilder.Merge([new(head, Matrix4x4.Identity), new(shaft, Matrix4x4.CreateTranslation(0, 0, -0.6f))], "GuideArrow")[0];
     }
 }
