@@ -264,7 +264,7 @@ public partial class GameManager
         if (badge == null) return;
         badge.Sprite = value >= 0 && value < RankNumbers.Length ? RankNumbers[value] : null;
         // The digit also stands as text on the badge, for a window without sprites and for the dumps.
-        var label = badge.SceneObject.GetComponentInChildren<Label>();
+        var label = badge.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 

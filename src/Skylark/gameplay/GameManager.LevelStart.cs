@@ -238,19 +238,26 @@ public partial class GameManager
             case 4:
                 Show(Group(4), true);
                 Show(CameraBrainObject, false);
-                StartRoutine(ActivePlaneControls(24f));
+                StartRoutine(ActivePlaneControls(OwnIntro(record, 24f)));
                 break;
             case 5:
                 Show(CheckPoint, false);
                 Show(CameraBrainObject, false);
                 Show(_2xMultiplySpeedBtn, true);
-                StartRoutine(ActivePlaneControls(9.73f));
+                StartRoutine(ActivePlaneControls(OwnIntro(record, 9.73f)));
                 break;
             case 6:
                 if (LevelSelection.ModeNum == 0) Show(Group(6), true);
                 break;
         }
     }
+
+    /// <summary>
+    /// How long the level's own scene runs its intro with its own cameras before the hand-over;
+    /// where this build has no such scene there is nothing to watch, so the flight starts at once.
+    /// </summary>
+    private static float OwnIntro(LevelData record, float seconds) =>
+        record.LoadAdditiveScene && Runtime.RequireCurrent.Scenes.IsRegistered(record.AdditiveSceneName) ? seconds : 0f;
 
     private SceneObject? Group(int i) => i < CheckPointObject.Length ? CheckPointObject[i] : null;
 
@@ -268,7 +275,18 @@ public partial class GameManager
         Show(CameraMainObject, false);
         Show(PlaneCamera, false);
         int mode = LevelSelection.ModeNum;
-        if (mode == 1) Show(LevelsCutScenesParent, true);
+        if (mode == 1)
+        {
+            Show(LevelsCutScenesParent, true);
+            // The passengers' own fly-by of their course; it hands over at its end like the career ones.
+            var cut = CutScene(LevelIndex);
+            if (cut != null)
+            {
+                cut.SceneObject.SetActive(true);
+                cut.Play();
+            }
+            else InvokeAfter(0f, EndCutScene);
+        }
         else if (mode == 0)
         {
             if (LevelIndex is 4 or 5) Show(LevelsCutScenesParent, false);

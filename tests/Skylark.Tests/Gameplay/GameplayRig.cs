@@ -33,6 +33,8 @@ internal sealed class GameplayRig : IDisposable
         Triple = new SceneObject("TripleCoinAmount", ui).AddComponent<Label>();
         var planeObj = new SceneObject("Plane0");
         Plane = planeObj.AddComponent(new PlaneController { PlaneRigidbody = planeObj.AddComponent<RigidBody>() });
+        // The badges sit on the results panel, switched off until the completion shows it.
+        var results = new SceneObject("LevelCompletePanel", ui);
         Gm = new SceneObject("GameManager").AddComponent(new GameManager
         {
             _LevelsDataHandler = records ?? LevelsDataHandler.Shipped,
@@ -40,11 +42,11 @@ internal sealed class GameplayRig : IDisposable
             CoinText = CoinText,
             TotalCoins = TotalCoins,
             TripleCoinAmount = Triple,
-            LevelCompletePanel = new SceneObject("LevelCompletePanel", ui),
+            LevelCompletePanel = results,
             LevelFailedPanel = new SceneObject("LevelFailedPanel", ui),
             GamePausePanel = new SceneObject("GamePausePanel", ui),
-            BadgeNum = Badge(ui, "BadgeNum"),
-            BadgeNum2 = Badge(ui, "BadgeNum2"),
+            BadgeNum = Badge(results, "BadgeNum"),
+            BadgeNum2 = Badge(results, "BadgeNum2"),
         });
         // A flight in progress: the garage has been left.
         GameManager.PlaneSelectionOpened = false;

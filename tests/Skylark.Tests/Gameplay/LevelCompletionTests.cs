@@ -73,6 +73,15 @@ public sealed class LevelCompletionTests
     }
 
     [Fact]
+    public void The_first_completion_shows_rank_1_on_the_badge()
+    {
+        using var rig = new GameplayRig();
+        rig.Gm.LevelComplete();
+        Assert.Equal("1", rig.Gm.BadgeNum!.SceneObject.GetComponentInChildren<Skylark.Engine.Ui.Label>(true)!.Text);
+        Assert.False(rig.Gm.BadgeNum2!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Every_ninth_completion_carries_the_rank_into_the_second_badge()
     {
         using var rig = new GameplayRig();
@@ -82,8 +91,8 @@ public sealed class LevelCompletionTests
         Assert.False(Runtime().Prefs.HasKey("Rank1"));
         Assert.Equal(1, Pref("Rank2"));
         Assert.True(rig.Gm.BadgeNum2!.SceneObject.ActiveSelf);
-        Assert.Equal("1", rig.Gm.BadgeNum2.SceneObject.GetComponentInChildren<Skylark.Engine.Ui.Label>()!.Text);
-        Assert.Equal("0", rig.Gm.BadgeNum!.SceneObject.GetComponentInChildren<Skylark.Engine.Ui.Label>()!.Text);
+        Assert.Equal("1", rig.Gm.BadgeNum2.SceneObject.GetComponentInChildren<Skylark.Engine.Ui.Label>(true)!.Text);
+        Assert.Equal("0", rig.Gm.BadgeNum!.SceneObject.GetComponentInChildren<Skylark.Engine.Ui.Label>(true)!.Text);
     }
 
     private static Skylark.Engine.Runtime Runtime() => Skylark.Engine.Runtime.RequireCurrent;
