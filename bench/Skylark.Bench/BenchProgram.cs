@@ -13,6 +13,8 @@ public static class BenchProgram
                 return FlightBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
+            case "gameplay":
+                return GameplayBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -315,6 +315,9 @@ public partial class GameManager
         AdsManager.Instance?.ShowInterstitial("_LevelFailed");
         CurrentPlane?.SceneObject.SetActive(false);
         SoundManager.instance?.StopMusic();
+        // The cockpit has nothing left to fly; only the panel answers now.
+        Show(PlaneControlsButton, false);
+        Show(CheckPoint, false);
         Show(LevelFailedPanel, true);
         int balance = PrefData.SetCoinsAmount(500, true);
         SetLabel(CoinText, 1, "$500");

@@ -99,7 +99,7 @@ public sealed class PlaneController : Component
 
     protected override void OnTriggerEntered(Collider other) => TriggerContact(other);
 
-    protected override void OnCollided(Collision collision) => SolidContact();
+    protected override void OnCollided(Collision collision) => SolidContact(collision.Collider);
 
     /// <summary>The rules for a volume the plane's trigger touched, in their order.</summary>
     internal void TriggerContact(Collider other)
@@ -214,9 +214,18 @@ public sealed class PlaneController : Component
         StartOnOwner(ResetSmokeParticle());
     }
 
-    /// <summary>Any solid contact is a crash, except while the garage is open.</summary>
-    internal void SolidContact()
+    /// <summary>
+    /// Any solid contact is a crash, except while the garage is open. The sea is a solid
+    /// surface tagged "Water" (a volume over the whole sea would cost a test against every
+    /// triangle of the sea floor each step), so touching it runs the water rule instead.
+    /// </summary>
+    internal void SolidContact(Collider? other = null)
     {
+        if (other != null && other.SceneObject.Tag == "Water")
+        {
+            if (!GameManager.PlaneSelectionOpened) TriggerContact(other);
+            return;
+        }
         if (!CollideOneTime && !GameManager.PlaneSelectionOpened) FailedLevel();
     }
 

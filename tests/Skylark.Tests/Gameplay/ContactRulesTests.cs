@@ -86,6 +86,21 @@ public sealed class ContactRulesTests
     }
 
     [Fact]
+    public void Touching_the_solid_sea_is_the_water_rule_with_its_splash_not_a_second_crash()
+    {
+        using var rig = new GameplayRig();
+        var splash = new SceneObject("WaterParticle");
+        splash.SetActive(false);
+        rig.Plane.WaterParticle = splash;
+        rig.Plane.SolidContact(Volume("Water", trigger: false));
+        Assert.True(splash.ActiveSelf);
+        Assert.True(rig.Plane.CollideOneTime);
+        rig.Plane.SolidContact(Volume("Ground", trigger: false));
+        rig.Run(1.5f);
+        Assert.Equal(500, Pref("Coins"));
+    }
+
+    [Fact]
     public void A_raised_shield_takes_one_crash_and_the_next_one_counts()
     {
         using var rig = new GameplayRig();

@@ -21,7 +21,14 @@ public sealed class CheckPointGuide : Component
     {
         var gm = GameManager._Instance;
         var plane = gm?.CurrentPlane;
-        if (plane == null || arrow == null) return;
+        if (arrow == null) return;
+        if (plane == null || !plane.SceneObject.ActiveInHierarchy)
+        {
+            // No plane in the air (a crash, the results): nothing to point the way for.
+            arrow.TargetPoint = null;
+            if (arrow.meshRenderer != null) arrow.meshRenderer.Enabled = false;
+            return;
+        }
         var pt = plane.Transform;
         // Ahead of and above the nose, turning with the plane's heading only.
         var fwd = pt.Forward;

@@ -55,14 +55,10 @@ public static class GameplayWorld
         var sea = WorldBuilder.Sea();
         sea.SetParent(env);
         var water = sea.GetComponent<MeshRenderer>()!.Material!;
-        // A shallow water volume on top of a solid sea floor: touching the sea is the water rule
-        // (a splash, then the failure), not a crash into something hard.
-        var volume = SceneObject.Create("WaterVolume", new Vector3(0, 0.4f, 0), env);
-        volume.Tag = "Water";
-        var vc = volume.AddComponent<BoxCollider>();
-        vc.Size = new Vector3(20000, 1.2f, 20000);
-        vc.IsTrigger = true;
-        var floor = SceneObject.Create("SeaSurface", new Vector3(0, -1.2f, 0), env);
+        // The sea's surface is solid and tagged "Water": the plane's contact rules treat touching
+        // it as the water rule (a splash, then the failure), not as a crash. A trigger volume over
+        // the whole sea would overlap every terrain triangle under it and be tested each step.
+        var floor = SceneObject.Create("SeaSurface", new Vector3(0, -1f, 0), env);
         floor.Tag = "Water";
         floor.AddComponent<BoxCollider>().Size = new Vector3(20000, 2, 20000);
 

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Skylark.Content.Gameplay;
+using Skylark.Engine;
+using Skylark.Engine.Hosting;
+using Skylark.Engine.Hosting.Window;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
+using Skylark.Gameplay;
+
+namespace Skylark.Bench;
+
+/// <summary>
+/// The gameplay scene flying career level 1: headless game time per wall second and managed
+/// bytes per frame in steady flight; and, in a window (software GL under Xvfb), the median
+/// frame over the median empty frame of the same run and the 99th percentile over the median.
+/// </summary>
+/// <remarks>
+/// The plane is the light trainer, the intro skipped, the throttle opened and the yoke held a
+/// little back until it flies over the hills at about 40 m, then centred. Window phases take
+/// turns in short blocks as in <see cref="WindowFrameBench"/>.
+/// </remarks>
+public static class GameplayBench
+{
+    public const double GoalRatio = 8.0, GoalTail = 2.0, GoalSpeed = 500.0;
+    private const int BlockFrames = 12, SettleFrames = 2;
+
+    public static int Run(string[] args)
+    {
+        bool window = Array.IndexOf(args, "--window") >= 0;
+        Headless();
+        return window ? Window() : 0;
+    }
+
+    /// <summary>A runtime in steady flight on level 1, 25 s after the hand-over.</summary>
+    private static Runtime Flying(bool headless)
+    {
+        GameStatics.Reset();
+        var rt = new Runtime(new RuntimeOptions { Seed = 7, Headless = headless });
+        GameSetup.Configure(rt);
+        new FlyRequest(0, 1, 0).Apply();
+        rt.Scenes.Load(GameplayScene.Name);
+        rt.Tick(1f / 60);
+        var gm = GameManager._Instance!;
+        gm.EndCutScene();
+        gm.ThrottleSlider!.Value = gm.ThrottleSlider.MaxValue;
+        var hooks = new HostHooks();
+        HeadlessHost.Run(rt, hooks, 9 * 60);
+        UiScripting.SetAxis(rt, "Mouse Y", -0.12f);
+        HeadlessHost.Run(rt, hooks, 4 * 60);
+        UiScripting.SetAxis(rt, "Mouse Y", 0f);
+        HeadlessHost.Run(rt, hooks, 12 * 60);
+        return rt;
+    }
+
+    private static void Headless()
+    {
+        using var rt = Flying(headless: true);
+        const int frames = 40 * 60;
+        var hooks = new HostHooks();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        HeadlessHost.Run(rt, hooks, frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double speed = frames / 60.0 / sw.Elapsed.TotalSeconds;
+        var plane = GameManager._Instance!.CurrentPlane!;
+        Console.WriteLine($"GameplayBench headless, career level 1 in steady flight ({frames:N0} frames, plane at {plane.Transform.Position}, {rt.AllComponents.Count:N0} components)");
+        Console.WriteLine($"  game seconds per wall second: {speed:F0} (goal: at least {GoalSpeed:F0})");
+        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:F1} (goal: 0)");
+    }
+
+    private static int Window()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("GameplayBench: " + DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Skylark gameplay bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var rt = Flying(headless: false);
+            rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var presenter = new RaylibPresenter();
+            var empty = new List<double>();
+            var flight = new List<double>();
+            for (int i = 0; i < 30; i++) Frame(rt, presenter);
+            var sw = new Stopwatch();
+            long bytes = 0;
+            int counted = 0;
+            for (int round = 0; round < 40; round++)
+            {
+                for (int i = 0; i < BlockFrames; i++)
+                {
+                    sw.Restart();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                    Raylib.EndDrawing();
+                    if (i >= SettleFrames) empty.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                for (int i = 0; i < BlockFrames; i++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                    Frame(rt, presenter);
+                    if (i >= SettleFrames)
+                    {
+                        flight.Add(sw.Elapsed.TotalMilliseconds);
+                        bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                        counted++;
+                    }
+                }
+            }
+            var stats = presenter.LastFrame;
+            presenter.Dispose();
+            double e = Percentile(empty, 0.5), m = Percentile(flight, 0.5), p99 = Percentile(flight, 0.99);
+            Console.WriteLine($"GameplayBench window ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, quality {QualityPreset.For(rt.Render).Name}, {flight.Count} frames each)  ({stats})");
+            Console.WriteLine($"  empty frame median {e:F3} ms; level 1 in flight median {m:F3} ms, 99th percentile {p99:F3} ms");
+            Console.WriteLine($"  median/empty = {m / e:F2} (goal <= {GoalRatio:F0}); p99/median = {p99 / m:F2} (goal <= {GoalTail:F0}); managed bytes per frame {bytes / (double)counted:F1} (goal 0)");
+            rt.Dispose();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Frame(Runtime rt, RaylibPresenter presenter)
+    {
+        rt.Tick(1f / 60);
+        Raylib.BeginDrawing();
+        presenter.Present(rt);
+        Raylib.EndDrawing();
+    }
+
+    private static double Percentile(List<double> times, double q)
+    {
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+    }
+}
