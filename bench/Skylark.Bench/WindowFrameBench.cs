@@ -100,7 +100,7 @@ public static class WindowFrameBench
             if (shots != null)
             {
                 Frame(phases[^1], presenter, record: false);
-                WindowHost.SaveScreenshot(Path.Combine(shots, "bench-props.png"));
+                WindowHost.SaveScreenshot(Path.Combine(shots, "bench-props.png"), out _);
             }
             presenter.Dispose();
 

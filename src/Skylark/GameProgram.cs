@@ -1,5 +1,6 @@
 using Skylark.Engine;
 using Skylark.Engine.Hosting;
+using Skylark.Engine.Services;
 
 namespace Skylark;
 
@@ -18,10 +19,10 @@ public static class GameProgram
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
+#pragma warning disable RS0030 // the program is the host of the console
         stdout ??= Console.Out;
-        // A fresh launch: nothing carried over from an earlier run in this process.
-        GameStatics.Reset();
         stderr ??= Console.Error;
+#pragma warning restore RS0030
         CommandLine cl;
         try { cl = CommandLine.Parse(args, GameOptions.All); }
         catch (CommandLineException e)
@@ -53,7 +54,20 @@ public static class GameProgram
             stderr.WriteLine($"skylark: cannot use the data folder '{dataDir}': {e.Message}");
             return ExitBadInput;
         }
+        // Two copies on one folder would each save over the other's progress.
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            stderr.WriteLine($"skylark: the data folder '{dataDir}' is in use by another copy of the game; close it first, or start this one with another --data-dir");
+            return ExitBadInput;
+        }
+        using (folderLock)
+            return RunLocked(cl, script, dataDir, stderr);
+    }
 
+    private static int RunLocked(CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr)
+    {
+        // A fresh launch: no mode, plane, controller or manager carried over from an earlier run in this process.
+        GameStatics.Reset();
         try { GameConfig.Current = GameConfig.Load(AppContext.BaseDirectory, dataDir); }
         catch (ConfigException e)
         {
@@ -93,40 +107,59 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        int rc;
         using (rt)
         {
-            try
+            rc = RunScenes(rt, cl, script, dataDir, stderr);
+            // Progress that cannot reach the disk must not vanish without a word.
+            if (!rt.Prefs.Save())
             {
-                GameSetup.Configure(rt, cl);
-                var start = GameSetup.StartScene(cl);
-                if (!rt.Scenes.IsRegistered(start))
-                {
-                    stderr.WriteLine($"skylark: no scene named '{start}'; scenes: {string.Join(", ", rt.Scenes.Names)}");
-                    return ExitBadInput;
-                }
-                if (script != null) GameSetup.AddScriptCommands(script);
-                rt.Scenes.Load(start);
-                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+                stderr.WriteLine($"skylark: could not save progress in the data folder '{dataDir}' ({rt.Prefs.SaveError ?? "unknown reason"}); this run's changes are not kept");
+                if (rc == ExitOk) rc = ExitFault;
             }
-            catch (ScriptException e)
+        }
+        if (rt.Trace.WriteFault is { } traceFault)
+        {
+            FaultLog.Write(dataDir, traceFault);
+            stderr.WriteLine($"skylark: could not write the trace '{cl.TracePath}': {traceFault.Message} (details in {FaultLog.PathIn(dataDir)})");
+            return ExitFault;
+        }
+        return rc;
+    }
+
+    private static int RunScenes(Runtime rt, CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr)
+    {
+        try
+        {
+            GameSetup.Configure(rt, cl);
+            var start = GameSetup.StartScene(cl);
+            if (!rt.Scenes.IsRegistered(start))
             {
-                rt.Trace.Log(e.Message);
-                stderr.WriteLine($"skylark: {e.Message}");
+                stderr.WriteLine($"skylark: no scene named '{start}'; scenes: {string.Join(", ", rt.Scenes.Names)}");
                 return ExitBadInput;
             }
-            catch (GameSetupException e)
-            {
-                stderr.WriteLine($"skylark: {e.Message}");
-                return ExitBadInput;
-            }
-            catch (Exception e)
-            {
-                // A fault inside the game: the player gets one line, the log keeps the details.
-                rt.Trace.Fault($"{e.GetType().Name}: {e.Message}");
-                FaultLog.Write(dataDir, e);
-                stderr.WriteLine($"skylark: the game stopped after an internal fault: {e.Message} (details in {FaultLog.PathIn(dataDir)})");
-                return ExitFault;
-            }
+            if (script != null) GameSetup.AddScriptCommands(script);
+            rt.Scenes.Load(start);
+            return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+        }
+        catch (ScriptException e)
+        {
+            rt.Trace.Log(e.Message);
+            stderr.WriteLine($"skylark: {e.Message}");
+            return ExitBadInput;
+        }
+        catch (GameSetupException e)
+        {
+            stderr.WriteLine($"skylark: {e.Message}");
+            return ExitBadInput;
+        }
+        catch (Exception e)
+        {
+            // A fault inside the game: the player gets one line, the log keeps the details.
+            rt.Trace.Fault($"{e.GetType().Name}: {e.Message}");
+            FaultLog.Write(dataDir, e);
+            stderr.WriteLine($"skylark: the game stopped after an internal fault: {e.Message} (details in {FaultLog.PathIn(dataDir)})");
+            return ExitFault;
         }
     }
 
@@ -153,6 +186,12 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.ScreenshotPath = cl.Screenshot;
-        return GameSetup.RunWindow(rt, hooks, stderr);
+        int rc = GameSetup.RunWindow(rt, hooks, stderr);
+        if (hooks.ScreenshotError != null)
+        {
+            stderr.WriteLine($"skylark: {hooks.ScreenshotError}");
+            return ExitBadInput;
+        }
+        return rc;
     }
 }

@@ -57,8 +57,7 @@ public static class GameSetup
     /// <summary>The sound device, or the silent stand-in (with one line saying so) where there is none.</summary>
     public static IAudioBackend CreateAudio(TextWriter stderr)
     {
-        // raylib and the sound system chatter about every device probe; our own line says enough.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        RaylibAudioBackend.QuietLibraryLog();
         if (OperatingSystem.IsLinux() && !LinuxHasSoundCard())
         {
             // Probing with no card makes the sound library print dozens of lines of its own.

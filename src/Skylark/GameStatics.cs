@@ -23,6 +23,8 @@ public static class GameStatics
         GameConfig.Current = new GameConfig();
         GameManager.ResetStatics();
         LevelsDataHandler.ResetStatics();
+        PlaneController.FinishReached = false;
+        PlaneController.randRefHold = 0;
         AeroplaneUserControl4Axis.instance = null;
         LevelSelection.ResetStatics();
         Mode.ResetStatics();

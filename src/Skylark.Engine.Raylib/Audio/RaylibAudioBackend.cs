@@ -58,6 +58,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetAudioStreamBufferSizeDefault(4096);
     }
 
+    /// <summary>raylib and the sound system chatter about every device probe; the game's own line says enough.</summary>
+    public static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
     /// <summary>
     /// Opens the sound device. Without one, says so once through <paramref name="log"/> and
     /// returns a silent backend; the game goes on either way.

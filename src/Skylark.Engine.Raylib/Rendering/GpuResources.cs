@@ -20,9 +20,6 @@ internal sealed unsafe class GpuResources : IDisposable
     public Texture2D White { get; private set; }
     public Texture2D SoftDisc { get; private set; }
 
-    public int MeshCount => _meshes.Count;
-    public int TextureCount => _textures.Count;
-
     public void Init()
     {
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

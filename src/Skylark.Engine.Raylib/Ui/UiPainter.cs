@@ -25,9 +25,6 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly TextLayout ToastLayout = new();
     private const float ToastFontSize = 26f;
 
-    /// <summary>Which font the UI draws with (a file path, or raylib's built-in font), once the first frame was painted; for the host's log.</summary>
-    public string FontDescription => _fonts.Source;
-
     /// <summary>Frees the font atlases and sprite textures; the GL context must still be open.</summary>
     public void Dispose()
     {

@@ -81,7 +81,7 @@ public sealed class AnimationController : Component
 
     protected internal override void OnFrame()
     {
-        float dt = Runtime.RequireCurrent.Clock.DeltaTime;
+        float dt = Runtime.Clock.DeltaTime;
         for (int i = 0; i < _transitions.Count; i++)
         {
             var tr = _transitions[i];

@@ -6,7 +6,7 @@ public sealed class FloatTween : Tween
     public float From { get; set; }
     public float To { get; set; } = 1f;
     public Action<float>? Setter { get; set; }
-    /// <summary>Where <see cref="FromCurrent"/> reads the present value.</summary>
+    /// <summary>Where <see cref="Tween.FromCurrent"/> reads the present value.</summary>
     public Func<float>? Getter { get; set; }
 
     public float Current => From + (To - From) * Value;

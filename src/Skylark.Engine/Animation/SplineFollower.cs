@@ -52,7 +52,7 @@ public sealed class SplineFollower : Component
     protected internal override void OnFrame()
     {
         if (!_following || Spline == null) return;
-        var clock = Runtime.RequireCurrent.Clock;
+        var clock = Runtime.Clock;
         Advance(IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }
 

@@ -101,7 +101,7 @@ public sealed class TimelinePlayer : Component
     protected internal override void OnFrame()
     {
         if (!_playing || _paused) return;
-        var clock = Runtime.RequireCurrent.Clock;
+        var clock = Runtime.Clock;
         Advance(IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }
 

@@ -140,7 +140,7 @@ public abstract class Tween : Component
     protected internal override void OnFrame()
     {
         if (!_playing) return;
-        var clock = Runtime.RequireCurrent.Clock;
+        var clock = Runtime.Clock;
         Advance(IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }
 

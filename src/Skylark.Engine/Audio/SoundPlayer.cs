@@ -143,7 +143,7 @@ public sealed class SoundPlayer : Component
 
     protected internal override void OnEnabled()
     {
-        _audio = Runtime.Current?.Audio;
+        _audio = AttachedRuntime?.Audio;
         _audio?.Register(this);
         _velocity.Reset();
         if (PlayOnEnable && _clip != null) Play();

@@ -42,14 +42,14 @@ public sealed class CameraBrain : Component
     {
         _camera = GetComponent<Camera>() ?? throw new InvalidOperationException(
             $"CameraBrain on '{SceneObject.Name}' needs a Camera on the same object; add the Camera first");
-        _registry = VirtualCameraRegistry.For(Runtime.Current);
+        _registry = VirtualCameraRegistry.For(AttachedRuntime);
         _cut = true;
         _blending = false;
     }
 
     protected internal override void OnLateFrame()
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         var clock = rt.Clock;
         float dt = IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
         var live = _registry!.Live;

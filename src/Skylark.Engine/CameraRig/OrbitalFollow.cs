@@ -135,7 +135,7 @@ public sealed class OrbitalFollow : Component
         if (_axis != _axisSeen) _sinceInput = 0;
         if (InputAxisName != null && dt > 0)
         {
-            float input = Runtime.Current?.Rig.GetAxis(InputAxisName) ?? 0f;
+            float input = AttachedRuntime?.Rig.GetAxis(InputAxisName) ?? 0f;
             if (MathF.Abs(input) > 1e-4f)
             {
                 HorizontalAxis = _axis + input * InputAxisSpeed * dt;

@@ -56,7 +56,7 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnabled()
     {
-        _registry = VirtualCameraRegistry.For(Runtime.Current);
+        _registry = VirtualCameraRegistry.For(AttachedRuntime);
         ActivationStamp = ++_registry.NextStamp;
         _registry.Live.Add(this);
         _snap = true;

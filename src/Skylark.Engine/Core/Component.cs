@@ -4,16 +4,30 @@ using System.Collections;
 namespace Skylark.Engine;
 
 /// <summary>
-/// Base of everything attached to a scene object. Lifecycle, in the order the runtime calls it:
+/// Base of everything attached to a scene object.
+/// <para>When it joins: <see cref="OnCreated"/> once, when it is first active in the hierarchy
+/// (at once if added to an active object); <see cref="OnEnabled"/> each time it becomes enabled
+/// and active, right after OnCreated the first time; <see cref="OnStart"/> once, in the next
+/// tick, after it was first enabled.</para>
+/// <para>One <see cref="Runtime.Tick"/>, in this order:</para>
 /// <list type="number">
-/// <item><see cref="OnCreated"/>: once, when the component is first active in the hierarchy (at once if added to an active object).</item>
-/// <item><see cref="OnEnabled"/>: each time it becomes enabled and active in the hierarchy, right after OnCreated the first time.</item>
-/// <item><see cref="OnStart"/>: once, at the start of the next frame (before that frame's physics steps) after it is first enabled.</item>
-/// <item>Each physics step: <see cref="OnPhysicsStep"/>, the world step, then trigger and contact callbacks.</item>
-/// <item>Each frame: <see cref="OnFrame"/>, routines, animation, then <see cref="OnLateFrame"/>.</item>
-/// <item><see cref="OnDisabled"/>: when disabled or deactivated; <see cref="OnDestroyed"/>: once, when destroyed.</item>
+/// <item>The frame length is clamped (<see cref="Runtime.ClampFrameSeconds"/>) and the clock advances.</item>
+/// <item>The touch rig samples this frame's devices; pending <see cref="OnStart"/> calls run.</item>
+/// <item>As many fixed physics steps as the scaled time calls for, each: <see cref="OnPhysicsStep"/>
+/// of every started component, the world step, trigger and contact callbacks, then the starts of
+/// components those callbacks made.</item>
+/// <item>UI pointer handling (button clicks, slider and joystick drags).</item>
+/// <item><see cref="OnFrame"/> of every started component, in the order they were added. Tweens,
+/// timelines, spline followers and animation controllers are components and advance here.</item>
+/// <item>Timed routines (<see cref="StartRoutine"/>, <see cref="InvokeAfter"/>).</item>
+/// <item><see cref="OnLateFrame"/> (the camera brain places the camera here, after everything moved).</item>
+/// <item>Asynchronous scene loads, then the end-of-frame queue (work posted from other threads).</item>
+/// <item>Audio, the UI's and the input's end of frame, removal of destroyed components, and the
+/// save of preferences changed this frame.</item>
 /// </list>
-/// Every call runs on the main thread.
+/// <para>When it leaves: <see cref="OnDisabled"/> when disabled or deactivated;
+/// <see cref="OnDestroyed"/> once, when destroyed. Drawing is the host's, after the tick.
+/// Every call runs on the main thread.</para>
 /// </summary>
 public abstract class Component
 {
@@ -23,7 +37,18 @@ public abstract class Component
     internal bool IsLive; // enabled and active in hierarchy, callbacks flowing
     internal int RegistryIndex = -1;
 
+    private Runtime? _runtime;
+
     public SceneObject SceneObject { get; private set; } = null!;
+
+    /// <summary>The runtime it was attached in, or null for one attached with none running (engine code that must not throw).</summary>
+    internal Runtime? AttachedRuntime => _runtime;
+
+    /// <summary>
+    /// The runtime this component belongs to, set when it is attached. Component code asks this
+    /// rather than <see cref="Runtime.Current"/>, which is only for code with no component at hand.
+    /// </summary>
+    public Runtime Runtime => _runtime ?? throw new InvalidOperationException($"'{GetType().Name}' was attached while no runtime was running");
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; private set; }
@@ -44,7 +69,11 @@ public abstract class Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsLive;
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        _runtime = Runtime.Current;
+    }
 
     internal void Activate()
     {
@@ -58,7 +87,7 @@ public abstract class Component
         if (!_enabled || IsLive) return;
         IsLive = true;
         OnEnabled();
-        if (!Started) Runtime.Current?.QueueStart(this);
+        if (!Started) _runtime?.QueueStart(this);
     }
 
     internal void Deactivate()
@@ -80,9 +109,9 @@ public abstract class Component
         if (IsDestroyed) return;
         IsLive = false;
         IsDestroyed = true;
-        Runtime.Current?.Routines.StopOwnedBy(SceneObject);
+        _runtime?.Routines.StopOwnedBy(SceneObject);
         if (Created) OnDestroyed();
-        Runtime.Current?.Unregister(this);
+        _runtime?.Unregister(this);
     }
 
     /// <summary>Removes just this component.</summary>
@@ -92,7 +121,7 @@ public abstract class Component
         if (IsLive) { IsLive = false; OnDisabled(); }
         IsDestroyed = true;
         if (Created) OnDestroyed();
-        Runtime.Current?.Unregister(this);
+        _runtime?.Unregister(this);
         SceneObject.RemoveComponent(this);
     }
 
@@ -100,11 +129,11 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Starts a timed routine owned by this component's object.</summary>
-    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Runtime.RequireCurrent.Routines.Start(SceneObject, routine);
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Runtime.Routines.Start(SceneObject, routine);
 
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
-    public void StopAllRoutines() => Runtime.Current?.Routines.StopOwnedBy(SceneObject);
+    public void StopAllRoutines() => _runtime?.Routines.StopOwnedBy(SceneObject);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game clock.</summary>
     public RoutineHandle InvokeAfter(float seconds, Action action) => StartRoutine(Routines.Delayed(seconds, action));

@@ -17,8 +17,6 @@ public sealed class MainThreadQueue
         lock (_lock) _pending.Add(action);
     }
 
-    public int PendingCount { get { lock (_lock) return _pending.Count; } }
-
     internal void Drain()
     {
         lock (_lock)

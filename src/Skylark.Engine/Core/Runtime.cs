@@ -12,12 +12,7 @@ namespace Skylark.Engine;
 /// host creates it, feeds input and calls <see cref="Tick"/> once per frame on the main thread.
 /// Game code reaches it through <see cref="Current"/>.
 /// </summary>
-/// <remarks>
-/// A tick runs: pending OnStart calls; the physics steps the elapsed scaled time calls for
-/// (each: OnPhysicsStep of every live component, the world step, then trigger and contact
-/// callbacks); UI pointer handling; OnFrame; timed routines; OnLateFrame; asynchronous scene
-/// loads; the end-of-frame queue. Presentation is the host's job, after the tick.
-/// </remarks>
+/// <remarks>The order of one <see cref="Tick"/> is written down once, on <see cref="Component"/>.</remarks>
 public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
@@ -139,13 +134,18 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
-    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    /// <summary>Longest frame the game runs; a longer one is a stall (a debugger, a window drag), not time to catch up.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    /// <summary>The one frame-length rule: negative or NaN counts as 0, a stall as <see cref="MaxFrameSeconds"/>.</summary>
+    public static float ClampFrameSeconds(float seconds) =>
+        seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : 0f;
+
+    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds (see <see cref="ClampFrameSeconds"/>).</summary>
     public void Tick(float unscaledDelta)
     {
         MakeCurrent();
-        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
-        // A frame longer than a quarter second is a stall (a debugger, a window drag); don't try to catch up.
-        if (unscaledDelta > 0.25f) unscaledDelta = 0.25f;
+        unscaledDelta = ClampFrameSeconds(unscaledDelta);
         var clock = Clock;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = unscaledDelta;
@@ -154,6 +154,13 @@ public sealed class Runtime : IDisposable
 
         Rig.BeginFrame();
         RunStarts();
+        if (_afterStarts != null)
+        {
+            var once = _afterStarts;
+            _afterStarts = null;
+            once();
+            RunStarts(); // what those callbacks made starts in this frame too
+        }
 
         _stepAccumulator += clock.DeltaTime;
         int steps = 0;
@@ -190,6 +197,14 @@ public sealed class Runtime : IDisposable
         Compact();
         Prefs.FlushIfDirty();
     }
+
+    private Action? _afterStarts;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, in the next tick, right after the pending starts:
+    /// for a host that must act on a scene as the player first sees it (a script's first lines).
+    /// </summary>
+    public void AfterFirstStarts(Action action) => _afterStarts += action;
 
     private void RunStarts()
     {

@@ -11,6 +11,19 @@ public sealed class RuntimeOptions
     public string? DataDir { get; set; }
 
     public string? TracePath { get; set; }
+
+    /// <summary>No window: the host runs fixed frames as fast as it can and nothing is drawn.</summary>
     public bool Headless { get; set; } = true;
+
+    /// <summary>
+    /// Devices a script drives instead of the machine's: the network counts as reachable until a
+    /// script says otherwise, addresses are traced but not opened, shown ads end by themselves
+    /// and ad art is not painted. Null follows <see cref="Headless"/>; a test sets false to run
+    /// headless with the devices the window uses.
+    /// </summary>
+    public bool? ScriptedDevices { get; set; }
+
+    /// <summary>What <see cref="ScriptedDevices"/> comes to for this run.</summary>
+    public bool UsesScriptedDevices => ScriptedDevices ?? Headless;
     public IAudioBackend? AudioBackend { get; set; }
 }

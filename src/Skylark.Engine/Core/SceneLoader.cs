@@ -19,7 +19,6 @@ public sealed class SceneLoader
     public event Action<Scene>? Unloaded;
 
     public IReadOnlyList<Scene> OpenScenes => _open;
-    public int BuilderCount => _builders.Count;
 
     /// <summary>The scene new root objects land in: the last one loaded single, or set explicitly.</summary>
     public Scene? ActiveScene => _active;

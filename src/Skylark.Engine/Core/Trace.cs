@@ -27,6 +27,13 @@ public sealed class Trace : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first failure to write the trace file (a full disk, <c>/dev/full</c>), or null. The
+    /// trace stops writing its file then instead of throwing out of whatever game code wrote a
+    /// line; the host reports it once the run is over.
+    /// </summary>
+    public IOException? WriteFault { get; private set; }
+
     /// <summary>Keeps every line in memory too, for tests.</summary>
     public List<string>? Captured { get; set; }
 
@@ -101,10 +108,14 @@ public sealed class Trace : IDisposable
                 w.WriteEndObject();
             }
             var span = _buffer.WrittenSpan;
-            if (_file != null)
+            if (_file != null && WriteFault == null)
             {
-                _file.Write(span);
-                _file.WriteByte((byte)'\n');
+                try
+                {
+                    _file.Write(span);
+                    _file.WriteByte((byte)'\n');
+                }
+                catch (IOException e) { WriteFault = e; }
             }
             if (Captured != null || LineWritten != null)
             {
@@ -117,11 +128,20 @@ public sealed class Trace : IDisposable
 
     public void Flush()
     {
-        lock (_lock) _file?.Flush();
+        lock (_lock)
+        {
+            if (_file == null || WriteFault != null) return;
+            try { _file.Flush(); }
+            catch (IOException e) { WriteFault = e; }
+        }
     }
 
     public void Dispose()
     {
-        lock (_lock) _file?.Dispose();
+        lock (_lock)
+        {
+            try { _file?.Dispose(); }
+            catch (IOException e) { WriteFault ??= e; }
+        }
     }
 }

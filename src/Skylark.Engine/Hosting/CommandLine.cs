@@ -105,6 +105,8 @@ public sealed class CommandLine
                     break;
             }
         }
+        if (c.Screenshot != null && !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"--screenshot needs a file name ending in .png, got '{c.Screenshot}'");
         if (c.Screenshot != null && c.Headless)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
         return c;

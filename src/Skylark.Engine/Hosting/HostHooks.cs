@@ -14,4 +14,6 @@ public sealed class HostHooks
     public Func<Runtime, bool>? ShouldStop { get; set; }
     /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
+    public string? ScreenshotError { get; set; }
 }

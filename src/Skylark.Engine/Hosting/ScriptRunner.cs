@@ -4,10 +4,12 @@ using Skylark.Engine.Ui;
 namespace Skylark.Engine.Hosting;
 
 /// <summary>
-/// Plays an input script, one command a line, '#' starts a comment. Commands run before a
-/// frame's tick until one waits: <c>wait SECONDS</c> (unscaled frame time) or <c>frames N</c>.
-/// Commands that act on the game run in the order written, so a tap followed by a dump sees the
-/// tap's effects only after a wait lets a frame pass.
+/// Plays an input script, one command a line, '#' starts a comment, a name in double quotes
+/// may hold spaces (<c>axis "Mouse X" 1</c>). Commands run before a frame's tick until one
+/// waits: <c>wait SECONDS</c> (unscaled frame time) or <c>frames N</c>. Commands that act on
+/// the game run in the order written, so a tap followed by a dump sees the tap's effects only
+/// after a wait lets a frame pass. The commands before the first wait act on the scene as a
+/// player first sees it: inside the first frame, once its objects have started.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -24,6 +26,7 @@ public sealed class ScriptRunner
     private int _next;
     private double _waitSeconds;
     private long _waitFrames;
+    private bool _begun;
 
     private ScriptRunner(string fileName, List<ScriptCommand> commands)
     {
@@ -37,10 +40,23 @@ public sealed class ScriptRunner
     public bool Finished => _next >= _commands.Count && _waitSeconds <= 0 && _waitFrames <= 0;
     public IReadOnlyList<ScriptCommand> Commands => _commands;
 
+    /// <summary>Largest script read; a bigger one (or an endless device such as /dev/zero) is refused, not read into memory.</summary>
+    public const int MaxScriptBytes = 16 * 1024 * 1024;
+
     public static ScriptRunner Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Read one byte past the limit: devices report no length, so only reading tells.
+            var buffer = new byte[Math.Min(MaxScriptBytes + 1L, fs.CanSeek && fs.Length > 0 ? fs.Length + 1 : MaxScriptBytes + 1L)];
+            int n = 0, got;
+            while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+            if (n > MaxScriptBytes)
+                throw new ScriptException($"{path}: the script is larger than {MaxScriptBytes / (1024 * 1024)} MB; refused");
+            text = new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"{path}: cannot read the script ({e.Message})");
@@ -54,16 +70,14 @@ public sealed class ScriptRunner
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            var verb = parts[0].ToLowerInvariant();
-            var args = parts[1..];
             int lineNo = i + 1;
+            var parts = ScriptText.Split(ScriptText.StripComment(lines[i]), out var splitError)
+                ?? throw new ScriptException($"{fileName}:{lineNo}: {splitError}");
+            if (parts.Count == 0) continue;
+            var verb = parts[0].ToLowerInvariant();
+            var args = parts.GetRange(1, parts.Count - 1).ToArray();
             if (!BuiltIn.TryGetValue(verb, out var arity))
-                throw new ScriptException($"{fileName}:{lineNo}: unknown command '{parts[0]}'");
+                throw new ScriptException($"{fileName}:{lineNo}: unknown command {ScriptText.Quote(parts[0])}");
             if (args.Length < arity.Min || args.Length > arity.Max)
                 throw new ScriptException($"{fileName}:{lineNo}: '{verb}' takes {Arity(arity)}, got {args.Length}");
             var cmd = new ScriptCommand(lineNo, verb, args);
@@ -82,22 +96,22 @@ public sealed class ScriptRunner
         switch (c.Verb)
         {
             case "wait":
-                if (!TryFloat(c.Args[0], out var s) || s < 0) throw new ScriptException($"{Where()}: wait needs a number of seconds, got '{c.Args[0]}'");
+                if (!TryFloat(c.Args[0], out var s) || s < 0) throw new ScriptException($"{Where()}: wait needs a number of seconds, got {ScriptText.Quote(c.Args[0])}");
                 break;
             case "frames":
                 if (!int.TryParse(c.Args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    throw new ScriptException($"{Where()}: frames needs a whole number, got '{c.Args[0]}'");
+                    throw new ScriptException($"{Where()}: frames needs a whole number, got {ScriptText.Quote(c.Args[0])}");
                 break;
             case "slide":
             case "axis":
-                if (!TryFloat(c.Args[1], out _)) throw new ScriptException($"{Where()}: {c.Verb} needs a number, got '{c.Args[1]}'");
+                if (!TryFloat(c.Args[1], out _)) throw new ScriptException($"{Where()}: {c.Verb} needs a number, got {ScriptText.Quote(c.Args[1])}");
                 break;
             case "drag":
                 if (!TryFloat(c.Args[1], out _) || !TryFloat(c.Args[2], out _))
-                    throw new ScriptException($"{Where()}: drag needs two numbers, got '{c.Args[1]} {c.Args[2]}'");
+                    throw new ScriptException($"{Where()}: drag needs two numbers, got {ScriptText.Quote(c.Args[1] + " " + c.Args[2])}");
                 break;
             case "button":
-                if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: button needs down or up, got '{c.Args[1]}'");
+                if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: button needs down or up, got {ScriptText.Quote(c.Args[1])}");
                 break;
         }
     }
@@ -113,6 +127,17 @@ public sealed class ScriptRunner
     /// <summary>Runs commands before a tick of <paramref name="frameSeconds"/>; stops at a wait.</summary>
     public void BeforeTick(Runtime rt, float frameSeconds)
     {
+        if (!_begun)
+        {
+            _begun = true;
+            // Before the first frame nothing has started yet: a tap would find no button and a
+            // slide would be undone by the slider's own start. Run them once starts are done.
+            if (rt.Clock.FrameCount == 0)
+            {
+                rt.AfterFirstStarts(() => RunCommands(rt, frameSeconds));
+                return;
+            }
+        }
         if (_waitFrames > 0) { _waitFrames--; return; }
         if (_waitSeconds > 1e-6)
         {
@@ -120,6 +145,11 @@ public sealed class ScriptRunner
             return;
         }
         _waitSeconds = 0;
+        RunCommands(rt, frameSeconds);
+    }
+
+    private void RunCommands(Runtime rt, float frameSeconds)
+    {
         while (_next < _commands.Count)
         {
             var c = _commands[_next++];

@@ -123,6 +123,18 @@ public sealed class TouchRig
         BindPadButton("Fire1", PadButton.A);
     }
 
+    /// <summary>True when a key, pad, on-screen control or script has used an axis of that name.</summary>
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    /// <summary>True when a key, pad, on-screen control or script has used a button of that name.</summary>
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+    /// <summary>The axes in use, quoted where a name holds a space, for error messages.</summary>
+    public IEnumerable<string> AxisNames => _axisList.Select(a => a.Name.Contains(' ') ? $"\"{a.Name}\"" : a.Name);
+
+    /// <summary>The buttons in use, quoted where a name holds a space, for error messages.</summary>
+    public IEnumerable<string> ButtonNames => _buttonList.Select(b => b.Name.Contains(' ') ? $"\"{b.Name}\"" : b.Name);
+
     // ---- script overrides --------------------------------------------------------------------
 
     /// <summary>A script holds the axis at this value (combined with the other sources) until it changes it or clears it.</summary>

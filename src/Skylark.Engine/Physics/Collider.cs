@@ -68,7 +68,7 @@ public abstract class Collider : Component
     /// <summary>Triangle meshes are kept when switched off, because rebuilding a terrain is slow.</summary>
     internal virtual bool IsMesh => false;
 
-    protected internal override void OnEnabled() => Runtime.Current?.Physics.Register(this);
+    protected internal override void OnEnabled() => AttachedRuntime?.Physics.Register(this);
 
     protected internal override void OnDisabled() => World?.Unregister(this);
 

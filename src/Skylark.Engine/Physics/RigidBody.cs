@@ -271,7 +271,7 @@ public sealed class RigidBody : Component
         return m;
     }
 
-    protected internal override void OnEnabled() => Runtime.Current?.Physics.Register(this);
+    protected internal override void OnEnabled() => AttachedRuntime?.Physics.Register(this);
 
     protected internal override void OnDisabled() => World?.Unregister(this);
 

@@ -82,7 +82,7 @@ public sealed class WheelCollider : Component
     internal float _impulseN, _impulseS, _impulseB;
     internal float _omega;        // spin, radians per second
 
-    protected internal override void OnEnabled() => Runtime.Current?.Physics.Register(this);
+    protected internal override void OnEnabled() => AttachedRuntime?.Physics.Register(this);
 
     protected internal override void OnDisabled()
     {

@@ -132,6 +132,10 @@ public sealed class RemoteConfigService
     private void Complete(FetchResult result)
     {
         if (result.Response.IsSuccess) _fetched = result.Values!;
+        // One line per failed fetch, so a game running on its defaults says why. No address
+        // at all is a set-up without remote values, not a failure.
+        else if (result.Response.Source.Length > 0)
+            _runtime.Log.Write($"Remote configuration from {result.Response.Source} could not be fetched: {result.Response.Error}; using the last values fetched or the defaults.");
         IsFetching = false;
         LastResponse = result.Response;
         FetchCompleted?.Invoke(result.Response);

@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnFrame()
     {
-        float dt = Runtime.Current?.Clock.DeltaTime ?? 0f;
+        float dt = AttachedRuntime?.Clock.DeltaTime ?? 0f;
         Simulate(dt);
     }
 
@@ -126,7 +126,7 @@ public sealed class ParticleSystem : Component
         for (int k = 0; k < due; k++) Emit();
     }
 
-    private float Density() => Runtime.Current == null ? 1f : QualityPreset.For(Runtime.Current.Render).ParticleDensity;
+    private float Density() => AttachedRuntime is { } rt ? QualityPreset.For(rt.Render).ParticleDensity : 1f;
 
     private void Emit()
     {

@@ -29,7 +29,7 @@ public sealed class DeviceServices
         _runtime = runtime;
         _log = log ?? DefaultLog;
         // A scripted run must not depend on the machine's network; scripts switch it with `online`.
-        if (runtime.Options.Headless) NetworkReachableOverride = true;
+        if (runtime.Options.UsesScriptedDevices) NetworkReachableOverride = true;
         Launcher = StartProcess;
     }
 
@@ -45,7 +45,7 @@ public sealed class DeviceServices
     /// <summary>Opens <paramref name="address"/> in the system browser or mail program; refuses (with a log line) anything else.</summary>
     public void OpenUrl(string address) => TryOpenUrl(address);
 
-    /// <summary>As <see cref="OpenUrl"/>; true if the address was accepted and handed to the opener (or traced, headless).</summary>
+    /// <summary>As <see cref="OpenUrl"/>; true if the address was accepted and handed to the opener (or traced, with scripted devices).</summary>
     public bool TryOpenUrl(string? address)
     {
         if (!IsOpenableAddress(address, out var uri, out var why))
@@ -54,7 +54,7 @@ public sealed class DeviceServices
             return false;
         }
         _runtime.Trace.Url(address!);
-        if (_runtime.Options.Headless) return true;
+        if (_runtime.Options.UsesScriptedDevices) return true;
         var psi = OpenerStartInfo(uri!, OperatingSystem.IsWindows() ? OpenerOs.Windows : OperatingSystem.IsMacOS() ? OpenerOs.MacOS : OpenerOs.Unix);
         bool ok;
         try { ok = Launcher(psi); }
@@ -174,7 +174,7 @@ public sealed class DeviceServices
 
     private void DefaultLog(string line)
     {
-        Console.Error.WriteLine(line);
+        Hosting.HostConsole.ErrorLine(line);
         _runtime.Trace.Log(line);
     }
 }

@@ -39,7 +39,7 @@ public sealed class GameLog
         text = Flatten(text ?? "");
         lock (_lock)
         {
-            if (EchoToConsole) Console.Error.WriteLine(text);
+            if (EchoToConsole) Hosting.HostConsole.ErrorLine(text);
             WriteFile(text);
         }
         _trace?.Log(text);
@@ -52,7 +52,8 @@ public sealed class GameLog
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             var line = Encoding.UTF8.GetBytes(
-                DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text + "\n");
+                // UTC, marked: a log read on another machine or after a clock change still lines up.
+                DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + text + "\n");
             var info = new FileInfo(FilePath);
             if (info.Exists && info.Length + line.Length > MaxFileBytes)
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
@@ -63,7 +64,7 @@ public sealed class GameLog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileBroken = true;
-            Console.Error.WriteLine($"Cannot write the log file {FilePath} ({e.Message}); logging to the console only.");
+            Hosting.HostConsole.ErrorLine($"Cannot write the log file {FilePath} ({e.Message}); logging to the console only.");
         }
     }
 

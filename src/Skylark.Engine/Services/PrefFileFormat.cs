@@ -74,10 +74,18 @@ internal static class PrefFileFormat
         w.WriteEndObject();
     }
 
-    /// <summary>Reads a whole file; on any fault returns false and a short reason for the log.</summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, out string reason)
+    /// <summary>
+    /// Reads a file. Returns false, with a short reason for the log, when it is not a preference
+    /// file at all. Otherwise every value that reads correctly is kept; each one that does not
+    /// is left out and named in <paramref name="dropped"/>. A file from a newer version of the
+    /// game reads the same way (its <paramref name="version"/> says so): what this version
+    /// knows is kept, the rest is ignored.
+    /// </summary>
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, List<string> dropped, out int version, out string reason)
     {
         into.Clear();
+        dropped.Clear();
+        version = 0;
         // Editors on some systems add a byte-order mark; it is not damage.
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         if (bytes.IsEmpty)
@@ -100,14 +108,9 @@ internal static class PrefFileFormat
                 reason = "the top level is not an object";
                 return false;
             }
-            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int version))
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out version) || version < 1)
             {
                 reason = "it has no version number";
-                return false;
-            }
-            if (version != Version)
-            {
-                reason = $"it has version {version}, this game reads version {Version}";
                 return false;
             }
             if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatName))
@@ -115,20 +118,21 @@ internal static class PrefFileFormat
                 reason = "it is not a preference file";
                 return false;
             }
-            return ReadSection(root, "ints", PrefKind.Int, into, out reason)
-                && ReadSection(root, "floats", PrefKind.Float, into, out reason)
-                && ReadSection(root, "strings", PrefKind.String, into, out reason);
+            reason = "";
+            ReadSection(root, "ints", PrefKind.Int, into, dropped);
+            ReadSection(root, "floats", PrefKind.Float, into, dropped);
+            ReadSection(root, "strings", PrefKind.String, into, dropped);
+            return true;
         }
     }
 
-    private static bool ReadSection(JsonElement root, string name, PrefKind kind, Dictionary<string, PrefValue> into, out string reason)
+    private static void ReadSection(JsonElement root, string name, PrefKind kind, Dictionary<string, PrefValue> into, List<string> dropped)
     {
-        reason = "";
-        if (!root.TryGetProperty(name, out var section)) return true;
+        if (!root.TryGetProperty(name, out var section)) return;
         if (section.ValueKind != JsonValueKind.Object)
         {
-            reason = $"\"{name}\" is not an object";
-            return false;
+            dropped.Add($"the section \"{name}\" (not an object)");
+            return;
         }
         foreach (var p in section.EnumerateObject())
         {
@@ -139,35 +143,31 @@ internal static class PrefFileFormat
                 case PrefKind.Int:
                     if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
                     {
-                        reason = $"\"{Short(p.Name)}\" in \"ints\" is not a 32-bit whole number";
-                        return false;
+                        dropped.Add($"\"{Short(p.Name)}\" in \"ints\" (not a 32-bit whole number)");
+                        continue;
                     }
                     v = PrefValue.OfInt(i);
                     break;
                 case PrefKind.Float:
                     if (!TryFloat(e, out float f))
                     {
-                        reason = $"\"{Short(p.Name)}\" in \"floats\" is not a number";
-                        return false;
+                        dropped.Add($"\"{Short(p.Name)}\" in \"floats\" (not a number)");
+                        continue;
                     }
                     v = PrefValue.OfFloat(f);
                     break;
                 default:
                     if (e.ValueKind != JsonValueKind.String)
                     {
-                        reason = $"\"{Short(p.Name)}\" in \"strings\" is not text";
-                        return false;
+                        dropped.Add($"\"{Short(p.Name)}\" in \"strings\" (not text)");
+                        continue;
                     }
                     v = PrefValue.OfString(e.GetString()!);
                     break;
             }
-            if (!into.TryAdd(p.Name, v))
-            {
-                reason = $"the key \"{Short(p.Name)}\" appears twice";
-                return false;
-            }
+            // A key twice (by hand, or in two sections) keeps the first value read.
+            if (!into.TryAdd(p.Name, v)) dropped.Add($"the second \"{Short(p.Name)}\" (the key appears twice)");
         }
-        return true;
     }
 
     private static bool TryFloat(JsonElement e, out float f)

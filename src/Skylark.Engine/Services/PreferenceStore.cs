@@ -15,8 +15,12 @@ namespace Skylark.Engine.Services;
 /// The runtime also saves at the end of every frame that changed something, and on dispose,
 /// so progress never waits for an explicit save.</para>
 /// <para>A file that cannot be read as a store is renamed to
-/// <c>&lt;path&gt;.damaged-yyyyMMdd-HHmmss</c>, reported in one log line, and the store starts
-/// empty. Nothing is lost: the damaged file is still there for the player to recover.</para>
+/// <c>&lt;path&gt;.damaged-yyyyMMdd-HHmmss</c> (UTC), reported in one log line, and the store starts
+/// empty. A file whose values are partly wrong keeps every value that reads correctly; the ones
+/// dropped are named in the log and a copy of the file is kept beside it. A file written by a
+/// newer version of the game is read for what this version knows, and copied to
+/// <c>&lt;path&gt;.versionN-...</c> before this version first saves over it. When no copy can be
+/// kept, the store does not save that run. Nothing is lost.</para>
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -50,6 +54,9 @@ public sealed class PreferenceStore
 
     /// <summary>False when the store cannot write its file this run (it could not move a damaged file aside).</summary>
     public bool CanSave { get; private set; } = true;
+
+    /// <summary>Why the last save failed (or why this run cannot save), or null when nothing failed.</summary>
+    public string? SaveError { get; private set; }
 
     /// <summary>True while there are changes that have not reached the file.</summary>
     public bool HasUnsavedChanges => _dirty;
@@ -175,12 +182,14 @@ public sealed class PreferenceStore
             {
                 WriteAtomically(FilePath, PrefFileFormat.Write(_values));
                 _dirty = false;
+                SaveError = null;
                 if (_saveFailing) _log($"Preferences saved to {FilePath} again.");
                 _saveFailing = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
             {
+                SaveError = e.Message;
                 if (!_saveFailing) _log($"Could not save preferences to {FilePath} ({e.Message}); the changes are kept and saving will be retried.");
                 _saveFailing = true;
                 return false;
@@ -232,17 +241,51 @@ public sealed class PreferenceStore
             return;
         }
         var loaded = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        if (!PrefFileFormat.TryRead(bytes, loaded, out var reason))
+        var dropped = new List<string>();
+        if (!PrefFileFormat.TryRead(bytes, loaded, dropped, out int version, out var reason))
         {
             SetAside(path, reason);
             return;
         }
         foreach (var kv in loaded) _values[kv.Key] = kv.Value;
+        // The next save rewrites the file without what this version dropped or does not know;
+        // a copy keeps the original for the player (or the newer game) first.
+        if (dropped.Count > 0)
+        {
+            if (KeepCopy(path, "damaged", out var copy))
+                _log($"Preferences file {path}: dropped {string.Join(", ", dropped)}; kept every other value and a copy of the file at {copy}.");
+            else
+                _log($"Preferences file {path}: dropped {string.Join(", ", dropped)}; could not keep a copy, so this run will not save.");
+        }
+        else if (version > PrefFileFormat.Version)
+        {
+            if (KeepCopy(path, $"version{version}", out var copy))
+                _log($"Preferences file {path} was written by a newer version of the game (file version {version}); read what this version knows and kept a copy at {copy}.");
+            else
+                _log($"Preferences file {path} was written by a newer version of the game (file version {version}) and no copy could be kept; this run will not save over it.");
+        }
+    }
+
+    /// <summary>Copies the store's file aside before a save may overwrite it; on failure the store stops saving.</summary>
+    private bool KeepCopy(string path, string why, out string copy)
+    {
+        copy = UniqueAsideName(path, why);
+        try
+        {
+            File.Copy(path, copy);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CanSave = false;
+            SaveError = $"no copy of {path} could be kept ({e.Message})";
+            return false;
+        }
     }
 
     private void SetAside(string path, string reason)
     {
-        string aside = UniqueAsideName(path);
+        string aside = UniqueAsideName(path, "damaged");
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
@@ -253,15 +296,17 @@ public sealed class PreferenceStore
         {
             // Saving now would overwrite what may still be the player's progress; don't.
             CanSave = false;
+            SaveError = $"{path} is damaged and could not be moved aside ({e.Message})";
             _log($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); started from defaults and will not save this run.");
         }
     }
 
-    private static string UniqueAsideName(string path)
+    private static string UniqueAsideName(string path, string why)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{path}.damaged-{stamp}-{n}";
+        // UTC: the name must sort the same on a machine whose clock changes time zone.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = $"{path}.{why}-{stamp}";
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{path}.{why}-{stamp}-{n}";
         return name;
     }
 
@@ -273,7 +318,7 @@ public sealed class PreferenceStore
 
     private void DefaultLog(string line)
     {
-        Console.Error.WriteLine(line);
+        Hosting.HostConsole.ErrorLine(line);
         _runtime?.Trace.Log(line);
     }
 }

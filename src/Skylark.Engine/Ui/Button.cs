@@ -108,7 +108,7 @@ public sealed class Button : Component, IPointerHandler
 
     private void ReopenFeed()
     {
-        var rig = Runtime.Current?.Rig;
+        var rig = AttachedRuntime?.Rig;
         if (rig == null) return;
         rig.CloseButtonFeed(_feed);
         _feed = null;
@@ -122,7 +122,7 @@ public sealed class Button : Component, IPointerHandler
 
     protected internal override void OnEnabled()
     {
-        _ui = Runtime.Current?.Ui;
+        _ui = AttachedRuntime?.Ui;
         _ui?.AddButton(this);
         ReopenFeed();
     }
@@ -133,7 +133,7 @@ public sealed class Button : Component, IPointerHandler
         IsPressed = false;
         _pressedByHotkey = false;
         _ui?.RemoveButton(this);
-        Runtime.Current?.Rig.CloseButtonFeed(_feed);
+        AttachedRuntime?.Rig.CloseButtonFeed(_feed);
         _feed = null;
     }
 }

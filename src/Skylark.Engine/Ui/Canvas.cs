@@ -16,13 +16,13 @@ public sealed class Canvas : Component
         {
             if (_sortOrder == value) return;
             _sortOrder = value;
-            Runtime.Current?.Ui.CanvasOrderChanged();
+            AttachedRuntime?.Ui.CanvasOrderChanged();
         }
     }
 
     /// <summary>Sequence number of the last switch-on, for stable ordering among equal sort orders.</summary>
     internal long EnableSerial;
 
-    protected internal override void OnEnabled() => Runtime.Current?.Ui.AddCanvas(this);
-    protected internal override void OnDisabled() => Runtime.Current?.Ui.RemoveCanvas(this);
+    protected internal override void OnEnabled() => AttachedRuntime?.Ui.AddCanvas(this);
+    protected internal override void OnDisabled() => AttachedRuntime?.Ui.RemoveCanvas(this);
 }

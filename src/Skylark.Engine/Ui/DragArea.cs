@@ -116,7 +116,7 @@ public sealed class DragArea : Component, IPointerHandler
 
     protected internal override void OnEnabled()
     {
-        _ui = Runtime.Current?.Ui;
+        _ui = AttachedRuntime?.Ui;
         _ui?.AddDragArea(this);
         ReopenFeeds();
     }

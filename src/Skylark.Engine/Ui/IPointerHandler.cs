@@ -12,6 +12,7 @@ internal interface IPointerHandler
     bool IsActiveAndEnabled { get; }
     void OnPointerDown(Vector2 p);
     void OnPointerMove(Vector2 p, Vector2 delta);
+    /// <param name="p">Where the finger lifted.</param>
     /// <param name="releasedOver">The finger lifted over this same widget.</param>
     void OnPointerUp(Vector2 p, bool releasedOver);
     /// <summary>The press was handed to a scroll view (the finger started scrolling): end it without effect.</summary>

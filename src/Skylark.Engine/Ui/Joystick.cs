@@ -136,7 +136,7 @@ public sealed class Joystick : Component, IPointerHandler
 
     protected internal override void OnEnabled()
     {
-        _ui = Runtime.Current?.Ui;
+        _ui = AttachedRuntime?.Ui;
         _ui?.AddJoystick(this);
         ReopenFeeds();
     }

@@ -139,7 +139,7 @@ public sealed class ScrollView : Component, IPointerHandler
 
     protected internal override void OnEnabled()
     {
-        _ui = Runtime.Current?.Ui;
+        _ui = AttachedRuntime?.Ui;
         _ui?.AddScrollView(this);
     }
 

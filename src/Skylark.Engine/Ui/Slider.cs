@@ -150,7 +150,7 @@ public sealed class Slider : Component, IPointerHandler
 
     protected internal override void OnEnabled()
     {
-        _ui = Runtime.Current?.Ui;
+        _ui = AttachedRuntime?.Ui;
         _ui?.AddSlider(this);
     }
 

@@ -1,3 +1,4 @@
+using Skylark.Engine.Hosting;
 using System.Numerics;
 
 namespace Skylark.Engine.Ui;
@@ -16,7 +17,7 @@ public static class UiScripting
     public static void Tap(Runtime rt, string name)
     {
         var (b, p) = RequireButton(rt, name, "tap");
-        if (b.IsPressed) throw new ScriptCommandException($"cannot tap button '{name}': it is already held down");
+        if (b.IsPressed) throw new ScriptCommandException($"cannot tap button {ScriptText.Quote(name)}: it is already held down");
         IPointerHandler h = b;
         h.OnPointerDown(p);
         h.OnPointerUp(p, releasedOver: true);
@@ -26,7 +27,7 @@ public static class UiScripting
     public static void Press(Runtime rt, string name)
     {
         var (b, p) = RequireButton(rt, name, "press");
-        if (b.IsPressed) throw new ScriptCommandException($"cannot press button '{name}': it is already held down");
+        if (b.IsPressed) throw new ScriptCommandException($"cannot press button {ScriptText.Quote(name)}: it is already held down");
         ((IPointerHandler)b).OnPointerDown(p);
     }
 
@@ -48,13 +49,13 @@ public static class UiScripting
             if (c is Joystick { IsHeld: true } j) { j.ScriptRelease(); return; }
             if (c is DragArea { IsDragging: true } d) { ((IPointerHandler)d).OnPointerUp(Vector2.Zero, true); return; }
         }
-        throw new ScriptCommandException($"cannot release '{name}': nothing of that name is held down");
+        throw new ScriptCommandException($"cannot release {ScriptText.Quote(name)}: nothing of that name is held down");
     }
 
     /// <summary>Move a slider to a value as a finger dragging it would (the value-changed notification fires if it changes).</summary>
     public static void Slide(Runtime rt, string name, float value)
     {
-        if (!float.IsFinite(value)) throw new ScriptCommandException($"cannot slide '{name}': {value} is not a number");
+        if (!float.IsFinite(value)) throw new ScriptCommandException($"cannot slide {ScriptText.Quote(name)}: {value} is not a number");
         Slider? found = null;
         bool any = false;
         string? why = null;
@@ -80,7 +81,7 @@ public static class UiScripting
     /// </summary>
     public static void Drag(Runtime rt, string name, float dx, float dy)
     {
-        if (!float.IsFinite(dx) || !float.IsFinite(dy)) throw new ScriptCommandException($"cannot drag '{name}': the movement is not a number");
+        if (!float.IsFinite(dx) || !float.IsFinite(dy)) throw new ScriptCommandException($"cannot drag {ScriptText.Quote(name)}: the movement is not a number");
         bool any = false;
         string? why = null;
         foreach (var c in rt.AllComponents)
@@ -107,12 +108,20 @@ public static class UiScripting
     /// <summary>Hold a rig axis at a value until changed (0 lets go).</summary>
     public static void SetAxis(Runtime rt, string name, float value)
     {
-        if (!float.IsFinite(value)) throw new ScriptCommandException($"cannot set axis '{name}': {value} is not a number");
+        if (!float.IsFinite(value)) throw new ScriptCommandException($"cannot set axis {ScriptText.Quote(name)}: {value} is not a number");
+        // A misspelt axis would otherwise be held silently while the plane ignores it.
+        if (!rt.Rig.HasAxis(name))
+            throw new ScriptCommandException($"no control, key or script uses an axis named {ScriptText.Quote(name)} (axes: {string.Join(", ", rt.Rig.AxisNames)})");
         rt.Rig.SetScriptAxis(name, value);
     }
 
     /// <summary>Hold a rig button down or let it go.</summary>
-    public static void SetButton(Runtime rt, string name, bool down) => rt.Rig.SetScriptButton(name, down);
+    public static void SetButton(Runtime rt, string name, bool down)
+    {
+        if (!rt.Rig.HasButton(name))
+            throw new ScriptCommandException($"no control, key or script uses a button named {ScriptText.Quote(name)} (buttons: {string.Join(", ", rt.Rig.ButtonNames)})");
+        rt.Rig.SetScriptButton(name, down);
+    }
 
     // ---- dump collectors ---------------------------------------------------------------------------
 
@@ -166,9 +175,9 @@ public static class UiScripting
 
     private static ScriptCommandException Missing(Runtime rt, string name, string kind, string verb, bool anyActive, string? why)
     {
-        if (anyActive) return new ScriptCommandException($"cannot {verb} {kind} '{name}': {why}");
+        if (anyActive) return new ScriptCommandException($"cannot {verb} {kind} {ScriptText.Quote(name)}: {why}");
         var o = rt.FindIncludingInactive(name);
-        if (o == null) return new ScriptCommandException($"cannot {verb} '{name}': there is no {kind} of that name in the open scenes");
+        if (o == null) return new ScriptCommandException($"cannot {verb} {ScriptText.Quote(name)}: there is no {kind} of that name in the open scenes");
         bool isKind = kind switch
         {
             "button" => o.GetComponent<Button>() != null,
@@ -176,7 +185,7 @@ public static class UiScripting
             _ => o.GetComponent<DragArea>() != null || o.GetComponent<Joystick>() != null || o.GetComponent<ScrollView>() != null,
         };
         return isKind
-            ? new ScriptCommandException($"cannot {verb} {kind} '{name}': it is not active")
-            : new ScriptCommandException($"cannot {verb} '{name}': it is not a {kind}");
+            ? new ScriptCommandException($"cannot {verb} {kind} {ScriptText.Quote(name)}: it is not active")
+            : new ScriptCommandException($"cannot {verb} {ScriptText.Quote(name)}: it is not a {kind}");
     }
 }

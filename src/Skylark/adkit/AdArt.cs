@@ -94,12 +94,12 @@ public static class AdArt
         pp.Shape(Shapes.Ellipse(new Vector2(490, horizon + 3), 140, 7), Color.FromBytes(240, 220, 160), 1.2f);
 
         // Sun glitter on the water.
-        var rng = new Random(5);
+        var rng = new Engine.Services.RandomSource(5);
         for (int i = 0; i < 60; i++)
         {
-            float x = sun.X + (float)(rng.NextDouble() - 0.5) * (60 + i * 4);
-            float y = horizon + 6 + (float)rng.NextDouble() * (h - horizon - 10);
-            float len = 6 + (float)rng.NextDouble() * 14;
+            float x = sun.X + (rng.Value01 - 0.5f) * (60 + i * 4);
+            float y = horizon + 6 + rng.Value01 * (h - horizon - 10);
+            float len = 6 + rng.Value01 * 14;
             pp.Shape(Shapes.Capsule(new(x - len, y), new(x + len, y), 1.1f, 1.1f), new Color(1, 1, 1, 0.35f), 1f, new RectF(x - len - 3, y - 3, 2 * len + 6, 6));
         }
         return pp.ToTexture("AdSky");

@@ -3,7 +3,6 @@ using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 
@@ -49,7 +48,7 @@ public sealed class AdKitSplash : Component
         UiLook.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
         UiLook.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
         var read = UiLook.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
-        read.Clicked += () => AdsManager.Instance?.VisitPrivacyPolicy();
+        read.Clicked += () => AdKitState.Of(Runtime.RequireCurrent).Facade?.VisitPrivacyPolicy();
         var accept = UiLook.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
         accept.Clicked += Accept;
         panel.SetActive(false);
@@ -81,7 +80,7 @@ public sealed class AdKitSplash : Component
     {
         if (_accepted) return;
         _accepted = true;
-        var ads = AdsManager.Instance;
+        var ads = AdKitState.Of(Runtime.RequireCurrent).Facade;
         ads?.SetAppOpenAutoShow(AutoShowAppOpen);
         ads?.InitializeNetworks();
         var callback = Callback ?? Runtime.RequireCurrent.FindFirst<SplashCallback>();

@@ -24,10 +24,19 @@ public sealed class AdKitState
         for (int n = 0; n < 2; n++)
             for (int f = 0; f < 5; f++)
                 _ready[n, f] = (AdFormat)f != AdFormat.AppOpen;
-        AutoEnd = runtime.Options.Headless;
+        AutoEnd = runtime.Options.UsesScriptedDevices;
     }
 
     public static AdKitState Of(Runtime runtime) => States.GetValue(runtime, static rt => new AdKitState(rt));
+
+    /// <summary>The game's ad facade, handed to the kit when the facade is made; null (or destroyed) when there is none.</summary>
+    public IAdKitFacade? Facade
+    {
+        get => _facade is { IsDestroyed: false } ? _facade : null;
+        set => _facade = value;
+    }
+
+    private IAdKitFacade? _facade;
 
     /// <summary>A shown ad ends by itself after <see cref="AutoEndSeconds"/> (a rewarded one with its reward).</summary>
     public bool AutoEnd { get; set; }

@@ -22,7 +22,7 @@ internal sealed class AdScreenView
     private static readonly string[] RewardIn = MakeRewardTexts();
 
     private readonly SceneObject _root;
-    private readonly bool _window;
+    private readonly bool _paintArt;
 
     // The full-screen ad.
     private readonly SceneObject _fullScreen;
@@ -62,10 +62,10 @@ internal sealed class AdScreenView
     public AdScreenView(SceneObject root, Action close, Action callToAction)
     {
         _root = root;
-        _window = Runtime.Current is { Options.Headless: false };
+        _paintArt = Runtime.Current is { Options.UsesScriptedDevices: false };
         root.AddComponent<Canvas>().SortOrder = UiLook.AdOrder;
         // Paint the house-ad planes off the main thread now, so the first ad does not stall a frame.
-        if (_window) ThreadPool.QueueUserWorkItem(static _ =>
+        if (_paintArt) ThreadPool.QueueUserWorkItem(static _ =>
         {
             for (int i = 0; i < HousePlane.All.Count; i++) _ = AdArt.Plane(i);
         });
@@ -219,7 +219,7 @@ internal sealed class AdScreenView
         _shownDigit = -1;
         _earnedAt = -1;
         var look = HousePlane.All[((plane % HousePlane.All.Count) + HousePlane.All.Count) % HousePlane.All.Count];
-        _planeImage.Sprite = _window ? AdArt.Plane(plane) : null;
+        _planeImage.Sprite = _paintArt ? AdArt.Plane(plane) : null;
         _planeImage.Color = _planeImage.Sprite != null ? Color.White : Color.Clear;
 
         bool rewarded = format == AdFormat.Rewarded;
@@ -326,14 +326,14 @@ internal sealed class AdScreenView
         if (format == AdFormat.Banner)
         {
             _bannerText.Text = $"Fly the {look.Name} today!";
-            _bannerPlane.Sprite = _window ? AdArt.Plane(plane) : null;
+            _bannerPlane.Sprite = _paintArt ? AdArt.Plane(plane) : null;
             _bannerPlane.Color = _bannerPlane.Sprite != null ? Color.White : Color.Clear;
             _banner.SetActive(true);
         }
         else
         {
             _mrecName.Text = look.Name.ToUpperInvariant();
-            _mrecPlane.Sprite = _window ? AdArt.Plane(plane) : null;
+            _mrecPlane.Sprite = _paintArt ? AdArt.Plane(plane) : null;
             _mrecPlane.Color = _mrecPlane.Sprite != null ? Color.White : Color.Clear;
             _mrec.SetActive(true);
         }

@@ -52,7 +52,7 @@ public static class AnalyticsService
             state.Broken = true;
             var text = $"analytics: cannot write {Path.Combine(dir, FileName)} ({e.Message}); events of this run go to the trace only";
             rt.Trace.Fault(text);
-            Console.Error.WriteLine(text);
+            Engine.Hosting.HostConsole.ErrorLine(text);
         }
     }
 }

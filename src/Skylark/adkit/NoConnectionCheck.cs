@@ -2,14 +2,15 @@ using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 
 /// <summary>
 /// The kit's no-connection panel: while the network is unreachable (looked at every
 /// <see cref="CheckInterval"/> unscaled seconds, and at once on "NoInternetRetry"), and the
-/// remote settings allow it, a panel says so; it goes when the connection is back.
+/// remote settings allow it, a panel says so; it goes when the connection is back. The player
+/// can always close it ("NoInternetClose") and play on without ads: it then stays away until
+/// the connection has come back and is lost again.
 /// </summary>
 public sealed class NoConnectionCheck : Component
 {
@@ -22,6 +23,7 @@ public sealed class NoConnectionCheck : Component
     private AdKitState _kit = null!;
     private SceneObject _panel = null!;
     private double _nextCheck;
+    private bool _dismissed;
 
     public bool IsPanelShown => _panel.ActiveSelf;
 
@@ -35,7 +37,8 @@ public sealed class NoConnectionCheck : Component
         UiLook.Picture(card, "NoInternetSign", AnchorPreset.TopCenter, new Vector2(0, 22), new Vector2(120, 120), UiLook.Art(() => AdArt.Offline));
         UiLook.Title(card, "NoInternetTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 146), new Vector2(600, 54), 44f);
         UiLook.Body(card, "NoInternetText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 204), new Vector2(580, 100), 26f);
-        UiLook.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(0, -30), new Vector2(300, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
+        UiLook.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(-160, -30), new Vector2(280, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
+        UiLook.Button(card, "NoInternetClose", "Play on", AnchorPreset.BottomCenter, new Vector2(160, -30), new Vector2(280, 80), UiFactory.ButtonBlue, 34f).Clicked += Close;
         _panel.SetActive(false);
     }
 
@@ -48,8 +51,17 @@ public sealed class NoConnectionCheck : Component
     public void Check()
     {
         _nextCheck = _rt.Clock.UnscaledTime + CheckInterval;
-        bool allowed = AdsManager.Instance?.RemoteSettings.ShowInternetPopup ?? true;
-        bool show = allowed && !_kit.IsOnline;
+        bool allowed = _kit.Facade?.ShowInternetPopup ?? true;
+        bool online = _kit.IsOnline;
+        if (online) _dismissed = false;
+        bool show = allowed && !online && !_dismissed;
         if (show != _panel.ActiveSelf) _panel.SetActive(show);
+    }
+
+    /// <summary>Bound to "NoInternetClose": the player plays on offline.</summary>
+    public void Close()
+    {
+        _dismissed = true;
+        _panel.SetActive(false);
     }
 }

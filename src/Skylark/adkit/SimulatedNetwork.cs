@@ -94,7 +94,7 @@ public sealed class SimulatedNetwork : AdNetworkBase
     internal void PollAppOpen(Runtime rt)
     {
         if (!_appOpenWanted || !Has(AdFormat.AppOpen)) return;
-        var ads = AdsManager.Instance;
+        var ads = _kit.Facade;
         if (ads != null && !(rt.Clock.Time > ads.AppOpenTimer)) return;
         _appOpenWanted = false;
         ads?.HideSmallAdsForAppOpen();

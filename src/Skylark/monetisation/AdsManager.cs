@@ -1,3 +1,4 @@
+using Skylark.AdKit;
 using Skylark.Engine;
 using Skylark.Engine.RemoteConfig;
 using Skylark.Frontend;
@@ -15,7 +16,7 @@ namespace Skylark.Monetisation;
 /// drained at the end of a frame; so a reward action always runs on the main thread, on a
 /// later frame, never inside <see cref="ShowRewarded"/>. Everything else is main thread only.
 /// </remarks>
-public sealed class AdsManager : Component
+public sealed class AdsManager : Component, IAdKitFacade
 {
     public const string NoInternetText = "Sorry, No Internet Connection!";
     public const string PrivacyMissingText = "PrivacyPolicy is missing!";
@@ -192,6 +193,10 @@ public sealed class AdsManager : Component
     }
 
     /// <summary>The kit calls this before it shows an app-open ad: both small formats make way for it.</summary>
+    bool IAdKitFacade.ShowInternetPopup => RemoteSettings.ShowInternetPopup;
+    float IAdKitFacade.AppOpenTimer => AppOpenTimer;
+    void IAdKitFacade.HideSmallAdsForAppOpen() => HideSmallAdsForAppOpen();
+
     internal void HideSmallAdsForAppOpen()
     {
         BannerWasActive = BannerStatus;

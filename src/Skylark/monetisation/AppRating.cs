@@ -58,8 +58,9 @@ public sealed class AppRating : Component
         if (_playReviewInfo == null)
         {
             _initRoutine?.Stop();
+            // The forced preparation is this launch's own: keeping its handle would let a second
+            // quick launch stop it, and this one would then open the store page for nothing.
             var prepare = StartRoutine(InitReview(true));
-            _initRoutine = prepare;
             yield return Wait.Until(() => !prepare.IsRunning);
         }
         RatingLog.Info("Launching Review");

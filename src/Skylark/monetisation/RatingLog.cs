@@ -12,6 +12,6 @@ internal static class RatingLog
     private static void Write(string text, string level)
     {
         Runtime.Current?.Trace.Log(text);
-        Console.Error.WriteLine($"[{level}] {text}");
+        Engine.Hosting.HostConsole.ErrorLine($"[{level}] {text}");
     }
 }

@@ -122,4 +122,36 @@ public class LifecycleTests
     {
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
     }
+
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        public void Begin() => StartRoutine(Count());
+        private IEnumerator<Wait> Count() { while (true) { Ticks++; yield return Wait.NextFrame; } }
+    }
+
+    [Fact]
+    public void A_component_keeps_the_runtime_it_was_attached_in_when_another_becomes_current()
+    {
+        using var a = new Runtime();
+        var t = new SceneObject("T").AddComponent<Ticker>();
+        using var b = new Runtime(); // now current on this thread
+        Assert.Same(a, t.Runtime);
+        t.Begin();
+        b.Tick(1f / 60);
+        Assert.Equal(1, t.Ticks); // the first slice runs as it starts; b's frame did not run it again
+        a.Tick(1f / 60);
+        Assert.Equal(2, t.Ticks);
+    }
+
+    [Fact]
+    public void A_component_attached_with_no_runtime_says_so_when_asked_for_one()
+    {
+        Ticker? c = null;
+        // A fresh thread has no current runtime whatever other tests left on this one.
+        var t = new Thread(() => c = new SceneObject("Loose").AddComponent<Ticker>());
+        t.Start();
+        t.Join();
+        Assert.Contains("no runtime", Assert.Throws<InvalidOperationException>(() => c!.Runtime).Message);
+    }
 }

@@ -1,5 +1,6 @@
 using Skylark.Engine;
 using Skylark.Engine.Hosting;
+using Skylark.Engine.Ui;
 
 namespace Skylark.Engine.Tests.Hosting;
 
@@ -11,6 +12,12 @@ public class ScriptRunnerTests
     [InlineData("wait soon", "s:1: wait needs a number of seconds, got 'soon'")]
     [InlineData("frames -2", "s:1: frames needs a whole number, got '-2'")]
     [InlineData("button Fire1 sideways", "s:1: button needs down or up, got 'sideways'")]
+    [InlineData("tap \"Next Button", "s:1: a quote opened before 'Next Button' is not closed")]
+    [InlineData("tap \"Next\"Button", "s:1: a quoted name must be followed by a space, got 'Button'")]
+    [InlineData("wait \"\u001b[2J\"", "s:1: wait needs a number of seconds, got '\\u001b[2J'")]
+    [InlineData("frames \"a\tb\u202ec\"", "s:1: frames needs a whole number, got 'a\\tb\\u202ec'")]
+    [InlineData("wait 0123456789012345678901234567890123456789TAIL", "s:1: wait needs a number of seconds, got '0123456789012345678901234567890123456789...'")]
+    [InlineData("\"jump high\" 3", "s:1: unknown command 'jump high'")]
     [InlineData("slide ThrottleSlider lots", "s:1: slide needs a number, got 'lots'")]
     public void Bad_lines_are_reported_with_their_line_number(string text, string message)
     {
@@ -31,7 +38,8 @@ public class ScriptRunnerTests
             s.BeforeTick(rt, 1f / 60);
             rt.Tick(1f / 60);
         }
-        Assert.Equal(new long[] { 0, 3, 33 }, dumps);
+        // The first dump is one of the script's first lines: it acts inside frame 1, once the scene has started.
+        Assert.Equal(new long[] { 1, 3, 33 }, dumps);
     }
 
     [Fact]
@@ -41,5 +49,82 @@ public class ScriptRunnerTests
         var s = ScriptRunner.Parse("wait 0\n\ntap Nothing", "play.txt");
         var e = Assert.Throws<ScriptException>(() => { for (int i = 0; i < 3; i++) s.BeforeTick(rt, 1f / 60); });
         Assert.StartsWith("play.txt:3:", e.Message);
+    }
+
+    [Fact]
+    public void Quoted_names_hold_spaces_and_a_hash_inside_quotes_is_not_a_comment()
+    {
+        var s = ScriptRunner.Parse("axis \"Mouse X\" 0.5   # look right\ntap \"Next #1\"\n", "s");
+        Assert.Equal(new[] { "Mouse X", "0.5" }, s.Commands[0].Args);
+        Assert.Equal(new[] { "Next #1" }, s.Commands[1].Args);
+    }
+
+    [Theory]
+    [InlineData("axis \"Mouse X\" 0.5", true)]
+    [InlineData("axis Horizontal -1", true)]
+    [InlineData("button Fire1 down", true)]
+    [InlineData("axis Mouse 0.5", false)]
+    [InlineData("axis Horizontl 1", false)]
+    [InlineData("button Fire2 down", false)]
+    public void Axis_and_button_reach_every_rig_name_and_refuse_unknown_ones_naming_the_line(string line, bool known)
+    {
+        using var rt = new Runtime();
+        var s = ScriptRunner.Parse("wait 0\n" + line + "\nwait 0.1", "s");
+        void Run() { for (int i = 0; i < 3; i++) { s.BeforeTick(rt, 1f / 60); rt.Tick(1f / 60); } }
+        if (!known)
+        {
+            var e = Assert.Throws<ScriptException>(Run);
+            Assert.StartsWith("s:2: no control, key or script uses", e.Message);
+            return;
+        }
+        Run();
+        if (line.StartsWith("axis \"Mouse X\"", StringComparison.Ordinal)) Assert.Equal(0.5f, rt.Rig.GetAxis("Mouse X"));
+        if (line.StartsWith("button", StringComparison.Ordinal)) Assert.True(rt.Rig.GetButton("Fire1"));
+    }
+
+    /// <summary>A menu that makes its button in its start and puts its slider back to the stored value, as game menus do.</summary>
+    private sealed class Menu : Component
+    {
+        public readonly List<string> Log = new();
+        public Slider? Volume;
+
+        protected internal override void OnStart()
+        {
+            var canvas = UiFactory.Canvas();
+            UiFactory.Button(canvas.SceneObject, "Play Button", "Play", AnchorPreset.Center, default, new(200, 80), Color.White).Clicked += () => Log.Add("play");
+            Volume = UiFactory.Slider(canvas.SceneObject, "Volume", AnchorPreset.TopLeft, new(20, 20), new(300, 40), 0, 1, 0.2f);
+        }
+    }
+
+    [Fact]
+    public void The_first_lines_act_on_the_scene_once_its_objects_have_started()
+    {
+        using var rt = new Runtime();
+        rt.Scenes.Register("Menu", _ => new SceneObject("MenuHost").AddComponent<Menu>());
+        rt.Scenes.Load("Menu");
+        var menu = rt.FindFirst<Menu>()!;
+        var s = ScriptRunner.Parse("tap \"Play Button\"\nslide Volume 0.7\nwait 0.5\n", "s");
+        for (int i = 0; i < 5; i++) { s.BeforeTick(rt, 1f / 60); rt.Tick(1f / 60); }
+        Assert.Equal(new[] { "play" }, menu.Log);
+        Assert.Equal(0.7f, menu.Volume!.Value, 3);
+    }
+
+    [Fact]
+    public void A_script_larger_than_the_limit_is_refused_without_reading_it_all()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skylark-script-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var big = Path.Combine(dir, "big.txt");
+            using (var f = File.Create(big)) f.SetLength(ScriptRunner.MaxScriptBytes + 1L); // sparse: costs no disk
+            var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(big));
+            Assert.Contains("larger than 16 MB", e.Message);
+            if (File.Exists("/dev/zero")) Assert.Contains("larger than 16 MB", Assert.Throws<ScriptException>(() => ScriptRunner.Load("/dev/zero")).Message);
+            var fine = Path.Combine(dir, "fine.txt");
+            File.WriteAllText(fine, "wait 1\n");
+            Assert.Single(ScriptRunner.Load(fine).Commands);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -66,7 +66,8 @@ public sealed class RemoteConfigServiceTests
     [InlineData("not json", "not valid JSON")]
     [InlineData("array", "not a JSON object")]
     [InlineData("huge", "larger than")]
-    public void A_failed_fetch_reports_why_and_keeps_the_values_of_the_last_good_one(string kind, string why)
+    [InlineData("refused", "")]
+    public void A_failed_fetch_reports_why_logs_one_line_and_keeps_the_values_of_the_last_good_one(string kind, string why)
     {
         using var server = new LoopbackHttpServer();
         server.Serve("/good", """{"Key":"kept"}""");
@@ -78,15 +79,31 @@ public sealed class RemoteConfigServiceTests
             case "array": server.Serve("/bad", """[{"Key":"lost"}]"""); break;
             case "huge": server.Serve("/bad", "{\"Key\":\"" + new string('x', 2000) + "\"}"); break;
         }
-        using var rt = new Runtime();
+        using var rt = Skylark.Engine.Tests.Services.TraceLines.CapturingRuntime();
+        rt.Log.EchoToConsole = false;
         rt.RemoteConfig.MaxDocumentBytes = 1000;
         FetchAndWait(rt, server.Url("/good"));
+        Assert.Empty(Skylark.Engine.Tests.Services.TraceLines.OfKind(rt, "log"));
 
-        var r = Assert.Single(FetchAndWait(rt, server.Url("/bad")));
+        var bad = kind == "refused" ? ClosedPortUrl() : server.Url("/bad");
+        var r = Assert.Single(FetchAndWait(rt, bad));
 
         Assert.Equal(FetchStatus.Failure, r.Status);
         Assert.Contains(why, r.Error);
         Assert.Equal("kept", rt.RemoteConfig.GetJson("Key", "default"));
+        var line = Assert.Single(Skylark.Engine.Tests.Services.TraceLines.OfKind(rt, "log")).GetProperty("text").GetString();
+        Assert.Contains(bad, line);
+        Assert.Contains(r.Error!, line);
+    }
+
+    /// <summary>An address where nothing listens: the connection is refused at once.</summary>
+    private static string ClosedPortUrl()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return $"http://127.0.0.1:{port}/config.json";
     }
 
     [Fact]

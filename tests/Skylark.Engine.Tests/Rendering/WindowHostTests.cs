@@ -10,11 +10,16 @@ public class WindowHostTests
     [InlineData(null, null, false)]
     [InlineData("", "  ", false)]
     [InlineData(":0", null, true)]
+    [InlineData(":0.0", null, true)]
+    [InlineData("unix:0", null, true)]
+    [InlineData(":77", null, false)] // set, but no server there: raylib would crash natively
+    [InlineData("otherhost:0", null, true)]
     [InlineData(null, "wayland-0", true)]
-    public void Display_is_found_from_the_environment(string? display, string? wayland, bool expected)
+    public void Display_is_found_from_the_environment_and_a_local_server_socket(string? display, string? wayland, bool expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(expected, DisplayCheck.HasDisplay(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
+        Assert.Equal(expected, DisplayCheck.HasDisplay(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null },
+            socket => socket == "/tmp/.X11-unix/X0"));
     }
 
     [Fact]

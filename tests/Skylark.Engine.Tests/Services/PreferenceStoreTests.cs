@@ -130,13 +130,6 @@ public class PreferenceStoreTests
     [InlineData("not an object", "[1,2,3]")]
     [InlineData("bare null", "null")]
     [InlineData("no version", "{\"ints\":{\"Coins\":5}}")]
-    [InlineData("newer version", "{\"version\":2,\"ints\":{\"Coins\":5}}")]
-    [InlineData("text where a number belongs", "{\"version\":1,\"ints\":{\"Coins\":\"500\"}}")]
-    [InlineData("fraction in ints", "{\"version\":1,\"ints\":{\"Coins\":1.5}}")]
-    [InlineData("beyond 32 bits", "{\"version\":1,\"ints\":{\"Coins\":3000000000}}")]
-    [InlineData("number where text belongs", "{\"version\":1,\"strings\":{\"RemoteValues\":12}}")]
-    [InlineData("section not an object", "{\"version\":1,\"ints\":[]}")]
-    [InlineData("one key in two sections", "{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"b\"}}")]
     [InlineData("someone else's file", "{\"format\":\"other\",\"version\":1}")]
     public void A_damaged_file_is_moved_aside_reported_once_and_the_store_starts_empty(string what, string? content)
     {
@@ -162,6 +155,59 @@ public class PreferenceStoreTests
         s.SetInt("Coins", 10);
         Assert.True(s.Save());
         Assert.Equal(10, new PreferenceStore(path, null).GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("text where a number belongs", "\"ints\":{\"Coins\":\"5000\",\"Level\":3}", "Coins")]
+    [InlineData("fraction in ints", "\"ints\":{\"Coins\":1.5,\"Level\":3}", "Coins")]
+    [InlineData("beyond 32 bits", "\"ints\":{\"Coins\":3000000000,\"Level\":3}", "Coins")]
+    [InlineData("number where text belongs", "\"ints\":{\"Level\":3},\"strings\":{\"RemoteValues\":12}", "RemoteValues")]
+    [InlineData("section not an object", "\"ints\":{\"Level\":3},\"floats\":[]", "floats")]
+    [InlineData("one key in two sections", "\"ints\":{\"Level\":3},\"strings\":{\"Level\":\"b\"}", "Level")]
+    public void One_bad_value_is_dropped_and_named_and_every_other_value_kept_with_a_copy_of_the_file(string what, string sections, string droppedKey)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"skylark-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
+        File.WriteAllBytes(path, bytes);
+
+        var logs = new List<string>();
+        var s = new PreferenceStore(path, null, logs.Add);
+
+        Assert.Equal(3, s.GetInt("Level"));
+        var line = Assert.Single(logs);
+        Assert.Contains(droppedKey, line);
+        var copy = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+        Assert.Contains(copy, line);
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+
+        s.SetInt("Coins", 10);
+        Assert.True(s.Save(), what);
+        var again = new PreferenceStore(path, null, logs.Add);
+        Assert.Equal((3, 10), (again.GetInt("Level"), again.GetInt("Coins")));
+        Assert.Single(logs); // the rewritten file reads cleanly
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_version_is_read_for_what_this_version_knows_and_copied_before_it_is_overwritten()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"skylark-prefs\",\"version\":3,\"ints\":{\"Coins\":5000},\"medals\":{\"gold\":[1,2]}}");
+        File.WriteAllBytes(path, bytes);
+
+        var logs = new List<string>();
+        var s = new PreferenceStore(path, null, logs.Add);
+
+        Assert.Equal(5000, s.GetInt("Coins"));
+        Assert.Contains("newer version", Assert.Single(logs));
+        var copy = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.version3-*"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+        s.SetInt("Coins", 5100);
+        Assert.True(s.Save());
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        Assert.Equal(5100, new PreferenceStore(path, null).GetInt("Coins"));
     }
 
     [Fact]

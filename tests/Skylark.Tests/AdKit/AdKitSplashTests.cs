@@ -135,4 +135,30 @@ public sealed class AdKitSplashTests
         rig.Run(NoConnectionCheck.CheckInterval + 0.1f);
         Assert.False(check.IsPanelShown);
     }
+
+    [Fact]
+    public void The_player_can_always_close_the_no_connection_panel_and_play_on_until_the_next_loss()
+    {
+        using var rig = new AdRig();
+        var check = rig.Ads.GetComponent<NoConnectionCheck>()!;
+        rig.Script("online false");
+        rig.Run(NoConnectionCheck.CheckInterval + 0.1f);
+        Assert.True(check.IsPanelShown);
+        // Retry while still offline keeps it; the close button is reachable by a finger, not only by code.
+        Skylark.Engine.Ui.UiScripting.Tap(rig.Rt, "NoInternetRetry");
+        Assert.True(check.IsPanelShown);
+        Skylark.Engine.Ui.UiScripting.Tap(rig.Rt, "NoInternetClose");
+        Assert.False(check.IsPanelShown);
+        rig.Run(3 * NoConnectionCheck.CheckInterval);
+        Assert.False(check.IsPanelShown); // still offline, but the player chose to play on
+
+        rig.Script("online true");
+        rig.Run(NoConnectionCheck.CheckInterval + 0.1f);
+        rig.Script("online false");
+        rig.Run(NoConnectionCheck.CheckInterval + 0.1f);
+        Assert.True(check.IsPanelShown); // a new loss is news again
+        rig.Script("online true");
+        Skylark.Engine.Ui.UiScripting.Tap(rig.Rt, "NoInternetRetry");
+        Assert.False(check.IsPanelShown);
+    }
 }

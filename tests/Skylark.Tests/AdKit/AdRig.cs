@@ -13,11 +13,11 @@ internal sealed class AdRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public AdRig(string? dataDir = null, bool startNetworks = true, Action<Runtime>? beforeAds = null, GameConfig? config = null)
+    public AdRig(string? dataDir = null, bool startNetworks = true, Action<Runtime>? beforeAds = null, GameConfig? config = null, bool scriptedDevices = true)
     {
         GameStatics.Reset();
         if (config != null) GameConfig.Current = config;
-        Rt = new Runtime(new RuntimeOptions { DataDir = dataDir });
+        Rt = new Runtime(new RuntimeOptions { DataDir = dataDir, ScriptedDevices = scriptedDevices });
         Rt.Trace.Captured = Lines;
         Kit = AdKitState.Of(Rt);
         beforeAds?.Invoke(Rt);

@@ -140,4 +140,30 @@ public sealed class AdScreenUiTests
         Assert.Null(rig.Rt.Find("PrivacyPolicyPanel"));
         UiScripting.Tap(rig.Rt, "PlayBtn");
     }
+
+    [Fact]
+    public void Headless_with_the_window_devices_paints_the_ad_art_and_waits_for_the_player_to_close_the_ad()
+    {
+        using var rig = new AdRig(scriptedDevices: false);
+        Assert.True(rig.Rt.Options.Headless);
+        Assert.False(rig.Kit.AutoEnd);
+        Assert.Null(rig.Rt.Device.NetworkReachableOverride);
+        rig.Kit.IsOnline = true; // the machine's own answer may be either; pin it for the ad
+        rig.Ads.ShowInterstitial("_LevelComplete");
+        rig.Run(3f);
+        Assert.NotNull(rig.Rt.Find("AdPlane")!.GetComponent<Skylark.Engine.Ui.Image>()!.Sprite);
+        Assert.True(rig.Screen.IsShowingFullScreen); // no auto end: the player closes it
+    }
+
+    [Fact]
+    public void Headless_with_scripted_devices_skips_the_art_and_ends_ads_by_itself()
+    {
+        using var rig = new AdRig();
+        Assert.True(rig.Kit.AutoEnd);
+        rig.Ads.ShowInterstitial("_LevelComplete");
+        rig.Tick();
+        Assert.Null(rig.Rt.Find("AdPlane")!.GetComponent<Skylark.Engine.Ui.Image>()!.Sprite);
+        rig.Run(rig.Kit.AutoEndSeconds + 0.5f);
+        Assert.False(rig.Screen.IsShowingFullScreen);
+    }
 }

@@ -65,7 +65,33 @@ public sealed class GameRun : IDisposable
     public List<System.Text.Json.JsonElement> Trace() =>
         File.ReadAllLines(TracePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
 
-    public List<System.Text.Json.JsonElement> Dumps() => Trace().Where(e => e.GetProperty("ev").GetString() == "dump").ToList();
+    /// <summary>
+    /// The run's dumps. A dump writes a number that is not finite as null, and nothing else
+    /// there is ever null, so any null fails the test that reads it, naming where it was.
+    /// </summary>
+    public List<System.Text.Json.JsonElement> Dumps()
+    {
+        var dumps = Trace().Where(e => e.GetProperty("ev").GetString() == "dump").ToList();
+        foreach (var d in dumps) NoNulls(d, $"dump at frame {d.GetProperty("frame").GetInt64()}");
+        return dumps;
+    }
+
+    private static void NoNulls(System.Text.Json.JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Null:
+                Assert.Fail($"{path} is not a finite number");
+                break;
+            case System.Text.Json.JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) NoNulls(p.Value, $"{path}.{p.Name}");
+                break;
+            case System.Text.Json.JsonValueKind.Array:
+                int i = 0;
+                foreach (var x in e.EnumerateArray()) NoNulls(x, $"{path}[{i++}]");
+                break;
+        }
+    }
 
     public void Dispose()
     {

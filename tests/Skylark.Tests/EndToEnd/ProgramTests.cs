@@ -10,6 +10,8 @@ public class ProgramTests
     [InlineData(new[] { "--headless", "--plane", "9" }, "--plane needs a plane number from 0 to 7")]
     [InlineData(new[] { "--headless", "--scene", "Moon" }, "no scene named 'Moon'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png, got 'shot.jpg'")]
+    [InlineData(new[] { "--screenshot", "shot" }, "--screenshot needs a file name ending in .png")]
     public void Bad_arguments_exit_2_with_a_clear_message(string[] args, string message)
     {
         using var run = new GameRun();
@@ -48,6 +50,14 @@ public class ProgramTests
         Assert.Contains("script.txt:2:", run.Stderr);
         Assert.Equal(2, run.Headless("wait 0.1\nfly away\n"));
         Assert.Contains("script.txt:2: unknown command 'fly'", run.Stderr);
+    }
+
+    [Fact]
+    public void A_first_line_taps_the_start_up_panel_the_player_first_sees()
+    {
+        using var run = new GameRun();
+        Assert.Equal(0, run.Headless("tap PrivacyAccept\nwait 0.5\ndump\n", "--scene", "AdsShowcase"));
+        Assert.Equal(1, run.Dumps()[0].GetProperty("prefs").GetProperty("PrivacyPolicy").GetInt32());
     }
 
     [Fact]
@@ -93,4 +103,75 @@ public class FaultTests
         Assert.Contains("the wing fell off", fault.GetProperty("text").GetString());
         Assert.True(File.Exists(Path.Combine(run.DataDir, "logs", "fault.log")));
     }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_exits_1_with_one_line_and_the_fault_log()
+    {
+        if (!File.Exists("/dev/full")) return; // the full disk stand-in exists on Linux only
+        using var run = new GameRun();
+        var args = new[] { "--headless", "--data-dir", run.DataDir, "--seed", "7", "--scene", "Sandbox", "--trace", "/dev/full", "--script", run.WriteScript("wait 0.5\ndump\n") };
+        Assert.Equal(1, run.RunInProcess(args));
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("/dev/full", line);
+        Assert.Contains("No space left", File.ReadAllText(Path.Combine(run.DataDir, "logs", "fault.log")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_exits_2_and_writes_nothing()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":700}}");
+        Assert.True(Skylark.Engine.Services.DataFolderLock.TryAcquire(run.DataDir, out var held));
+        string[] before;
+        using (held)
+        {
+            before = Snapshot(run.DataDir);
+            Assert.Equal(2, run.Headless("wait 0.5\n", "--scene", "AdsShowcase"));
+            Assert.Contains("in use by another copy of the game", run.Stderr);
+            Assert.Equal(before, Snapshot(run.DataDir));
+            Assert.False(File.Exists(run.TracePath));
+        }
+        // Once the first copy is gone (a killed one leaves its lock file behind), the next one starts.
+        Assert.Equal(0, run.Headless("wait 0.5\n", "--scene", "AdsShowcase"));
+    }
+
+    [Fact]
+    public void A_copy_that_was_killed_does_not_keep_the_data_folder_locked()
+    {
+        using var run = new GameRun();
+        var dll = typeof(Skylark.GameProgram).Assembly.Location;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--headless", "--data-dir", run.DataDir, "--scene", "Sandbox", "--script", run.WriteScript("frames 100000000\n", "long.txt") })
+            psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            var lockFile = Path.Combine(run.DataDir, Skylark.Engine.Services.DataFolderLock.FileName);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            // Wait until the child has made its lock and runs its endless script, then kill it mid-run.
+            // (Probing the lock from here could take it for a moment and turn the child away.)
+            while (sw.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited && !File.Exists(lockFile)) Thread.Sleep(20);
+            Thread.Sleep(500);
+            Assert.False(p.HasExited, p.HasExited ? p.StandardError.ReadToEnd() : "");
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        Assert.Equal(0, run.Headless("wait 0.2\n", "--scene", "Sandbox"));
+    }
+
+    [Fact]
+    public void Progress_that_cannot_be_saved_at_exit_is_reported_with_the_folder_and_exit_1()
+    {
+        using var run = new GameRun();
+        // A folder where the store writes its next version: every save fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(run.DataDir, "prefs.json.tmp"));
+        Assert.Equal(1, run.Headless("wait 0.5\ntap PrivacyAccept\nwait 0.2\n", "--scene", "AdsShowcase"));
+        Assert.Contains($"could not save progress in the data folder '{run.DataDir}'", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    private static string[] Snapshot(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileName(f) == Skylark.Engine.Services.DataFolderLock.FileName ? f : $"{f} {File.ReadAllText(f)}")
+            .Order(StringComparer.Ordinal).ToArray();
 }

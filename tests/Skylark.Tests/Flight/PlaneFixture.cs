@@ -17,9 +17,7 @@ internal sealed class PlaneFixture : IDisposable
 {
     public PlaneFixture(bool withHud = true, Action<AeroplaneController>? tune = null)
     {
-        GameManager.ResetStatics();
-        AeroplaneUserControl4Axis.instance = null;
-        Garage.PlaneIndex = 0;
+        GameStatics.Reset();
         Runtime = new Runtime();
         if (withHud)
         {
@@ -70,9 +68,7 @@ internal sealed class PlaneFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.ResetStatics();
-        AeroplaneUserControl4Axis.instance = null;
-        Garage.PlaneIndex = 0;
+        GameStatics.Reset();
         Runtime.Dispose();
     }
 }

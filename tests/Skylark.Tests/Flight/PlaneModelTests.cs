@@ -28,7 +28,7 @@ public sealed class PlaneModelTests
     {
         public Rig(int slot)
         {
-            GameManager.ResetStatics();
+            GameStatics.Reset();
             Runtime = new Runtime();
             Plane = PlaneBuilder.Build(slot);
             Plane.Transform.Position = new Vector3(0, 500, 0);
@@ -62,7 +62,7 @@ public sealed class PlaneModelTests
         public void Dispose()
         {
             Runtime.Dispose();
-            GameManager.ResetStatics();
+            GameStatics.Reset();
         }
     }
 

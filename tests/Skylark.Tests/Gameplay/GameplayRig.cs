@@ -26,7 +26,7 @@ internal sealed class GameplayRig : IDisposable
         GameStatics.Reset();
         Rt = new Runtime();
         Rt.Trace.Captured = Lines;
-        Skylark.AdKit.AdKitSetup.CreateAdsManager();
+        Skylark.Monetisation.AdKitSetup.CreateAdsManager();
         var ui = new SceneObject("UI");
         for (int i = 0; i < 3; i++) CoinText[i] = new SceneObject($"CoinText[{i}]", ui).AddComponent<Label>();
         for (int i = 0; i < 2; i++) TotalCoins[i] = new SceneObject($"TotalCoins[{i}]", ui).AddComponent<Label>();

@@ -138,6 +138,23 @@ public sealed class RatingTests
         Assert.Empty(r.Urls);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Two_quick_five_star_ratings_with_no_prepared_flow_both_reach_the_review_not_the_store_page(int framesApart)
+    {
+        using var r = new RatingRig();
+        AppRating.instance!._playReviewInfo = null; // the flow prepared at start was used elsewhere
+        r.Rating.Rate(5);
+        r.Ads.Tick(framesApart);
+        r.Rating.Rate(5);
+        r.Ads.Run(3f);
+
+        Assert.Equal(2, r.Logs.Count(l => l == "Launching Review"));
+        Assert.Empty(r.Urls); // a stopped preparation would have sent the first launch to the store page
+        Assert.Contains("show", r.Reviews);
+    }
+
     [Fact]
     public void After_any_submission_the_popup_never_shows_again()
     {

@@ -25,4 +25,18 @@ public class WindowTests
         Assert.NotEqual(top, bottom);
         Assert.Single(run.Dumps());
     }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_exits_2_with_one_line()
+    {
+        using var run = new GameRun();
+        File.WriteAllText(Path.Combine(run.Dir, "taken"), "a file, not a folder");
+        var shot = Path.Combine(run.Dir, "taken", "shot.png");
+        int rc = run.RunProcess(TimeSpan.FromMinutes(2), "--scene", "Sandbox", "--script", run.WriteScript("wait 0.2\n"), "--screenshot", shot,
+            "--data-dir", run.DataDir, "--seed", "3");
+        Assert.Equal(2, rc);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
+        Assert.Contains(shot, line);
+        Assert.False(File.Exists(shot));
+    }
 }

@@ -13,8 +13,6 @@ public static class WindowHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    /// <summary>Longest frame fed to the game; a longer stall (window drag, debugger) is cut short.</summary>
-    public const float MaxFrameTime = 0.1f;
 
     /// <summary>
     /// Opens the window, runs until it closes, the game quits or <see cref="HostHooks.ShouldStop"/>
@@ -49,7 +47,8 @@ public static class WindowHost
         try
         {
             RunLoop(rt, active, hooks);
-            if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath)) SaveScreenshot(hooks.ScreenshotPath!);
+            if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath) && !SaveScreenshot(hooks.ScreenshotPath!, out var why))
+                hooks.ScreenshotError = why;
         }
         finally
         {
@@ -67,7 +66,8 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             RaylibInput.Read(rt.Input);
             rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            // The runtime cuts a stall short; the script's waits count the same cut frame.
+            float dt = first ? 1f / 60f : Runtime.ClampFrameSeconds(Raylib.GetFrameTime());
             first = false;
             hooks.BeforeTick?.Invoke(rt, dt);
             rt.Tick(dt);
@@ -81,10 +81,12 @@ public static class WindowHost
 
     /// <summary>
     /// Writes the last drawn frame as a PNG, creating its folder. raylib's own screenshot call
-    /// drops the folder from the path, so the screen is read back and exported here.
+    /// drops the folder from the path, so the screen is read back and exported here. False, with
+    /// the reason in one line, when the file could not be written.
     /// </summary>
-    public static bool SaveScreenshot(string path)
+    public static bool SaveScreenshot(string path, out string? error)
     {
+        error = null;
         try
         {
             var full = Path.GetFullPath(path);
@@ -93,12 +95,12 @@ public static class WindowHost
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
-            if (!ok) Console.Error.WriteLine($"Skylark could not write the screenshot to {full}");
-            return ok;
+            if (!ok || !File.Exists(full)) error = $"could not write the screenshot to {full}";
+            return error == null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Skylark could not write the screenshot: {e.Message}");
+            error = $"could not write the screenshot to {path}: {e.Message}";
             return false;
         }
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skylark.AdKit;
+using Skylark.Monetisation;
 using Skylark.Content.Audio;
 using Skylark.Content.FlightSandbox;
 using Skylark.Content.World;

@@ -30,30 +30,30 @@ internal sealed class PlaneBlueprint
     public readonly PlaneMesh Glass = new();
     public Color GlassColor = new(0.28f, 0.46f, 0.62f);
 
-    public readonly List<SurfaceSpec> Surfaces = new();
-    public readonly List<PropSpec> Props = new();
-    public readonly List<LegSpec> Legs = new();
-    public readonly List<DoorSpec> Doors = new();
-    public readonly List<FlameSpec> Flames = new();
+    public readonly List<SurfacePart> Surfaces = new();
+    public readonly List<PropPart> Props = new();
+    public readonly List<LegPart> Legs = new();
+    public readonly List<DoorPart> Doors = new();
+    public readonly List<FlamePart> Flames = new();
     public readonly List<(Vector3 Centre, Vector3 Size)> Colliders = new();
 
     /// <summary>The gear folds away (the gear button has something to do).</summary>
     public bool Retractable;
 
     /// <summary>A hinged control surface and its mesh, already in its hinge's frame.</summary>
-    public sealed record SurfaceSpec(string Name, SurfaceType Type, float Amount, Vector3 Pivot, Quaternion Rotation, PlaneMesh Mesh);
+    public sealed record SurfacePart(string Name, SurfaceType Type, float Amount, Vector3 Pivot, Quaternion Rotation, PlaneMesh Mesh);
 
     /// <summary>A propeller: hub, radius, blades and colours; it spins about the plane's forward axis.</summary>
-    public sealed record PropSpec(string Name, Vector3 Hub, float Radius, int Blades, Color Blade, Color Tips, float MaxRpm);
+    public sealed record PropPart(string Name, Vector3 Hub, float Radius, int Blades, Color Blade, Color Tips, float MaxRpm);
 
     /// <summary>A gear leg hinged at <paramref name="Pivot"/>, folding by <paramref name="RetractEuler"/> (zero: fixed), carrying the wheel of tuning wheel <paramref name="Wheel"/>.</summary>
-    public sealed record LegSpec(string Name, int Wheel, Vector3 Pivot, Vector3 RetractEuler, Vector3 WheelCentre, float WheelWidth, PlaneMesh Mesh, bool Nose);
+    public sealed record LegPart(string Name, int Wheel, Vector3 Pivot, Vector3 RetractEuler, Vector3 WheelCentre, float WheelWidth, PlaneMesh Mesh, bool Nose);
 
     /// <summary>A gear door hinged at <paramref name="Pivot"/>, closing by <paramref name="CloseEuler"/>; <paramref name="Nose"/> doors belong to the nose leg.</summary>
-    public sealed record DoorSpec(string Name, Vector3 Pivot, Vector3 CloseEuler, PlaneMesh Mesh, bool Nose);
+    public sealed record DoorPart(string Name, Vector3 Pivot, Vector3 CloseEuler, PlaneMesh Mesh, bool Nose);
 
     /// <summary>An afterburner nozzle: the flame points backwards from it.</summary>
-    public sealed record FlameSpec(Vector3 Nozzle, float Radius, float Length);
+    public sealed record FlamePart(Vector3 Nozzle, float Radius, float Length);
 
     // ---- the body -----------------------------------------------------------------------------
 
@@ -110,7 +110,7 @@ internal sealed class PlaneBlueprint
             // A positive roll input (to the right) lifts the right aileron and drops the left one.
             if (c.Type == SurfaceType.Aileron && hingeRoot.X < 0) amount = -amount;
         }
-        Surfaces.Add(new SurfaceSpec(c.Name, c.Type, amount, hingeRoot, rotation, mesh));
+        Surfaces.Add(new SurfacePart(c.Name, c.Type, amount, hingeRoot, rotation, mesh));
     }
 
     /// <summary>A pair of surfaces mirrored across the centre line; <paramref name="rootLE"/> and <paramref name="tipLE"/> are the right-hand one.</summary>
@@ -144,7 +144,7 @@ internal sealed class PlaneBlueprint
 
     public void Prop(string name, Vector3 hub, float radius, int blades, Color blade, Color tips, Color spinner, float maxRpm = 2000f)
     {
-        Props.Add(new PropSpec(name, hub, radius, blades, blade, tips, maxRpm));
+        Props.Add(new PropPart(name, hub, radius, blades, blade, tips, maxRpm));
         var keep = Trim.Color;
         Trim.Color = spinner;
         Trim.Tube(hub - new Vector3(0, 0, radius * 0.12f), hub + new Vector3(0, 0, radius * 0.32f), radius * 0.19f, 0.01f, 10);
@@ -180,7 +180,7 @@ internal sealed class PlaneBlueprint
             mesh.Color = fairingColor;
             mesh.Ellipsoid(centre + new Vector3(0, w.Radius * 0.15f, -w.Radius * 0.15f), new Vector3(width * 0.85f, w.Radius * 1.05f, w.Radius * 1.9f), 8, 6);
         }
-        Legs.Add(new LegSpec(name, wheel, tops[0], retractEuler, centre, width, mesh, nose));
+        Legs.Add(new LegPart(name, wheel, tops[0], retractEuler, centre, width, mesh, nose));
     }
 
     /// <summary>A gear door: a panel from its hinge hanging along <paramref name="extent"/> while open, folding shut by <paramref name="closeEuler"/>.</summary>
@@ -190,10 +190,10 @@ internal sealed class PlaneBlueprint
         var across = Vectors.Normalized(Vector3.Cross(extent, Vector3.UnitZ));
         mesh.Box(hinge + extent * 0.5f, new Vector3(0.03f, extent.Length(), length),
             Basis(across == Vector3.Zero ? Vector3.UnitX : across, extent, yIsPrimary: true));
-        Doors.Add(new DoorSpec(name, hinge, closeEuler, mesh, nose));
+        Doors.Add(new DoorPart(name, hinge, closeEuler, mesh, nose));
     }
 
-    public void Flame(Vector3 nozzle, float radius, float length) => Flames.Add(new FlameSpec(nozzle, radius, length));
+    public void Flame(Vector3 nozzle, float radius, float length) => Flames.Add(new FlamePart(nozzle, radius, length));
 
     public void Collider(Vector3 centre, Vector3 size) => Colliders.Add((centre, size));
 

@@ -291,7 +291,7 @@ public static class PlaneBuilder
     }
 
     /// <summary>The blades and their painted tips, in the propeller's own frame: they turn about +y, which points along the nose.</summary>
-    private static Mesh BladeMesh(PlaneBlueprint.PropSpec p, string name)
+    private static Mesh BladeMesh(PlaneBlueprint.PropPart p, string name)
     {
         var m = new PlaneMesh();
         float pitch = 22f * Euler.Deg2Rad;
@@ -332,7 +332,7 @@ public static class PlaneBuilder
     }
 
     /// <summary>An orange cone of flame with a hot yellow core, pointing backwards from the nozzle.</summary>
-    private static Mesh FlameMesh(PlaneBlueprint.FlameSpec f, string name)
+    private static Mesh FlameMesh(PlaneBlueprint.FlamePart f, string name)
     {
         var m = new PlaneMesh { Color = new Color(1f, 0.45f, 0.1f) };
         m.Tube(Vector3.Zero, new Vector3(0, 0, -f.Length), f.Radius, f.Radius * 0.12f, 10);

@@ -22,9 +22,9 @@ public static class UiLook
     /// <summary>Canvas draw orders: the game's UI sits below 100.</summary>
     public const int RatingOrder = 700, PrivacyOrder = 800, AdOrder = 900, NoConnectionOrder = 950, ReviewOrder = 960;
 
-    /// <summary>Art for the window; a headless run draws nothing, so it skips painting.</summary>
+    /// <summary>Art for the player's devices; a run with scripted devices (headless by default) skips painting.</summary>
     public static Texture? Art(Func<Texture> art) =>
-        Runtime.Current is { Options.Headless: false } ? art() : null;
+        Runtime.Current is { Options.UsesScriptedDevices: false } ? art() : null;
 
     /// <summary>Makes <paramref name="panel"/> a canvas of its own whose whole screen is dimmed (and blocks touches to what lies under it).</summary>
     public static void ScreenCanvas(SceneObject panel, int sortOrder, float dim = 0.62f)

@@ -1,13 +1,14 @@
 using Skylark.Engine;
 using Skylark.Frontend;
-using Skylark.Monetisation;
+using Skylark.AdKit;
 
-namespace Skylark.AdKit;
+namespace Skylark.Monetisation;
 
 /// <summary>
 /// Builds the ad side for the first scene, as its builder would: the facade with its two
 /// simulated networks, the ad-unit record, the review service's holder and the no-connection
-/// check on one kept object, and the start-up step with its privacy-policy panel.
+/// check on one kept object, and the start-up step with its privacy-policy panel. The one
+/// place that knows both the kit and the facade: it hands the facade to the kit.
 /// </summary>
 public static class AdKitSetup
 {
@@ -24,6 +25,7 @@ public static class AdKitSetup
         };
         host.AddComponent(ads);
         if (host.IsDestroyed) return ads; // a facade already runs; this one removed itself
+        AdKitState.Of(Runtime.RequireCurrent).Facade = ads;
         host.AddComponent<FetchAdmobAdUnits>();
         host.AddComponent<NoConnectionCheck>();
         new SceneObject("AppRating", host).AddComponent<AppRating>();
