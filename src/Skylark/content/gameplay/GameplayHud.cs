@@ -9,9 +9,9 @@ namespace Skylark.Content.Gameplay;
 /// <summary>
 /// The flight's heads-up display: speed and altitude at the top, coins and the pause button
 /// at the top right, the objective under the read-outs, the throttle on the right, the yoke at
-/// the bottom left, and an empty slot on the left for the fuel gauge. The controls hang under
-/// <c>PlaneControlsButton</c> and the read-outs under <c>HudSystem</c>, so the level start can
-/// switch them separately; both sit on the canvas <c>HUDCanvas</c>.
+/// the bottom left, and an empty slot on the left for the fuel gauge. The read-outs hang under
+/// <c>HudSystem</c> on the canvas <c>HUDCanvas</c>; the controls are the canvas
+/// <c>PlaneControlsButton</c> above it, so the level start can switch each on its own.
 /// </summary>
 public sealed class GameplayHud
 {
@@ -67,7 +67,8 @@ public sealed class GameplayHud
         var coinText = UiFactory.Label(coins.SceneObject, "CoinText[2]", "0", AnchorPreset.StretchAll, new Vector2(24, 0), new Vector2(-70, 0), 30, TextAlign.Right);
         coinText.ShrinkToFit = true;
 
-        var controls = UiFactory.Rect(canvas, "PlaneControlsButton", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
+        // The controls are a canvas of their own: the tutorial shows them while the read-outs' canvas is off.
+        var controls = UiFactory.Canvas("PlaneControlsButton", 11).SceneObject;
         var pause = UiLook.Button(controls, "GamePauseButton", "II", AnchorPreset.TopLeft, new Vector2(24, 20), new Vector2(72, 72), UiFactory.ButtonBlue, 34);
 
         // The fuel gauge's place, under the pause button; the cockpit fills it.

@@ -27,7 +27,7 @@ public static class GameplayPanels
 
         // The pause panel: resume first, so Enter goes straight back to the flight.
         var pause = Screen("GamePausePanel");
-        var pc = UiLook.Card(pause, "PauseCard", new Vector2(560, 470));
+        var pc = UiLook.Card(pause, "PauseCard", new Vector2(560, 420));
         UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 560);
         var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-120, 124), new Vector2(200, 70), Purple, 26);
         var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(120, 124), new Vector2(200, 70), Purple, 26);
