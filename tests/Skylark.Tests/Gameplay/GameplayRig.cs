@@ -21,7 +21,9 @@ internal sealed class GameplayRig : IDisposable
     public readonly Label[] TotalCoins = new Label[2];
     public readonly Label Triple;
 
-    public GameplayRig(LevelsDataHandler? records = null)
+    /// <param name="records">The level records; the shipped ones by default.</param>
+    /// <param name="started">Let the first frame pass, so the controller's own set-up (a flight of career level 0) is behind the test; its trace is dropped.</param>
+    public GameplayRig(LevelsDataHandler? records = null, bool started = true)
     {
         GameStatics.Reset();
         Rt = new Runtime();
@@ -54,6 +56,9 @@ internal sealed class GameplayRig : IDisposable
         Gm.LevelFailedPanel!.SetActive(false);
         Gm.GamePausePanel!.SetActive(false);
         Gm.BadgeNum2!.SceneObject.SetActive(false);
+        if (!started) return;
+        Rt.Tick(1f / 60f);
+        Lines.Clear();
     }
 
     private static Image Badge(SceneObject parent, string name)

@@ -27,7 +27,8 @@ public sealed class GameplayInput : Component
             gm.ResumeButton();
             return;
         }
-        if (gm.isComplete || gm.isFailed || GameManager.PlaneSelectionOpened) return;
+        // Not over an intro (Esc there is its skip), an end panel or the garage.
+        if (!gm.FlightHandedOver || gm.isComplete || gm.isFailed || GameManager.PlaneSelectionOpened) return;
         gm.GamePauseButton();
     }
 }
