@@ -119,14 +119,14 @@ public static class GameplayScene
         var rain = new SceneObject("Rain", camera);
         rain.Transform.LocalPosition = new Vector3(0, 18, 20);
         var r = rain.AddComponent<ParticleSystem>();
-        r.Shape = ParticleShape.Box; r.BoxSize = new Vector3(90, 2, 90); r.EmissionRate = 700; r.Lifetime = 1.1f;
-        r.StartSpeed = 0f; r.GravityModifier = 4f; r.StartSize = 0.16f; r.SpeedStretch = 0.12f; r.MaxParticles = 900;
+        r.Shape = ParticleShape.Box; r.BoxSize = new Vector3(90, 2, 90); r.EmissionRate = 480; r.Lifetime = 1.1f;
+        r.StartSpeed = 0f; r.GravityModifier = 4f; r.StartSize = 0.16f; r.SpeedStretch = 0.12f; r.MaxParticles = 560;
         r.StartColor = new Color(0.75f, 0.82f, 0.95f, 0.6f); r.SimulationSpace = ParticleSpace.World;
         var snow = new SceneObject("SnowFall", camera);
         snow.Transform.LocalPosition = new Vector3(0, 16, 18);
         var s = snow.AddComponent<ParticleSystem>();
-        s.Shape = ParticleShape.Box; s.BoxSize = new Vector3(80, 2, 80); s.EmissionRate = 300; s.Lifetime = 5f;
-        s.StartSpeed = 0f; s.GravityModifier = 0.12f; s.StartSize = 0.35f; s.Randomness = 0.6f; s.MaxParticles = 1500;
+        s.Shape = ParticleShape.Box; s.BoxSize = new Vector3(80, 2, 80); s.EmissionRate = 150; s.Lifetime = 5f;
+        s.StartSpeed = 0f; s.GravityModifier = 0.12f; s.StartSize = 0.45f; s.Randomness = 0.6f; s.MaxParticles = 780;
         s.StartColor = new Color(1f, 1f, 1f, 0.95f); s.SimulationSpace = ParticleSpace.World;
         rain.SetActive(false);
         snow.SetActive(false);
@@ -154,7 +154,7 @@ public static class GameplayScene
         {
             var ps = new SceneObject("Confetti" + i, root).AddComponent<ParticleSystem>();
             ps.Shape = ParticleShape.Box; ps.BoxSize = new Vector3(26, 1, 8); ps.EmissionRate = 30; ps.Lifetime = 3f;
-            ps.StartSpeed = 1.5f; ps.GravityModifier = 0.25f; ps.StartSize = 0.35f; ps.Randomness = 0.8f;
+            ps.StartSpeed = 1.5f; ps.GravityModifier = 0.25f; ps.StartSize = 0.45f; ps.Randomness = 0.8f;
             ps.StartColor = colours[i]; ps.MaxParticles = 100; ps.Seed = 300 + i; ps.SimulationSpace = ParticleSpace.Local;
         }
         root.SetActive(false);
