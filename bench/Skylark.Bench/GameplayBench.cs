@@ -27,9 +27,73 @@ public static class GameplayBench
 
     public static int Run(string[] args)
     {
+        int shots = Array.IndexOf(args, "--shots");
+        if (shots >= 0 && shots + 1 < args.Length) return Shots(args[shots + 1]);
         bool window = Array.IndexOf(args, "--window") >= 0;
         Headless();
         return window ? Window() : 0;
+    }
+
+    /// <summary>
+    /// Pictures of the mountain landing, flown frame by frame at a fixed 1/60 s (so exactly as
+    /// the headless test flies it) while a window draws it: the approach, the roll with its tyre
+    /// smoke, and the results.
+    /// </summary>
+    private static int Shots(string dir)
+    {
+        if (!DisplayCheck.HasDisplay()) return 1;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Skylark gameplay shots");
+        try
+        {
+            GameStatics.Reset();
+            var rt = new Runtime(new RuntimeOptions { Seed = 7 });
+            GameSetup.Configure(rt);
+            new FlyRequest(0, 2, 0).Apply();
+            rt.Scenes.Load(GameplayScene.Name);
+            rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var presenter = new RaylibPresenter();
+            double t = 0;
+            void Until(double seconds)
+            {
+                while (t < seconds - 1e-6)
+                {
+                    rt.Tick(1f / 60);
+                    t += 1.0 / 60;
+                    Raylib.BeginDrawing();
+                    presenter.Present(rt);
+                    Raylib.EndDrawing();
+                }
+            }
+            Until(2.0 / 60);
+            var gm = GameManager._Instance!;
+            gm.EndCutScene();
+            Until(0.5 + 2.0 / 60);
+            gm.ThrottleSlider!.Value = 1000;
+            Until(8.5);
+            UiScripting.SetAxis(rt, "Mouse Y", -14f / 120f);
+            Until(26.5);
+            UiScripting.SetAxis(rt, "Mouse Y", 0);
+            Until(32);
+            UiScripting.SetAxis(rt, "Horizontal", -1);
+            Until(33.5);
+            UiScripting.SetAxis(rt, "Horizontal", 0);
+            Until(73.5);
+            UiScripting.SetAxis(rt, "Mouse Y", 3f / 120f);
+            Until(82);
+            WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-approach.png"), out _);
+            Until(87.5);
+            WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-landing.png"), out _);
+            Until(93);
+            WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-landed-results.png"), out _);
+            presenter.Dispose();
+            rt.Dispose();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
     }
 
     /// <summary>A runtime in steady flight on level 1, 25 s after the hand-over.</summary>

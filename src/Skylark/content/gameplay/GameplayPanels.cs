@@ -63,8 +63,6 @@ public static class GameplayPanels
         stars.OutlineColor = Color.FromBytes(190, 110, 0);
         var badge = Badge(dc.SceneObject, "BadgeNum", new Vector2(250, 100));
         var badge2 = Badge(dc.SceneObject, "BadgeNum2", new Vector2(180, 100));
-        var rank = UiLook.Body(dc.SceneObject, "RankCaption", "RANK", AnchorPreset.TopCenter, new Vector2(215, 166), new Vector2(160, 24), 18);
-        rank.RaycastTarget = false;
         UiLook.Body(dc.SceneObject, "RewardCaption", "REWARD", AnchorPreset.TopCenter, new Vector2(-150, 178), new Vector2(240, 30), 22);
         coinText[0] = CoinLine(dc.SceneObject, "CoinText[0]", new Vector2(-150, 208));
         UiLook.Body(dc.SceneObject, "TotalCaption", "TOTAL COINS", AnchorPreset.TopCenter, new Vector2(150, 178), new Vector2(240, 30), 22);
