@@ -86,8 +86,24 @@ public static class GameplayBench
             WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-landing.png"), out _);
             Until(93);
             WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-landed-results.png"), out _);
-            presenter.Dispose();
             rt.Dispose();
+
+            // The passengers' drop-off by the east-coast village, started as its finish gate starts it.
+            GameStatics.Reset();
+            rt = new Runtime(new RuntimeOptions { Seed = 3 });
+            GameSetup.Configure(rt);
+            new FlyRequest(1, 6, 4).Apply();
+            rt.Scenes.Load(GameplayScene.Name);
+            rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            t = 0;
+            Until(2.0 / 60);
+            GameManager._Instance!.EndCutScene();
+            Until(1);
+            GameManager._Instance!.DropingPassengers();
+            Until(5.5);
+            WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-dropoff.png"), out _);
+            rt.Dispose();
+            presenter.Dispose();
         }
         finally
         {

@@ -86,19 +86,19 @@ public static class Courses
     public static readonly Gate[] Level6 =
     [
         new(new(0, 40, 450), 0), new(new(80, 60, 850), 20), new(new(320, 75, 1080), 60),
-        new(new(650, 75, 1100), 100), new(new(950, 70, 900), 140), new(new(1200, 60, 560), 155),
+        new(new(650, 75, 1100), 100), new(new(950, 70, 900), 140), new(new(1250, 60, 560), 145),
     ];
 
     /// <summary>The passenger flights' two other routes to the same village: a short one over the airport and one round the south.</summary>
     public static readonly Gate[][] PassengerRoutes =
     [
-        [new(new(0, 40, 450), 0), new(new(130, 60, 780), 35), new(new(480, 70, 900), 80), new(new(880, 65, 760), 120), new(new(1200, 55, 400), 150)],
-        [new(new(0, 40, 450), 0), new(new(120, 60, 820), 45), new(new(520, 60, 950), 100), new(new(950, 60, 700), 140), new(new(1250, 55, 300), 165)],
+        [new(new(0, 40, 450), 0), new(new(130, 60, 780), 35), new(new(480, 70, 900), 80), new(new(880, 65, 760), 120), new(new(1250, 55, 400), 135)],
+        [new(new(0, 40, 450), 0), new(new(120, 60, 820), 45), new(new(520, 60, 950), 100), new(new(950, 60, 700), 125), new(new(1300, 55, 330), 125)],
     ];
 
-    /// <summary>Where the passengers get off: a meadow beside the east-coast village, and the gate just before it.</summary>
-    public static readonly Gate PassengerFinish = new(new(1420, 45, 80), 170);
-    public static readonly Vector3 PassengerMeadow = new(1460, 0, -180);
+    /// <summary>Where the passengers get off: the dry meadow east of the east-coast village (the lake lies west of it), and the gate just before it.</summary>
+    public static readonly Gate PassengerFinish = new(new(1600, 55, 90), 140);
+    public static readonly Vector3 PassengerMeadow = new(1665, 0, -190);
 
     /// <summary>Balloons along the way on level 1 and 4, slightly off the line, as a bonus for a bit of steering.</summary>
     public static readonly Vector3[] Level1Balloons = [new(22, 44, 700), new(-24, 50, 1100), new(22, 56, 1500), new(-22, 61, 1900)];
