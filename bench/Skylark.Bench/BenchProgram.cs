@@ -11,6 +11,8 @@ public static class BenchProgram
                 return FrameBench.Run(args);
             case "flight":
                 return FlightBench.Run(args);
+            case "feel":
+                return FeelBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
             case "gameplay":

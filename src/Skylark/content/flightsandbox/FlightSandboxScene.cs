@@ -15,7 +15,9 @@ namespace Skylark.Content.FlightSandbox;
 /// A place to fly any plane: the island with its long home runway, hills, forests and sea;
 /// the plane chosen by <see cref="Garage.PlaneIndex"/> at rest on the runway's threshold facing
 /// +z; a chase camera; and the cockpit controls named as the gameplay scene names them
-/// (<c>ThrottleSlider</c>, <c>RealJoyStick</c>, <c>BrakeButton</c>, <c>SpeedText</c>, <c>Altitude</c>).
+/// (<c>ThrottleSlider</c>, <c>RealJoyStick</c>, <c>BrakeButton</c>, <c>SpeedText</c>, <c>Altitude</c>), with
+/// R to put the plane back on the runway and Esc for the pause panel (<c>ResumeButton</c>,
+/// <c>ResetButton</c>, <c>QuitButton</c>).
 /// </summary>
 public static class FlightSandboxScene
 {
@@ -66,11 +68,16 @@ public static class FlightSandboxScene
             SpeedText = hud.SpeedText,
             Altitude = hud.Altitude,
             ThrottleSlider = hud.ThrottleSlider,
+            PausePanel = hud.PausePanel,
+            Runway = IslandTerrain.HomeRunway,
         });
         hud.BrakeButton.PointerPressed += () => controller.Brake(true);
         hud.BrakeButton.PointerReleased += () => controller.Brake(false);
         if (hud.GearButton != null) hud.GearButton.Clicked += controller.Gear;
         if (hud.LiveryButton != null) hud.LiveryButton.Clicked += controller.NextLivery;
+        hud.ResumeButton.Clicked += controller.Resume;
+        hud.ResetButton.Clicked += controller.ResetPlane;
+        hud.QuitButton.Clicked += controller.Quit;
     }
 
     /// <summary>Terrain, sea, runway and forest, each with what the wheels and the altitude ray meet.</summary>
