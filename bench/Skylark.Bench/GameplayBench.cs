@@ -78,13 +78,13 @@ public static class GameplayBench
             UiScripting.SetAxis(rt, "Horizontal", -1);
             Until(33.5);
             UiScripting.SetAxis(rt, "Horizontal", 0);
-            Until(73.5);
-            UiScripting.SetAxis(rt, "Mouse Y", 3f / 120f);
-            Until(82);
+            Until(75.5);
+            UiScripting.SetAxis(rt, "Mouse Y", 5f / 120f);
+            Until(83);
             WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-approach.png"), out _);
-            Until(87.5);
+            Until(88.5);
             WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-landing.png"), out _);
-            Until(93);
+            Until(94);
             WindowHost.SaveScreenshot(Path.Combine(dir, "gameplay-landed-results.png"), out _);
             rt.Dispose();
 

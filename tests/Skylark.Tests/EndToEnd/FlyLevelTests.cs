@@ -88,9 +88,9 @@ public sealed class FlyLevelTests
     {
         using var run = new GameRun();
         var script = MountainApproach + """
-            wait 40
-            drag RealJoyStick 0 -3
-            wait 13
+            wait 41.5
+            drag RealJoyStick 0 -5
+            wait 12.5
             dump
             wait 6
             dump
