@@ -75,6 +75,11 @@ public static class GameplayScene
         EndSequences.Build(gm, mainCamera);
         IntroFlyBys.Build(gm);
 
+        // The loading screen every way out of the level goes through; the front end gives it its bar.
+        var loading = new SceneObject("LoadingScreen");
+        gm._loadingScreen = loading.AddComponent<LoadingScript>();
+        loading.SetActive(false);
+
         var host = new SceneObject("GameManager");
         host.AddComponent(gm);
         host.AddComponent(new GameplayInput { Manager = gm });
