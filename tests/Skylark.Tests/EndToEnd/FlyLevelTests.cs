@@ -127,8 +127,8 @@ public sealed class FlyLevelTests
             axis Horizontal -1
             wait 1.5
             axis Horizontal 0
-            wait 46
-            """ + "\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 20));
+            wait 36
+            """ + "\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 60));
         Assert.True(run.Headless(script, "--fly", "0", "2", "0") == 0, run.Stderr);
 
         // The blast at the contact, the failure panel one second later.
