@@ -68,7 +68,7 @@ public static class Courses
         [
             new(new(0, 40, -200), 188),
             new(new(-110, 58, -540), 212),
-            new(Along(far, r.HeadingDegrees, 800, 0) with { Y = 72 }, 236),
+            new(new(-372, 68, -785), 227),
             new(Along(far, r.HeadingDegrees, 330, 0) with { Y = 55 }, landing),
             new(Along(far, r.HeadingDegrees, 90, 0) with { Y = 36 }, landing),
         ];
