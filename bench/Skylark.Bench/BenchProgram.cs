@@ -15,6 +15,10 @@ public static class BenchProgram
                 return FeelBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
+            case "menus":
+                return MenuBench.Run(args);
+            case "bare-window":
+                return MenuBench.BareWindow();
             case "island":
                 return IslandFrameBench.Run(args);
             default:
