@@ -15,6 +15,8 @@ public static class BenchProgram
                 return FeelBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
+            case "gameplay":
+                return GameplayBench.Run(args);
             case "menus":
                 return MenuBench.Run(args);
             case "bare-window":

@@ -20,6 +20,7 @@ public static class GameOptions
     public static readonly IReadOnlyList<CommandOption> All = new[]
     {
         new CommandOption(Plane, "N", $"the plane to fly, 0 to {PlaneCount - 1}", 1, 1, v => ParsePlane(v[0])),
+        FlyRequest.Command,
     };
 
     private static object ParsePlane(string v)

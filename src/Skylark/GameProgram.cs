@@ -75,6 +75,13 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        try { Gameplay.LevelsDataHandler.Shipped = Gameplay.LevelsDataHandler.Load(AppContext.BaseDirectory); }
+        catch (ConfigException e)
+        {
+            stderr.WriteLine($"skylark: broken level records file {e.Message}");
+            return ExitBadInput;
+        }
+
         var options = new RuntimeOptions
         {
             Seed = cl.Seed,
@@ -125,7 +132,7 @@ public static class GameProgram
         try
         {
             GameSetup.Configure(rt, cl);
-            var start = cl.Scene ?? GameSetup.DefaultScene;
+            var start = GameSetup.StartScene(cl);
             if (!rt.Scenes.IsRegistered(start))
             {
                 stderr.WriteLine($"skylark: no scene named {ScriptText.Quote(start)}; scenes: {string.Join(", ", rt.Scenes.Names)}");

@@ -28,6 +28,7 @@ public static class GameSetup
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
+        Content.Gameplay.GameplayScene.Register(rt);
         Content.AiSandbox.AiSandboxScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
@@ -35,6 +36,14 @@ public static class GameSetup
         // Last, so a test stands in only for scenes the game does not have yet.
         TestScenes?.Invoke(rt);
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
+        cl?.Get<FlyRequest?>(FlyRequest.Option, null)?.Apply();
+    }
+
+    /// <summary>The scene the program opens: the one asked for, the gameplay scene for <c>--fly</c>, else the default.</summary>
+    public static string StartScene(CommandLine cl)
+    {
+        if (cl.Scene != null) return cl.Scene;
+        return cl.Has(FlyRequest.Option) ? Content.Gameplay.GameplayScene.Name : DefaultScene;
     }
 
     /// <summary>

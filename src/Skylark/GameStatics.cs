@@ -22,6 +22,9 @@ public static class GameStatics
         AppRating.ResetStatics();
         GameConfig.Current = new GameConfig();
         GameManager.ResetStatics();
+        LevelsDataHandler.ResetStatics();
+        PlaneController.FinishReached = false;
+        PlaneController.randRefHold = 0;
         AeroplaneUserControl4Axis.instance = null;
         AiLevelHooks.Reset();
         LevelSelection.ResetStatics();

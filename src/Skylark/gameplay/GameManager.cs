@@ -1,14 +1,24 @@
+using System.Numerics;
 using Skylark.Engine;
+using Skylark.Engine.Animation;
+using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
+using Skylark.Monetisation;
 
 namespace Skylark.Gameplay;
 
 /// <summary>
 /// The gameplay scene's controller, the hub every gameplay component reaches through
-/// <see cref="_Instance"/>. For now it carries only what the flight model and the pilot's
-/// controls talk to: the throttle change notification and the two heads-up read-outs.
+/// <see cref="_Instance"/>. This file holds its shared state and lifecycle; each area of its
+/// work lives in a file of its own: level start, completion and failure, the panels' buttons,
+/// weather and quality, the throttle.
 /// </summary>
+/// <remarks>
+/// Every reference below is set by the scene's builder, as a scene editor would set it. Each
+/// rule tolerates a reference left empty (a small test fixture leaves most of them so), since
+/// a missing object is a fault of the scene, not of the player's flight.
+/// </remarks>
 public partial class GameManager : Component
 {
     /// <summary>Handler type of the throttle change notification: the throttle slider's value.</summary>
@@ -20,14 +30,93 @@ public partial class GameManager : Component
     /// <summary>True at launch and after every way out of a level: the next set-up pass lays the garage over the scene.</summary>
     public static bool PlaneSelectionOpened = true;
 
-    /// <summary>Fade played by the garage when the player confirms a plane.</summary>
+    /// <summary>Raised with the throttle slider's value whenever it changes; the player's input mapping listens.</summary>
+    public static event SliderValueChanged? onSliderValueChanged;
+
+    // ---------------------------------------------------------------- level indices and counters
+
+    public int LevelIndex;
+    public int RescueLevelIndex;
+    public int PlaneIndex;
+    /// <summary>Career level number reported to analytics.</summary>
+    public int TempLevel;
+    /// <summary>Rescue level number reported to analytics (index + 1).</summary>
+    public int RescueTempLevel;
+    public int ReviveCounter = 10;
+    public float startingTime = 40f;
+    public float currentTime;
+    public bool RunTimer;
+    public bool isComplete;
+    public bool isFailed;
+    public bool BlockMultiplyCompleteCall;
+    public bool ConsumingFuel = true;
+    public bool ActiveCheckPoint;
+    public bool ReachCheckPoint;
+    /// <summary>The last checkpoint passed: where a shield respawn puts the plane, and facing which way.</summary>
+    public Vector3 CheckPointPos;
+    public Quaternion CheckPointRot = Quaternion.Identity;
+    public bool SheildActive;
+    /// <summary>The pending load of the level's own scene.</summary>
+    public SceneLoad? AdditiveSceneRefHolder;
+
+    // ---------------------------------------------------------------- level data and planes
+
+    public LevelsDataHandler? _LevelsDataHandler;
+    public PlaneStuntAssets[] planeStuntAssets = [];
+    /// <summary>One plane per plane index, each with its contact rules.</summary>
+    public PlaneController?[] Planes = [];
+
+    // ---------------------------------------------------------------- cameras
+
+    public SceneObject? CameraMainObject;
+    /// <summary>The camera brain's object: off while a cut scene moves the main camera itself.</summary>
+    public SceneObject? CameraBrainObject;
+    /// <summary>The plane's virtual camera, with its orbital follow and aiming components.</summary>
+    public SceneObject? PlaneCamera;
+    /// <summary>Switched off while a full-screen ad shows.</summary>
+    public SceneObject? Camera;
+
+    // ---------------------------------------------------------------- world and HUD objects
+
+    public SceneObject? Environment;
+    public SceneObject? HudSystem;
+    public SceneObject? HUDCanvas;
+    public SceneObject? PlaneControlsButton;
+    public Slider? ThrottleSlider;
+    public SceneObject? FuelUIMainElement;
+    /// <summary>The guidance object with its arrow to the next ring.</summary>
+    public SceneObject? CheckPoint;
+    /// <summary>Checkpoint groups by career level index.</summary>
+    public SceneObject?[] CheckPointObject = [];
+    public SceneObject?[] CheckPointsForPassengerLevels = [];
+    public SkyMaterial[] SkyboxForPassengerLevels = [];
+    public SceneObject? FlareLens;
+    public Label? Objective;
+    /// <summary>[0] reward on the results panel, [1] failure award or tripled reward, [2] balance after a balloon.</summary>
+    public Label?[] CoinText = [];
+    public Label? currency;
+    public SceneObject? GetFreeCoins;
+    /// <summary>Fade of the garage's hand-over; its tween plays when the garage opens.</summary>
     public SceneObject? PlaneSelectionFadeScreen;
+    public Vector3 BonusLevelStartPos;
+    public SceneObject? _2xMultiplySpeedBtn;
+    public SceneObject? ParentThrottleTutorial;
+    public SceneObject? ThrottleTutorial;
+    public SceneObject? TutorialObjectsParent;
+    public SceneObject? DragScreen;
+    public SceneObject? FakeJoyStick;
+    public SceneObject? RealJoyStick;
+    public SceneObject? BrakeClickBlocker;
+    public SceneObject? LevelsCutScenesParent;
+    /// <summary>The intro fly-by of each career level index (empty where a level has none).</summary>
+    public TimelinePlayer?[] CutScenes = [];
+    public Image? SoundImage;
+    public Texture?[] SoundsSprites = [];
+    public Image? MusicImage;
+    public Texture?[] MusicSprites = [];
 
     /// <summary>The gameplay scene's loading screen.</summary>
     public LoadingScript? _loadingScreen;
-
-    /// <summary>Raised with the throttle slider's value whenever it changes; the player's input mapping listens.</summary>
-    public static event SliderValueChanged? onSliderValueChanged;
 
     /// <summary>Speed read-out of the heads-up display, written by the player's flight model.</summary>
     public Label? SpeedText;
@@ -46,20 +135,60 @@ public partial class GameManager : Component
         PlaneSelectionOpened = true;
     }
 
-    /// <summary>
-    /// The set-up pass: the garage pass while <see cref="PlaneSelectionOpened"/> is set, the
-    /// flight pass after it. The loading screen calls it again once a plane is chosen.
-    /// </summary>
-    public void SetUpLevel()
+    /// <summary>The plane being flown, if the scene has one at <see cref="PlaneIndex"/>.</summary>
+    public PlaneController? CurrentPlane => PlaneIndex >= 0 && PlaneIndex < Planes.Length ? Planes[PlaneIndex] : null;
+
+    /// <summary>The career record being played (clamped into the file, so a damaged save never indexes past it).</summary>
+    public LevelData CareerRecord(int index)
     {
-        // Filled in with the level start.
+        var records = Records.levelData;
+        return records[Math.Clamp(index, 0, records.Length - 1)];
     }
 
+    public RescueLevelData RescueRecord(int index)
+    {
+        var records = Records.RescueLevelData;
+        return records[Math.Clamp(index, 0, records.Length - 1)];
+    }
+
+    private LevelsDataHandler Records => _LevelsDataHandler ??= LevelsDataHandler.Shipped;
+
     protected override void OnCreated() => _Instance = this;
+
+    protected override void OnEnabled()
+    {
+        OnAdCamHandler.HideCamOnAd += HideCam;
+        OnAdCamHandler.ActiveCamOnAd += ActiveCam;
+    }
+
+    protected override void OnDisabled()
+    {
+        OnAdCamHandler.ResetStatics();
+        AdsManager.Instance?.HideMREC();
+    }
+
+    protected override void OnStart() => SetUpLevel();
 
     protected override void OnDestroyed()
     {
         // A controller of a scene that has gone must not keep answering for the next one.
         if (_Instance == this) _Instance = null;
+        // Nor may a paused scene leave the next one frozen.
+        if (Runtime.Current is { } rt && rt.Clock.TimeScale == 0f) rt.Clock.TimeScale = 1f;
     }
+
+    /// <summary>Switches the main camera off while a full-screen ad covers the game.</summary>
+    public void HideCam() => Camera?.SetActive(false);
+
+    public void ActiveCam() => Camera?.SetActive(true);
+
+    private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
+
+    private static void PlayTween(SceneObject? o)
+    {
+        var t = o?.GetComponent<Tween>();
+        t?.Restart();
+    }
+
+    private static void Click() => SoundManager.instance?.PlaySoundsOneShot("click");
 }

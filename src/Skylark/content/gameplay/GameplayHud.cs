@@ -1,0 +1,122 @@
+using System.Numerics;
+using Skylark.Content.FlightSandbox;
+using Skylark.Content.Ui;
+using Skylark.Engine;
+using Skylark.Engine.Ui;
+
+namespace Skylark.Content.Gameplay;
+
+/// <summary>
+/// The flight's heads-up display: speed and altitude at the top, coins and the pause button
+/// at the top right, the objective under the read-outs, the throttle on the right, the yoke at
+/// the bottom left, and an empty slot on the left for the fuel gauge. The read-outs hang under
+/// <c>HudSystem</c> on the canvas <c>HUDCanvas</c>; the controls are the canvas
+/// <c>PlaneControlsButton</c> above it, so the level start can switch each on its own.
+/// </summary>
+public sealed class GameplayHud
+{
+    private static readonly Color PanelColor = new(0.04f, 0.07f, 0.13f, 0.66f);
+    private static readonly Color Caption = new(0.72f, 0.86f, 1f);
+
+    public required SceneObject Canvas { get; init; }
+    public required SceneObject HudSystem { get; init; }
+    public required SceneObject PlaneControlsButton { get; init; }
+    public required Slider ThrottleSlider { get; init; }
+    public required Joystick RealJoyStick { get; init; }
+    public required Button BrakeButton { get; init; }
+    public required Button GamePauseButton { get; init; }
+    public required Label SpeedText { get; init; }
+    public required Label Altitude { get; init; }
+    public required Label Objective { get; init; }
+    public required Label HudCoins { get; init; }
+    public required SceneObject FuelUIMainElement { get; init; }
+
+    public static GameplayHud Build(float throttleTop)
+    {
+        var canvas = UiFactory.Canvas("HUDCanvas", 10).SceneObject;
+        // Dragging the open screen swings the camera round the plane; everything else lies above it.
+        var drag = UiFactory.DragArea(canvas, "CameraDrag", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+        drag.XAxis = FlightKeys.CameraAxis;
+        drag.AxisScale = 0.15f;
+
+        var hud = UiFactory.Rect(canvas, "HudSystem", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
+        var speed = ReadOut(hud, "Speed", "SPEED  m/s", -125, out _);
+        var altitude = ReadOut(hud, "Altitude", "ALTITUDE", 125, out _);
+        speed.Name = "SpeedText";
+        altitude.Name = "Altitude";
+        var speedLabel = speed.GetComponent<Label>()!;
+        var altLabel = altitude.GetComponent<Label>()!;
+
+        var objPanel = UiFactory.Panel(hud, "ObjectivePanel", AnchorPreset.TopCenter, new Vector2(0, 118), new Vector2(620, 46), PanelColor, 23);
+        objPanel.RaycastTarget = false;
+        var objective = UiFactory.Label(objPanel.SceneObject, "Objective", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-30, 0), 22);
+        objective.ShrinkToFit = true;
+        objective.Wrap = false;
+        objective.Color = new Color(1f, 0.95f, 0.8f);
+
+        // Coins at the top right, the pause button at the top left: apart at every width.
+        var coins = UiFactory.Panel(hud, "CoinsPanel", AnchorPreset.TopRight, new Vector2(-24, 20), new Vector2(210, 56), PanelColor, 28);
+        coins.RaycastTarget = false;
+        coins.OutlineWidth = 2f;
+        coins.OutlineColor = new Color(1, 1, 1, 0.5f);
+        var coin = UiFactory.Panel(coins.SceneObject, "CoinIcon", AnchorPreset.MiddleLeft, new Vector2(6, 0), new Vector2(44, 44), UiLook.Gold, 22);
+        coin.Gloss = true;
+        coin.RaycastTarget = false;
+        coin.OutlineWidth = 3f;
+        coin.OutlineColor = Color.FromBytes(200, 120, 0);
+        var coinText = UiFactory.Label(coins.SceneObject, "CoinText[2]", "0", AnchorPreset.StretchAll, new Vector2(24, 0), new Vector2(-70, 0), 30, TextAlign.Right);
+        coinText.ShrinkToFit = true;
+
+        // The controls are a canvas of their own: the tutorial shows them while the read-outs' canvas is off.
+        var controls = UiFactory.Canvas("PlaneControlsButton", 11).SceneObject;
+        var pause = UiLook.Button(controls, "GamePauseButton", "II", AnchorPreset.TopLeft, new Vector2(24, 20), new Vector2(72, 72), UiFactory.ButtonBlue, 34);
+
+        // The fuel gauge's place, under the pause button; the cockpit fills it.
+        var fuel = UiFactory.Rect(hud, "FuelUIMainElement", AnchorPreset.TopLeft, new Vector2(24, 110), new Vector2(64, 260)).SceneObject;
+
+        UiFactory.Panel(controls, "ThrottlePanel", AnchorPreset.MiddleRight, new Vector2(-20, 40), new Vector2(110, 400), PanelColor, 20).RaycastTarget = false;
+        UiFactory.Label(controls, "ThrottleCaption", "THROTTLE", AnchorPreset.MiddleRight, new Vector2(-20, -148), new Vector2(110, 26), 16).Color = Caption;
+        var throttle = UiFactory.Slider(controls, "ThrottleSlider", AnchorPreset.MiddleRight, new Vector2(-36, 52), new Vector2(78, 330), 0f, throttleTop, 0f, SliderDirection.BottomToTop);
+        throttle.RigAxis = FlightKeys.ThrottleAxis;
+        throttle.FillColor = new Color(1f, 0.62f, 0.16f);
+        throttle.TrackThickness = 26;
+        throttle.HandleSize = 60;
+
+        var yoke = UiFactory.Joystick(controls, "RealJoyStick", AnchorPreset.BottomLeft, new Vector2(50, -50), 230);
+        var brake = UiLook.Button(controls, "BrakeButton", "BRAKE", AnchorPreset.BottomRight, new Vector2(-150, -40), new Vector2(150, 76), new Color(0.86f, 0.2f, 0.18f), 28);
+        brake.RigButton = FlightKeys.BrakeButton;
+
+        var help = UiFactory.Label(hud, "HelpLine", "W/S throttle  |  arrows yoke: bank, pull to turn  |  A/D rudder  |  Space brake  |  Q/E look  |  Esc pause",
+            AnchorPreset.BottomCenter, new Vector2(0, -8), new Vector2(760, 24), 15);
+        help.Color = new Color(1f, 1f, 1f, 0.8f);
+        help.ShrinkToFit = true;
+
+        return new GameplayHud
+        {
+            Canvas = canvas,
+            HudSystem = hud,
+            PlaneControlsButton = controls,
+            ThrottleSlider = throttle,
+            RealJoyStick = yoke,
+            BrakeButton = brake,
+            GamePauseButton = pause,
+            SpeedText = speedLabel,
+            Altitude = altLabel,
+            Objective = objective,
+            HudCoins = coinText,
+            FuelUIMainElement = fuel,
+        };
+    }
+
+    private static SceneObject ReadOut(SceneObject parent, string name, string caption, float x, out Label captionLabel)
+    {
+        var panel = UiFactory.Panel(parent, name + "Panel", AnchorPreset.TopCenter, new Vector2(x, 14), new Vector2(220, 92), PanelColor, 18);
+        panel.RaycastTarget = false;
+        panel.OutlineWidth = 2f;
+        panel.OutlineColor = new Color(1, 1, 1, 0.35f);
+        captionLabel = UiFactory.Label(parent, name + "Caption", caption, AnchorPreset.TopCenter, new Vector2(x, 18), new Vector2(210, 24), 16);
+        captionLabel.Color = Caption;
+        var value = UiFactory.Label(parent, name + "Value", "0", AnchorPreset.TopCenter, new Vector2(x, 42), new Vector2(210, 58), 44);
+        return value.SceneObject;
+    }
+}

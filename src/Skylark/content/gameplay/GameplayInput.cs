@@ -1,0 +1,34 @@
+using Skylark.Engine;
+using Skylark.Engine.Input;
+using Skylark.Gameplay;
+
+namespace Skylark.Content.Gameplay;
+
+/// <summary>
+/// Esc (or Start on a gamepad) opens the pause panel in flight and resumes from it; the
+/// panel's own keys work its buttons. Nothing answers while an end panel or the garage is up.
+/// </summary>
+public sealed class GameplayInput : Component
+{
+    public GameManager? Manager;
+    private bool _startHeld = true;
+
+    protected override void OnFrame()
+    {
+        var gm = Manager;
+        if (gm == null) return;
+        var input = Runtime.RequireCurrent.Input;
+        bool start = input.GetPadButton(PadButton.Start);
+        bool fresh = start && !_startHeld;
+        _startHeld = start;
+        if (!input.WasPressed(Key.Escape) && !fresh) return;
+        if (gm.IsPaused)
+        {
+            gm.ResumeButton();
+            return;
+        }
+        // Not over an intro (Esc there is its skip), an end panel or the garage.
+        if (!gm.FlightHandedOver || gm.isComplete || gm.isFailed || GameManager.PlaneSelectionOpened) return;
+        gm.GamePauseButton();
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Skylark.Content.Ui;
+using Skylark.Engine;
+using Skylark.Engine.Animation;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
+using Skylark.Gameplay;
+
+namespace Skylark.Content.Gameplay;
+
+/// <summary>
+/// The intro of each career level with a course: a camera of its own sweeps from the plane on
+/// its runway along the rings to the finish, then hands over with <see cref="GameManager.EndCutScene"/>.
+/// A skip button (Enter, Esc or A too) hands over at once.
+/// </summary>
+public static class IntroFlyBys
+{
+    /// <summary>Seconds of fly-by per ring, and the sweep from the runway to the first.</summary>
+    public const double PerGate = 1.4, Opening = 2.5;
+
+    public static void Build(GameManager gm)
+    {
+        var parent = new SceneObject("LevelsCutScenesParent");
+        var cuts = new TimelinePlayer?[7];
+        var records = LevelsDataHandler.Shipped.levelData;
+        cuts[1] = FlyBy(gm, parent, 1, records[1].PlaneSpawnPos, [.. Courses.Level1, Courses.Level1Finish]);
+        cuts[2] = FlyBy(gm, parent, 2, records[2].PlaneSpawnPos, Courses.Level2);
+        cuts[3] = FlyBy(gm, parent, 3, records[3].PlaneSpawnPos, Courses.Level3);
+        cuts[6] = FlyBy(gm, parent, 6, records[6].PlaneSpawnPos, [.. Courses.Level6, Courses.PassengerFinish]);
+        parent.SetActive(false);
+        gm.LevelsCutScenesParent = parent;
+        gm.CutScenes = cuts;
+        SkipButton(gm);
+    }
+
+    private static TimelinePlayer FlyBy(GameManager gm, SceneObject parent, int level, Vector3 spawn, Courses.Gate[] gates)
+    {
+        var o = new SceneObject($"CutScenes[{level}]", parent);
+        var camObj = new SceneObject($"CutSceneCamera{level}", o);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55;
+        cam.Near = 0.5f;
+        cam.Far = 6000;
+        var tl = o.AddComponent(new TimelinePlayer());
+        var move = tl.Add(new MoveTrack(camObj.Transform));
+        // Start low behind the plane on its runway, looking at it; then rise and follow the course.
+        var first = gates[0].Position;
+        var dir0 = Vector3.Normalize(new Vector3(first.X - spawn.X, 0, first.Z - spawn.Z));
+        var start = spawn - dir0 * 25f + new Vector3(6, 6, 0);
+        move.Key(0, start, Look.Rotation(spawn + new Vector3(0, 1.5f, 0) - start, Vector3.UnitY));
+        double t = Opening;
+        for (int i = 0; i < gates.Length; i++)
+        {
+            var g = gates[i];
+            var ahead = i + 1 < gates.Length ? gates[i + 1].Position : g.Position + Courses.Along(Vector2.Zero, g.Heading, 200, 0);
+            float h = g.Heading * Euler.Deg2Rad;
+            var side = new Vector3(MathF.Cos(h), 0, -MathF.Sin(h));
+            var pos = g.Position - new Vector3(MathF.Sin(h), 0, MathF.Cos(h)) * 60f + side * 25f + new Vector3(0, 18f, 0);
+            move.Key(t, pos, Look.Rotation(ahead - pos, Vector3.UnitY));
+            t += PerGate;
+        }
+        tl.Add(new SignalTrack()).At(t, gm.EndCutScene);
+        o.SetActive(false);
+        return tl;
+    }
+
+    private static void SkipButton(GameManager gm)
+    {
+        var canvas = UiFactory.Canvas("SkipCutSceneCanvas", 30).SceneObject;
+        var skip = UiLook.Button(canvas, "SkipCutScene", "SKIP \u25B6\u25B6", AnchorPreset.BottomRight, new Vector2(-30, -30), new Vector2(200, 70), UiFactory.ButtonOrange, 28);
+        skip.Clicked += gm.EndCutScene;
+        var title = UiFactory.Label(canvas, "IntroTitle", "", AnchorPreset.TopCenter, new Vector2(0, 30), new Vector2(900, 60), 40);
+        title.OutlineWidth = 3f;
+        title.OutlineColor = new Color(0, 0, 0, 0.5f);
+        title.ShrinkToFit = true;
+        canvas.AddComponent(new PanelKeys { Buttons = [skip], Back = skip });
+        canvas.AddComponent(new IntroOverlay { Manager = gm, Title = title });
+        canvas.SetActive(false);
+        gm.LevelsCutScenesParent!.AddComponent(new ShowWhileActive { Target = canvas });
+    }
+}

@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Numerics;
+using Skylark.Engine;
+using Skylark.Engine.CameraRig;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
+using Skylark.Frontend;
+using Skylark.Monetisation;
+
+namespace Skylark.Gameplay;
+
+// How a flight ends: the four end sequences, the completion that pays and advances the
+// progress, the failure with its consolation, and the tripled reward.
+public partial class GameManager
+{
+    public SceneObject? LevelCompletePanel;
+    public SceneObject? LevelFailedPanel;
+    public SceneObject? GamePausePanel;
+    /// <summary>The fade at the start of every end sequence, with its tween.</summary>
+    public SceneObject? FadeScreenLevelComplete;
+    public SceneObject? ConffetiParticleSystem;
+    /// <summary>[0] balance on the results panel, [1] balance on the failure panel.</summary>
+    public Label?[] TotalCoins = [];
+    public Label? TripleCoinAmount;
+    /// <summary>One badge sprite per rank value.</summary>
+    public Texture?[] RankNumbers = [];
+    public Image? BadgeNum;
+    public Image? BadgeNum2;
+    public SceneObject? LandingCutScene;
+    public SceneObject? DesertLandingCutScene;
+    public SceneObject? SnowLandingCutScene;
+    public SceneObject? PlaneLandingPositionHolder;
+    public SceneObject? PlaneDesertLandingPosHolder;
+    /// <summary>The snow runway's own holder: the snow landing plays on the snow runway, not on the desert one.</summary>
+    public SceneObject? PlaneSnowLandingPosHolder;
+    public SceneObject? PlaneRescueEndPositionHolder;
+    public SceneObject? RescueCutScene;
+    public SceneObject? RescueLevelCutSceneParent;
+    /// <summary>[0] and [1]: the two end objects the finish and stop points swap.</summary>
+    public SceneObject?[] EndCutSceneObject = [];
+    public SceneObject? _BonusStuntMultiplyReward;
+
+    /// <summary>How far the fly-away leaves the camera behind, metres.</summary>
+    public static readonly Vector3 FlyAwayCameraOffset = new(0, 0, -500);
+    public static readonly Vector3 BonusCameraOffset = new(0, -10, 500);
+
+    private VirtualCamera? PlaneVirtualCamera => PlaneCamera?.GetComponent<VirtualCamera>();
+
+    /// <summary>The fly-away: the plane flies on by itself with confetti; the results follow 4 seconds later (in the bonus world the flight goes on).</summary>
+    public void BeforeCompleteLevelActions()
+    {
+        Show(HudSystem, false);
+        Show(HUDCanvas, false);
+        Show(PlaneControlsButton, false);
+        Show(FadeScreenLevelComplete, true);
+        PlayTween(FadeScreenLevelComplete);
+        var plane = CurrentPlane;
+        if (plane?.AeroplaneController != null) plane.AeroplaneController.m_MaxEnginePower = 100f;
+        if (plane?.aeroplaneUserControl4Axis != null) plane.aeroplaneUserControl4Axis.ExternalControls = true;
+        Show(ConffetiParticleSystem, true);
+        var vcam = PlaneVirtualCamera;
+        if (vcam != null) vcam.Follow = null;
+        var at = plane?.Transform.Position ?? Vector3.Zero;
+        if (LevelSelection.PlayBonusLevel)
+        {
+            if (PlaneCamera != null) PlaneCamera.Transform.Position = at + BonusCameraOffset;
+            StartRoutine(RevertWorking());
+        }
+        else
+        {
+            StartRoutine(LevelCompleteDelay(4f));
+            if (PlaneCamera != null) PlaneCamera.Transform.Position = at + FlyAwayCameraOffset;
+        }
+    }
+
+    /// <summary>After the bonus world's celebration: the player flies on.</summary>
+    public IEnumerator<Wait> RevertWorking()
+    {
+        yield return Wait.Seconds(2f);
+        Show(HudSystem, true);
+        Show(HUDCanvas, true);
+        Show(PlaneControlsButton, true);
+        Show(FadeScreenLevelComplete, false);
+        FadeScreenLevelComplete?.GetComponent<Engine.Animation.Tween>()?.Pause();
+        var plane = CurrentPlane;
+        if (plane?.AeroplaneController != null && ThrottleSlider != null) plane.AeroplaneController.m_MaxEnginePower = ThrottleSlider.MaxValue;
+        if (plane?.aeroplaneUserControl4Axis != null) plane.aeroplaneUserControl4Axis.ExternalControls = false;
+        var vcam = PlaneVirtualCamera;
+        if (vcam != null && plane != null) vcam.Follow = plane.Transform;
+    }
+
+    public IEnumerator<Wait> LevelCompleteDelay(float time)
+    {
+        yield return Wait.Seconds(time);
+        LevelComplete();
+    }
+
+    /// <summary>The landing: the plane is handed to the landing cut scene of the level's runway.</summary>
+    public void PlaneLandingActions()
+    {
+        Show(FadeScreenLevelComplete, true);
+        PlayTween(FadeScreenLevelComplete);
+        var plane = CurrentPlane;
+        if (plane != null && plane.HaveLandingGear) plane.IsPressed = true;
+        StartRoutine(ActiveTiresSmoke(1f));
+        Show(CameraBrainObject, false);
+        Show(HudSystem, false);
+        Show(HUDCanvas, false);
+        Show(PlaneControlsButton, false);
+        if (plane != null) plane.Enabled = false;
+        Show(CheckPoint, false);
+        if (plane?.aeroplaneUserControl4Axis != null) plane.aeroplaneUserControl4Axis.Enabled = false;
+        Show(PlaneCamera, false);
+        SceneObject? holder = null;
+        switch (CareerRecord(PrefData.GetCurrentLevel())._landingPoint)
+        {
+            case LandingPoint.Mountain:
+                holder = PlaneLandingPositionHolder;
+                Show(LandingCutScene, true);
+                break;
+            case LandingPoint.Desert:
+                holder = PlaneDesertLandingPosHolder;
+                Show(DesertLandingCutScene, true);
+                break;
+            case LandingPoint.Snow:
+                holder = PlaneSnowLandingPosHolder ?? PlaneDesertLandingPosHolder;
+                Show(SnowLandingCutScene, true);
+                break;
+        }
+        if (plane == null) return;
+        HandToHolder(plane, holder);
+    }
+
+    /// <summary>The plane rides its holder from here: still, at the holder's origin.</summary>
+    private static void HandToHolder(PlaneController plane, SceneObject? holder)
+    {
+        if (plane.PlaneRigidbody != null)
+        {
+            plane.PlaneRigidbody.Velocity = Vector3.Zero;
+            plane.PlaneRigidbody.AngularVelocity = Vector3.Zero;
+            plane.PlaneRigidbody.IsKinematic = true;
+        }
+        if (plane.AeroplaneController != null) plane.AeroplaneController.Enabled = false;
+        if (holder != null) plane.SceneObject.SetParent(holder, keepWorld: false);
+        plane.Transform.LocalPosition = Vector3.Zero;
+        plane.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    public IEnumerator<Wait> ActiveTiresSmoke(float time)
+    {
+        yield return Wait.Seconds(time);
+        var plane = CurrentPlane;
+        if (plane != null) Show(plane.TiresSmokes, true);
+    }
+
+    /// <summary>The passenger drop-off: the plane is handed to the drop-off cut scene.</summary>
+    public void DropingPassengers() => RescueEnd();
+
+    /// <summary>The rescue stop: the plane is handed to the rescue cut scene.</summary>
+    public void PlaneRescueActions() => RescueEnd();
+
+    private void RescueEnd()
+    {
+        Show(CameraBrainObject, false);
+        Show(HudSystem, false);
+        Show(HUDCanvas, false);
+        Show(PlaneControlsButton, false);
+        Show(FadeScreenLevelComplete, true);
+        PlayTween(FadeScreenLevelComplete);
+        var plane = CurrentPlane;
+        if (plane != null) plane.Enabled = false;
+        Show(CheckPoint, false);
+        if (plane?.aeroplaneUserControl4Axis != null) plane.aeroplaneUserControl4Axis.Enabled = false;
+        if (plane != null) HandToHolder(plane, PlaneRescueEndPositionHolder);
+        Show(PlaneCamera, false);
+        Show(RescueCutScene, true);
+    }
+
+    /// <summary>The results: pays the level, advances the progress, rank badges and mode ladder, and shows the results panel. Runs once, and never after a failure.</summary>
+    public void LevelComplete()
+    {
+        if (isFailed) return;
+        isComplete = true;
+        if (BlockMultiplyCompleteCall) return;
+        AdsManager.Instance?.ShowMREC();
+
+        int rank1 = PrefData.SetUserRank(1, true);
+        if (rank1 <= 9)
+        {
+            if (rank1 == 9)
+            {
+                PrefData.DeleteRank1();
+                PrefData.SetUserRank2(1, true);
+                ShowBadge(BadgeNum2, PrefData.GetUserRank2());
+            }
+            ShowBadge(BadgeNum, PrefData.GetUserRank());
+        }
+        if (PrefData.GetUserRank2() >= 1)
+        {
+            BadgeNum2?.SceneObject.SetActive(true);
+            ShowBadge(BadgeNum2, PrefData.GetUserRank2());
+        }
+
+        Show(CheckPoint, false);
+        BlockMultiplyCompleteCall = true;
+        Show(LevelCompletePanel, true);
+        CurrentPlane?.SceneObject.SetActive(false);
+        SoundManager.instance?.StopMusic();
+        Show(ConffetiParticleSystem, true);
+        AdsManager.Instance?.ShowInterstitial("_LevelComplete");
+
+        if (LevelSelection.RescueLevelCall && LevelSelection.CareerLevelCall)
+        {
+            LevelSelection.ModeNum = 0;
+            int rescue = PrefData.RescueGetCurrentLevel();
+            if (rescue is >= 0 and <= 3) PrefData.SetCurrentLevel(8 + rescue, false);
+            LevelIndex = PrefData.GetCurrentLevel();
+            LevelSelection.RescueLevelCall = false;
+        }
+
+        switch (LevelSelection.ModeNum)
+        {
+            case 0:
+            {
+                var record = CareerRecord(LevelIndex);
+                PayReward(record.OnCompleteRewardAmount);
+                if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(LevelIndex, rescue: false);
+                if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
+                int training = PrefData.GetTempCareerLevel();
+                if (training >= 10)
+                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(training), "TrainingComp");
+                else
+                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+                if (PrefData.GetCurrentMode() <= 1) PrefData.SetCurrentMode(1, true);
+                if (PrefData.GetCurrentMode() == 2) PrefData.SetCurrentMode(1, true);
+                break;
+            }
+            case 1:
+            case 2:
+            {
+                var record = CareerRecord(LevelIndex);
+                PayReward(record.OnCompleteRewardAmount);
+                AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+                int ladder = LevelSelection.ModeNum == 1 ? 4 : 3;
+                if (PrefData.GetCurrentMode() == ladder) PrefData.SetCurrentMode(1, true);
+                break;
+            }
+            case 3:
+            {
+                Show(RescueLevelCutSceneParent, false);
+                var record = RescueRecord(RescueLevelIndex);
+                PayReward(record.OnCompleteRewardAmount);
+                if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(RescueLevelIndex, rescue: true);
+                if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
+                AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(RescueTempLevel), "Complete");
+                if (PrefData.GetCurrentMode() == 5) PrefData.SetCurrentMode(1, true);
+                break;
+            }
+        }
+    }
+
+    private void ShowBadge(Image? badge, int value)
+    {
+        if (badge == null) return;
+        badge.Sprite = value >= 0 && value < RankNumbers.Length ? RankNumbers[value] : null;
+        // The digit also stands as text on the badge, for a window without sprites and for the dumps.
+        var label = badge.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void PayReward(float reward)
+    {
+        if (TripleCoinAmount != null) TripleCoinAmount.Text = Amount(reward * 3f);
+        int balance = PrefData.SetCoinsAmount((int)reward, true);
+        SetLabel(TotalCoins, 0, "$" + balance.ToString(CultureInfo.InvariantCulture));
+        SetLabel(CoinText, 0, "$" + Amount(reward));
+    }
+
+    /// <summary>Moves the frontier on after a completion of level <paramref name="played"/>.</summary>
+    private static void AdvanceUnlock(int played, bool rescue)
+    {
+        int unlock = rescue ? PrefData.RescueGetUnlockLevel() : PrefData.GetUnlockLevel();
+        void Add(int n) => _ = rescue ? PrefData.RescueSetUnlockLevel(n, true) : PrefData.SetUnlockLevel(n, true);
+        if (LevelSelection.TempUnlock)
+        {
+            if (played == unlock + 1) Add(played >= 2 ? unlock + 1 : played + 1);
+            return;
+        }
+        int current = rescue ? PrefData.RescueGetCurrentLevel() : PrefData.GetCurrentLevel();
+        if (current >= unlock) Add(1);
+        if (rescue) return;
+        unlock = PrefData.GetUnlockLevel();
+        if (unlock > 9 || PrefData.GetTempCareerLevel() >= 10)
+        {
+            // The counter starts at the ten levels already flown, once: adding ten on every
+            // completion at a frontier of 10 would make the level number jump by eleven.
+            if (unlock == 10 && PrefData.GetTempCareerLevel() < 10) PrefData.SetTempCareerLevel(unlock, true);
+            PrefData.SetTempCareerLevel(1, true);
+        }
+    }
+
+    private static void Unload(string scene)
+    {
+        var scenes = Runtime.RequireCurrent.Scenes;
+        if (scenes.IsLoaded(scene)) scenes.Unload(scene);
+    }
+
+    /// <summary>The failure: a consolation of 500 coins and the failure panel. Never after a completion.</summary>
+    public void LevelFailed(string FailedReason)
+    {
+        _ = FailedReason; // every failure reads the same to the player
+        if (isComplete) return;
+        isFailed = true;
+        AdsManager.Instance?.ShowMREC();
+        AdsManager.Instance?.ShowInterstitial("_LevelFailed");
+        CurrentPlane?.SceneObject.SetActive(false);
+        SoundManager.instance?.StopMusic();
+        // The cockpit has nothing left to fly; only the panel answers now.
+        Show(PlaneControlsButton, false);
+        Show(CheckPoint, false);
+        Show(LevelFailedPanel, true);
+        int balance = PrefData.SetCoinsAmount(500, true);
+        SetLabel(CoinText, 1, "$500");
+        SetLabel(TotalCoins, 1, "$" + balance.ToString(CultureInfo.InvariantCulture));
+        int number = LevelSelection.ModeNum == 3 ? RescueTempLevel : TempLevel;
+        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(number), "Fail");
+    }
+
+    /// <summary>The reward of the triple-coins video: three times the level's reward on top of the one already paid.</summary>
+    public void TripleCoins()
+    {
+        float reward = LevelSelection.ModeNum == 3 ? RescueRecord(RescueLevelIndex).OnCompleteRewardAmount : CareerRecord(LevelIndex).OnCompleteRewardAmount;
+        int balance = PrefData.SetCoinsAmount(3 * (int)reward, true);
+        var shown = "$" + Amount(reward * 3f);
+        SetLabel(CoinText, 0, shown);
+        SetLabel(CoinText, 1, shown);
+        var total = "$" + balance.ToString(CultureInfo.InvariantCulture);
+        SetLabel(TotalCoins, 0, total);
+        SetLabel(TotalCoins, 1, total);
+    }
+
+    /// <summary>A reward in its shortest form: 500 as "500", 250.5 as "250.5".</summary>
+    public static string Amount(float value) => value.ToString("G", CultureInfo.InvariantCulture);
+
+    private static void SetLabel(Label?[] labels, int i, string text)
+    {
+        if (i < labels.Length && labels[i] != null) labels[i]!.Text = text;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Skylark.Engine;
+using Skylark.Engine.Physics;
+using Skylark.Frontend;
+using Skylark.Monetisation;
+
+namespace Skylark.Gameplay;
+
+// The buttons of the pause, results and failure panels, the free-coins offer, the plane
+// freeze switch and the sound and music toggles.
+public partial class GameManager
+{
+    public const string MainMenuScene = "MainMenu";
+    public const string LevelSelectionScene = "LevelSelection";
+
+    /// <summary>True while the pause panel holds the game.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Pauses the flight: the game clock stops, so the plane, the routines and the effects hold still behind the panel.</summary>
+    public void GamePause()
+    {
+        Click();
+        AdsManager.Instance?.ShowMREC();
+        Runtime.RequireCurrent.Audio.PauseAll();
+        OpenPause();
+        AdsManager.Instance?.ShowInterstitial("_GamePause");
+    }
+
+    /// <summary>The HUD's pause button.</summary>
+    public void GamePauseButton()
+    {
+        Click();
+        OpenPause();
+        if (!LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_GamePause");
+    }
+
+    private void OpenPause()
+    {
+        Show(GamePausePanel, true);
+        Hold(true);
+    }
+
+    private void Hold(bool paused)
+    {
+        IsPaused = paused;
+        Runtime.RequireCurrent.Clock.TimeScale = paused ? 0f : 1f;
+    }
+
+    public void ResumeButton()
+    {
+        AdsManager.Instance?.HideMREC();
+        Click();
+        Runtime.RequireCurrent.Audio.ResumeAll();
+        Show(GamePausePanel, false);
+        Hold(false);
+    }
+
+    public void RestartButton()
+    {
+        PlaneSelectionOpened = true;
+        Click();
+        Runtime.RequireCurrent.Audio.ResumeAll();
+        Hold(false);
+        LoadScene(SceneName);
+    }
+
+    public void NextLevelButton()
+    {
+        PlaneSelectionOpened = true;
+        Click();
+        if (LevelSelection.ModeNum == 3 && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
+        Hold(false);
+        LoadScene(Runtime.RequireCurrent.Scenes.IsRegistered(LevelSelectionScene) ? LevelSelectionScene : SceneName);
+    }
+
+    public void HomeButton()
+    {
+        var scenes = Runtime.RequireCurrent.Scenes;
+        if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(BonusLevelScene)) scenes.Unload(BonusLevelScene);
+        Click();
+        PlaneSelectionOpened = true;
+        Runtime.RequireCurrent.Audio.ResumeAll();
+        Hold(false);
+        // Until the menus are in this build, home is a fresh start of the level.
+        LoadScene(scenes.IsRegistered(MainMenuScene) ? MainMenuScene : SceneName);
+    }
+
+    private void LoadScene(string name)
+    {
+        if (_loadingScreen != null)
+        {
+            _loadingScreen.SceneObject.SetActive(true);
+            _loadingScreen.Scene(name);
+        }
+        else Runtime.RequireCurrent.Scenes.Load(name);
+    }
+
+    public void SkipLevel() => LevelComplete();
+
+    public void RewardSkipLevel() => AdsManager.Instance?.ShowRewarded(LevelComplete, "_SkipLevel");
+
+    public void RewardTripleCoins() => AdsManager.Instance?.ShowRewarded(TripleCoins, "_RewardTripleCoins");
+
+    public void RewardFreeCoinCall() => AdsManager.Instance?.ShowRewarded(Get2000FreeCoins, "_GetFreeCoins");
+
+    public void NotWantFreeCoins()
+    {
+        AdsManager.Instance?.ShowInterstitial("_NotWantCoinsPanel");
+        currentTime = 40f;
+        Show(GetFreeCoins, false);
+        RunTimer = true;
+    }
+
+    /// <summary>The free-coins video's reward: 2000, and <see cref="UpdateCoins"/> adds 2000 more.</summary>
+    public void Get2000FreeCoins()
+    {
+        PrefData.SetCoinsAmount(2000, true);
+        UpdateCoins();
+    }
+
+    public void UpdateCoins()
+    {
+        currentTime = 40f;
+        RunTimer = true;
+        int balance = PrefData.SetCoinsAmount(2000, true);
+        var text = balance.ToString(CultureInfo.InvariantCulture);
+        foreach (var l in CoinText)
+            if (l != null) l.Text = text;
+        if (currency != null) currency.Text = text;
+        Show(GetFreeCoins, false);
+    }
+
+    /// <summary>Holds the plane's body still on every axis, or lets it go.</summary>
+    public void FreezePlane(bool value)
+    {
+        var body = CurrentPlane?.PlaneRigidbody;
+        if (body != null) body.Constraints = value ? FreezeAxes.All : FreezeAxes.None;
+    }
+
+    public void SoundStateChanger()
+    {
+        if (SoundManager.SoundCheckState)
+        {
+            SoundManager.SoundCheckState = false;
+            if (SoundImage != null) SoundImage.Sprite = Sprite(SoundsSprites, 1);
+        }
+        else
+        {
+            if (SoundImage != null) SoundImage.Sprite = Sprite(SoundsSprites, 0);
+            SoundManager.SoundCheckState = true;
+            Click();
+        }
+        ToggleChanged?.Invoke();
+    }
+
+    public void MusicStateChanger()
+    {
+        if (SoundManager.MusicCheckState)
+        {
+            SoundManager.MusicCheckState = false;
+            SoundManager.instance?.PlayMusic("gameplaymusic");
+            if (MusicImage != null) MusicImage.Sprite = Sprite(MusicSprites, 1);
+        }
+        else
+        {
+            if (MusicImage != null) MusicImage.Sprite = Sprite(MusicSprites, 0);
+            SoundManager.MusicCheckState = true;
+            SoundManager.instance?.PlayMusic("gameplaymusic");
+        }
+        ToggleChanged?.Invoke();
+    }
+
+    /// <summary>Told after a sound or music toggle, so the panel can redraw its switches.</summary>
+    public event Action? ToggleChanged;
+}

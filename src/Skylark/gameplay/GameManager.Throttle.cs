@@ -1,0 +1,62 @@
+using Skylark.Engine;
+using Skylark.Frontend;
+
+namespace Skylark.Gameplay;
+
+// The throttle slider's change handler and the take-off that follows the first push: the
+// plane is freed, and three seconds later it gets its turning back and the slider its top.
+// The cockpit's brake, fuel, tutorial and boost build on these flags.
+public partial class GameManager
+{
+    /// <summary>The take-off has started for this push of the throttle.</summary>
+    public bool ChangePlanePitchFlag;
+
+    /// <summary>The flight has been handed to the player (the intro is over).</summary>
+    public bool FlightHandedOver { get; private set; }
+
+    /// <summary>The throttle slider's value-changed handler; it also runs when code sets the value.</summary>
+    public void ThrottleValueChange()
+    {
+        float value = ThrottleSlider?.Value ?? 0f;
+        RaiseSliderValueChanged(value);
+        var plane = CurrentPlane;
+        bool career = LevelSelection.ModeNum == 0;
+        int current = PrefData.GetCurrentLevel();
+        if (current == 0 && career)
+        {
+            // The tutorial's own steps come with the cockpit; a push frees the plane meanwhile.
+            if (value > 0.5f && FlightHandedOver && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.IsKinematic = false;
+        }
+        else if (value > 0.3f && !ChangePlanePitchFlag && FlightHandedOver)
+        {
+            // Only once the intro is over: the set-up's own throttle setting must not start the run.
+            StartRoutine(ChangePitch(3f));
+            ChangePlanePitchFlag = true;
+        }
+        if (career && FlightHandedOver && CareerRecord(LevelIndex).ChangeInputValuesDefault && plane?.PlaneRigidbody != null)
+            plane.PlaneRigidbody.IsKinematic = false;
+    }
+
+    /// <summary>The take-off pitch change: after <paramref name="Time"/> seconds the plane turns again and the throttle opens to the level's top speed.</summary>
+    public IEnumerator<Wait> ChangePitch(float Time)
+    {
+        yield return Wait.Seconds(Time);
+        var plane = CurrentPlane;
+        var record = CareerRecord(LevelIndex);
+        var flight = plane?.AeroplaneController;
+        if (flight != null)
+        {
+            flight.m_PitchEffect = record.PlanePitchEffect;
+            flight.m_YawEffect = 10f;
+            flight.m_RollEffect = 70f;
+        }
+        if (PlaneIndex is 3 or 4 && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.Constraints = Engine.Physics.FreezeAxes.None;
+        if (LevelSelection.ModeNum == 0 && ThrottleSlider != null)
+        {
+            ThrottleSlider.MaxValue = CareerRecord(PrefData.GetCurrentLevel()).PlaneTopSpeed;
+            ThrottleSlider.Value = ThrottleSlider.MaxValue;
+        }
+    }
+
+    private void MarkHandedOver() => FlightHandedOver = true;
+}
