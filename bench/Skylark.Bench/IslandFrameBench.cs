@@ -25,7 +25,8 @@ namespace Skylark.Bench;
 /// Frames are fed a fixed 1/60 s, so every run flies the same route. The empty frame and
 /// the flight take turns in short blocks, so a machine that gets busier weighs on both alike.
 /// A second flight phase draws every terrain patch at full detail, to show what the detail
-/// levels save.
+/// levels save. With ISLAND_BENCH_TRACE set, every flight frame over three times the usual
+/// is printed with its bytes and collections, to tell the game's own stalls from the machine's.
 /// </remarks>
 public static class IslandFrameBench
 {
