@@ -70,25 +70,27 @@ internal sealed class AdScreenView
             for (int i = 0; i < HousePlane.All.Count; i++) _ = AdArt.Plane(i);
         });
 
-        // ---- banner: along the bottom edge, clear of the screen's corners.
-        var banner = UiFactory.Panel(root, "AdBanner", AnchorPreset.BottomCenter, new Vector2(0, -8), new Vector2(720, 88), Color.FromBytes(20, 110, 215), 18f);
+        // ---- banner: a slim strip along the bottom edge, the size of a standard full banner,
+        // so the cockpit's corner controls, the garage's plane bar and the menus' buttons stay
+        // clear of it whatever scene it stays on.
+        var banner = UiFactory.Panel(root, "AdBanner", AnchorPreset.BottomCenter, new Vector2(0, -4), new Vector2(468, 60), Color.FromBytes(20, 110, 215), 14f);
         banner.Sprite = UiLook.Art(() => AdArt.Sky);
         if (banner.Sprite != null) banner.Color = Color.White;
         banner.DropShadow = true;
         banner.OutlineWidth = 3f;
         banner.OutlineColor = new Color(1, 1, 1, 0.9f);
         _banner = banner.SceneObject;
-        UiLook.Picture(_banner, "AdBannerIcon", AnchorPreset.MiddleLeft, new Vector2(12, 0), new Vector2(68, 68), UiLook.Art(() => AdArt.Icon));
-        var bannerTitle = UiFactory.Label(_banner, "AdBannerTitle", "SKYLARK", AnchorPreset.MiddleLeft, new Vector2(92, -17), new Vector2(330, 36), 30f, TextAlign.Left);
+        UiLook.Picture(_banner, "AdBannerIcon", AnchorPreset.MiddleLeft, new Vector2(8, 0), new Vector2(46, 46), UiLook.Art(() => AdArt.Icon));
+        var bannerTitle = UiFactory.Label(_banner, "AdBannerTitle", "SKYLARK", AnchorPreset.MiddleLeft, new Vector2(62, -12), new Vector2(200, 26), 21f, TextAlign.Left);
         bannerTitle.Color = UiLook.Gold;
         bannerTitle.OutlineWidth = 2f;
         bannerTitle.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.8f);
-        _bannerText = UiFactory.Label(_banner, "AdBannerText", "", AnchorPreset.MiddleLeft, new Vector2(92, 17), new Vector2(330, 30), 21f, TextAlign.Left);
+        _bannerText = UiFactory.Label(_banner, "AdBannerText", "", AnchorPreset.MiddleLeft, new Vector2(62, 12), new Vector2(230, 22), 15f, TextAlign.Left);
         _bannerText.ShrinkToFit = true;
         _bannerText.OutlineWidth = 1.5f;
         _bannerText.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.7f);
-        _bannerPlane = UiLook.Picture(_banner, "AdBannerPlane", AnchorPreset.MiddleRight, new Vector2(-146, 0), new Vector2(124, 62), null);
-        Pill(_banner, "AdBannerPlay", "PLAY", AnchorPreset.MiddleRight, new Vector2(-14, 0), new Vector2(124, 58), UiFactory.ButtonGreen, 28f);
+        _bannerPlane = UiLook.Picture(_banner, "AdBannerPlane", AnchorPreset.MiddleRight, new Vector2(-100, 0), new Vector2(80, 40), null);
+        Pill(_banner, "AdBannerPlay", "PLAY", AnchorPreset.MiddleRight, new Vector2(-10, 0), new Vector2(84, 40), UiFactory.ButtonGreen, 20f);
         UiLook.AdBadge(_banner, "AdBannerBadge", AnchorPreset.TopLeft, new Vector2(-6, -10), 0.7f);
         _banner.SetActive(false);
 

@@ -49,7 +49,7 @@ public static class GarageUi
         g.next = next.SceneObject;
 
         // The plane bar: a dot per plane; the shown one grows threefold.
-        var bar = MenuLook.GlassPanel(root, "PlaneSelectionSlider", AnchorPreset.BottomCenter, new Vector2(-150, -24), new Vector2(520, 70), 35f).SceneObject;
+        var bar = MenuLook.GlassPanel(root, "PlaneSelectionSlider", AnchorPreset.BottomCenter, new Vector2(-250, -84), new Vector2(520, 70), 35f).SceneObject;
         g.PlaneSelectionSlider = bar;
         g.Selected = UiLook.Art(() => MenuArt.SelectedDot);
         g.UnSelected = UiLook.Art(() => MenuArt.Dot);
@@ -76,7 +76,7 @@ public static class GarageUi
         var play = MenuLook.FlatButton(root, "play", "PLAY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonGreen, 56f);
         play.Clicked += g.PlaneSelected;
         g.play = play.SceneObject;
-        var free = MenuLook.FlatButton(root, "TryFreeRideBtn", "FREE RIDE", AnchorPreset.BottomRight, new Vector2(-360, -40), new Vector2(250, 90), MenuLook.Purple, 34f);
+        var free = MenuLook.FlatButton(root, "TryFreeRideBtn", "FREE RIDE", AnchorPreset.BottomRight, new Vector2(-360, -80), new Vector2(250, 90), MenuLook.Purple, 34f);
         UiLook.AdBadge(free.SceneObject, "TryFreeRideAd", AnchorPreset.TopRight, new Vector2(12, -16));
         free.Clicked += g.PlayClickSound;
         free.Clicked += g.TryRewardPlane;

@@ -22,9 +22,9 @@ public sealed class CheckPointGuide : Component
         var gm = GameManager._Instance;
         var plane = gm?.CurrentPlane;
         if (arrow == null) return;
-        if (plane == null || !plane.SceneObject.ActiveInHierarchy)
+        if (plane == null || !plane.SceneObject.ActiveInHierarchy || GameManager.PlaneSelectionOpened)
         {
-            // No plane in the air (a crash, the results): nothing to point the way for.
+            // No plane in the air (the garage on show, a crash, the results): nothing to point the way for.
             arrow.TargetPoint = null;
             if (arrow.meshRenderer != null) arrow.meshRenderer.Enabled = false;
             return;
