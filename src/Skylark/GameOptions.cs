@@ -26,7 +26,7 @@ public static class GameOptions
     private static object ParsePlane(string v)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) || p < 0 || p >= PlaneCount)
-            throw new CommandLineException($"--plane needs a plane number from 0 to {PlaneCount - 1}, got '{v}'");
+            throw new CommandLineException($"--plane needs a plane number from 0 to {PlaneCount - 1}, got {ScriptText.Quote(v)}");
         return p;
     }
 }

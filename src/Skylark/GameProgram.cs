@@ -135,7 +135,7 @@ public static class GameProgram
             var start = GameSetup.StartScene(cl);
             if (!rt.Scenes.IsRegistered(start))
             {
-                stderr.WriteLine($"skylark: no scene named '{start}'; scenes: {string.Join(", ", rt.Scenes.Names)}");
+                stderr.WriteLine($"skylark: no scene named {ScriptText.Quote(start)}; scenes: {string.Join(", ", rt.Scenes.Names)}");
                 return ExitBadInput;
             }
             if (script != null) GameSetup.AddScriptCommands(script);

@@ -13,9 +13,6 @@ public static class GameSetup
 {
     public const string DefaultScene = "Sandbox";
 
-    /// <summary>The game's package identifier, which addresses its store page.</summary>
-    public const string PackageIdentifier = "com.skylark.flight";
-
     /// <summary>Extra scenes a test registers before the program starts.</summary>
     internal static Action<Runtime>? TestScenes;
 
@@ -26,7 +23,8 @@ public static class GameSetup
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
         Content.Gameplay.GameplayScene.Register(rt);
-        rt.Device.PackageIdentifier = PackageIdentifier;
+        // One package identifier: the configuration's, which also addresses the store page.
+        rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
         cl?.Get<FlyRequest?>(FlyRequest.Option, null)?.Apply();
     }

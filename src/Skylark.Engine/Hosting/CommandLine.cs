@@ -86,14 +86,14 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-                        throw new CommandLineException($"--seed needs a whole number, got '{v}'");
+                        throw new CommandLineException($"--seed needs a whole number, got {ScriptText.Quote(v)}");
                     c.Seed = s;
                     c.SeedGiven = true;
                     break;
                 }
                 default:
                     if (!game.TryGetValue(a, out var option))
-                        throw new CommandLineException($"unknown option '{a}' (try --help)");
+                        throw new CommandLineException($"unknown option {ScriptText.Quote(a)} (try --help)");
                     var values = new List<string>();
                     while (values.Count < option.MaxValues && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         values.Add(args[++i]);
@@ -106,7 +106,7 @@ public sealed class CommandLine
             }
         }
         if (c.Screenshot != null && !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new CommandLineException($"--screenshot needs a file name ending in .png, got '{c.Screenshot}'");
+            throw new CommandLineException($"--screenshot needs a file name ending in .png, got {ScriptText.Quote(c.Screenshot)}");
         if (c.Screenshot != null && c.Headless)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
         return c;

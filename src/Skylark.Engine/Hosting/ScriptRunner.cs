@@ -55,7 +55,9 @@ public sealed class ScriptRunner
             while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
             if (n > MaxScriptBytes)
                 throw new ScriptException($"{path}: the script is larger than {MaxScriptBytes / (1024 * 1024)} MB; refused");
-            text = new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, n);
+            // An editor's byte-order mark is not part of the first command.
+            int bom = n >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            text = new System.Text.UTF8Encoding(false, false).GetString(buffer, bom, n - bom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,7 +48,7 @@ public sealed class AdKitSplash : Component
         UiLook.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
         UiLook.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
         var read = UiLook.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
-        read.Clicked += () => AdKitState.Of(Runtime.RequireCurrent).Facade?.VisitPrivacyPolicy();
+        read.Clicked += () => AdKitState.Of(Runtime).Facade?.VisitPrivacyPolicy();
         var accept = UiLook.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
         accept.Clicked += Accept;
         panel.SetActive(false);
@@ -57,7 +57,7 @@ public sealed class AdKitSplash : Component
 
     protected override void OnStart()
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         var config = GameConfig.Current;
         rt.RemoteConfig.Fetch(config.RemoteConfigAddress, config.RemoteConfigTimeout);
 
@@ -69,7 +69,7 @@ public sealed class AdKitSplash : Component
     public void Accept()
     {
         if (_accepted) return;
-        var prefs = Runtime.RequireCurrent.Prefs;
+        var prefs = Runtime.Prefs;
         prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
         prefs.Save();
         PrivacyPolicyPanel?.SetActive(false);
@@ -80,10 +80,10 @@ public sealed class AdKitSplash : Component
     {
         if (_accepted) return;
         _accepted = true;
-        var ads = AdKitState.Of(Runtime.RequireCurrent).Facade;
+        var ads = AdKitState.Of(Runtime).Facade;
         ads?.SetAppOpenAutoShow(AutoShowAppOpen);
         ads?.InitializeNetworks();
-        var callback = Callback ?? Runtime.RequireCurrent.FindFirst<SplashCallback>();
+        var callback = Callback ?? Runtime.FindFirst<SplashCallback>();
         callback?.OnPolicyAccepted();
     }
 }

@@ -57,7 +57,7 @@ public sealed class AdScreen : Component
 
     protected override void OnCreated()
     {
-        _rt = Runtime.RequireCurrent;
+        _rt = Runtime;
         _kit = AdKitState.Of(_rt);
         _view = new AdScreenView(SceneObject, Close, CallToAction);
     }

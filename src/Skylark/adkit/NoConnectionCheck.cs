@@ -29,7 +29,7 @@ public sealed class NoConnectionCheck : Component
 
     protected override void OnCreated()
     {
-        _rt = Runtime.RequireCurrent;
+        _rt = Runtime;
         _kit = AdKitState.Of(_rt);
         _panel = new SceneObject("NoInternetPanel", SceneObject);
         UiLook.ScreenCanvas(_panel, UiLook.NoConnectionOrder);

@@ -24,7 +24,7 @@ public sealed class ReviewPanel : Component
 
     protected override void OnCreated()
     {
-        _rt = Runtime.RequireCurrent;
+        _rt = Runtime;
         _kit = AdKitState.Of(_rt);
         _panel = new SceneObject("ReviewPanelWindow", SceneObject);
         UiLook.ScreenCanvas(_panel, UiLook.ReviewOrder, dim: 0.5f);

@@ -83,7 +83,7 @@ public sealed class AdsManager : Component, IAdKitFacade
         }
         Instance = this;
         SceneObject.KeepAcrossSceneLoads();
-        _runtime = Runtime.RequireCurrent;
+        _runtime = Runtime;
         _queue = _runtime.EndOfFrame;
         LoadCachedSettings();
         _runtime.RemoteConfig.FetchCompleted += OnFetchCompleted;
@@ -97,7 +97,7 @@ public sealed class AdsManager : Component, IAdKitFacade
         if (Instance == this) Instance = null;
     }
 
-    private float Now => (float)(_runtime ?? Runtime.RequireCurrent).Clock.Time;
+    private float Now => (float)Runtime.Clock.Time;
 
     // ---------------------------------------------------------------- requests
 
@@ -125,7 +125,7 @@ public sealed class AdsManager : Component, IAdKitFacade
     /// </summary>
     public void ShowRewarded(Action? UserReward, string placementName)
     {
-        var rt = _runtime ?? Runtime.RequireCurrent;
+        var rt = Runtime;
         TraceAd("request", AdFormat.Rewarded, placementName, null);
         if (!rt.Device.IsNetworkReachable)
         {
@@ -220,7 +220,7 @@ public sealed class AdsManager : Component, IAdKitFacade
         if (SkipFirstAppopen)
         {
             SkipFirstAppopen = false;
-            var prefs = (_runtime ?? Runtime.RequireCurrent).Prefs;
+            var prefs = Runtime.Prefs;
             if (!prefs.HasKey(PrefKeys.FirstLaunch))
             {
                 prefs.SetInt(PrefKeys.FirstLaunch, 1);
@@ -233,7 +233,7 @@ public sealed class AdsManager : Component, IAdKitFacade
     /// <summary>Opens the privacy-policy page, holding app-open ads back for the way back from the browser.</summary>
     public void VisitPrivacyPolicy()
     {
-        var rt = _runtime ?? Runtime.RequireCurrent;
+        var rt = Runtime;
         AppOpenTimer = Now + NextAppOpenDelay;
         // Only a web address goes to the browser; anything else counts as no address at all.
         if (string.IsNullOrEmpty(PrivacyPolicy) || !GameConfig.IsWebAddress(PrivacyPolicy))
@@ -248,7 +248,7 @@ public sealed class AdsManager : Component, IAdKitFacade
     /// </summary>
     public void InitializeNetworks()
     {
-        var rt = _runtime ?? Runtime.RequireCurrent;
+        var rt = Runtime;
         bool lowMemory = rt.Device.SystemMemoryMb <= 2048;
         if (_first != null && !_first.isInitialized && (!lowMemory || RemoteSettings.ShowMediationOn2GB)) _first.Initialize();
         if (_second != null && !_second.isInitialized) _second.Initialize();

@@ -24,8 +24,8 @@ public sealed class FakeRating : Component
     /// <summary>The stored "IsRated": true once a rating has been submitted.</summary>
     public bool Onetime
     {
-        get => Runtime.RequireCurrent.Prefs.GetInt(PrefKeys.IsRated, 0) != 0;
-        set => Runtime.RequireCurrent.Prefs.SetInt(PrefKeys.IsRated, value ? 1 : 0);
+        get => Runtime.Prefs.GetInt(PrefKeys.IsRated, 0) != 0;
+        set => Runtime.Prefs.SetInt(PrefKeys.IsRated, value ? 1 : 0);
     }
 
     public static void ResetStatics() => instance = null;
@@ -67,7 +67,7 @@ public sealed class FakeRating : Component
 
     public void OnSubmitFakeRating()
     {
-        var prefs = Runtime.RequireCurrent.Prefs;
+        var prefs = Runtime.Prefs;
         Onetime = true;
         AnalyticsManager.ReportCustomEvent(AnalyticsType.Extras, "Rate", StarsCount.ToString(CultureInfo.InvariantCulture));
         prefs.SetInt(PrefKeys.Rating, StarsCount);

@@ -30,7 +30,7 @@ public sealed class FetchAdmobAdUnits : Component
 
     protected override void OnEnabled()
     {
-        _subscribed = Runtime.RequireCurrent.RemoteConfig;
+        _subscribed = Runtime.RemoteConfig;
         _subscribed.FetchCompleted += OnFetchCompleted;
     }
 
@@ -43,7 +43,7 @@ public sealed class FetchAdmobAdUnits : Component
     public void OnFetchCompleted(FetchResponse response)
     {
         if (!response.IsSuccess) return;
-        var text = Runtime.RequireCurrent.RemoteConfig.GetJson(AdUnitsKey, "{}");
+        var text = Runtime.RemoteConfig.GetJson(AdUnitsKey, "{}");
         if (string.IsNullOrEmpty(text) || text.Length < 3) return;
         // "{ }" says no more than "{}": an object without members never replaces a record.
         if (IsEmptyObject(text)) return;
@@ -53,7 +53,7 @@ public sealed class FetchAdmobAdUnits : Component
     public void Save(AdmobAdUnits value)
     {
         RemoteAdUnits = value;
-        var prefs = Runtime.RequireCurrent.Prefs;
+        var prefs = Runtime.Prefs;
         prefs.SetString(AdUnitsKey, value.ToJson());
         prefs.Save();
         HandToNetwork(value);
@@ -61,7 +61,7 @@ public sealed class FetchAdmobAdUnits : Component
 
     public void Load()
     {
-        var prefs = Runtime.RequireCurrent.Prefs;
+        var prefs = Runtime.Prefs;
         if (prefs.HasKey(AdUnitsKey))
         {
             // A stored text that is not a record is left alone; the current record stays.

@@ -122,8 +122,8 @@ public class ScriptRunnerTests
             Assert.Contains("larger than 16 MB", e.Message);
             if (File.Exists("/dev/zero")) Assert.Contains("larger than 16 MB", Assert.Throws<ScriptException>(() => ScriptRunner.Load("/dev/zero")).Message);
             var fine = Path.Combine(dir, "fine.txt");
-            File.WriteAllText(fine, "wait 1\n");
-            Assert.Single(ScriptRunner.Load(fine).Commands);
+            File.WriteAllText(fine, "wait 1\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true)); // with a byte-order mark
+            Assert.Equal("wait", Assert.Single(ScriptRunner.Load(fine).Commands).Verb);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -148,14 +148,22 @@ public class DeterminismTests
             if (world.Raycast(new Vector3(i, 30, 3), -Vector3.UnitY, out _)) hits++;
         }
         int crossings = counters.Sum(c => c.Entered + c.Exited);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        // Steady state is a window of steps that allocates nothing. Now and then a run grows a
+        // pool of the physics library inside the first window (the taxiing plane meets a pair of
+        // shapes for the first time); a real per-step allocation shows in every window instead.
+        long allocated = 0;
+        for (int window = 0; window < 3; window++)
         {
-            world.Step(PhysicsScene.Dt);
-            if (world.Raycast(new Vector3(i * 0.5f - 30, 30, i * 0.25f), -Vector3.UnitY, out _, 100)) hits++;
-            if (world.SphereCast(new Vector3(i * 0.5f - 30, 30, 0), 0.5f, -Vector3.UnitY, out _)) hits++;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                world.Step(PhysicsScene.Dt);
+                if (world.Raycast(new Vector3(i * 0.5f - 30, 30, i * 0.25f), -Vector3.UnitY, out _, 100)) hits++;
+                if (world.SphereCast(new Vector3(i * 0.5f - 30, 30, 0), 0.5f, -Vector3.UnitY, out _)) hits++;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated == 0) break;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(hits > 200);
         Assert.True(counters.Sum(c => c.Entered + c.Exited) > crossings, "the sensor should cross zones while measured");

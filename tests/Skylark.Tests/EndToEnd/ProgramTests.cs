@@ -9,6 +9,7 @@ public class ProgramTests
     [InlineData(new[] { "--headless", "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--headless", "--plane", "9" }, "--plane needs a plane number from 0 to 7")]
     [InlineData(new[] { "--headless", "--scene", "Moon" }, "no scene named 'Moon'")]
+    [InlineData(new[] { "--headless", "--scene", "\u001b[31mRed\nline" }, "no scene named '\\u001b[31mRed\\nline'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png, got 'shot.jpg'")]
     [InlineData(new[] { "--screenshot", "shot" }, "--screenshot needs a file name ending in .png")]
@@ -50,6 +51,15 @@ public class ProgramTests
         Assert.Contains("script.txt:2:", run.Stderr);
         Assert.Equal(2, run.Headless("wait 0.1\nfly away\n"));
         Assert.Contains("script.txt:2: unknown command 'fly'", run.Stderr);
+    }
+
+    [Fact]
+    public void The_device_carries_the_package_identifier_of_the_configuration()
+    {
+        using var rt = new Skylark.Engine.Runtime();
+        Skylark.GameSetup.Configure(rt);
+        Assert.Equal(Skylark.GameConfig.Current.PackageId, rt.Device.PackageIdentifier);
+        Assert.NotEqual("", rt.Device.PackageIdentifier);
     }
 
     [Fact]
