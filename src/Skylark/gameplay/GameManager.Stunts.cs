@@ -101,8 +101,12 @@ public partial class GameManager
     /// <summary>The stunt offer's button: a rewarded video whose reward is the stunt.</summary>
     public void ShowRingStuntReward() => AdsManager.Instance?.ShowRewarded(DoStunt, "RingStunt");
 
-    /// <summary>The stunt video's reward.</summary>
-    public void DoStunt() => RingStunt(true);
+    /// <summary>The stunt video's reward; a reward that comes after the results are up has nothing left to fly.</summary>
+    public void DoStunt()
+    {
+        if (isComplete || isFailed) return;
+        RingStunt(true);
+    }
 
     /// <summary>
     /// Starts (true) or ends (false) the ring stunt: the HUD, the chase camera and the plane's

@@ -74,15 +74,14 @@ public static class GameplayScene
         gm.CheckPoint = guide;
         EndSequences.Build(gm, mainCamera);
         IntroFlyBys.Build(gm);
+        gm.planeStuntAssets = PlaneStunts.Build(gm, planes);
+        CockpitControls.Build(gm, hud, planes[chosen]);
 
         var host = new SceneObject("GameManager");
         host.AddComponent(gm);
         host.AddComponent(new GameplayInput { Manager = gm });
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
         hud.GamePauseButton.Clicked += gm.GamePauseButton;
-        var pilot = () => gm.CurrentPlane?.aeroplaneUserControl4Axis;
-        hud.BrakeButton.PointerPressed += () => pilot()?.BrakePointer(true);
-        hud.BrakeButton.PointerReleased += () => pilot()?.BrakePointer(false);
     }
 
     private static (SceneObject Main, SceneObject Brain, SceneObject PlaneCamera) Cameras(PlaneController first)
