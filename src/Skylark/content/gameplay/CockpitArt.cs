@@ -16,7 +16,7 @@ internal static class CockpitArt
     private static readonly Color Outline = Color.FromBytes(30, 40, 60);
 
     private static readonly Lazy<Texture> HandArt = new(PaintHand);
-    private static readonly Lazy<Texture> ArrowArt = new(PaintArrow);
+    private static readonly Lazy<Texture>[] ArrowArt = [new(() => PaintArrow(0)), new(() => PaintArrow(1)), new(() => PaintArrow(2)), new(() => PaintArrow(3))];
     private static readonly Lazy<Texture> GaugeArt = new(PaintGauge);
     private static readonly Lazy<Texture> PumpArt = new(PaintPump);
     private static readonly Lazy<Texture> RingArt = new(PaintRing);
@@ -28,7 +28,8 @@ internal static class CockpitArt
     private static readonly Lazy<Texture> GlowArt = new(PaintGlow);
 
     public static Texture Hand => HandArt.Value;
-    public static Texture Arrow => ArrowArt.Value;
+    /// <summary>The arrow pointing up, then turned a quarter clockwise for each of <paramref name="quarters"/> (1 right, 2 down, 3 left).</summary>
+    public static Texture Arrow(int quarters = 0) => ArrowArt[((quarters % 4) + 4) % 4].Value;
     public static Texture Gauge => GaugeArt.Value;
     public static Texture Pump => PumpArt.Value;
     public static Texture Ring => RingArt.Value;
@@ -54,14 +55,14 @@ internal static class CockpitArt
         return pp.ToTexture("TutorialHand");
     }
 
-    /// <summary>A fat arrow pointing up, gold with a dark rim.</summary>
-    private static Texture PaintArrow()
+    /// <summary>A fat arrow, gold with a dark rim, pointing up turned by <paramref name="quarters"/> quarter turns clockwise.</summary>
+    private static Texture PaintArrow(int quarters)
     {
         var pp = new PixelPainter(96, 96);
-        var head = Shapes.Polygon(new(48, 6), new(88, 48), new(64, 48), new(64, 90), new(32, 90), new(32, 48), new(8, 48));
+        var head = Shapes.Rotate(Shapes.Polygon(new(48, 6), new(88, 48), new(64, 48), new(64, 90), new(32, 90), new(32, 48), new(8, 48)), new(48, 48), quarters * MathF.PI / 2f);
         pp.Shape(Shapes.Round(head, 4), Outline, 1.5f);
         pp.Shape(head, p => Color.Lerp(Color.FromBytes(255, 236, 120), Color.FromBytes(255, 170, 20), p.Y / 96f), 1.2f);
-        return pp.ToTexture("TutorialArrow");
+        return pp.ToTexture("TutorialArrow" + quarters);
     }
 
     /// <summary>The fuel gauge's colour ramp: red at the bottom, amber, then green at the top.</summary>

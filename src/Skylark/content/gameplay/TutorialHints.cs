@@ -45,7 +45,7 @@ public static class TutorialHints
         var holder = UiFactory.Rect(controls, "ParentThrottleTutorial", AnchorPreset.MiddleRight, new Vector2(-36, 52), new Vector2(78, 330)).SceneObject;
         var hint = UiFactory.Rect(holder, "ThrottleTutorial", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
         HaloAround(hint, new Vector2(40, 40));
-        var arrow = UiLook.Picture(hint, "ThrottleArrow", AnchorPreset.TopCenter, new Vector2(0, -70), new Vector2(56, 56), UiLook.Art(() => CockpitArt.Arrow));
+        var arrow = UiLook.Picture(hint, "ThrottleArrow", AnchorPreset.TopCenter, new Vector2(0, -130), new Vector2(56, 56), UiLook.Art(() => CockpitArt.Arrow()));
         Bob(arrow.SceneObject, 8f);
         // The hand slides up the track again and again, as a thumb pushes the throttle.
         Gesture(Hand(hint, "ThrottleHand", AnchorPreset.Center, 84), new Vector2(14, 130), new Vector2(14, -110), 1.3f, TweenLoop.Restart);
@@ -61,10 +61,8 @@ public static class TutorialHints
         var hint = UiFactory.Rect(holder, "YokeMovement", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
         HaloAround(hint, new Vector2(24, 24), round: true);
         Gesture(Hand(hint, "YokeHand", AnchorPreset.Center, 90), new Vector2(10, -40), new Vector2(10, 70), 0.9f, TweenLoop.PingPong);
-        var up = UiFactory.Label(hint, "YokeArrows", "\u25B2\n\n\n\u25BC", AnchorPreset.MiddleRight, new Vector2(22, 0), new Vector2(40, 230), 30);
-        up.Color = Halo;
-        up.OutlineWidth = 2f;
-        up.OutlineColor = new Color(0, 0, 0, 0.5f);
+        Bob(UiLook.Picture(hint, "YokeArrowUp", AnchorPreset.TopRight, new Vector2(30, 10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow())).SceneObject, 6f);
+        Bob(UiLook.Picture(hint, "YokeArrowDown", AnchorPreset.BottomRight, new Vector2(30, -10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow(2))).SceneObject, -6f);
         Line(hint, "YokeTutorialText", "Slide on the yoke to fly:\npull down to climb", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
         hint.SetActive(false);
 
@@ -102,11 +100,8 @@ public static class TutorialHints
         screen.Dragged += d => gm.RotateCamera(true, d.X);
         screen.Released += () => gm.RotateCamera(false);
         var o = screen.SceneObject;
-        var arrows = UiFactory.Label(o, "DragArrows", "\u25C0                    \u25B6", AnchorPreset.Center, new Vector2(0, 40), new Vector2(520, 70), 52);
-        arrows.Color = Halo;
-        arrows.OutlineWidth = 3f;
-        arrows.OutlineColor = new Color(0, 0, 0, 0.5f);
-        Pulse(arrows.SceneObject, 0.92f, 1.06f, 0.6f);
+        Bob(UiLook.Picture(o, "DragArrowLeft", AnchorPreset.Center, new Vector2(-250, 60), new Vector2(70, 70), UiLook.Art(() => CockpitArt.Arrow(3))).SceneObject, 0f, 10f);
+        Bob(UiLook.Picture(o, "DragArrowRight", AnchorPreset.Center, new Vector2(250, 60), new Vector2(70, 70), UiLook.Art(() => CockpitArt.Arrow(1))).SceneObject, 0f, -10f);
         Gesture(Hand(o, "DragHand", AnchorPreset.Center, 110), new Vector2(-170, 70), new Vector2(170, 70), 1.2f, TweenLoop.PingPong);
         Line(o, "DragScreenText", "Drag the screen to look around", AnchorPreset.Center, new Vector2(0, -70), new Vector2(460, 70));
         o.SetActive(false);
@@ -129,12 +124,13 @@ public static class TutorialHints
         glow.Sprite = UiLook.Art(() => CockpitArt.Glow);
         glow.Color = glow.Sprite != null ? Halo.WithAlpha(0.55f) : Color.Clear;
         glow.RaycastTarget = false;
-        var ring = UiFactory.Panel(hint, hint.Name + "Ring", AnchorPreset.StretchAll, Vector2.Zero, grow * 0.5f, Color.Clear, round ? 200 : 30);
+        // A clear panel draws nothing at all, outline included: the ring keeps a trace of gold inside.
+        var ring = UiFactory.Panel(hint, hint.Name + "Ring", AnchorPreset.StretchAll, Vector2.Zero, grow * 0.5f, Halo.WithAlpha(0.1f), round ? 200 : 30);
         ring.RaycastTarget = false;
-        ring.OutlineWidth = 5f;
+        ring.OutlineWidth = 6f;
         ring.OutlineColor = Halo;
         ring.SceneObject.AddComponent(new FloatTween { From = 1f, To = 0.35f, Duration = 0.55f, Loop = TweenLoop.PingPong, Ease = Ease.InOutSine, PlayOnStart = true,
-            Setter = a => { ring.OutlineColor = Halo.WithAlpha(a); glow.Color = glow.Sprite != null ? Halo.WithAlpha(a * 0.55f) : Color.Clear; } });
+            Setter = a => { ring.OutlineColor = Halo.WithAlpha(a); ring.Color = Halo.WithAlpha(0.1f * a); glow.Color = glow.Sprite != null ? Halo.WithAlpha(a * 0.55f) : Color.Clear; } });
     }
 
     private static void Line(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 at, Vector2 size)
@@ -154,12 +150,13 @@ public static class TutorialHints
     private static void Pulse(SceneObject o, float from, float to, float seconds) =>
         o.AddComponent(new ScaleTween { Target = o.Transform, From = new Vector3(from), To = new Vector3(to), Duration = seconds, Loop = TweenLoop.PingPong, Ease = Ease.InOutSine, PlayOnStart = true });
 
-    private static void Bob(SceneObject o, float pixels)
+    /// <summary>Nudges a picture back and forth the way it points: up by <paramref name="up"/> pixels, or sideways by <paramref name="side"/>.</summary>
+    private static void Bob(SceneObject o, float up, float side = 0f)
     {
         var rect = o.GetComponent<UiRect>()!;
         var home = rect.AnchoredPosition;
-        o.AddComponent(new FloatTween { From = 0f, To = -pixels, Duration = 0.5f, Loop = TweenLoop.PingPong, Ease = Ease.InOutSine, PlayOnStart = true,
-            Setter = v => rect.AnchoredPosition = home + new Vector2(0, v) });
+        o.AddComponent(new FloatTween { From = 0f, To = 1f, Duration = 0.5f, Loop = TweenLoop.PingPong, Ease = Ease.InOutSine, PlayOnStart = true,
+            Setter = v => rect.AnchoredPosition = home + new Vector2(-side * v, -up * v) });
     }
 
     /// <summary>The hand's gesture: from <paramref name="a"/> to <paramref name="b"/> (canvas pixels from where it is anchored), over and over.</summary>
