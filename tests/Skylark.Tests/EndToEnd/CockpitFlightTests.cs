@@ -156,4 +156,48 @@ public sealed class CockpitFlightTests
         Assert.Contains(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "_RefillFuel" && e.GetProperty("format").GetString() == "rewarded");
         Assert.DoesNotContain(Events(run), e => e.Contains("Fail", StringComparison.Ordinal));
     }
+    [Fact]
+    public void Through_the_stunt_ring_the_offer_flies_the_loop_with_the_stunt_copy_and_the_results_wait_for_it()
+    {
+        using var run = new GameRun();
+        // Level 4: north, a long left sweep on the rudder, and through the stunt ring above the snow-field.
+        var script = """
+            frames 2
+            ad start
+            ads 1 rewarded ready
+            slide ThrottleSlider 1000
+            wait 8
+            drag RealJoyStick 0 14
+            wait 6
+            drag RealJoyStick 0 -11.3
+            wait 14
+            axis Horizontal -0.163
+            wait 35.4
+            axis Horizontal 0
+            dump
+            tap ShowRingStuntReward
+            frames 2
+            ad reward
+            wait 1
+            dump
+            wait 3
+            dump
+            wait 5
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "4", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[0], "_BonusStuntMultiplyReward"));
+        // The stunt: the HUD, the chase camera and the plane's own model give way to the copy and its camera.
+        foreach (var on in new[] { "RingStunt", "StuntPlane", "StuntCamera" }) Assert.True(ActiveIn(d[1], on), on);
+        foreach (var off in new[] { "HUDCanvas", "PlaneCamera", "Model", "_BonusStuntMultiplyReward" }) Assert.False(ActiveIn(d[1], off), off);
+        // Four seconds after the ring the results would be up; they wait for the loop to end.
+        Assert.False(ActiveIn(d[2], "LevelCompletePanel"));
+        Assert.True(ActiveIn(d[2], "StuntPlane"));
+        Assert.True(ActiveIn(d[3], "LevelCompletePanel"));
+        Assert.False(ActiveIn(d[3], "RingStunt"));
+        Assert.Contains(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "RingStunt" && e.GetProperty("op").GetString() == "reward");
+        Assert.Contains("Coins=620", Prefs(run)); // the stunt ring's 20, then the level's 600
+    }
 }

@@ -7,7 +7,7 @@ namespace Skylark.Content.Gameplay;
 
 /// <summary>
 /// The cockpit's painted pictures: the tutorial's pointing hand and arrow, the fuel gauge's
-/// colour ramp and pump, the countdown ring, and the icons of the shield, freeze, gear, smoke
+/// colour ramp and pump, and the icons of the shield, freeze, gear, smoke
 /// and roll buttons. Each is painted once, the first time a scene asks for it; a run with
 /// scripted devices asks for none (see <see cref="Ui.UiLook.Art"/>).
 /// </summary>
@@ -19,7 +19,6 @@ internal static class CockpitArt
     private static readonly Lazy<Texture>[] ArrowArt = [new(() => PaintArrow(0)), new(() => PaintArrow(1)), new(() => PaintArrow(2)), new(() => PaintArrow(3))];
     private static readonly Lazy<Texture> GaugeArt = new(PaintGauge);
     private static readonly Lazy<Texture> PumpArt = new(PaintPump);
-    private static readonly Lazy<Texture> RingArt = new(PaintRing);
     private static readonly Lazy<Texture> ShieldArt = new(PaintShield);
     private static readonly Lazy<Texture> FlakeArt = new(PaintFlake);
     private static readonly Lazy<Texture> GearArt = new(PaintGear);
@@ -32,7 +31,6 @@ internal static class CockpitArt
     public static Texture Arrow(int quarters = 0) => ArrowArt[((quarters % 4) + 4) % 4].Value;
     public static Texture Gauge => GaugeArt.Value;
     public static Texture Pump => PumpArt.Value;
-    public static Texture Ring => RingArt.Value;
     public static Texture Shield => ShieldArt.Value;
     public static Texture Flake => FlakeArt.Value;
     public static Texture Gear => GearArt.Value;
@@ -88,14 +86,6 @@ internal static class CockpitArt
         pp.Shape(hose, Color.FromBytes(60, 70, 90), 1.2f);
         pp.Shape(window, Color.FromBytes(235, 245, 255), 1.2f);
         return pp.ToTexture("FuelPump");
-    }
-
-    /// <summary>A plain ring, for the countdown's radial fill.</summary>
-    private static Texture PaintRing()
-    {
-        var pp = new PixelPainter(160, 160);
-        pp.Shape(Shapes.Arc(new(80, 80), 66, 20, 0, MathF.PI), Color.White, 1.5f);
-        return pp.ToTexture("CountdownRing");
     }
 
     private static Texture PaintShield()

@@ -110,13 +110,13 @@ public static class CockpitControls
         UiLook.Header(card.SceneObject, "RefillHeader", "OUT OF FUEL!", Red, 440, 66);
         var ringBack = UiFactory.Panel(card.SceneObject, "RefillRingBack", AnchorPreset.TopLeft, new Vector2(34, 100), new Vector2(120, 120), new Color(0.85f, 0.87f, 0.92f), 60);
         ringBack.RaycastTarget = false;
-        var ring = UiFactory.Rect(card.SceneObject, "ReviveTimeToRefillPlane", AnchorPreset.TopLeft, new Vector2(34, 100), new Vector2(120, 120)).SceneObject.AddComponent<Image>();
-        ring.Sprite = UiLook.Art(() => CockpitArt.Ring);
-        ring.Color = ring.Sprite != null ? Color.FromBytes(255, 120, 40) : Color.FromBytes(255, 120, 40).WithAlpha(0.6f);
+        // The ring is a round sweep with the card's white laid over its middle.
+        var ring = UiFactory.Panel(card.SceneObject, "ReviveTimeToRefillPlane", AnchorPreset.TopLeft, new Vector2(34, 100), new Vector2(120, 120), Color.FromBytes(255, 120, 40), 60);
         ring.HasFill = true;
         ring.FillMethod = FillMethod.Radial;
         ring.FillAmount = 1f;
         ring.RaycastTarget = false;
+        UiFactory.Panel(card.SceneObject, "RefillRingHole", AnchorPreset.TopLeft, new Vector2(50, 116), new Vector2(88, 88), UiLook.CardWhite, 44).RaycastTarget = false;
         var counter = UiLook.Title(card.SceneObject, "ReviveCounterText", "10s", AnchorPreset.TopLeft, new Vector2(44, 136), new Vector2(100, 48), 40);
         counter.Color = UiLook.Ink;
         UiLook.Body(card.SceneObject, "RefillLine", "Watch a short video\nfor a full tank", AnchorPreset.TopLeft, new Vector2(170, 108), new Vector2(250, 100), 26);
@@ -177,7 +177,7 @@ public static class CockpitControls
     private static void ActionColumn(GameManager gm, SceneObject controls)
     {
         const float x = -154;
-        var boost = RoundButton(controls, "_2xMultiplySpeedBtn", AnchorPreset.MiddleRight, new Vector2(x, -210), 84, UiFactory.ButtonOrange, null, "2x");
+        var boost = RoundButton(controls, "_2xMultiplySpeedBtn", AnchorPreset.MiddleRight, new Vector2(x, -140), 84, UiFactory.ButtonOrange, null, "2x");
         var boostText = boost.SceneObject.FindDeep("_2xMultiplySpeedBtnIcon")!.GetComponent<Label>()!;
         boostText.SceneObject.Name = "MultiplySpeedText";
         boost.RigButton = CockpitKeys.BoostButton;
@@ -187,14 +187,14 @@ public static class CockpitControls
         gm._2xMultiplySpeedBtn = boost.SceneObject;
         gm.MultiplySpeedText = boostText;
 
-        var sheild = RoundButton(controls, "ActiveSheild", AnchorPreset.MiddleRight, new Vector2(x, -110), 84, UiFactory.ButtonBlue, UiLook.Art(() => CockpitArt.Shield), "\u25C6");
+        var sheild = RoundButton(controls, "ActiveSheild", AnchorPreset.MiddleRight, new Vector2(x, -46), 84, UiFactory.ButtonBlue, UiLook.Art(() => CockpitArt.Shield), "\u25C6");
         sheild.RigButton = CockpitKeys.SheildButton;
         sheild.Clicked += gm.ActiveSheild;
         UiLook.AdBadge(sheild.SceneObject, "SheildAd", AnchorPreset.TopRight, new Vector2(12, -8), 0.55f);
-        var roll = RoundButton(controls, "RotatePlane", AnchorPreset.MiddleRight, new Vector2(x, -10), 84, Purple, UiLook.Art(() => CockpitArt.Roll), "\u21BB");
+        var roll = RoundButton(controls, "RotatePlane", AnchorPreset.MiddleRight, new Vector2(x, 48), 84, Purple, UiLook.Art(() => CockpitArt.Roll), "\u21BB");
         roll.RigButton = CockpitKeys.RollButton;
         roll.Clicked += gm.RotatePlane;
-        var smoke = RoundButton(controls, "SimplePlaySmoke", AnchorPreset.MiddleRight, new Vector2(x, 90), 84, Color.FromBytes(110, 124, 150), UiLook.Art(() => CockpitArt.Smoke), "~");
+        var smoke = RoundButton(controls, "SimplePlaySmoke", AnchorPreset.MiddleRight, new Vector2(x, 142), 84, Color.FromBytes(110, 124, 150), UiLook.Art(() => CockpitArt.Smoke), "~");
         smoke.RigButton = CockpitKeys.SmokeButton;
         smoke.Clicked += gm.SimplePlaySmoke;
         gm.ActionBtns = [sheild.SceneObject, roll.SceneObject, smoke.SceneObject];

@@ -46,7 +46,7 @@ public static class PlaneStunts
             Trail(root, "Smokes[1]", new Vector3(span * 0.95f, 0, 0), new Color(0.35f, 0.7f, 1f, 0.9f)),
         };
         var boost = Boost(root, new Vector3(0, 0, tail - 0.5f));
-        var sheild = Sheild(root, MathF.Max(span, max.Z - min.Z) * 0.75f);
+        var sheild = Sheild(root, MathF.Max(span, (max.Z - min.Z) * 0.5f) * 0.95f);
         var roll = look.AddComponent(new RotateTween { Target = look.Transform, FromEuler = Vector3.Zero, ToEuler = new Vector3(0, 0, 360), Duration = 1.2f, Ease = Ease.InOutSine });
 
         var (ring, follower) = RingStunt(look, root);
@@ -73,8 +73,8 @@ public static class PlaneStunts
         var o = new SceneObject("BoostParticle", plane);
         o.Transform.LocalPosition = at;
         var p = o.AddComponent<ParticleSystem>();
-        p.EmissionRate = 160; p.Lifetime = 0.45f; p.StartSpeed = 14f; p.StartSize = 1.4f; p.EndSize = 0.2f;
-        p.StartColor = new Color(1f, 0.85f, 0.35f); p.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        p.EmissionRate = 140; p.Lifetime = 0.3f; p.StartSpeed = 20f; p.StartSize = 0.75f; p.EndSize = 0.1f;
+        p.StartColor = new Color(1f, 0.7f, 0.25f, 0.9f); p.EndColor = new Color(1f, 0.2f, 0.05f, 0f);
         p.Shape = ParticleShape.Cone; p.ShapeAngle = 8f; p.SimulationSpace = ParticleSpace.Local; p.MaxParticles = 120; p.Additive = true;
         // The cone blows backwards, out of the tail.
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
@@ -88,7 +88,7 @@ public static class PlaneStunts
         var bubble = new SceneObject("SheildBubble", o);
         var mr = bubble.AddComponent<MeshRenderer>();
         mr.Mesh = MeshBuilder.Sphere(radius, 18, 12);
-        mr.Material = new Material("SheildBubble", new Color(0.4f, 0.8f, 1f, 0.28f)) { Unlit = true, DoubleSided = true, Emission = new Color(0.1f, 0.3f, 0.5f) };
+        mr.Material = new Material("SheildBubble", new Color(0.45f, 0.85f, 1f, 0.16f)) { Unlit = true, Emission = new Color(0.05f, 0.15f, 0.25f) };
         mr.CastShadows = false;
         bubble.AddComponent(new ScaleTween { Target = bubble.Transform, From = new Vector3(0.96f), To = new Vector3(1.04f), Duration = 0.35f, Loop = TweenLoop.PingPong, Ease = Ease.InOutSine, PlayOnStart = true });
         var p = o.AddComponent<ParticleSystem>();
