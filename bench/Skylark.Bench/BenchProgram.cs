@@ -11,10 +11,18 @@ public static class BenchProgram
                 return FrameBench.Run(args);
             case "flight":
                 return FlightBench.Run(args);
+            case "feel":
+                return FeelBench.Run(args);
             case "window":
                 return WindowFrameBench.Run(args);
             case "gameplay":
                 return GameplayBench.Run(args);
+            case "menus":
+                return MenuBench.Run(args);
+            case "bare-window":
+                return MenuBench.BareWindow();
+            case "island":
+                return IslandFrameBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -186,6 +186,7 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.ScreenshotPath = cl.Screenshot;
+        hooks.WindowSize = cl.WindowSize;
         int rc = GameSetup.RunWindow(rt, hooks, stderr);
         if (hooks.ScreenshotError != null)
         {

@@ -13,6 +13,8 @@ public sealed class CommandLine
     public string? Script { get; private set; }
     public string? TracePath { get; private set; }
     public string? Screenshot { get; private set; }
+    /// <summary>Window size asked for with --window, in pixels.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool Help { get; private set; }
 
     private readonly Dictionary<string, object> _gameValues = new(StringComparer.Ordinal);
@@ -31,6 +33,7 @@ public sealed class CommandLine
         ("--script FILE", "play an input script, then exit"),
         ("--trace FILE", "write the run's trace (JSON lines) to FILE"),
         ("--screenshot FILE", "window only: save a PNG of the last frame on exit"),
+        ("--window WxH", "window only: open the window at this size (e.g. 960x540)"),
         ("--help", "show this text"),
     };
 
@@ -91,6 +94,18 @@ public sealed class CommandLine
                     c.SeedGiven = true;
                     break;
                 }
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        throw new CommandLineException($"--window needs a size such as 960x540 (320x240 to 7680x4320), got {ScriptText.Quote(v)}");
+                    c.WindowSize = (w, h);
+                    break;
+                }
                 default:
                     if (!game.TryGetValue(a, out var option))
                         throw new CommandLineException($"unknown option {ScriptText.Quote(a)} (try --help)");
@@ -109,12 +124,14 @@ public sealed class CommandLine
             throw new CommandLineException($"--screenshot needs a file name ending in .png, got {ScriptText.Quote(c.Screenshot)}");
         if (c.Screenshot != null && c.Headless)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
+        if (c.WindowSize != null && c.Headless)
+            throw new CommandLineException("--window needs the window; leave out --headless");
         return c;
     }
 
     private static readonly HashSet<string> EngineNames = new(StringComparer.Ordinal)
     {
-        "--headless", "--help", "-h", "--data-dir", "--scene", "--script", "--trace", "--screenshot", "--seed",
+        "--headless", "--help", "-h", "--data-dir", "--scene", "--script", "--trace", "--screenshot", "--window", "--seed",
     };
 
     public static string DefaultDataDir()

@@ -14,6 +14,8 @@ public sealed class HostHooks
     public Func<Runtime, bool>? ShouldStop { get; set; }
     /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Window host: the window's size when it opens; null takes the 1280×720 default.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
     /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
     public string? ScreenshotError { get; set; }
 }

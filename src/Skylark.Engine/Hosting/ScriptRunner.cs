@@ -10,13 +10,14 @@ namespace Skylark.Engine.Hosting;
 /// the game run in the order written, so a tap followed by a dump sees the tap's effects only
 /// after a wait lets a frame pass. The commands before the first wait act on the scene as a
 /// player first sees it: inside the first frame, once its objects have started.
+/// <c>key NAME down|up</c> holds or lets go of a keyboard key.
 /// </summary>
 public sealed class ScriptRunner
 {
     private static readonly Dictionary<string, (int Min, int Max)> BuiltIn = new()
     {
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["tap"] = (1, 1), ["press"] = (1, 1), ["release"] = (1, 1),
-        ["slide"] = (2, 2), ["drag"] = (3, 3), ["axis"] = (2, 2), ["button"] = (2, 2), ["dump"] = (0, 0),
+        ["slide"] = (2, 2), ["drag"] = (3, 3), ["axis"] = (2, 2), ["button"] = (2, 2), ["key"] = (2, 2), ["dump"] = (0, 0),
         ["ads"] = (3, 3), ["ad"] = (1, 2), ["online"] = (1, 1),
     };
 
@@ -115,8 +116,15 @@ public sealed class ScriptRunner
             case "button":
                 if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: button needs down or up, got {ScriptText.Quote(c.Args[1])}");
                 break;
+            case "key":
+                if (!TryKey(c.Args[0], out _)) throw new ScriptException($"{Where()}: key needs a key name such as Up, Space or R, got {ScriptText.Quote(c.Args[0])}");
+                if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: key needs down or up, got {ScriptText.Quote(c.Args[1])}");
+                break;
         }
     }
+
+    private static bool TryKey(string s, out Input.Key k) =>
+        Enum.TryParse(s, ignoreCase: true, out k) && k != Input.Key.None && Enum.IsDefined(k) && !int.TryParse(s, out _);
 
     private static bool TryFloat(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
@@ -190,6 +198,11 @@ public sealed class ScriptRunner
             case "drag": UiScripting.Drag(rt, a[0], F(a[1]), F(a[2])); return false;
             case "axis": UiScripting.SetAxis(rt, a[0], F(a[1])); return false;
             case "button": UiScripting.SetButton(rt, a[0], a[1] == "down"); return false;
+            case "key":
+                // A key held by the script, as the keyboard would; down and up before a wait make a tap within one frame.
+                TryKey(a[0], out var key);
+                rt.Input.SetKey(key, a[1] == "down");
+                return false;
             case "dump":
                 Dump?.Invoke(rt);
                 return false;

@@ -31,6 +31,15 @@ public sealed class InputState
         else _held.Remove(k);
     }
 
+    /// <summary>
+    /// A key that went down and up again since the last frame (the host polls only once a frame):
+    /// it counts as pressed this frame without being held, so a quick tap is never lost.
+    /// </summary>
+    public void Tap(Key k)
+    {
+        if (!_held.Contains(k)) _pressedThisFrame.Add(k);
+    }
+
     /// <summary>Gamepad axis after the host's deadzone; sticks -1..1, triggers 0..1.</summary>
     public float GetPadAxis(PadAxis a) => _padAxes[(int)a];
     public void SetPadAxis(PadAxis a, float v) => _padAxes[(int)a] = v;

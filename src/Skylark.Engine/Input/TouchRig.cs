@@ -209,6 +209,10 @@ public sealed class TouchRig
     /// <summary>Held by the keyboard, the pad or a script: what an on-screen button bound to it follows as a hotkey.</summary>
     internal bool IsHeldExceptOnScreen(string name) => _buttons.TryGetValue(name, out var b) && ComputeHeld(b, includeUi: false);
 
+    /// <summary>A key of the button went down and up again within this frame, and nothing but the screen holds it now.</summary>
+    internal bool WasTappedExceptOnScreen(string name) =>
+        _buttons.TryGetValue(name, out var b) && !ComputeHeld(b, includeUi: false) && KeyTappedWithinFrame(b);
+
     /// <summary>Axis value from every source but the on-screen ones: what a joystick shows when no finger is on it.</summary>
     internal float GetAxisExceptOnScreen(string name) => _axes.TryGetValue(name, out var a) ? Combine(a, smoothed: true, includeUi: false) : 0f;
 
@@ -283,11 +287,33 @@ public sealed class TouchRig
         return pos == neg ? 0f : pos ? 1f : -1f;
     }
 
+    private float KeyTapped(RigAxis a)
+    {
+        bool pos = false, neg = false;
+        for (int i = 0; i < a.Keys.Count; i++)
+        {
+            if (_input.WasPressed(a.Keys[i].Positive)) pos = true;
+            if (_input.WasPressed(a.Keys[i].Negative)) neg = true;
+        }
+        return pos == neg ? 0f : pos ? 1f : -1f;
+    }
+
     private void EaseKeys(RigAxis a, float dt)
     {
         if (!a.HasKeyLike) { a.KeySmoothed = 0; return; }
         float target = KeyTarget(a);
         float v = a.KeySmoothed;
+        if (target == 0)
+        {
+            // A key tapped and let go within the frame still nudges the axis by one frame's rise.
+            float tap = KeyTapped(a);
+            if (tap != 0)
+            {
+                if (MathF.Sign(v) != MathF.Sign(tap)) v = 0;
+                a.KeySmoothed = Math.Clamp(v + tap * a.KeySensitivity * dt, -1f, 1f);
+                return;
+            }
+        }
         // Reversing snaps through zero at once: rolling left-to-right should not coast through neutral.
         if (target != 0 && v != 0 && MathF.Sign(target) != MathF.Sign(v)) v = 0;
         float rate = target == 0 ? a.KeyGravity : a.KeySensitivity;

@@ -91,7 +91,17 @@ public sealed class Button : Component, IPointerHandler
     {
         if (_rigButton == null) return;
         bool held = rig.IsHeldExceptOnScreen(_rigButton);
-        if (held == _hotkeyHeld) return;
+        if (held == _hotkeyHeld)
+        {
+            // Its key went down and up again since the last frame: a whole press, still a click.
+            if (!held && !IsPressed && rig.WasTappedExceptOnScreen(_rigButton))
+            {
+                Press();
+                Release();
+                Click();
+            }
+            return;
+        }
         _hotkeyHeld = held;
         if (held)
         {

@@ -52,7 +52,7 @@ public sealed class UiSystem
     public void SetScreenSize(int screenWidth, int screenHeight)
     {
         CanvasSize = CanvasScale.CanvasSize(screenWidth, screenHeight);
-        PixelScale = CanvasScale.Factor(screenHeight);
+        PixelScale = CanvasScale.Factor(screenWidth, screenHeight);
     }
 
     // ---- pointer state for game code -------------------------------------------------------------

@@ -22,10 +22,20 @@ namespace Skylark.Content;
 /// <item>Flight path: each step the velocity's part across the nose shrinks by
 /// v·m_AerodynamicEffect·dt, so it follows the nose at the rate v·m_AerodynamicEffect per
 /// second. With the nose held level, the plane climbs or sinks at (lift − weight)/(m·that rate).</item>
-/// <item>Turning: every control torque and the angular damping both grow with v, so a full
-/// input gives a steady turn rate of effect/(inertia·angular drag), the same at every speed;
+/// <item>Rotation rates: every control torque and the angular damping both grow with v, so a
+/// full input gives a steady rate of effect/(inertia·angular drag), the same at every speed;
 /// the yoke's attitude command closes the loop with a gain of 1 per radian.</item>
+/// <item>Banked turn: in a bank φ the banked-turn yaw turns the plane about its tilted up axis
+/// at r = m_BankedTurnEffect·sin φ/(inertia_y·angular drag); with the player's turn assist
+/// holding the nose up (<see cref="Planes.TurnAssist"/>) the heading turns at r/cos φ, so a full
+/// sideways yoke (80°) turns at m_BankedTurnEffect·tan 80°/(inertia_y·angular drag): the
+/// <c>turnRate</c> target.</item>
 /// </list>
+/// <para>The pitch rate per radian of pitch error is low (0.45-0.75 rad/s): in a steep bank the
+/// pitch angle reads a small share of the nose's real elevation, so the yoke's pull there is a
+/// nearly constant pitch rate of that size, mostly turning the heading; much more and a pulled
+/// turn bleeds its speed and stalls (the path-follow step takes v·q²/PathFollowRate off the
+/// speed at a pitch rate q). It also keeps a held pitch key from diving the plane in a second.</para>
 /// <para>After take-off the gameplay code writes the same roll effect (70), yaw effect (10)
 /// and, through the level records, a pitch effect near 5 into every plane, so those three are
 /// shared and each plane's handling comes from its inertia and angular drag.</para>
@@ -37,16 +47,22 @@ namespace Skylark.Content;
 /// (<see cref="PathFollowRate"/>), so even a full push or pull never turns the nose faster than
 /// the air can follow it: a faster nose leaves the velocity behind, the controls lose their bite
 /// with the forward speed, and the plane tumbles.</para>
+/// <para>The wheel brakes (<see cref="BrakeDeceleration"/>) and the gear's roll hold on the
+/// runway are <see cref="Planes.GroundHandling"/>'s; the tail-draggers stand only about 3° nose
+/// up, because the flight path follows the nose even on the runway and a steeper sit floats them
+/// off at a third of their cruise speed.</para>
 /// <para>Checked on an ideal body (PlaneTuningTests) and flown by the real program in the flight
-/// sandbox for every slot (SandboxFlightTests): full throttle with the yoke centred leaves the
-/// runway in 10-15 s; level flight at full throttle stays within about 11 m over 30 s; a full
-/// sideways yoke holds 80° within a degree; a centred yoke levels the wings in 0.5-3 s; a full
-/// push dives into the ground without tumbling or passing through it.</para>
+/// sandbox for every slot (SandboxFlightTests, FlightFeelTests): full throttle with the yoke
+/// centred leaves the runway in 5-15 s; level flight at full throttle holds its height; a full
+/// sideways yoke holds 80° and turns 125-210° in 10 s, nearly level; full sideways and half back
+/// circles in 12-20 s within 60 m of its height; on the take-off roll the wings stay level;
+/// the brakes stop the plane within 6 s; a centred yoke levels the wings; a full push dives into
+/// the ground without tumbling or passing through it. <c>bench feel</c> prints the figures.</para>
 /// </remarks>
 public sealed record PlaneTuning
 {
     /// <summary>One wheel: where it sits on the body (local, metres from the centre of mass) and its suspension.</summary>
-    public readonly record struct Wheel(Vector3 Position, float Radius, float SuspensionDistance, float Spring, float Damper, bool Steers);
+    public readonly record struct Wheel(Vector3 Position, float Radius, float SuspensionDistance, float Spring, float Damper, bool Steers, float BrakeTorque);
 
     private const float Gravity = 9.81f;
 
@@ -62,16 +78,11 @@ public sealed record PlaneTuning
     public const float FlightRollEffect = 70f, FlightPitchEffect = 5f, FlightYawEffect = 10f;
     /// <summary>Bank of a full sideways yoke, degrees (the pilot controls' maxRollAngle).</summary>
     public const float FullYokeBank = 80f;
-    /// <summary>
-    /// How far the nose may sink below the horizon, degrees, in a full-yoke bank with the yoke
-    /// otherwise centred. The banked-turn yaw both turns the plane and drops its nose, and at 80°
-    /// the pitch hold can barely answer (it sees cos²80° = 3 % of the drop), so this keeps a full
-    /// bank a gentle descending turn instead of a spiral dive; the tight turn is bank and pull.
-    /// </summary>
-    public const float FullBankNoseDrop = 10f;
     /// <summary>Suspension natural frequency (rad/s) and damping ratio: soft enough for a 1/60 s step (ω·dt = 0.2), firm enough not to wallow.</summary>
     public const float WheelFrequency = 12f, WheelDampingRatio = 0.7f;
     /// <summary>How far each suspension is pressed in with the plane standing still: its share of the weight over its spring.</summary>
+    /// <summary>Deceleration the wheel brakes give, m/s².</summary>
+    public const float BrakeDeceleration = 10f;
     public const float StaticCompression = Gravity / (WheelFrequency * WheelFrequency);
 
     public required string Name { get; init; }
@@ -143,31 +154,31 @@ public sealed record PlaneTuning
     public static IReadOnlyList<PlaneTuning> Slots { get; } = new[]
     {
         // A forgiving trainer: slow, gentle roll, lifts off in about 10 s.
-        Design("LightTrainer", mass: 8, topSpeed: 60, cruiseSpeed: 45, rollRate: 1.5f, pitchRate: 1.6f, yawRate: 0.30f,
+        Design("LightTrainer", mass: 8, topSpeed: 60, cruiseSpeed: 45, rollRate: 2f, pitchRate: 0.55f, yawRate: 0.30f, turnRate: 17f,
             Tricycle(noseZ: 1.8f, mainZ: -0.4f, track: 2.4f, height: 1.1f, radius: 0.3f), camera: new Vector3(0, 3, -12)),
         // Draggy and slow but nimble; sits on its tail wheel, nose up, until the speed lifts the tail.
-        Design("Biplane", mass: 7, topSpeed: 60, cruiseSpeed: 40, rollRate: 2.0f, pitchRate: 1.8f, yawRate: 0.35f,
-            TailDragger(mainZ: 0.6f, tailZ: -4.0f, track: 2.0f, height: 1.2f, tailHeight: 0.6f, radius: 0.35f), camera: new Vector3(0, 3, -11),
+        Design("Biplane", mass: 7, topSpeed: 60, cruiseSpeed: 40, rollRate: 2.4f, pitchRate: 0.6f, yawRate: 0.35f, turnRate: 19f,
+            TailDragger(mainZ: 0.6f, tailZ: -4.0f, track: 2.0f, height: 1.2f, tailHeight: 1.1f, radius: 0.35f), camera: new Vector3(0, 3, -11),
             linearDragShare: 0.25f),
         // The aerobatic one: fastest roll of the propeller planes, light and punchy.
-        Design("StuntPlane", mass: 6, topSpeed: 80, cruiseSpeed: 60, rollRate: 3.5f, pitchRate: 2.2f, yawRate: 0.40f,
-            TailDragger(mainZ: 0.5f, tailZ: -3.6f, track: 1.8f, height: 1.1f, tailHeight: 0.55f, radius: 0.3f), camera: new Vector3(0, 2.5f, -11)),
+        Design("StuntPlane", mass: 6, topSpeed: 80, cruiseSpeed: 60, rollRate: 4f, pitchRate: 0.75f, yawRate: 0.40f, turnRate: 22f,
+            TailDragger(mainZ: 0.5f, tailZ: -3.6f, track: 1.8f, height: 1.1f, tailHeight: 1.0f, radius: 0.3f), camera: new Vector3(0, 2.5f, -11)),
         // Fast and clean (little linear drag), a precise roll.
-        Design("JetTrainer", mass: 8, topSpeed: 90, cruiseSpeed: 90, rollRate: 2.5f, pitchRate: 1.8f, yawRate: 0.30f,
+        Design("JetTrainer", mass: 8, topSpeed: 90, cruiseSpeed: 90, rollRate: 3f, pitchRate: 0.6f, yawRate: 0.30f, turnRate: 19f,
             Tricycle(noseZ: 2.6f, mainZ: -0.5f, track: 2.6f, height: 1.2f, radius: 0.3f), camera: new Vector3(0, 3, -14),
             linearDragShare: 0.1f),
         // Heavier and steadier; takes the longest runway of the propeller planes.
-        Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.2f, pitchRate: 1.4f, yawRate: 0.25f,
+        Design("TwinEngine", mass: 10, topSpeed: 90, cruiseSpeed: 70, rollRate: 1.6f, pitchRate: 0.6f, yawRate: 0.25f, turnRate: 17f,
             Tricycle(noseZ: 3.0f, mainZ: -0.5f, track: 3.6f, height: 1.4f, radius: 0.4f), camera: new Vector3(0, 4, -17)),
         // Rides on two floats, one wheel at each end of each float; the floats make it draggy.
-        Design("Seaplane", mass: 10, topSpeed: 70, cruiseSpeed: 45, rollRate: 1.3f, pitchRate: 1.4f, yawRate: 0.25f,
+        Design("Seaplane", mass: 10, topSpeed: 70, cruiseSpeed: 45, rollRate: 1.7f, pitchRate: 0.6f, yawRate: 0.25f, turnRate: 17f,
             Floats(frontZ: 2.2f, rearZ: -1.8f, track: 3.0f, height: 1.6f, radius: 0.3f), camera: new Vector3(0, 4, -14),
             linearDragShare: 0.25f),
         // Big and slow to answer; the longest take-off of all, still inside 20 s.
-        Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 0.9f, pitchRate: 1.1f, yawRate: 0.18f,
+        Design("CargoPlane", mass: 14, topSpeed: 100, cruiseSpeed: 55, rollRate: 1.4f, pitchRate: 0.6f, yawRate: 0.18f, turnRate: 16f,
             Tricycle(noseZ: 5.0f, mainZ: -0.8f, track: 5.0f, height: 2.0f, radius: 0.5f), camera: new Vector3(0, 6, -26)),
         // The fastest plane and the fastest roll.
-        Design("FighterJet", mass: 8, topSpeed: 120, cruiseSpeed: 120, rollRate: 3.5f, pitchRate: 2.2f, yawRate: 0.35f,
+        Design("FighterJet", mass: 8, topSpeed: 120, cruiseSpeed: 120, rollRate: 4f, pitchRate: 0.75f, yawRate: 0.35f, turnRate: 22f,
             Tricycle(noseZ: 3.0f, mainZ: -0.6f, track: 2.8f, height: 1.3f, radius: 0.32f), camera: new Vector3(0, 3, -15),
             linearDragShare: 0.1f),
     };
@@ -181,10 +192,11 @@ public sealed record PlaneTuning
     /// <param name="rollRate">Roll rate at full sideways yoke, rad/s.</param>
     /// <param name="pitchRate">Pitch rate per radian of pitch error, rad/s.</param>
     /// <param name="yawRate">Yaw rate at full rudder, rad/s.</param>
+    /// <param name="turnRate">Heading change at full sideways yoke, degrees per second.</param>
     /// <param name="wheelPlaces">Wheel positions and radii; the suspension is worked out from the mass.</param>
     /// <param name="camera">Chase-camera offset.</param>
     /// <param name="linearDragShare">Share of the cruise drag that is linear in speed (body drag); the rest grows with speed (m_DragIncreaseFactor), which caps a boost's top speed.</param>
-    public static PlaneTuning Design(string name, float mass, float topSpeed, float cruiseSpeed, float rollRate, float pitchRate, float yawRate,
+    public static PlaneTuning Design(string name, float mass, float topSpeed, float cruiseSpeed, float rollRate, float pitchRate, float yawRate, float turnRate,
         IReadOnlyList<(Vector3 Position, float Radius, bool Steers)> wheelPlaces, Vector3 camera, float linearDragShare = 0.2f)
     {
         float v = cruiseSpeed;
@@ -205,16 +217,10 @@ public sealed record PlaneTuning
             FlightYawEffect / (yawRate * angularDrag),
             FlightRollEffect / (rollRate * angularDrag));
         // In a bank φ the banked-turn yaw r = BankedTurnEffect·sin φ/(inertia_y·angular drag)
-        // turns about the tilted up axis: it swings the heading but also drops the nose at
-        // r·sin φ, which the pitch hold (rate pitchRate per radian of pitch angle, and the pitch
-        // angle reads only cos φ of a nose drop δ) answers with pitchRate·δ·cos²φ. So a full
-        // yoke settles with the nose δ = r·sin φ/(pitchRate·cos²φ) down, turning at r/cos φ.
-        // Choose the effect for a nose drop of FullBankNoseDrop; tighter turns come from
-        // pulling the yoke in the bank, which the pitch axis, now nearly upright, turns into heading.
+        // turns about the tilted up axis; with the turn assist holding the nose up the heading
+        // turns at r/cos φ, so a full yoke turns at BankedTurnEffect·tan φ/(inertia_y·angular drag).
         float bank = FullYokeBank * MathF.PI / 180f;
-        float noseDrop = FullBankNoseDrop * MathF.PI / 180f;
-        float bankYawRate = noseDrop * pitchRate * MathF.Cos(bank) * MathF.Cos(bank) / MathF.Sin(bank);
-        float bankedTurnEffect = bankYawRate * inertia.Y * angularDrag / MathF.Sin(bank);
+        float bankedTurnEffect = turnRate * MathF.PI / 180f * inertia.Y * angularDrag / MathF.Tan(bank);
 
         // Each spring carries its wheel's share of the weight at the same natural frequency, so
         // every suspension sinks by the same StaticCompression and the plane rests as drawn.
@@ -228,7 +234,9 @@ public sealed record PlaneTuning
             float load = mass * LoadShare(contacts, i);
             float spring = load * WheelFrequency * WheelFrequency;
             float damper = 2f * WheelDampingRatio * MathF.Sqrt(spring * load);
-            wheels[i] = new Wheel(position, radius, suspension, spring, damper, steers);
+            // Brakes sized to the wheel's share of the weight: together they stop the plane at BrakeDeceleration.
+            float brake = load * BrakeDeceleration * radius;
+            wheels[i] = new Wheel(position, radius, suspension, spring, damper, steers, brake);
         }
 
         return new PlaneTuning

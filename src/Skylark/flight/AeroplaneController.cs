@@ -87,6 +87,15 @@ public sealed class AeroplaneController : Component
     private Vector3 _forward, _right, _up;
     private Quaternion _toLocal;
 
+    /// <summary>Counts Move calls, so helpers that run after the driver in the same step can tell whether it flew the plane this step.</summary>
+    internal int MoveCount { get; private set; }
+    /// <summary>The axes the last Move measured and pushed along.</summary>
+    internal Vector3 MoveForward => _forward;
+    internal Vector3 MoveRight => _right;
+    internal Vector3 MoveUp => _up;
+    /// <summary>The body's orientation when the last Move began, before the aerodynamic swing.</summary>
+    internal Quaternion MoveRotation { get; private set; }
+
     /// <summary>Start-up: runs once, the first time the component is active.</summary>
     protected override void OnStart()
     {
@@ -120,8 +129,10 @@ public sealed class AeroplaneController : Component
         var body = Body;
         if (body == null) return; // a plane built without a body is a scene fault; nothing to fly
 
+        MoveCount++;
         float dt = Runtime.Current?.Clock.FixedDeltaTime ?? 1f / 60f;
         var rotation = body.Rotation;
+        MoveRotation = rotation;
         _forward = Vector3.Transform(Vector3.UnitZ, rotation);
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _up = Vector3.Transform(Vector3.UnitY, rotation);

@@ -6,7 +6,8 @@ namespace Skylark.Flight;
 
 /// <summary>
 /// The "planes" section of a dump: every plane in the open scenes with its flight model's
-/// published state, so a script can see how the planes fly without a window.
+/// published state, its heading and the wheels on the ground, and for the player's plane the yoke
+/// as read, so a script can see how the planes fly without a window.
 /// </summary>
 public static class PlanesDump
 {
@@ -35,6 +36,21 @@ public static class PlanesDump
             Dumper.WriteNumber(w, "MaxEnginePower", p.MaxEnginePower);
             Dumper.WriteNumber(w, "RollAngle", p.RollAngle);
             Dumper.WriteNumber(w, "PitchAngle", p.PitchAngle);
+            // Compass heading of the nose, degrees clockwise from +z, and how many wheels touch.
+            var nose = p.Transform.Forward;
+            Dumper.WriteNumber(w, "heading", MathF.Atan2(nose.X, nose.Z) * (180f / MathF.PI));
+            int grounded = 0;
+            for (int k = 0; k < p.m_WheelColliders.Length; k++)
+                if (p.m_WheelColliders[k] is { IsGrounded: true }) grounded++;
+            w.WriteNumber("wheelsOnGround", grounded);
+            if (!p.AIPlane)
+            {
+                // The yoke as the pilot's controls read it: sideways and fore-and-aft, -1 to 1.
+                w.WriteStartArray("yoke");
+                Dumper.WriteNumberValue(w, rt.Rig.GetAxis("Mouse X"));
+                Dumper.WriteNumberValue(w, rt.Rig.GetAxis("Mouse Y"));
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -34,6 +34,26 @@ public class CommandLineTests
         Assert.Equal(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("960x540", 960, 540)]
+    [InlineData("800X600", 800, 600)]
+    public void The_window_size_is_width_by_height(string size, int width, int height)
+    {
+        Assert.Equal((width, height), CommandLine.Parse(new[] { "--window", size }).WindowSize);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).WindowSize);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "960" }, "--window needs a size such as 960x540 (320x240 to 7680x4320), got '960'")]
+    [InlineData(new[] { "--window", "-960x540" }, "--window needs a size such as 960x540 (320x240 to 7680x4320), got '-960x540'")]
+    [InlineData(new[] { "--window", "100x100" }, "--window needs a size such as 960x540 (320x240 to 7680x4320), got '100x100'")]
+    [InlineData(new[] { "--window", "960x540", "--headless" }, "--window needs the window; leave out --headless")]
+    public void A_bad_window_size_is_a_message_for_the_player(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
     [Fact]
     public void A_game_option_cannot_take_an_engine_name()
     {

@@ -19,6 +19,9 @@ public class ScriptRunnerTests
     [InlineData("wait 0123456789012345678901234567890123456789TAIL", "s:1: wait needs a number of seconds, got '0123456789012345678901234567890123456789...'")]
     [InlineData("\"jump high\" 3", "s:1: unknown command 'jump high'")]
     [InlineData("slide ThrottleSlider lots", "s:1: slide needs a number, got 'lots'")]
+    [InlineData("key Banana down", "s:1: key needs a key name such as Up, Space or R, got 'Banana'")]
+    [InlineData("key 3 down", "s:1: key needs a key name such as Up, Space or R, got '3'")]
+    [InlineData("key Up sideways", "s:1: key needs down or up, got 'sideways'")]
     public void Bad_lines_are_reported_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(text, "s"));
@@ -40,6 +43,29 @@ public class ScriptRunnerTests
         }
         // The first dump is one of the script's first lines: it acts inside frame 1, once the scene has started.
         Assert.Equal(new long[] { 1, 3, 33 }, dumps);
+    }
+
+    [Fact]
+    public void A_key_held_by_the_script_drives_the_rig_and_a_tap_within_one_frame_still_counts()
+    {
+        using var rt = new Runtime();
+        rt.Rig.BindKey("Jump", Input.Key.Space);
+        int downs = 0, ups = 0;
+        var s = ScriptRunner.Parse("key up down\nwait 0.5\nkey UP up\nwait 0.5\nkey Space down\nkey Space up\nframes 1\n", "s");
+        float heldValue = 0, releasedValue = 1;
+        for (int frame = 0; !s.Finished; frame++)
+        {
+            s.BeforeTick(rt, 1f / 60);
+            rt.Tick(1f / 60);
+            if (frame == 29) heldValue = rt.Rig.GetAxisRaw("Vertical");
+            if (frame == 59) releasedValue = rt.Rig.GetAxisRaw("Vertical");
+            if (rt.Rig.GetButtonDown("Jump")) downs++;
+            if (rt.Rig.GetButtonUp("Jump")) ups++;
+        }
+        Assert.Equal(1f, heldValue);
+        Assert.Equal(0f, releasedValue);
+        Assert.Equal(1, downs);
+        Assert.Equal(1, ups);
     }
 
     [Fact]

@@ -105,4 +105,23 @@ public class ButtonTests
         f.Tick();
         Assert.Equal(new[] { "BrakeBtn:pressed", "BrakeBtn:released", "BrakeBtn:clicked" }, log);
     }
+
+    [Fact]
+    public void A_hotkey_tapped_within_one_frame_still_presses_releases_and_clicks_its_button()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var b = f.LoggedButton(f.Root, "GearBtn", new(100, 100), new(100, 100), log);
+        b.RigButton = "Gear";
+        f.Rt.Rig.BindKey("Gear", Key.G);
+        f.Tick();
+
+        f.Rt.Input.SetKey(Key.G, true);
+        f.Rt.Input.SetKey(Key.G, false);
+        f.Tick();
+        Assert.Equal(new[] { "GearBtn:pressed", "GearBtn:released", "GearBtn:clicked" }, log);
+        Assert.False(b.IsPressed);
+        f.Tick(2);
+        Assert.Equal(3, log.Count);
+    }
 }

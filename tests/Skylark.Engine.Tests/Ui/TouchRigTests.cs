@@ -75,6 +75,42 @@ public class TouchRigTests
         Assert.Equal(-0.3f, rt.Rig.GetAxis("Vertical"), 4); // reversing snaps through zero
     }
 
+    [Fact]
+    public void A_key_tapped_and_let_go_within_one_frame_still_nudges_its_axis()
+    {
+        using var rt = new Runtime();
+        rt.Rig.SetKeyResponse("Vertical", 0.6f, 4f);
+        // Down and up again before the frame that reads it: the host saw only the press.
+        rt.Input.SetKey(Key.Up, true);
+        rt.Input.SetKey(Key.Up, false);
+        rt.Tick(0.05f);
+        Assert.Equal(0.03f, rt.Rig.GetAxis("Vertical"), 4);
+        rt.Tick(0.05f);
+        Assert.Equal(0f, rt.Rig.GetAxis("Vertical"));
+        // A tap the other way counts the other way, from the centre.
+        rt.Input.Tap(Key.Down);
+        rt.Tick(0.05f);
+        Assert.Equal(-0.03f, rt.Rig.GetAxis("Vertical"), 4);
+        // A tap of a key that is held is just the held key.
+        rt.Input.SetKey(Key.Up, true);
+        rt.Input.Tap(Key.Up);
+        rt.Tick(0.25f);
+        Assert.Equal(0.15f, rt.Rig.GetAxis("Vertical"), 4);
+    }
+
+    [Fact]
+    public void A_key_tapped_within_one_frame_is_a_press_and_a_release_of_its_button()
+    {
+        using var rt = new Runtime();
+        rt.Input.Tap(Key.LeftControl);
+        rt.Tick(1f / 60);
+        Assert.True(rt.Rig.GetButtonDown("Fire1"));
+        Assert.True(rt.Rig.GetButtonUp("Fire1"));
+        Assert.False(rt.Rig.GetButton("Fire1"));
+        rt.Tick(1f / 60);
+        Assert.False(rt.Rig.GetButtonDown("Fire1"));
+    }
+
     /// <summary>Counts, per physics step and per frame, what the rig says about "Fire1".</summary>
     private sealed class Fire1Probe : Component
     {

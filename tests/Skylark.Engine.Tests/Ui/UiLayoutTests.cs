@@ -35,6 +35,20 @@ public class UiLayoutTests
         Assert.Equal(new Vector2(100, 200), CanvasScale.ScreenToCanvas(new Vector2(100, 200) * scale, h));
     }
 
+    [Theory]
+    [InlineData(720, 1280, 720, 1280, 1f)]
+    [InlineData(800, 1000, 720, 900, 1.1111f)]
+    [InlineData(800, 800, 720, 720, 1.1111f)]
+    [InlineData(1280, 720, 1280, 720, 1f)]
+    public void A_window_taller_than_wide_is_scaled_to_its_width_and_sees_more_height(int w, int h, float canvasWidth, float canvasHeight, float scale)
+    {
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), CanvasScale.CanvasSize(w, h));
+        Assert.Equal(scale, CanvasScale.Factor(w, h), 4);
+        var back = CanvasScale.ScreenToCanvas(new Vector2(100, 200) * CanvasScale.Factor(w, h), w, h);
+        Assert.Equal(100f, back.X, 3);
+        Assert.Equal(200f, back.Y, 3);
+    }
+
     [Fact]
     public void A_right_anchored_control_follows_the_right_edge_of_a_wide_window()
     {

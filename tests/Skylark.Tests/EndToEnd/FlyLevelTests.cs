@@ -65,7 +65,7 @@ public sealed class FlyLevelTests
         Assert.Contains("UnlockLevels=1", prefs);
         Assert.Contains("ModeActivation=1", prefs);
         Assert.Contains("Rank1=1", prefs);
-        Assert.Equal(["{\"CareerMode\":{\"Level 2\":\"Start\"}}", "{\"CareerMode\":{\"Level 2\":\"Complete\"}}"], Events(run));
+        Assert.Equal(["{\"Career\":{\"Level 2\":\"Start\"}}", "{\"Career\":{\"Level 2\":\"Complete\"}}"], Events(run));
         Assert.Contains("_LevelComplete", Interstitials(run));
         // The results come four seconds after the finish gate.
         double finish = run.Trace().Where(e => e.GetProperty("ev").GetString() == "sound").Last().GetProperty("t").GetDouble();
@@ -88,9 +88,9 @@ public sealed class FlyLevelTests
     {
         using var run = new GameRun();
         var script = MountainApproach + """
-            wait 40
-            drag RealJoyStick 0 -3
-            wait 13
+            wait 41.5
+            drag RealJoyStick 0 -5
+            wait 12.5
             dump
             wait 6
             dump
@@ -112,7 +112,7 @@ public sealed class FlyLevelTests
         // The roll's end is the completion.
         Assert.True(ActiveIn(dumps[1], "LevelCompletePanel"));
         Assert.Contains("Coins=400", Prefs(run));
-        Assert.Equal("{\"CareerMode\":{\"Level 3\":\"Complete\"}}", Events(run).Last());
+        Assert.Equal("{\"Career\":{\"Level 3\":\"Complete\"}}", Events(run).Last());
     }
 
     [Fact]
@@ -127,18 +127,22 @@ public sealed class FlyLevelTests
             axis Horizontal -1
             wait 1.5
             axis Horizontal 0
-            wait 55
-            dump
-            """;
+            wait 36
+            """ + "\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 60));
         Assert.True(run.Headless(script, "--fly", "0", "2", "0") == 0, run.Stderr);
 
-        var dump = run.Dumps().Last();
+        // The blast at the contact, the failure panel one second later.
+        var dumps = run.Dumps();
+        double blast = dumps.First(d => ActiveIn(d, "BlastParticle")).GetProperty("t").GetDouble();
+        double panel = dumps.First(d => ActiveIn(d, "LevelFailedPanel")).GetProperty("t").GetDouble();
+        Assert.InRange(panel - blast, 0.75, 1.25);
+        var dump = dumps.Last();
         Assert.True(ActiveIn(dump, "LevelFailedPanel"));
         Assert.False(ActiveIn(dump, "LevelCompletePanel"));
         Assert.Equal("$500", dump.GetProperty("labels").GetProperty("CoinText[1]").GetString());
         Assert.Contains("Coins=500", Prefs(run));
         Assert.Contains("_LevelFailed", Interstitials(run));
-        Assert.Equal("{\"CareerMode\":{\"Level 3\":\"Fail\"}}", Events(run).Last());
+        Assert.Equal("{\"Career\":{\"Level 3\":\"Fail\"}}", Events(run).Last());
     }
 
     [Fact]

@@ -26,7 +26,8 @@ internal sealed class SandboxFlight
 
     /// <summary>One dump of the player's plane; angles in degrees (roll positive to the right, pitch positive nose down).</summary>
     public sealed record Sample(double Time, string Phase, Vector3 Position, float ForwardSpeed, float Altitude, float Throttle,
-        float EnginePower, float MaxEnginePower, float Roll, float Pitch, string SpeedLabel, string AltitudeLabel, string PlaneName);
+        float EnginePower, float MaxEnginePower, float Roll, float Pitch, string SpeedLabel, string AltitudeLabel, string PlaneName,
+        float Heading = 0, int WheelsOnGround = 0, float YokeX = 0, float YokeY = 0, bool Paused = false);
 
     public SandboxFlight Do(string command)
     {
@@ -58,6 +59,14 @@ internal sealed class SandboxFlight
         return this;
     }
 
+    /// <summary>Presses and lets go of a key within one frame, then dumps the next frame, marked <paramref name="phase"/>.</summary>
+    public SandboxFlight Tap(string key, string phase)
+    {
+        _script.AppendLine($"key {key} down");
+        _script.AppendLine($"key {key} up");
+        return Hold(phase, 1f / 60f, 1f / 60f);
+    }
+
     /// <summary>Flies plane <paramref name="plane"/> through the script and returns its samples in order.</summary>
     public List<Sample> Fly(int plane)
     {
@@ -85,7 +94,9 @@ internal sealed class SandboxFlight
         return new Sample(time, phase, new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle()),
             F(p, "ForwardSpeed"), F(p, "Altitude"), F(p, "Throttle"), F(p, "EnginePower"), F(p, "MaxEnginePower"),
             F(p, "RollAngle") * deg, F(p, "PitchAngle") * deg,
-            labels.GetProperty("SpeedText").GetString()!, labels.GetProperty("Altitude").GetString()!, labels.GetProperty("PlaneName").GetString()!);
+            labels.GetProperty("SpeedText").GetString()!, labels.GetProperty("Altitude").GetString()!, labels.GetProperty("PlaneName").GetString()!,
+            F(p, "heading"), p.GetProperty("wheelsOnGround").GetInt32(), p.GetProperty("yoke")[0].GetSingle(), p.GetProperty("yoke")[1].GetSingle(),
+            dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == "PausePanel"));
     }
 
     private static float F(JsonElement e, string name) => e.GetProperty(name).GetSingle();

@@ -167,6 +167,22 @@ public sealed class ContactRulesTests
     }
 
     [Fact]
+    public void The_garage_floor_reaches_the_plane_s_colours_exactly_three_tenths_of_a_second_later()
+    {
+        using var rig = new GameplayRig();
+        rig.Plane.floorInnerColor = new Color(0.2f, 0.4f, 0.8f);
+        rig.Plane.floorOuterColor = new Color(0.1f, 0.1f, 0.3f, 0.5f);
+        var inner = new Skylark.Engine.Rendering.Material("FloorInner", Color.White);
+        var outer = new Skylark.Engine.Rendering.Material("FloorOuter", Color.Black);
+        rig.Plane.ChangeFloorColor(inner, outer);
+        rig.Run(0.15f);
+        Assert.NotEqual(rig.Plane.floorInnerColor, inner.Color);
+        rig.Run(0.2f);
+        Assert.Equal(rig.Plane.floorInnerColor, inner.Color);
+        Assert.Equal(rig.Plane.floorOuterColor, outer.Color);
+    }
+
+    [Fact]
     public void Reach_points_of_rescue_level_0_start_cut_scene_0_then_1()
     {
         using var rig = new GameplayRig();

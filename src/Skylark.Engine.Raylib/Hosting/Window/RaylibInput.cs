@@ -48,9 +48,14 @@ internal static class RaylibInput
     public static void Read(InputState input)
     {
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A key pressed and let go again between two polls is not down any more, but raylib
+        // queued its press: hand it on as a tap, so a quick tap is never lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, rl) in Keys)
+                if ((int)rl == code) { input.Tap(key); break; }
 
         // The UI lays out on a 1280×720 canvas scaled to the window's height.
-        input.Pointer = Ui.CanvasScale.ScreenToCanvas(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        input.Pointer = Ui.CanvasScale.ScreenToCanvas(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
 

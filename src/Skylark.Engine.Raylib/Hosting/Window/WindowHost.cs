@@ -34,7 +34,8 @@ public static class WindowHost
         // Multisampling is fixed when the window opens, so it follows the quality level set at launch.
         if (QualityPreset.For(rt.Render).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skylark");
+        var (width, height) = hooks.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Skylark");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Skylark could not open a window on this display.");

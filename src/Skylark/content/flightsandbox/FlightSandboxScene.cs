@@ -15,7 +15,9 @@ namespace Skylark.Content.FlightSandbox;
 /// A place to fly any plane: the island with its long home runway, hills, forests and sea;
 /// the plane chosen by <see cref="Garage.PlaneIndex"/> at rest on the runway's threshold facing
 /// +z; a chase camera; and the cockpit controls named as the gameplay scene names them
-/// (<c>ThrottleSlider</c>, <c>RealJoyStick</c>, <c>BrakeButton</c>, <c>SpeedText</c>, <c>Altitude</c>).
+/// (<c>ThrottleSlider</c>, <c>RealJoyStick</c>, <c>BrakeButton</c>, <c>SpeedText</c>, <c>Altitude</c>), with
+/// R to put the plane back on the runway and Esc for the pause panel (<c>ResumeButton</c>,
+/// <c>ResetButton</c>, <c>QuitButton</c>).
 /// </summary>
 public static class FlightSandboxScene
 {
@@ -25,29 +27,10 @@ public static class FlightSandboxScene
     /// <summary>How far past the threshold markings the plane waits, metres.</summary>
     public const float StartAlongRunway = 30f;
 
-    private static IslandTerrain? _terrain;
-    private static Mesh? _terrainMesh;
-    private static readonly object Gate = new();
-
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     /// <summary>The island the sandbox flies over (the same one every time).</summary>
-    public static IslandTerrain Terrain
-    {
-        get
-        {
-            lock (Gate) return _terrain ??= new IslandTerrain().WithRunway(IslandTerrain.HomeRunway);
-        }
-    }
-
-    private static Mesh TerrainMesh
-    {
-        get
-        {
-            var t = Terrain;
-            lock (Gate) return _terrainMesh ??= WorldBuilder.TerrainMesh(t);
-        }
-    }
+    public static IslandTerrain Terrain => IslandCache.Terrain;
 
     private static void Build(Scene scene)
     {
@@ -66,36 +49,23 @@ public static class FlightSandboxScene
             SpeedText = hud.SpeedText,
             Altitude = hud.Altitude,
             ThrottleSlider = hud.ThrottleSlider,
+            PausePanel = hud.PausePanel,
+            Runway = IslandTerrain.HomeRunway,
         });
         hud.BrakeButton.PointerPressed += () => controller.Brake(true);
         hud.BrakeButton.PointerReleased += () => controller.Brake(false);
         if (hud.GearButton != null) hud.GearButton.Clicked += controller.Gear;
         if (hud.LiveryButton != null) hud.LiveryButton.Clicked += controller.NextLivery;
+        hud.ResumeButton.Clicked += controller.Resume;
+        hud.ResetButton.Clicked += controller.ResetPlane;
+        hud.QuitButton.Clicked += controller.Quit;
     }
 
-    /// <summary>Terrain, sea, runway and forest, each with what the wheels and the altitude ray meet.</summary>
-    public static void BuildWorld(Runtime rt)
+    /// <summary>The island (<see cref="IslandWorld"/>): terrain, sea, runways, buildings and forests, each with what the wheels and the altitude ray meet.</summary>
+    public static IslandWorldParts BuildWorld(Runtime rt)
     {
-        var terrain = Terrain;
-        var mesh = TerrainMesh;
-        WorldBuilder.ApplyDaylight(rt.Render);
-        WorldBuilder.Sun();
-        var ground = WorldBuilder.Ground(terrain, mesh);
-        ground.AddComponent<MeshCollider>().Mesh = mesh;
-        var sea = WorldBuilder.Sea();
-        // A flat top at sea level: a seaplane rides on it, and nothing sinks to the sea floor.
-        // PERF: each box sits centred on its own object, so rays meet it as a plain box.
-        var water = SceneObject.Create("SeaSurface", new Vector3(0, -1, 0), sea);
-        water.Tag = sea.Tag;
-        water.Layer = sea.Layer;
-        water.AddComponent<BoxCollider>().Size = new Vector3(20000, 2, 20000);
-        var r = IslandTerrain.HomeRunway;
-        var runway = WorldBuilder.Runway(r);
-        // The wheels roll on the runway's own surface, not on the coarser terrain under it.
-        var surface = SceneObject.Create(r.Name + "Surface", new Vector3(0, -0.5f, r.Length / 2f), runway);
-        surface.Tag = "Runway";
-        surface.AddComponent<BoxCollider>().Size = new Vector3(r.Width, 1f, r.Length);
-        WorldBuilder.Forest(terrain, 500, 77);
+        _ = rt;
+        return IslandWorld.Build();
     }
 
     /// <summary>Puts a plane at rest on a runway's threshold, heading down the runway.</summary>

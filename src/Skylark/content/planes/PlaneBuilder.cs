@@ -115,6 +115,16 @@ public static class PlaneBuilder
             checkPlaneType = player ? CheckPlaneType.Player : CheckPlaneType.AI,
         });
         AddSteering(root, controller, tuning, wheels);
+        // After the pilot, so that both see the Move it has just made.
+        var ground = root.AddComponent(new GroundHandling
+        {
+            Plane = controller,
+            Body = body,
+            Wheels = wheels,
+            BrakeTorques = tuning.Wheels.Select(w => w.BrakeTorque).ToArray(),
+            RollingResistance = RollingResistance,
+        });
+        if (player) root.AddComponent(new TurnAssist { Plane = controller, Body = body });
 
         root.AddComponent(new AeroplaneAudio
         {
@@ -157,6 +167,7 @@ public static class PlaneBuilder
             Controller = controller,
             Pilot = pilot,
             Body = body,
+            Ground = ground,
             PlaneMainBody = mainBody,
             PlaneBodyMaterial = bodyMaterial,
             PlaneBodyTexture = kit.Liveries,

@@ -20,6 +20,8 @@ public sealed class PlaneModel : Component
     public AeroplaneController? Controller;
     public AeroplaneUserControl4Axis? Pilot;
     public RigidBody? Body;
+    /// <summary>The gear's roll hold and wheel brakes.</summary>
+    public GroundHandling? Ground;
 
     /// <summary>The visible body (fuselage, wings, tail), without the moving parts.</summary>
     public SceneObject? PlaneMainBody;
