@@ -78,7 +78,7 @@ public sealed class CockpitFlightTests
         Assert.Contains("UnlockLevels=1", prefs);
         Assert.Contains("ModeActivation=1", prefs);
         Assert.Contains("Rank1=1", prefs);
-        Assert.Equal(["{\"CareerMode\":{\"Level 1\":\"Start\"}}", "{\"CareerMode\":{\"Level 1\":\"Complete\"}}"], Events(run));
+        Assert.Equal(["{\"Career\":{\"Level 1\":\"Start\"}}", "{\"Career\":{\"Level 1\":\"Complete\"}}"], Events(run));
         // The tutorial burns no fuel and offers no refill.
         Assert.DoesNotContain(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "_RefillFuel");
     }
@@ -123,7 +123,7 @@ public sealed class CockpitFlightTests
         Assert.False(ActiveIn(d[2], "LevelFailedPanel"));
         Assert.True(ActiveIn(d[3], "LevelFailedPanel"));
         Assert.Contains("Coins=500", Prefs(run));
-        Assert.Equal("{\"CareerMode\":{\"Level 2\":\"Fail\"}}", Events(run).Last());
+        Assert.Equal("{\"Career\":{\"Level 2\":\"Fail\"}}", Events(run).Last());
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class CockpitFlightTests
     public void Through_the_stunt_ring_the_offer_flies_the_loop_with_the_stunt_copy_and_the_results_wait_for_it()
     {
         using var run = new GameRun();
-        // Level 4: north, a long left sweep on the rudder, and through the stunt ring above the snow-field.
+        // Level 4: north, a left sweep on the rudder, and through the stunt ring in the valley under the peaks.
         var script = """
             frames 2
             ad start
@@ -169,10 +169,10 @@ public sealed class CockpitFlightTests
             wait 8
             drag RealJoyStick 0 14
             wait 6
-            drag RealJoyStick 0 -11.3
-            wait 14
-            axis Horizontal -0.163
-            wait 35.4
+            drag RealJoyStick 0 -13
+            wait 12
+            axis Horizontal -0.11
+            wait 28.6
             axis Horizontal 0
             dump
             tap ShowRingStuntReward
@@ -198,6 +198,10 @@ public sealed class CockpitFlightTests
         Assert.True(ActiveIn(d[3], "LevelCompletePanel"));
         Assert.False(ActiveIn(d[3], "RingStunt"));
         Assert.Contains(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "RingStunt" && e.GetProperty("op").GetString() == "reward");
-        Assert.Contains("Coins=620", Prefs(run)); // the stunt ring's 20, then the level's 600
+        // The stunt ring pays its 20 (balloons on the way their 100 each), then the completion the level's 600.
+        var coins = Of(run, "pref").Where(e => e.GetProperty("key").GetString() == "Coins").Select(e => e.GetProperty("value").GetInt32()).Prepend(0).ToList();
+        var steps = coins.Zip(coins.Skip(1), (a, b) => b - a).ToList();
+        Assert.Contains(20, steps);
+        Assert.Equal(600, steps[^1]);
     }
 }
