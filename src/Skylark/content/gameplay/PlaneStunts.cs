@@ -128,7 +128,7 @@ public static class PlaneStunts
 
         // Its own camera, off to the side of the loop, so the whole figure is seen.
         var cam = new SceneObject("StuntCamera", ring);
-        cam.Transform.LocalPosition = new Vector3(-150, 45, 70);
+        cam.Transform.LocalPosition = new Vector3(-115, 40, 70);
         cam.AddComponent(new VirtualCamera { LookAt = copy.Transform, FieldOfView = 50, Priority = 20 });
         cam.AddComponent(new AimComposer { HorizontalDamping = 0.05f, VerticalDamping = 0.05f });
         ring.SetActive(false);
