@@ -204,4 +204,38 @@ public sealed class CockpitFlightTests
         Assert.Contains(20, steps);
         Assert.Equal(600, steps[^1]);
     }
+    [Fact]
+    public void The_keyboard_reaches_the_gear_shield_smoke_freeze_and_boost()
+    {
+        using var run = new GameRun();
+        // The jet trainer, whose gear folds away, on level 5, where the boost is offered.
+        var script = """
+            frames 2
+            slide ThrottleSlider 1000
+            wait 9
+            drag RealJoyStick 0 14
+            wait 4
+            key G down
+            key G up
+            key H down
+            key H up
+            key K down
+            key K up
+            key F down
+            key F up
+            key LeftShift down
+            key LeftShift up
+            wait 0.5
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "5", "3") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        foreach (var on in new[] { "LandingGearBTN", "SheildParticle", "Smokes[0]", "Smokes[1]", "FreezeFuelImage", "BoostParticle" }) Assert.True(ActiveIn(d[0], on), on);
+        Assert.Equal("1x", Label(d[0], "MultiplySpeedText"));
+        var placements = Of(run, "ad").Where(e => e.GetProperty("op").GetString() == "request").Select(e => e.GetProperty("placement").GetString()).ToList();
+        Assert.Contains("ActiveSheild", placements);
+        Assert.Contains("Freeze_Fuel", placements);
+        Assert.Contains("MultiplySpeed", placements);
+    }
 }
