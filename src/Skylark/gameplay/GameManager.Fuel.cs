@@ -59,6 +59,13 @@ public partial class GameManager
         return _fuelRoutine;
     }
 
+    /// <summary>
+    /// The flight has ended (results or failure): the tank no longer matters. Left running, the
+    /// gauge would open the refill offer over the results, and its countdown would fail a level
+    /// a crash had already failed, paying the consolation twice.
+    /// </summary>
+    private bool FlightOver => isComplete || isFailed;
+
     /// <summary>The empty tank's countdown is running.</summary>
     public bool IsCountingDown => _reviveRoutine is { IsRunning: true };
     private RoutineHandle? _reviveRoutine;
@@ -70,12 +77,12 @@ public partial class GameManager
     {
         yield return Wait.NextFrame;
         float wait = firstWait;
-        while (ConsumingFuel)
+        while (ConsumingFuel && !FlightOver)
         {
             _fuelStepStarted = Runtime.Clock.Time - (FuelStepSeconds - wait);
             yield return Wait.Seconds(wait);
             wait = FuelStepSeconds;
-            if (FuelImage == null) yield break;
+            if (FuelImage == null || FlightOver) yield break;
             FuelImage.FillAmount -= 0.1f;
             if (FuelImage.FillAmount <= 0.1f)
             {
@@ -98,6 +105,7 @@ public partial class GameManager
         while (ring.FillAmount != 0f)
         {
             yield return Wait.Seconds(1f);
+            if (FlightOver) yield break;
             ReviveCounter--;
             if (ReviveCounterText != null) ReviveCounterText.Text = ReviveCounter.ToString(CultureInfo.InvariantCulture) + "s";
             ring.FillAmount -= 0.1f;

@@ -21,9 +21,6 @@ public partial class GameManager
     public SceneObject? YokeMovement, ParentYoke;
     public SceneObject? BreakTutorial, ParentBreak;
 
-    /// <summary>The tutorial runs on the first career level only.</summary>
-    private static bool OnTutorialLevel => PrefData.GetCurrentLevel() == 0 && LevelSelection.ModeNum == 0;
-
     /// <summary>The first push above half: the throttle hint goes, the plane rolls, and the yoke hint follows in five seconds.</summary>
     private void TutorialThrottlePushed()
     {
@@ -139,7 +136,4 @@ public partial class GameManager
         yield return Wait.Seconds(time);
         BeforeCompleteLevelActions();
     }
-
-    /// <summary>True while the first career level's tutorial is still showing its hints.</summary>
-    public bool TutorialRunning => OnTutorialLevel && !isComplete && !isFailed;
 }

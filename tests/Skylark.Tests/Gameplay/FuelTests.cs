@@ -133,4 +133,29 @@ public sealed class FuelTests
         Assert.Equal(1f, c.Fuel.FillAmount);
         Assert.False(c.Gm.IsConsumingFuelRoutineRunning);
     }
+    [Fact]
+    public void A_crash_during_the_countdown_fails_the_level_once_and_the_countdown_adds_nothing()
+    {
+        using var c = new CockpitRig();
+        c.Slider.Value = 50f;
+        c.Run(93f);
+        c.Rig.Plane.SolidContact();
+        c.Run(1.2f);
+        Assert.True(c.Gm.isFailed);
+        c.Run(10f);
+        Assert.Equal(500, GameplayRig.Pref("Coins"));
+        Assert.Single(c.Rig.Events, e => e.EndsWith("\"Fail\"}}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void After_the_results_the_gauge_stops_and_no_refill_offer_opens_over_them()
+    {
+        using var c = new CockpitRig();
+        c.Slider.Value = 50f;
+        c.Run(85f);
+        c.Gm.LevelComplete();
+        c.Run(20f);
+        Assert.False(c.RefillPanel.ActiveSelf);
+        Assert.Equal(0.2f, c.Fuel.FillAmount, 4);
+    }
 }
