@@ -25,7 +25,8 @@ namespace Skylark.Bench;
 /// Frames are fed a fixed 1/60 s, so every run flies the same route. The empty frame and
 /// the flight take turns in short blocks, so a machine that gets busier weighs on both alike.
 /// A second flight phase draws every terrain patch at full detail, to show what the detail
-/// levels save.
+/// levels save. With ISLAND_BENCH_TRACE set, every flight frame over 15 ms
+/// is printed with its bytes and collections, to tell the game's own stalls from the machine's.
 /// </remarks>
 public static class IslandFrameBench
 {
@@ -155,7 +156,7 @@ public static class IslandFrameBench
                         double ms = sw.Elapsed.TotalMilliseconds;
                         if (i < SettleFrames) continue;
                         if (GC.CollectionCount(0) != g0) p.Collections++;
-                        if (TraceSlowFrames && p == flight && ms > 3 * 5.2) Console.WriteLine($"  slow frame {ms:F1} ms at {rt.Clock.FrameCount}, {b1 - b0} B, gc {GC.CollectionCount(0) - g0}");
+                        if (TraceSlowFrames && p == flight && ms > 15.0) Console.WriteLine($"  slow frame {ms:F1} ms at {rt.Clock.FrameCount}, {b1 - b0} B, gc {GC.CollectionCount(0) - g0}");
                         p.Times.Add(ms);
                         p.Bytes += b1 - b0;
                         p.Frames++;

@@ -83,4 +83,21 @@ public sealed class IslandTerrainTests
         foreach (var v in WorldSites.Villages)
             Assert.True(t.SurfaceHeight(v.X, v.Y) > IslandTerrain.SeaLevel + 2f, $"the village at {v} is under water");
     }
+
+    [Theory]
+    [MemberData(nameof(Runways))]
+    public void No_tree_or_rock_grows_on_a_runway_or_rises_into_its_approach(string name)
+    {
+        var r = Runway(name);
+        foreach (var mesh in IslandCache.ForestBatches)
+            foreach (var v in mesh.Vertices)
+            {
+                var (along, across) = r.Local(v.X, v.Z);
+                Assert.False(along > -30 && along < r.Length + 30 && MathF.Abs(across) < r.Width / 2f + 30f, $"a tree stands on {name} at {v}");
+                float beyond = along < 0 ? -along : along - r.Length;
+                float ceiling = r.Threshold.Y + beyond * IslandTerrain.ApproachSlope;
+                if (beyond > 0 && beyond < IslandTerrain.ApproachLength && MathF.Abs(across) < IslandTerrain.ApproachHalfWidth(r, beyond) && v.Y > ceiling)
+                    Assert.Fail($"a tree rises into the approach of {name} at {v}, {beyond:F0} m out");
+            }
+    }
 }

@@ -61,7 +61,8 @@ internal static class ForestBuilder
             var (along, across) = r.Local(x, z);
             if (along > -60 && along < r.Length + 60 && MathF.Abs(across) < r.Width / 2f + 80f) return false;
             float beyond = along < 0 ? -along : along - r.Length;
-            if (beyond > 0 && beyond < IslandTerrain.ApproachLength && MathF.Abs(across) < IslandTerrain.ApproachHalfWidth(r, beyond)) return false;
+            // The margin keeps a crown's spread out of the corridor, not just the trunk.
+            if (beyond > 0 && beyond < IslandTerrain.ApproachLength + 20f && MathF.Abs(across) < IslandTerrain.ApproachHalfWidth(r, beyond) + 15f) return false;
         }
         var a = IslandTerrain.AirportArea;
         if (x > a.X - 40 && x < a.Z + 40 && z > a.Y - 40 && z < a.W + 40) return false;
@@ -74,6 +75,11 @@ internal static class ForestBuilder
         return true;
     }
 
+    /// <remarks>
+    /// PERF: a few thousand trees are a good share of a frame's triangles, so they are made of
+    /// as few as read well from the air: no caps where nothing shows (a trunk's ends, a crown's
+    /// underside hidden by the crown below), and three-sided stand-ins once small on screen.
+    /// </remarks>
     private static Mesh Tree(bool conifer)
     {
         var trunk = new Color(0.45f, 0.3f, 0.18f);
@@ -83,23 +89,24 @@ internal static class ForestBuilder
             var green = new Color(0.16f, 0.42f, 0.22f);
             full = MeshBuilder.Merge(new[]
             {
-                new MeshPart(MeshBuilder.Cylinder(0.9f, 4f, 5, color: trunk), Matrix4x4.CreateTranslation(0, 2f, 0)),
+                new MeshPart(MeshBuilder.Cylinder(0.9f, 4f, 4, color: trunk, caps: false), Matrix4x4.CreateTranslation(0, 2f, 0)),
                 new MeshPart(MeshBuilder.Cone(6f, 11f, 6, color: green), Matrix4x4.CreateTranslation(0, 8.5f, 0)),
-                new MeshPart(MeshBuilder.Cone(4.5f, 9f, 6, color: green * 1.1f), Matrix4x4.CreateTranslation(0, 14f, 0)),
+                new MeshPart(MeshBuilder.Cone(4.5f, 9f, 6, color: green * 1.1f, cap: false), Matrix4x4.CreateTranslation(0, 14f, 0)),
             }, "Pine")[0];
-            low = MeshBuilder.Cone(6f, 18f, 4, color: green, name: "Pine (low)");
-            low = MeshBuilder.Transform(low, Matrix4x4.CreateTranslation(0, 10f, 0));
+            low = MeshBuilder.Transform(MeshBuilder.Cone(6f, 18f, 3, color: green, cap: false, name: "Pine (low)"), Matrix4x4.CreateTranslation(0, 10f, 0));
         }
         else
         {
             var green = new Color(0.3f, 0.58f, 0.22f);
             full = MeshBuilder.Merge(new[]
             {
-                new MeshPart(MeshBuilder.Cylinder(0.8f, 5f, 5, color: trunk), Matrix4x4.CreateTranslation(0, 2.5f, 0)),
+                new MeshPart(MeshBuilder.Cylinder(0.8f, 5f, 4, color: trunk, caps: false), Matrix4x4.CreateTranslation(0, 2.5f, 0)),
                 new MeshPart(MeshBuilder.Sphere(5.5f, 6, 4, color: green), Matrix4x4.CreateTranslation(0, 9f, 0)),
             }, "Broadleaf")[0];
-            low = MeshBuilder.Transform(MeshBuilder.Sphere(5.5f, 4, 2, color: green), Matrix4x4.CreateTranslation(0, 9f, 0), name: "Broadleaf (low)");
+            low = MeshBuilder.Transform(MeshBuilder.Sphere(5.5f, 3, 2, color: green), Matrix4x4.CreateTranslation(0, 9f, 0), name: "Broadleaf (low)");
         }
+        // The generators' own stand-ins would be dropped by the merge; these are the trees'.
+        low.LowDetail = null;
         full.LowDetail = low;
         return full;
     }

@@ -12,6 +12,16 @@ namespace Skylark.Content.World;
 /// buildings, the sun, the fair-weather look and the two precipitation effects. Every scene
 /// that flies over the island builds it here; the geometry comes from <see cref="IslandCache"/>.
 /// </summary>
+/// <remarks>
+/// The gameplay controller's weather fields come from here: <c>Rain</c> and <c>SnowFall</c>
+/// are <see cref="IslandWorldParts.Rain"/> and <see cref="IslandWorldParts.SnowFall"/>,
+/// <c>waterMat</c> is <see cref="IslandWorldParts.WaterMaterial"/>, the skies are
+/// <see cref="WeatherLook.SunnySkies"/>, <see cref="WeatherLook.RainySky"/> and
+/// <see cref="WeatherLook.SnowSky"/>, and the fog and water colours are those of
+/// <see cref="WeatherLook.Sunny"/>, <see cref="WeatherLook.Rain"/> and <see cref="WeatherLook.Snow"/>.
+/// A quality option is <see cref="WorldQuality.For(int)"/> applied to the runtime. The whole
+/// world hides with <see cref="IslandWorldParts.Root"/>.
+/// </remarks>
 public static class IslandWorld
 {
     public const string RootName = "World";
@@ -28,7 +38,9 @@ public static class IslandWorld
         sunObj?.SetParent(root);
 
         var (ground, detail) = Ground(root, quality);
-        var water = new Material("Water", WeatherLook.Sunny.WaterColor);
+        // PERF: faceted like the ground, so both share a shader and the ground, made first, is
+        // drawn first: the sea's pixels under the island then fail the depth test before shading.
+        var water = new Material("Water", WeatherLook.Sunny.WaterColor) { FlatShading = true };
         var sea = Sea(root, water);
 
         var runways = new Dictionary<string, SceneObject>();

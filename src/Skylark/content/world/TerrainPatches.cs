@@ -24,6 +24,10 @@ public static class TerrainPatches
     /// <summary>A patch whose highest corner is below this is under the sea and left out.</summary>
     public const float DrownedBelow = IslandTerrain.SeaLevel - 1.5f;
     private const float SkirtMargin = 1.5f;
+    /// <summary>Error, metres, a coast patch counts at level 1 (doubling each level after).</summary>
+    private const float CoastError = 8f;
+    /// <summary>How much more a metre counts where a coarse level would rise above a runway's ground.</summary>
+    private const float RunwayWeight = 25f;
 
     public static List<TerrainPatch> Build(IslandTerrain t)
     {
@@ -94,6 +98,17 @@ public static class TerrainPatches
         }
     }
 
+    private static bool OnRunway(IslandTerrain t, int gi, int gj)
+    {
+        float x = IslandTerrain.GridCoordinate(gi), z = IslandTerrain.GridCoordinate(gj);
+        foreach (var r in t.Runways)
+        {
+            var (along, across) = r.Local(x, z);
+            if (along > -IslandTerrain.CellSize && along < r.Length + IslandTerrain.CellSize && MathF.Abs(across) < r.Width / 2f + IslandTerrain.CellSize) return true;
+        }
+        return false;
+    }
+
     private static float MaxHeight(IslandTerrain t, int pi, int pj)
     {
         float h = float.MinValue;
@@ -127,11 +142,18 @@ public static class TerrainPatches
                     float u = (i - ci * step) / (float)step, v = (j - cj * step) / (float)step;
                     float level = IslandTerrain.Triangulated(t.GridHeight(gi, gj), t.GridHeight(gi + step, gj), t.GridHeight(gi, gj + step),
                         t.GridHeight(gi + step, gj + step), u, v, IslandTerrain.DiagonalAE(gi / step, gj / step));
-                    worst = MathF.Max(worst, MathF.Abs(level - t.GridHeight(i0 + i, j0 + j)));
+                    float h0 = t.GridHeight(i0 + i, j0 + j);
+                    worst = MathF.Max(worst, MathF.Abs(level - h0));
+                    // A coarse triangle that rises through a runway hides the strip: weigh it heavily.
+                    if (OnRunway(t, i0 + i, j0 + j)) worst = MathF.Max(worst, MathF.Max(0f, level - h0 - 0.05f) * RunwayWeight);
                 }
             // A coarser level never counts as better than a finer one.
             e[k] = MathF.Max(worst, e[k - 1]);
         }
+        // Round sea level a small rise moves the shore a long way: a coast drawn coarse turns
+        // into steps. Count its error as if the land there were steep.
+        if (MinHeight(t, pi, pj) < IslandTerrain.SeaLevel && MaxHeight(t, pi, pj) > IslandTerrain.SeaLevel)
+            for (int k = 1; k < LevelCount; k++) e[k] = MathF.Max(e[k], CoastError * (1 << (k - 1)));
         return e;
     }
 

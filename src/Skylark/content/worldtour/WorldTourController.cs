@@ -25,6 +25,11 @@ public sealed class WorldTourController : Component
         Camera.Rotation = Look.Rotation(view.Target - view.Eye, System.Numerics.Vector3.UnitY);
         var look = WeatherLook.All[view.Weather];
         look.Apply(Runtime.Render, World.Sun?.GetComponent<Light>(), World.WaterMaterial);
+        if (view.FarFog)
+        {
+            Runtime.Render.FogStart = 3000f;
+            Runtime.Render.FogEnd = 14000f;
+        }
         World.Rain?.SetActive(view.Weather == 1);
         World.SnowFall?.SetActive(view.Weather == 2);
     }

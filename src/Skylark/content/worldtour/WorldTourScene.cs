@@ -8,15 +8,15 @@ namespace Skylark.Content.WorldTour;
 /// <summary>
 /// A camera tour of the island with no plane: it holds each view of <see cref="Views"/> for
 /// <see cref="WorldTourController.SecondsPerView"/> seconds (the airport, each region from the
-/// air, a village, rain, snow), so a script's wait picks the view a
+/// air, a village, rain, snow, the whole island), so a script's wait picks the view a
 /// screenshot shows. For looking at the world, not for playing.
 /// </summary>
 public static class WorldTourScene
 {
     public const string Name = "WorldTour";
 
-    /// <summary>One stop of the tour: where the camera is, what it looks at, and the weather.</summary>
-    public readonly record struct View(string Name, Vector3 Eye, Vector3 Target, int Weather);
+    /// <summary>One stop of the tour: where the camera is, what it looks at, the weather, and for a view of the whole island, fog pushed far back.</summary>
+    public readonly record struct View(string Name, Vector3 Eye, Vector3 Target, int Weather, bool FarFog = false);
 
     public static readonly View[] Views = MakeViews();
 
@@ -29,7 +29,8 @@ public static class WorldTourScene
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60;
         cam.Near = 0.5f;
-        cam.Far = 5000;
+        // Far enough for the whole island and the sea round it from high up.
+        cam.Far = 16000;
         new SceneObject("WorldTour").AddComponent(new WorldTourController
         {
             Camera = camObj.Transform,
@@ -55,6 +56,7 @@ public static class WorldTourScene
             new("Village", new(v[0].X - 260, 110, v[0].Y - 200), new(v[0].X, 10, v[0].Y), 0),
             new("Rain", new(-560, 90, -60), new(-200, 20, 200), 1),
             new("Snow", new(-2050, 420, 1050), new(-1200, 260, 1150), 2),
+            new("Island", new(600, 2300, -4600), new(0, 0, 200), 0, FarFog: true),
         ];
     }
 }
