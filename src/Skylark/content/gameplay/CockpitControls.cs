@@ -41,7 +41,9 @@ public static class CockpitControls
 
         // The help line names every control this plane has.
         var help = hud.HudSystem.FindDeep("HelpLine")?.GetComponent<Label>();
-        if (help != null) help.Text = CockpitKeys.Help(chosen.HaveLandingGear);
+        // The boost is offered on the race level alone (the level start shows its button there).
+        bool boost = Frontend.LevelSelection.ModeNum == 0 && Frontend.PrefData.GetCurrentLevel() == 5;
+        if (help != null) help.Text = CockpitKeys.Help(chosen.HaveLandingGear, boost);
     }
 
     // ---------------------------------------------------------------- fuel

@@ -18,10 +18,10 @@ public sealed class CockpitKeys : Component
     public const string RollButton = "Roll";
     public const string FreezeButton = "FreezeFuel";
 
-    /// <summary>The help line of the gameplay scene: every control's key, the gear's only where the plane has one.</summary>
-    public static string Help(bool gear) =>
+    /// <summary>The help line of the gameplay scene: every control's key, the gear's only where the plane has one and the boost's where the level offers it.</summary>
+    public static string Help(bool gear, bool boost) =>
         "W/S throttle  |  arrows yoke  |  A/D rudder  |  Space brake  |  " + (gear ? "G gear  |  " : "")
-        + "Shift boost  |  H shield  |  K smoke  |  R roll  |  F freeze fuel  |  Q/E look  |  Esc pause";
+        + (boost ? "Shift boost  |  " : "") + "H shield  |  K smoke  |  R roll  |  F freeze fuel  |  Q/E look  |  Esc pause";
 
     protected override void OnEnabled()
     {
