@@ -92,6 +92,8 @@ public partial class GameManager
     public IEnumerator<Wait> LevelCompleteDelay(float time)
     {
         yield return Wait.Seconds(time);
+        // A ring stunt in the air is seen to its end before the results cover it.
+        while (StuntFlying) yield return Wait.NextFrame;
         LevelComplete();
     }
 

@@ -1,7 +1,7 @@
 namespace Skylark.Gameplay;
 
 // Calls the contact rules make into parts of the game that arrive with the rescue missions
-// and the shield. They are here so the rules stand whole; the missions and the cockpit fill them.
+// and the shield. They are here so the rules stand whole; the missions fill them.
 public partial class GameManager
 {
     /// <summary>Told when a reach point of a rescue mission starts that mission's cut scene <c>index</c>.</summary>
@@ -10,9 +10,6 @@ public partial class GameManager
     /// <summary>Starts rescue cut scene <paramref name="index"/>.</summary>
     public void StartRescueLevelCutScenes(int index) => RescueCutSceneRequested?.Invoke(index);
 
-    /// <summary>Told when a raised shield absorbs a crash.</summary>
+    /// <summary>Told when a raised shield absorbs a crash (the respawn itself is the shield's, with the stunts).</summary>
     public event Action? SheildCollided;
-
-    /// <summary>The shield has taken a crash.</summary>
-    public void ActiveSheildCollide() => SheildCollided?.Invoke();
 }
