@@ -23,6 +23,7 @@ public static class GameSetup
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
         Content.Gameplay.GameplayScene.Register(rt);
+        Content.AiSandbox.AiSandboxScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);

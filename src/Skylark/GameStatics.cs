@@ -26,6 +26,7 @@ public static class GameStatics
         PlaneController.FinishReached = false;
         PlaneController.randRefHold = 0;
         AeroplaneUserControl4Axis.instance = null;
+        AiLevelHooks.Reset();
         LevelSelection.ResetStatics();
         Mode.ResetStatics();
         Garage.PlaneIndex = 0;

@@ -1,0 +1,50 @@
+namespace Skylark.Flight;
+
+/// <summary>
+/// Where the AI planes and the waypoint movers reach the gameplay controller: the race
+/// opponent failing the level, a mover completing it, and whether the player's plane has
+/// already reached the finish. The flight code calls only these three, so it builds and is
+/// tested without the gameplay controller; the gameplay scene points them at
+/// <c>GameManager</c> and <c>PlaneController</c> once those carry the members.
+/// </summary>
+/// <remarks>
+/// Until then they do nothing: <see cref="Fail"/> and <see cref="ReachPoint"/> ignore the
+/// call and <see cref="PlayerFinished"/> answers false. To wire them (a few lines, at
+/// start-up or in the gameplay controller's creation):
+/// <code>
+/// AiLevelHooks.Fail = reason => GameManager._Instance?.LevelFailed(reason);
+/// AiLevelHooks.ReachPoint = () =>
+/// {
+///     var gm = GameManager._Instance;
+///     if (gm == null) return;
+///     gm.CheckPoint?.SetActive(false);
+///     gm.BeforeCompleteLevelActions();
+/// };
+/// AiLevelHooks.PlayerFinished = () => PlaneController.FinishReached;
+/// </code>
+/// Main thread only, like everything that calls them. <see cref="GameStatics.Reset"/> puts
+/// them back to the do-nothing defaults, so the lead's wiring belongs in code that runs after it.
+/// </remarks>
+internal static class AiLevelHooks
+{
+    /// <summary>Fails the level for <c>reason</c>: <c>LevelFailed(reason)</c> of the gameplay controller.</summary>
+    public static Action<string> Fail = IgnoreFail;
+
+    /// <summary>A waypoint mover has reached a reach point: the guidance object off and the level's fly-away started.</summary>
+    public static Action ReachPoint = IgnoreReachPoint;
+
+    /// <summary>The player's plane has already reached the finish (or crashed): <c>PlaneController.FinishReached</c>.</summary>
+    public static Func<bool> PlayerFinished = NotFinished;
+
+    /// <summary>Back to the do-nothing defaults.</summary>
+    public static void Reset()
+    {
+        Fail = IgnoreFail;
+        ReachPoint = IgnoreReachPoint;
+        PlayerFinished = NotFinished;
+    }
+
+    private static void IgnoreFail(string reason) { }
+    private static void IgnoreReachPoint() { }
+    private static bool NotFinished() => false;
+}
