@@ -24,6 +24,7 @@ public static class GameSetup
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
         Content.Gameplay.GameplayScene.Register(rt);
         Content.AiSandbox.AiSandboxScene.Register(rt);
+        Content.Levels.RaceLevelScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
