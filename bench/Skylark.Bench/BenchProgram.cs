@@ -17,6 +17,12 @@ public static class BenchProgram
                 return WindowFrameBench.Run(args);
             case "gameplay":
                 return GameplayBench.Run(args);
+            case "menus":
+                return MenuBench.Run(args);
+            case "bare-window":
+                return MenuBench.BareWindow();
+            case "island":
+                return IslandFrameBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

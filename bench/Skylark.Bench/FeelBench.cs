@@ -18,13 +18,18 @@ namespace Skylark.Bench;
 /// sideways yoke does on the take-off roll, the brakes, and the pitch and bank a held key gives.
 /// Prints one table, the figures the README's table of plane character comes from.
 /// </summary>
+/// <remarks>
+/// <c>feel</c> prints the table, <c>feel N</c> plane N only; <c>feel N X Y</c> flies plane N from
+/// cruise with the yoke held at (X, Y) and prints its path every half second, <c>feel N roll</c>
+/// the take-off roll with a full sideways yoke, <c>feel N brake</c> a stop from its take-off roll.
+/// </remarks>
 public static class FeelBench
 {
     private const float Dt = 1f / 60f;
-    /// <summary>Seconds of full throttle from rest before the ground checks: the take-off roll.</summary>
     /// <summary>The take-off roll speed of the ground checks, as a share of the plane's lift-off speed.</summary>
     private const float RollShare = 0.6f;
-    private const int RollYokeAt = 100;
+    /// <summary>Seconds into the take-off roll at which "feel N roll" gives a second of full sideways yoke.</summary>
+    private const int RollYokeAt = 4;
     private const float Deg = 180f / MathF.PI;
 
     public static int Run(string[] args)
@@ -170,13 +175,6 @@ public static class FeelBench
     {
         using var p = new Probe(slot);
         p.Cruise();
-        if (Environment.GetEnvironmentVariable("FEEL_PRE") == "1")
-        {
-            p.Yoke(1, 0);
-            p.Step(600);
-            p.Yoke(0, 0);
-            p.Step(600);
-        }
         float y0 = p.Body.Position.Y, h = 0, last = p.Heading;
         p.Yoke(x, y);
         for (int i = 0; i < 20 * 60; i++)

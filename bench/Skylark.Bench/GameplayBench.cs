@@ -27,11 +27,81 @@ public static class GameplayBench
 
     public static int Run(string[] args)
     {
+        if (Array.IndexOf(args, "--courses") >= 0) return CourseFlights();
         int shots = Array.IndexOf(args, "--shots");
         if (shots >= 0 && shots + 1 < args.Length) return Shots(args[shots + 1]);
         bool window = Array.IndexOf(args, "--window") >= 0;
         Headless();
         return window ? Window() : 0;
+    }
+
+    /// <summary>
+    /// Every course flown by a simple autopilot on the yoke, as a steady player would fly it: it
+    /// banks toward the next ring in proportion to the heading still to turn and holds the climb
+    /// angle that meets the ring's height. Prints, per level and plane, the rings passed and how
+    /// the level ended, so a course a plane cannot turn or climb through shows at once.
+    /// </summary>
+    private static int CourseFlights()
+    {
+        int[] levels = [1, 2, 3, 4, 6];
+        int[] planes = [0, 4, 7];
+        foreach (int level in levels)
+            foreach (int plane in planes)
+            {
+                GameStatics.Reset();
+                using var rt = new Runtime(new RuntimeOptions { Seed = 5, Headless = true });
+                GameSetup.Configure(rt);
+                new FlyRequest(0, level, plane).Apply();
+                rt.Scenes.Load(GameplayScene.Name);
+                rt.Tick(1f / 60);
+                var gm = GameManager._Instance!;
+                gm.EndCutScene();
+                gm.ThrottleSlider!.Value = gm.ThrottleSlider.MaxValue;
+                var group = gm.CheckPointObject[level]!;
+                int total = group.Children.Count(c => c.Tag == "CheckPoint");
+                int frames = 0;
+                while (frames < 60 * 200 && !gm.isComplete && !gm.isFailed)
+                {
+                    Steer(rt, gm, group);
+                    rt.Tick(1f / 60);
+                    frames++;
+                }
+                int passed = group.Children.Count(c => c.Tag == "CheckPoint" && !c.ActiveSelf);
+                string end = gm.isComplete ? "completed" : gm.isFailed ? "failed" : PlaneController.FinishReached ? "finished" : "timed out";
+                var at = gm.CurrentPlane!.Transform.Position;
+                var missed = group.Children.FirstOrDefault(c => c.ActiveSelf && c.Tag is "CheckPoint" or "FinishPoint" or "StuntRing");
+                Console.WriteLine($"  level {level} plane {plane}: {passed}/{total} rings, {end} after {frames / 60.0:F0} s" +
+                    (gm.isComplete ? "" : $" at ({at.X:F0}, {at.Y:F0}, {at.Z:F0}), next {missed?.Name} at {missed?.Transform.Position}"));
+            }
+        return 0;
+    }
+
+    private static void Steer(Runtime rt, GameManager gm, SceneObject group)
+    {
+        var plane = gm.CurrentPlane;
+        var flight = plane?.AeroplaneController;
+        if (plane == null || flight == null || !plane.SceneObject.ActiveInHierarchy) return;
+        SceneObject? next = null;
+        foreach (var c in group.Children)
+            if (c.ActiveSelf && c.Tag is "CheckPoint" or "FinishPoint" or "StuntRing") { next = c; break; }
+        if (next == null || flight.Altitude < 4f && flight.ForwardSpeed < 30f)
+        {
+            // On the runway: wait for flying speed, then lift off.
+            UiScripting.SetAxis(rt, "Mouse X", 0);
+            UiScripting.SetAxis(rt, "Mouse Y", flight.ForwardSpeed > 25f ? -0.12f : 0f);
+            return;
+        }
+        var p = plane.Transform.Position;
+        var to = next.Transform.Position - p;
+        float dist = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        var fwd = plane.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z), want = MathF.Atan2(to.X, to.Z);
+        float err = MathF.IEEERemainder(want - heading, MathF.Tau) * Euler.Rad2Deg;
+        float bank = Math.Clamp(err / 20f, -1f, 1f);
+        UiScripting.SetAxis(rt, "Mouse X", bank);
+        // Pull a little more in a bank, as a pilot does to keep the nose up through a turn.
+        float climb = MathF.Atan2(to.Y, MathF.Max(dist, 1f)) * Euler.Rad2Deg;
+        UiScripting.SetAxis(rt, "Mouse Y", Math.Clamp(-climb / 80f, -0.2f, 0.15f) - 0.22f * MathF.Abs(bank));
     }
 
     /// <summary>

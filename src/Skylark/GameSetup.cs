@@ -11,22 +11,31 @@ namespace Skylark;
 /// <summary>Registers the scenes and game services on a runtime; shared by the program and the tests.</summary>
 public static class GameSetup
 {
-    public const string DefaultScene = "Sandbox";
+    /// <summary>The start of every launch without <c>--scene</c>: the privacy step, the splash, then the menus.</summary>
+    public const string DefaultScene = StartupScene.Name;
 
     /// <summary>Extra scenes a test registers before the program starts.</summary>
     internal static Action<Runtime>? TestScenes;
 
     public static void Configure(Runtime rt, CommandLine? cl = null)
     {
-        TestScenes?.Invoke(rt);
+        // The start-up scene comes first: it is build position 0, as the platform starts it.
+        StartupScene.Register(rt);
+        WelcomeScene.Register(rt);
+        MainMenuScene.Register(rt);
+        LevelSelectionScene.Register(rt);
+        PlaneSelectionScene.Register(rt);
         SandboxScene.Register(rt);
         AdsShowcaseScene.Register(rt);
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
         Content.Gameplay.GameplayScene.Register(rt);
         Content.AiSandbox.AiSandboxScene.Register(rt);
         Content.Levels.RaceLevelScene.Register(rt);
+        Content.WorldTour.WorldTourScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
+        // Last, so a test stands in only for scenes the game does not have yet.
+        TestScenes?.Invoke(rt);
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
         cl?.Get<FlyRequest?>(FlyRequest.Option, null)?.Apply();
     }
@@ -87,7 +96,8 @@ public static class GameSetup
 
     public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)
     {
-        rt.Render.QualityLevel = Math.Clamp(rt.Prefs.GetInt("QualityLevel", rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
+        // The quality the player chose in the settings decides the window's multisampling at launch.
+        rt.Render.QualityLevel = Math.Clamp(rt.Prefs.GetInt(Frontend.PrefKeys.QualityIndex, rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
         return WindowHost.Run(rt, null, hooks);
     }
 }

@@ -234,12 +234,13 @@ internal sealed unsafe class BatchPainter : IDisposable
         return _programs[slot] = p;
     }
 
-    /// <summary>Releases the baked copies of batches nobody drew for a while; call now and then.</summary>
+    /// <summary>Releases the baked copies of batches destroyed or switched off for a while; call now and then.</summary>
     public void Prune(long frame)
     {
         _stale.Clear();
         foreach (var (r, e) in _entries)
-            if (frame - e.LastUsed > UnusedFramesBeforeRelease || r.IsDestroyed) _stale.Add(r);
+            // A live batch out of view keeps its copy: flying back over it must not stall on a bake.
+            if (r.IsDestroyed || (frame - e.LastUsed > UnusedFramesBeforeRelease && !r.IsActiveAndEnabled)) _stale.Add(r);
         foreach (var r in _stale)
         {
             var e = _entries[r];

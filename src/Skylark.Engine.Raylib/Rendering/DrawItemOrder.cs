@@ -1,6 +1,6 @@
 namespace Skylark.Engine.Rendering;
 
-/// <summary>Sort orders of the frame's draw lists; a struct comparer so sorting allocates nothing.</summary>
+/// <summary>Sort orders of the frame's draw lists; the presenter sorts with one cached delegate of each.</summary>
 internal readonly struct DrawItemOrder : IComparer<DrawItem>
 {
     private readonly bool _backToFront;

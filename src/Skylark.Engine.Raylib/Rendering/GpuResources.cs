@@ -9,7 +9,10 @@ namespace Skylark.Engine.Rendering;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private const int UnusedFramesBeforeRelease = 600;
+    // A minute: long enough that ground flown away from and back over (a terrain patch's
+    // detail levels, a forest) is still there, short enough that a reloaded scene's old
+    // geometry goes soon.
+    private const int UnusedFramesBeforeRelease = 3600;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, (Texture2D Gpu, int Version, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
@@ -62,7 +65,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Prune(long frame)
     {
         _staleMeshes.Clear();
-        foreach (var (m, g) in _meshes) if (frame - g.LastUsedFrame > UnusedFramesBeforeRelease) _staleMeshes.Add(m);
+        foreach (var (m, g) in _meshes) if (!m.KeepOnGpu && frame - g.LastUsedFrame > UnusedFramesBeforeRelease) _staleMeshes.Add(m);
         foreach (var m in _staleMeshes) { Unload(_meshes[m]); _meshes.Remove(m); }
         _staleTextures.Clear();
         foreach (var (t, e) in _textures) if (frame - e.LastUsed > UnusedFramesBeforeRelease) _staleTextures.Add(t);

@@ -27,6 +27,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     /// <summary>Runs of identical draws at least this long go out as one instanced draw.</summary>
     private const int MinInstancedRun = 3;
 
+    // PERF: sorting a span with a comparer struct boxes it and makes a delegate every call;
+    // one delegate each, made once, sorts without allocating.
+    private static readonly Comparison<DrawItem> OpaqueOrder = new DrawItemOrder(false).Compare;
+    private static readonly Comparison<DrawItem> TransparentOrder = new DrawItemOrder(true).Compare;
+
     private readonly GpuResources _gpu = new();
     private readonly BatchPainter _batchPainter = new();
     // The UI painter keeps the fonts, sprite textures and toast layout of this window, so it lives and dies with the presenter.
@@ -367,7 +372,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private void DrawOpaque()
     {
         var items = _opaque.AsSpan(0, _opaqueCount);
-        items.Sort(new DrawItemOrder(false));
+        items.Sort(OpaqueOrder);
         int i = 0;
         while (i < items.Length)
         {
@@ -393,7 +398,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     {
         var items = _transparent.AsSpan(0, _transparentCount);
         if (items.Length == 0) return;
-        items.Sort(new DrawItemOrder(true));
+        items.Sort(TransparentOrder);
         Rlgl.DisableDepthMask();
         foreach (ref var it in items) DrawSingle(it);
         Rlgl.EnableDepthMask();

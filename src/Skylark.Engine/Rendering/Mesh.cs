@@ -44,6 +44,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? LowDetail { get; set; }
 
+    /// <summary>
+    /// Keep the GPU copy even while nothing draws the mesh: for geometry a scene swaps in and
+    /// out all the time and keeps for good (the terrain's detail levels), so flying back over
+    /// ground never waits for an upload. Off: the copy goes after a while unused.
+    /// </summary>
+    public bool KeepOnGpu { get; set; }
+
     /// <summary>Set on the meshes <see cref="StaticBatch"/> makes: where each part's triangles lie.</summary>
     public StaticBatchLayout? Batch { get; internal set; }
 

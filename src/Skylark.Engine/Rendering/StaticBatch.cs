@@ -72,6 +72,13 @@ public static class StaticBatch
         return result;
     }
 
+    /// <summary>
+    /// Merges parts that need no scene objects of their own (a village's houses, a forest)
+    /// into batch meshes laid out as <see cref="Combine"/> lays them out, for mesh renderers
+    /// the caller makes. The meshes can be kept and drawn again by later scenes.
+    /// </summary>
+    public static IReadOnlyList<Mesh> Build(IReadOnlyList<MeshPart> parts, string name) => StaticBatchBuilder.Build(parts, name);
+
     /// <summary>True when every triangle has one normal and one colour at all three corners (a flat facet).</summary>
     internal static bool IsFaceted(Mesh m)
     {

@@ -33,6 +33,9 @@ public sealed class SoundManager : Component
     public List<AudioClip?> Musics = new();
     public List<AudioClip?> Sfx = new();
 
+    // A piece asked for while the tables were still being made, started when they arrive.
+    private string? _waitingMusic;
+
     /// <summary>Back to the state of a fresh launch: no instance, both switches on.</summary>
     public static void ResetStatics()
     {
@@ -81,15 +84,26 @@ public sealed class SoundManager : Component
         }
         int i = IndexOf(MusicNames, musicName);
         var clip = ClipAt(Musics, i);
+        if (clip == null && i >= 0 && Musics.Count == 0) _waitingMusic = MusicNames[i];
         if (clip == null || Music == null) return;
+        _waitingMusic = null;
         Music.Clip = clip;
         Music.Play();
         Runtime.Current?.Trace.Music(MusicNames[i]);
     }
 
+    /// <summary>The tables have been filled after the start: the music asked for meanwhile starts now.</summary>
+    public void ClipsArrived()
+    {
+        var waiting = _waitingMusic;
+        _waitingMusic = null;
+        if (waiting != null) PlayMusic(waiting);
+    }
+
     /// <summary>Stops the music player (level end, music switched off).</summary>
     public void StopMusic()
     {
+        _waitingMusic = null;
         if (Music == null) return;
         bool wasPlaying = Music.IsPlaying;
         Music.Stop();

@@ -17,6 +17,9 @@ public partial class GameManager
 
     private OrbitalFollow? _orbital;
 
+    /// <summary>Speed a plane has when the bonus world puts it in the air, m/s.</summary>
+    public float BonusStartSpeed = 45f;
+
     /// <summary>
     /// The set-up pass: the garage pass while <see cref="PlaneSelectionOpened"/> is set, the
     /// flight pass after it. The loading screen calls it again once a plane is chosen.
@@ -176,8 +179,12 @@ public partial class GameManager
             var r = CareerRecord(PrefData.GetCurrentLevel());
             (pos, rot, pitch) = (r.PlaneSpawnPos, r.PlaneSpawnRot, r.PlanePitchEffect);
         }
-        if (LevelSelection.PlayBonusLevel) (pos, rot) = (BonusLevelStartPos, System.Numerics.Quaternion.Identity);
+        bool bonus = LevelSelection.PlayBonusLevel;
+        if (bonus) (pos, rot) = (BonusLevelStartPos, System.Numerics.Quaternion.Identity);
         plane.StandAt(pos, rot);
+        // The bonus world starts in the air: a plane put there at rest would stall and drop, so
+        // it starts at its flying speed.
+        if (bonus && plane.PlaneRigidbody != null) plane.PlaneRigidbody.Velocity = plane.Transform.Forward * BonusStartSpeed;
         if (plane.AeroplaneController != null)
         {
             plane.AeroplaneController.m_PitchEffect = pitch;

@@ -24,6 +24,9 @@ public partial class GameManager
     public Texture? Emptybox;
     public Texture? TickMark;
 
+    /// <summary>Told after each weather change, so the scene can change the rest of its look with it.</summary>
+    public event Action<Weather>? WeatherChanged;
+
     /// <summary>The weather the last call set, for the dumps and the HUD.</summary>
     public Weather CurrentWeather { get; private set; }
 
@@ -47,6 +50,7 @@ public partial class GameManager
         render.FogColor = SunnyFog;
         if (waterMat != null) waterMat.Color = SunnyWaterColor;
         CurrentWeather = Weather.Sunny;
+        WeatherChanged?.Invoke(CurrentWeather);
     }
 
     public void StartRain()
@@ -58,6 +62,7 @@ public partial class GameManager
         render.FogColor = RainFog;
         if (waterMat != null) waterMat.Color = RainWaterColor;
         CurrentWeather = Weather.Rain;
+        WeatherChanged?.Invoke(CurrentWeather);
     }
 
     public void StartSnowFall()
@@ -69,6 +74,7 @@ public partial class GameManager
         render.FogColor = SnowFog;
         if (waterMat != null) waterMat.Color = SnowWaterColor;
         CurrentWeather = Weather.SnowFall;
+        WeatherChanged?.Invoke(CurrentWeather);
     }
 
     public void ChangeWeather(Weather newWeather)

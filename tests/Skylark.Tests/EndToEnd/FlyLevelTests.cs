@@ -127,12 +127,16 @@ public sealed class FlyLevelTests
             axis Horizontal -1
             wait 1.5
             axis Horizontal 0
-            wait 55
-            dump
-            """;
+            wait 46
+            """ + "\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 20));
         Assert.True(run.Headless(script, "--fly", "0", "2", "0") == 0, run.Stderr);
 
-        var dump = run.Dumps().Last();
+        // The blast at the contact, the failure panel one second later.
+        var dumps = run.Dumps();
+        double blast = dumps.First(d => ActiveIn(d, "BlastParticle")).GetProperty("t").GetDouble();
+        double panel = dumps.First(d => ActiveIn(d, "LevelFailedPanel")).GetProperty("t").GetDouble();
+        Assert.InRange(panel - blast, 0.75, 1.25);
+        var dump = dumps.Last();
         Assert.True(ActiveIn(dump, "LevelFailedPanel"));
         Assert.False(ActiveIn(dump, "LevelCompletePanel"));
         Assert.Equal("$500", dump.GetProperty("labels").GetProperty("CoinText[1]").GetString());

@@ -55,17 +55,17 @@ public sealed class FlightFeelTests
         var tuning = PlaneTuning.Slots[plane];
         var s = ToCruise()
             .Yoke(1, 0)
-            .Hold("bank", 10f, 0.25f)
+            .Hold("bank", 10f, 0.5f)
             .Yoke(0, 0)
             .Hold("levelOut", 10f, 2f)
             .Yoke(-1, -0.5f) // full left, half back
-            .Hold("pulled", 20f, 0.25f)
+            .Hold("pulled", 20f, 0.5f)
             .Fly(plane);
 
         var settle = Phase(s, "settle")[^1];
         var bank = Phase(s, "bank");
         // In the air the yoke rolls the plane, unlike on the runway.
-        Assert.True(bank[3].Roll > 40f, $"banked only {bank[3].Roll:F0}° in a second");
+        Assert.True(bank[1].Roll > 40f, $"banked only {bank[1].Roll:F0}° in a second");
         float turned = Turned(bank, settle);
         Assert.True(turned >= 90f, $"a full sideways yoke turned only {turned:F0}° in 10 s");
         // A pleasant arcade rate, not a snap: 9 to 25 degrees a second.
@@ -82,7 +82,7 @@ public sealed class FlightFeelTests
         // No stall: the speed stays near cruise all the way round.
         Assert.All(circle, x => Assert.True(x.ForwardSpeed > 0.75f * tuning.CruiseSpeed, $"slowed to {x.ForwardSpeed:F0} m/s at {x.Time - levelled.Time:F1} s"));
         // Pulling tightens the turn.
-        Assert.True(-Turned(circle.Take(40).ToList(), levelled) > turned, "pulling did not tighten the turn");
+        Assert.True(-Turned(circle.Take(20).ToList(), levelled) > turned, "pulling did not tighten the turn");
     }
 
     /// <summary>Each plane with the seconds of full throttle from rest that put it well into its take-off roll, short of lifting off.</summary>

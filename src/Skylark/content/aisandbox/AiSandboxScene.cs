@@ -103,7 +103,7 @@ public static class AiSandboxScene
                 (ai.Transform, follow.FollowOffset),
                 (player.Transform, follow.FollowOffset),
                 (traffic.Truck, new Vector3(-12, 7, -18)),
-                (traffic.Car, new Vector3(-8, 5, -14)),
+                (traffic.Car, new Vector3(-2, 4, -9)),
                 (traffic.Taxiing, new Vector3(-20, 9, -28)),
             ],
         });
@@ -154,28 +154,22 @@ public static class AiSandboxScene
         return route;
     }
 
-    /// <summary>A fuel truck round the apron, a car round the village loop, a plane taxiing the taxiway.</summary>
+    /// <summary>A fuel truck round the apron, a car along the road from the terminal to the villages and back, a plane taxiing up and down the taxiway.</summary>
     private static (Transform Truck, Transform Car, Transform Taxiing) BuildTraffic(RunwayLayout runway)
     {
         var traffic = new SceneObject("Traffic");
 
-        // The apron loop east of the threshold.
-        var apron = new Vector2[] { new(60, -640), new(60, -460), new(110, -460), new(110, -640) };
+        // Round the apron in front of the terminal, clear of the aircraft stands.
         var truck = Vehicle(traffic, "FuelTruck", TruckMesh(), new Vector3(2.6f, 3f, 7f));
-        Drive(truck, "FuelTruckRoute", apron, speed: 8f, lift: 0f, turnRate: 90f);
+        Drive(truck, "FuelTruckRoute", Apron, speed: 8f, lift: 0f, turnRate: 90f);
 
-        var v = WorldSites.Villages[0];
-        var villageLoop = new Vector2[12];
-        for (int i = 0; i < villageLoop.Length; i++)
-        {
-            float a = MathF.Tau * i / villageLoop.Length;
-            villageLoop[i] = new Vector2(v.X + 70f * MathF.Cos(a), v.Y + 70f * MathF.Sin(a));
-        }
+        // Out along the country road to the first village and on north, then back, keeping right.
+        var roads = RoadBuilder.Routes();
+        var road = roads[0].Concat(roads[1].Skip(1)).Take(4).ToArray();
         var car = Vehicle(traffic, "Car", CarMesh(), new Vector3(2f, 1.6f, 4.2f));
-        Drive(car, "CarRoute", villageLoop, speed: 12f, lift: 0f, turnRate: 120f);
+        Drive(car, "CarRoute", ThereAndBack(road, RoadBuilder.Width / 4f), speed: 14f, lift: 0f, turnRate: 120f);
 
-        // A plane up and down the taxiway beside the runway, on the ground the runway levels,
-        // turning round at each end.
+        // A plane up and down the airport's taxiway, a lane each way, turning round at each end.
         const int taxiSlot = 4;
         var taxiing = PlaneBuilder.Build(taxiSlot, player: false, name: "TaxiingPlane", livery: 0);
         var tuning = taxiing.GetComponent<PlaneModel>()!.Tuning;
@@ -183,15 +177,43 @@ public static class AiSandboxScene
         // It is moved, not flown: a kinematic body that still meets what it rolls into.
         taxiing.GetComponent<RigidBody>()!.IsKinematic = true;
         taxiing.GetComponent<AeroplaneUserControl4Axis>()!.Enabled = false;
-        float x = runway.Threshold.X + runway.Width / 2f + TaxiwayOffset;
-        var taxiway = new Vector2[] { new(x, -560), new(x, 200), new(x + 6, 215), new(x + 12, 200), new(x + 12, -560), new(x + 6, -575) };
         taxiing.SetParent(traffic);
-        Drive(taxiing, "TaxiRoute", taxiway, speed: 7f, lift: height, turnRate: 45f);
+        Drive(taxiing, "TaxiRoute", Taxiway, speed: 7f, lift: height, turnRate: 45f);
         return (truck.Transform, car.Transform, taxiing.Transform);
     }
 
-    /// <summary>How far the taxiway's near lane lies beyond the runway's edge, metres.</summary>
-    public const float TaxiwayOffset = 15f;
+    /// <summary>The fuel truck's loop (x, z) on the apron.</summary>
+    public static readonly Vector2[] Apron = [new(-100, -150), new(-100, 240), new(-200, 240), new(-200, -150)];
+
+    /// <summary>Half the distance between the taxiway's two lanes, metres.</summary>
+    public const float TaxiLane = 4f;
+
+    /// <summary>The taxiing plane's loop (x, z): north on the runway side of the taxiway's centre line, south on the other.</summary>
+    public static readonly Vector2[] Taxiway =
+    [
+        new(AirportBuilder.TaxiwayX + TaxiLane, -540), new(AirportBuilder.TaxiwayX + TaxiLane, 540),
+        new(AirportBuilder.TaxiwayX, 552), new(AirportBuilder.TaxiwayX - TaxiLane, 540),
+        new(AirportBuilder.TaxiwayX - TaxiLane, -540), new(AirportBuilder.TaxiwayX, -552),
+    ];
+
+    /// <summary>A road driven out and back: the outbound lane <paramref name="lane"/> to the right of the centre line, then the return lane to the right of the way back.</summary>
+    private static Vector2[] ThereAndBack(Vector2[] road, float lane)
+    {
+        var result = new List<Vector2>();
+        void Lane(IReadOnlyList<Vector2> pts)
+        {
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var along = pts[Math.Min(i + 1, pts.Count - 1)] - pts[Math.Max(i - 1, 0)];
+                along = along.LengthSquared() > 0 ? Vector2.Normalize(along) : Vector2.UnitY;
+                // Right of a heading (x, z) on the ground is (z, −x).
+                result.Add(pts[i] + new Vector2(along.Y, -along.X) * lane);
+            }
+        }
+        Lane(road);
+        Lane(road.Reverse().ToArray());
+        return result.ToArray();
+    }
 
     /// <summary>Spacing of the route points that keep a vehicle on the ground between its corners, metres.</summary>
     private const float GroundPointSpacing = 8f;

@@ -76,6 +76,45 @@ public static class SoundLibrary
         return host.AddComponent(manager);
     }
 
+    /// <summary>True once every clip has been made.</summary>
+    public static bool IsReady => Effects.IsValueCreated && MusicLoops.IsValueCreated;
+
+    /// <summary>
+    /// The sound player's object as <see cref="CreateSoundManager"/> makes it, but without
+    /// waiting for the synthesis: the tables stay empty until the clips are ready, then fill
+    /// themselves (and a piece of music asked for meanwhile starts). The window's start-up uses
+    /// it so the first picture does not wait a quarter of a second for music nobody hears yet.
+    /// The synthesis starts once the first frame has been drawn: running beside the window's
+    /// opening, its big buffers slowed the first frame by more than they saved.
+    /// </summary>
+    public static SoundManager CreateSoundManagerWhileSynthesizing(string name = "SoundManager")
+    {
+        var host = new SceneObject(name);
+        var sfx = new SceneObject("Sound", host).AddComponent<SoundPlayer>();
+        var music = new SceneObject("Music", host).AddComponent<SoundPlayer>();
+        music.Loop = true;
+        var manager = host.AddComponent(new SoundManager { Sound = sfx, Music = music });
+        if (!host.IsDestroyed) host.AddComponent(new TablesArrival { Manager = manager });
+        return manager;
+    }
+
+    /// <summary>Fills the sound player's tables once the synthesis is done, then removes itself.</summary>
+    private sealed class TablesArrival : Component
+    {
+        public SoundManager? Manager;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames == 2) Prepare();
+            if (_frames < 2 || !IsReady || Manager == null) return;
+            Manager.Sfx = CreateEffects();
+            Manager.Musics = CreateMusics();
+            Manager.ClipsArrived();
+            Destroy();
+        }
+    }
+
     private static AudioClip[] Build(Func<string, AudioClip>[] makers, IReadOnlyList<string> names, out double seconds)
     {
         var clips = new AudioClip[makers.Length];

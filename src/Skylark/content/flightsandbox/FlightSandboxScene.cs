@@ -27,29 +27,10 @@ public static class FlightSandboxScene
     /// <summary>How far past the threshold markings the plane waits, metres.</summary>
     public const float StartAlongRunway = 30f;
 
-    private static IslandTerrain? _terrain;
-    private static Mesh? _terrainMesh;
-    private static readonly object Gate = new();
-
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     /// <summary>The island the sandbox flies over (the same one every time).</summary>
-    public static IslandTerrain Terrain
-    {
-        get
-        {
-            lock (Gate) return _terrain ??= new IslandTerrain().WithRunway(IslandTerrain.HomeRunway);
-        }
-    }
-
-    private static Mesh TerrainMesh
-    {
-        get
-        {
-            var t = Terrain;
-            lock (Gate) return _terrainMesh ??= WorldBuilder.TerrainMesh(t);
-        }
-    }
+    public static IslandTerrain Terrain => IslandCache.Terrain;
 
     private static void Build(Scene scene)
     {
@@ -80,29 +61,11 @@ public static class FlightSandboxScene
         hud.QuitButton.Clicked += controller.Quit;
     }
 
-    /// <summary>Terrain, sea, runway and forest, each with what the wheels and the altitude ray meet.</summary>
-    public static void BuildWorld(Runtime rt)
+    /// <summary>The island (<see cref="IslandWorld"/>): terrain, sea, runways, buildings and forests, each with what the wheels and the altitude ray meet.</summary>
+    public static IslandWorldParts BuildWorld(Runtime rt)
     {
-        var terrain = Terrain;
-        var mesh = TerrainMesh;
-        WorldBuilder.ApplyDaylight(rt.Render);
-        WorldBuilder.Sun();
-        var ground = WorldBuilder.Ground(terrain, mesh);
-        ground.AddComponent<MeshCollider>().Mesh = mesh;
-        var sea = WorldBuilder.Sea();
-        // A flat top at sea level: a seaplane rides on it, and nothing sinks to the sea floor.
-        // PERF: each box sits centred on its own object, so rays meet it as a plain box.
-        var water = SceneObject.Create("SeaSurface", new Vector3(0, -1, 0), sea);
-        water.Tag = sea.Tag;
-        water.Layer = sea.Layer;
-        water.AddComponent<BoxCollider>().Size = new Vector3(20000, 2, 20000);
-        var r = IslandTerrain.HomeRunway;
-        var runway = WorldBuilder.Runway(r);
-        // The wheels roll on the runway's own surface, not on the coarser terrain under it.
-        var surface = SceneObject.Create(r.Name + "Surface", new Vector3(0, -0.5f, r.Length / 2f), runway);
-        surface.Tag = "Runway";
-        surface.AddComponent<BoxCollider>().Size = new Vector3(r.Width, 1f, r.Length);
-        WorldBuilder.Forest(terrain, 500, 77);
+        _ = rt;
+        return IslandWorld.Build();
     }
 
     /// <summary>Puts a plane at rest on a runway's threshold, heading down the runway.</summary>

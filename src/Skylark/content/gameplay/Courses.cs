@@ -66,11 +66,11 @@ public static class Courses
         float landing = r.HeadingDegrees + 180f;
         return
         [
-            new(new(0, 40, -250), 185),
-            new(new(-150, 55, -640), 205),
-            new(new(-380, 55, -960), 228),
-            new(Along(far, r.HeadingDegrees, 420, 0) with { Y = 45 }, landing),
-            new(Along(far, r.HeadingDegrees, 150, 0) with { Y = 30 }, landing),
+            new(new(0, 40, -200), 188),
+            new(new(-110, 58, -540), 212),
+            new(Along(far, r.HeadingDegrees, 800, 0) with { Y = 72 }, 236),
+            new(Along(far, r.HeadingDegrees, 330, 0) with { Y = 55 }, landing),
+            new(Along(far, r.HeadingDegrees, 90, 0) with { Y = 36 }, landing),
         ];
     }
 
@@ -85,8 +85,8 @@ public static class Courses
     /// <summary>Level 6 (passengers): north, a right turn to the east and down the coast to the village.</summary>
     public static readonly Gate[] Level6 =
     [
-        new(new(0, 40, 450), 0), new(new(80, 60, 850), 20), new(new(320, 75, 1080), 60),
-        new(new(650, 75, 1100), 100), new(new(950, 70, 900), 140), new(new(1250, 60, 560), 145),
+        new(new(0, 40, 450), 0), new(new(60, 55, 900), 15), new(new(300, 65, 1200), 50),
+        new(new(700, 75, 1250), 100), new(new(1050, 95, 1000), 140), new(new(1300, 75, 600), 155),
     ];
 
     /// <summary>The passenger flights' two other routes to the same village: a short one over the airport and one round the south.</summary>

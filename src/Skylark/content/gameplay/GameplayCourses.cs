@@ -67,13 +67,13 @@ public static class GameplayCourses
         var start = fromFarEnd ? r.End : r.Threshold;
         var dir = fromFarEnd ? -r.Direction : r.Direction;
         var centre = start + dir * (TouchdownStart + TouchdownLength / 2f);
-        return (centre with { Y = r.Threshold.Y + 5f }, heading);
+        return (centre with { Y = r.Threshold.Y + 7f }, heading);
     }
 
     private static void Touchdown(SceneObject group, RunwayLayout r, bool fromFarEnd)
     {
         var (centre, heading) = TouchdownZone(r, fromFarEnd);
-        CourseBuilder.Point(group, "FinishPoint", "FinishPoint", centre, heading, new Vector3(r.Width, 10f, TouchdownLength), drawGate: false);
+        CourseBuilder.Point(group, "FinishPoint", "FinishPoint", centre, heading, new Vector3(r.Width, 14f, TouchdownLength), drawGate: false);
     }
 
     private static void PassengerFinish(SceneObject group)

@@ -27,13 +27,44 @@ public static class GameplayPanels
 
         // The pause panel: resume first, so Enter goes straight back to the flight.
         var pause = Screen("GamePausePanel");
-        var pc = UiLook.Card(pause, "PauseCard", new Vector2(560, 420));
-        UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 560);
-        var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-120, 124), new Vector2(200, 70), Purple, 26);
-        var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(120, 124), new Vector2(200, 70), Purple, 26);
-        var resume = UiLook.Button(pc.SceneObject, "ResumeButton", "RESUME", AnchorPreset.TopCenter, new Vector2(0, 222), new Vector2(440, 76), Green, 34);
-        var restartP = UiLook.Button(pc.SceneObject, "RestartButton", "RESTART", AnchorPreset.TopCenter, new Vector2(-115, 320), new Vector2(210, 70), Orange, 28);
-        var homeP = UiLook.Button(pc.SceneObject, "HomeButton", "HOME", AnchorPreset.TopCenter, new Vector2(115, 320), new Vector2(210, 70), Blue, 28);
+        var pc = UiLook.Card(pause, "PauseCard", new Vector2(580, 500));
+        UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 580);
+        var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-125, 116), new Vector2(210, 64), Purple, 26);
+        var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(125, 116), new Vector2(210, 64), Purple, 26);
+        UiLook.Body(pc.SceneObject, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(300, 26), 20);
+        var quality = new Button[3];
+        var frames = new Image?[3];
+        var ticks = new Image?[3];
+        string[] names = ["LOW", "MEDIUM", "HIGH"];
+        for (int k = 0; k < 3; k++)
+        {
+            int option = k;
+            quality[k] = UiLook.Button(pc.SceneObject, $"QualityButton{k}", names[k], AnchorPreset.TopCenter, new Vector2((k - 1) * 170, 220), new Vector2(156, 56), Grey(), 24);
+            quality[k].Clicked += () => gm.SetQuality(option);
+            frames[k] = quality[k].GetComponent<Image>();
+            // The tick: a gold dot on the chosen option's corner.
+            var tick = UiFactory.Panel(quality[k].SceneObject, $"QualityCheckBoxes[{k}]", AnchorPreset.TopRight, new Vector2(4, -4), new Vector2(22, 22), UiLook.Gold, 11);
+            tick.RaycastTarget = false;
+            tick.OutlineWidth = 2f;
+            tick.OutlineColor = Color.White;
+            ticks[k] = tick;
+        }
+        gm.QualityCheckBoxesSelected = frames;
+        gm.QualityCheckBoxes = ticks;
+        void ShowQuality(int k)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                frames[i]!.Color = i == k ? Green : Grey();
+                ticks[i]!.Enabled = i == k;
+            }
+        }
+        gm.QualityChanged += ShowQuality;
+        // As stored, until the garage pass applies it again.
+        ShowQuality(Math.Clamp(Frontend.PrefData.GetInt(Frontend.PrefKeys.QualityIndex, 0), 0, 2));
+        var resume = UiLook.Button(pc.SceneObject, "ResumeButton", "RESUME", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(460, 74), Green, 34);
+        var restartP = UiLook.Button(pc.SceneObject, "RestartButton", "RESTART", AnchorPreset.TopCenter, new Vector2(-118, 396), new Vector2(214, 68), Orange, 28);
+        var homeP = UiLook.Button(pc.SceneObject, "HomeButton", "HOME", AnchorPreset.TopCenter, new Vector2(118, 396), new Vector2(214, 68), Blue, 28);
         sound.Clicked += gm.SoundStateChanger;
         music.Clicked += gm.MusicStateChanger;
         resume.Clicked += gm.ResumeButton;
@@ -51,7 +82,7 @@ public static class GameplayPanels
         gm.SoundImage = sound.GetComponent<Image>();
         gm.MusicImage = music.GetComponent<Image>();
         // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
-        Keys(pause, [resume, sound, music, restartP, homeP], null);
+        Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
 
         // The results panel.
         var done = Screen("LevelCompletePanel");

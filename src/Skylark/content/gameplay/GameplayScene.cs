@@ -2,6 +2,7 @@ using System.Numerics;
 using Skylark.Monetisation;
 using Skylark.Content.Audio;
 using Skylark.Content.FlightSandbox;
+using Skylark.Content.Ui;
 using Skylark.Content.World;
 using Skylark.Engine;
 using Skylark.Engine.CameraRig;
@@ -32,7 +33,7 @@ public static class GameplayScene
         if (SoundManager.instance == null) SoundLibrary.CreateSoundManager();
         AdKitSetup.CreateAdsManager();
 
-        var (environment, water) = GameplayWorld.Build(rt);
+        var (environment, world) = GameplayWorld.Build();
         int chosen = Math.Clamp(Garage.PlaneIndex, 0, Planes.PlaneBuilder.SlotCount - 1);
         var planes = GameplayPlanes.Build(chosen);
         new SceneObject("FlightKeys").AddComponent<FlightKeys>();
@@ -61,12 +62,12 @@ public static class GameplayScene
             SpeedText = hud.SpeedText,
             Altitude = hud.Altitude,
             BonusLevelStartPos = new Vector3(0, 300, -2600),
-            waterMat = water,
+            waterMat = world.WaterMaterial,
         };
         GameplayPanels.Build(gm);
         // The HUD's coin counter is the one a balloon updates.
         gm.CoinText = [gm.CoinText[0], gm.CoinText[1], hud.HudCoins];
-        Weather(gm, mainCamera);
+        Weather(gm, world);
         gm.ConffetiParticleSystem = Confetti(mainCamera);
 
         var courses = GameplayCourses.Build(gm);
@@ -74,6 +75,9 @@ public static class GameplayScene
         gm.CheckPoint = guide;
         EndSequences.Build(gm, mainCamera);
         IntroFlyBys.Build(gm);
+
+        // The loading screen every way out of the level goes through, and the garage's way back in.
+        gm._loadingScreen = LoadingScreen.Build();
 
         var host = new SceneObject("GameManager");
         host.AddComponent(gm);
@@ -114,34 +118,23 @@ public static class GameplayScene
         return (camObj, brainObj, chase);
     }
 
-    private static void Weather(GameManager gm, SceneObject camera)
+    /// <summary>The three weathers from the island's own looks; the island made the rain and snow effects.</summary>
+    private static void Weather(GameManager gm, IslandWorldParts world)
     {
-        var rain = new SceneObject("Rain", camera);
-        rain.Transform.LocalPosition = new Vector3(0, 18, 20);
-        var r = rain.AddComponent<ParticleSystem>();
-        r.Shape = ParticleShape.Box; r.BoxSize = new Vector3(90, 2, 90); r.EmissionRate = 480; r.Lifetime = 1.1f;
-        r.StartSpeed = 0f; r.GravityModifier = 4f; r.StartSize = 0.16f; r.SpeedStretch = 0.12f; r.MaxParticles = 560;
-        r.StartColor = new Color(0.75f, 0.82f, 0.95f, 0.6f); r.SimulationSpace = ParticleSpace.World;
-        var snow = new SceneObject("SnowFall", camera);
-        snow.Transform.LocalPosition = new Vector3(0, 16, 18);
-        var s = snow.AddComponent<ParticleSystem>();
-        s.Shape = ParticleShape.Box; s.BoxSize = new Vector3(80, 2, 80); s.EmissionRate = 150; s.Lifetime = 5f;
-        s.StartSpeed = 0f; s.GravityModifier = 0.12f; s.StartSize = 0.45f; s.Randomness = 0.6f; s.MaxParticles = 780;
-        s.StartColor = new Color(1f, 1f, 1f, 0.95f); s.SimulationSpace = ParticleSpace.World;
-        rain.SetActive(false);
-        snow.SetActive(false);
-        gm.Rain = rain;
-        gm.SnowFall = snow;
-        gm.sunnySky = [SkyMaterial.Day, SkyMaterial.Day with { Name = "Morning", Zenith = new(0.3f, 0.5f, 0.86f), Horizon = new(0.95f, 0.84f, 0.7f) }];
-        gm.RainySky = SkyMaterial.Overcast;
-        gm.SnowSky = SkyMaterial.Snow;
-        gm.SunnyFog = new Color(0.74f, 0.84f, 0.94f);
-        gm.RainFog = new Color(0.55f, 0.58f, 0.62f);
-        gm.SnowFog = new Color(0.86f, 0.88f, 0.92f);
-        gm.SunnyWaterColor = new Color(0.16f, 0.5f, 0.78f);
-        gm.RainWaterColor = new Color(0.2f, 0.34f, 0.42f);
-        gm.SnowWaterColor = new Color(0.3f, 0.42f, 0.52f);
-        gm.SkyboxForPassengerLevels = [SkyMaterial.Day, gm.sunnySky[1], SkyMaterial.Overcast];
+        gm.Rain = world.Rain;
+        gm.SnowFall = world.SnowFall;
+        gm.sunnySky = [.. WeatherLook.SunnySkies];
+        gm.RainySky = WeatherLook.RainySky;
+        gm.SnowSky = WeatherLook.SnowSky;
+        gm.SunnyFog = WeatherLook.Sunny.FogColor;
+        gm.RainFog = WeatherLook.Rain.FogColor;
+        gm.SnowFog = WeatherLook.Snow.FogColor;
+        gm.SunnyWaterColor = WeatherLook.Sunny.WaterColor;
+        gm.RainWaterColor = WeatherLook.Rain.WaterColor;
+        gm.SnowWaterColor = WeatherLook.Snow.WaterColor;
+        gm.SkyboxForPassengerLevels = [.. WeatherLook.SunnySkies, WeatherLook.RainySky];
+        // Rain darkens the day and brings the fog in; the controller sets the sky, fog colour and water.
+        gm.WeatherChanged += w => GameplayWorld.ApplyRestOfLook(w, world);
     }
 
     /// <summary>Confetti in front of the camera: five colours, falling and drifting.</summary>

@@ -12,7 +12,7 @@ namespace Skylark.Content.Planes;
 /// <para>The steering sets a thrust of 10 to 19 at most route points and 250 at points 2 and 4,
 /// whatever the plane. The player's planes cruise at thrusts of 60 to 120, so at 10 to 19 an
 /// unscaled one would sink out of the sky. Here the mass, the lift, every control effect, the
-/// inertia and the wheel springs are multiplied by the same factor k =
+/// inertia, the wheel springs and the wheel brakes are multiplied by the same factor k =
 /// <see cref="CruiseThrust"/> / the slot's top thrust. Every force and torque of the flight
 /// model then scales with k against the same k in mass and inertia, so at a thrust of
 /// <see cref="CruiseThrust"/> the AI plane flies exactly as the player's plane does with the
@@ -44,6 +44,7 @@ public static class AiPlaneBuilder
             wheels[i].SuspensionSpring = tuning.Wheels[i].Spring;
             wheels[i].SuspensionDamper = tuning.Wheels[i].Damper;
         }
+        if (model.Ground != null) model.Ground.BrakeTorques = tuning.Wheels.Select(w => w.BrakeTorque).ToArray();
         // The pilot's controls stay on the model, as on every plane, but never fly an AI plane.
         plane.AddComponent(new AeroplaneAiControl
         {
@@ -63,7 +64,7 @@ public static class AiPlaneBuilder
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = slot.Wheels[i];
-            wheels[i] = w with { Spring = w.Spring * k, Damper = w.Damper * k };
+            wheels[i] = w with { Spring = w.Spring * k, Damper = w.Damper * k, BrakeTorque = w.BrakeTorque * k };
         }
         return slot with
         {

@@ -17,9 +17,6 @@ public static class SandboxScene
 {
     public const string Name = "Sandbox";
 
-    private static Mesh? _terrainMesh;
-    private static IslandTerrain? _terrain;
-
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     public static void MakeCrate(SceneObject o, Mesh mesh, Material material, Color color)
@@ -36,21 +33,11 @@ public static class SandboxScene
 
     private static void Build(Scene scene)
     {
-        var rt = Runtime.RequireCurrent;
-        _terrain ??= new IslandTerrain().WithRunway(IslandTerrain.HomeRunway);
-        _terrainMesh ??= WorldBuilder.TerrainMesh(_terrain);
-        WorldBuilder.ApplyDaylight(rt.Render);
-
-        WorldBuilder.Sun();
-        var ground = WorldBuilder.Ground(_terrain, _terrainMesh);
-        ground.AddComponent<MeshCollider>().Mesh = _terrainMesh;
-        WorldBuilder.Sea();
-        WorldBuilder.Runway(IslandTerrain.HomeRunway);
-        WorldBuilder.Forest(_terrain, 500, 77);
+        var terrain = IslandWorld.Build(options: new IslandWorldOptions { Precipitation = false }).Terrain;
 
         // The drop zone sits beside the runway, on flat ground.
         var drop = new Vector3(90, 0, -200);
-        drop.Y = _terrain.Height(drop.X, drop.Z);
+        drop.Y = terrain.SurfaceHeight(drop.X, drop.Z);
 
         var crateMesh = MeshBuilder.Box(new Vector3(3, 3, 3));
         var crateMat = new Material("Crate", Color.White, TextureBuilder.Checker(new Color(0.95f, 0.92f, 0.85f), new Color(0.75f, 0.6f, 0.4f), 64, 4, "CrateTexture"));
@@ -88,7 +75,7 @@ public static class SandboxScene
         // A campfire with a flickering glow.
         var fire = new SceneObject("Campfire");
         var fp = drop + new Vector3(-18, 0, 6);
-        fp.Y = _terrain.Height(fp.X, fp.Z) + 0.3f;
+        fp.Y = terrain.SurfaceHeight(fp.X, fp.Z) + 0.3f;
         fire.Transform.Position = fp;
         fire.Transform.Rotation = Look.Rotation(Vector3.UnitY, Vector3.UnitZ);
         var ps = fire.AddComponent<ParticleSystem>();

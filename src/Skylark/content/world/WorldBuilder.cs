@@ -6,25 +6,17 @@ using Skylark.Engine.Services;
 namespace Skylark.Content.World;
 
 /// <summary>
-/// Turns an <see cref="IslandTerrain"/> into scene objects: the ground, the sea, runways,
-/// forests and the light. Meshes are cached per terrain seed so that reloading a scene does
-/// not rebuild them.
+/// The island's single pieces as scene objects: the light, the sea, a runway strip, a whole
+/// terrain mesh, a forest. Scenes build the island with <see cref="IslandWorld.Build"/>, which
+/// uses these; they stay for scenes and tests that want one piece on its own.
 /// </summary>
 public static class WorldBuilder
 {
-    public const int TerrainCells = 160;
+    /// <summary>Grid cells along each edge of the island's terrain (see <see cref="IslandTerrain.Cells"/>).</summary>
+    public const int TerrainCells = IslandTerrain.Cells;
 
     /// <summary>Sunny daylight: sky, fog and ambient tuned for the low-poly look.</summary>
-    public static void ApplyDaylight(RenderSettings r)
-    {
-        r.Sky = SkyMaterial.Day;
-        r.Fog = true;
-        r.FogColor = new Color(0.74f, 0.84f, 0.94f);
-        r.FogStart = 600f;
-        r.FogEnd = 3200f;
-        r.AmbientColor = new Color(0.55f, 0.6f, 0.7f);
-        r.AmbientIntensity = 0.85f;
-    }
+    public static void ApplyDaylight(RenderSettings r) => WeatherLook.Sunny.Apply(r, null, null);
 
     public static SceneObject Sun(string name = "Sun")
     {
@@ -68,7 +60,8 @@ public static class WorldBuilder
         var surface = r.Surface switch
         {
             RunwaySurface.Dirt => new Color(0.62f, 0.5f, 0.36f),
-            RunwaySurface.Snow => new Color(0.82f, 0.85f, 0.9f),
+            // Packed snow a shade greyer than the snowfield round it, so the strip reads from the air.
+            RunwaySurface.Snow => new Color(0.66f, 0.7f, 0.77f),
             _ => new Color(0.28f, 0.29f, 0.31f),
         };
         var paint = r.Surface == RunwaySurface.Snow ? new Color(0.9f, 0.3f, 0.2f) : new Color(0.95f, 0.95f, 0.92f);

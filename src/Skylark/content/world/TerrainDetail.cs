@@ -1,0 +1,92 @@
+using System.Numerics;
+using Skylark.Engine;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Content.World;
+
+/// <summary>
+/// Picks each terrain patch's detail level from the camera, after every frame's updates: the
+/// coarsest level whose error, seen from the camera, stays under <see cref="PixelTolerance"/>
+/// pixels of a 720-line picture. Near ground gets every corner, far or flat ground a few big
+/// triangles; the renderer skips the patches out of view.
+/// </summary>
+/// <remarks>
+/// PERF: on a software rasteriser triangles are what a frame pays for, and the island is
+/// most of them. The choice is a handful of multiplications per patch and allocates nothing.
+/// A patch goes finer as soon as its error passes the tolerance but coarser only once it is
+/// a fifth under it, so a camera hovering at a boundary does not make the ground flicker.
+/// </remarks>
+public sealed class TerrainDetail : Component
+{
+    private const float ReferenceLines = 720f;
+    private const float CoarsenMargin = 0.8f;
+
+    private TerrainPatch[] _patches = [];
+    private MeshRenderer[] _renderers = [];
+    private int[] _levels = [];
+    private Camera? _camera;
+
+    /// <summary>Largest on-screen error allowed, in pixels of a 720-line picture.</summary>
+    public float PixelTolerance { get; set; } = WorldQuality.Medium.TerrainPixelTolerance;
+
+    /// <summary>Gives the patches and the renderers that draw them (one each, same order); all start at their coarsest level.</summary>
+    public void Attach(TerrainPatch[] patches, MeshRenderer[] renderers)
+    {
+        if (patches.Length != renderers.Length) throw new ArgumentException("one renderer per patch", nameof(renderers));
+        _patches = patches;
+        _renderers = renderers;
+        _levels = new int[patches.Length];
+        for (int i = 0; i < patches.Length; i++)
+        {
+            _levels[i] = TerrainPatches.LevelCount - 1;
+            renderers[i].Mesh = patches[i].Levels[^1];
+        }
+    }
+
+    /// <summary>The level patch i is drawn at now.</summary>
+    public int LevelOf(int i) => _levels[i];
+
+    public int PatchCount => _patches.Length;
+
+    protected override void OnLateFrame()
+    {
+        // Nothing is drawn without a window: the choice would be work for no one.
+        if (Runtime.Options.Headless) return;
+        var cam = _camera;
+        if (cam == null || cam.IsDestroyed || !cam.IsActiveAndEnabled)
+        {
+            cam = _camera = Runtime.FindFirst<Camera>();
+            if (cam == null) return;
+        }
+        float pixelScale = ReferenceLines / (2f * MathF.Tan(cam.FieldOfView * Euler.Deg2Rad * 0.5f));
+        Choose(cam.Transform.Position, pixelScale);
+    }
+
+    /// <summary>Sets every patch's level for a camera at <paramref name="eye"/>; <paramref name="pixelScale"/> is pixels per metre at one metre's distance.</summary>
+    public void Choose(Vector3 eye, float pixelScale)
+    {
+        float tolerance = MathF.Max(0.1f, PixelTolerance);
+        for (int i = 0; i < _patches.Length; i++)
+        {
+            var p = _patches[i];
+            float d = MathF.Max(1f, Distance(eye, p.Min, p.Max));
+            int now = _levels[i];
+            int level = 0;
+            var errors = p.Errors;
+            for (int k = errors.Length - 1; k > 0; k--)
+            {
+                float limit = k > now ? tolerance * CoarsenMargin : tolerance;
+                if (errors[k] * pixelScale / d <= limit) { level = k; break; }
+            }
+            if (level == now) continue;
+            _levels[i] = level;
+            _renderers[i].Mesh = p.Levels[level];
+        }
+    }
+
+    private static float Distance(Vector3 eye, Vector3 min, Vector3 max)
+    {
+        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
+        return d.Length();
+    }
+}

@@ -1,0 +1,139 @@
+using Skylark.Engine;
+using Skylark.Monetisation;
+
+namespace Skylark.Frontend;
+
+public partial class LevelSelection
+{
+    /// <summary>The Start buttons (and a second tap on the highlighted level): hands the chosen level to the gameplay scene.</summary>
+    public void StartGamePlay()
+    {
+        var ads = AdsManager.Instance;
+        ads?.ShowMREC();
+        var rt = Runtime;
+        if (ModeNum == 3)
+        {
+            Click();
+            if (PrefData.RescueGetUnlockLevel() > 3) PrefData.SetTotalRescueLevel(4, false);
+            SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, false);
+            int stored = PrefData.RescueGetUnlockLevel();
+            if (PrefData.GetTotalRescueLevel() > 3 && stored >= 0 && stored <= 4)
+            {
+                int redrawn = stored switch
+                {
+                    0 => rt.Random.Range(1, 3),
+                    1 => rt.Random.Range(2, 3),
+                    2 => 3,
+                    3 => rt.Random.Range(0, 1),
+                    _ => rt.Random.Range(1, 2),
+                };
+                RescueUnlockLevels = PrefData.RescueSetUnlockLevel(redrawn, false);
+            }
+            if (RescueUnlockLevels < PrefData.GetInt(PrefData.LevelKey(PrefKeys.RescueTempLevelIndexPattern, RescueLevelIndex), 0)) TempUnlock = true;
+            if (!OpenWorldLevelCall) PrefData.RescueSetCurrentLevel(AutoStart ? RescueUnlockLevels : RescueLevelIndex, false);
+            ads?.ShowMREC();
+            LevelSelectionPanel?.SetActive(false);
+            if (PrefData.RescueGetUnlockLevel() < 4) RescueLevelSelectionPanel?.SetActive(false);
+        }
+        else if (ModeNum != 0)
+        {
+            ads?.ShowMREC();
+            LoadGameplay();
+            return;
+        }
+        else
+        {
+            SetActiveAt(CurrentLevelParticle, UnlockLevels, false);
+            Click();
+            int f = UnlockLevels;
+            // An open-world draw is no reward-unlocked level, even when the drawn level was once opened by a video.
+            if (!OpenWorldLevelCall && f < PrefData.GetInt(PrefData.LevelKey(PrefKeys.TempLevelIndexPattern, LevelIndex), 0)) TempUnlock = true;
+            int storedFrontier = PrefData.GetUnlockLevel();
+            if (!AutoStart && LevelIndex >= FirstRescueInCareer)
+            {
+                // Entries from 7 on are the rescue missions of the career: a tap flies that mission.
+                StartRescueInCareer(LevelIndex - FirstRescueInCareer);
+            }
+            else if (!AutoStart)
+            {
+                PrefData.SetCurrentLevel(LevelIndex, false);
+            }
+            else if (storedFrontier >= FirstRescueInCareer && !OpenWorldLevelCall)
+            {
+                // (An open-world draw keeps the career level it drew, whatever the frontier.)
+                int i = RescueLevelIndex;
+                if (storedFrontier <= 10)
+                {
+                    i = storedFrontier - FirstRescueInCareer;
+                    RescueLevelIndex = i;
+                }
+                StartRescueInCareer(i);
+            }
+            else if (!OpenWorldLevelCall)
+            {
+                PrefData.SetCurrentLevel(f, false);
+            }
+            ads?.ShowMREC();
+            if (storedFrontier <= 10)
+            {
+                LevelSelectionPanel?.SetActive(false);
+                RescueLevelSelectionPanel?.SetActive(false);
+            }
+        }
+        LoadGameplay();
+    }
+
+    /// <summary>The rescue-in-career start: rescue record <paramref name="i"/>, flown as part of the career. "CurrentLevel" stays as it is.</summary>
+    private void StartRescueInCareer(int i)
+    {
+        RescueLevelIndex = i;
+        RescueLevelCall = true;
+        CareerLevelCall = true;
+        LevelIndex = i;
+        PrefData.RescueSetCurrentLevel(i, false);
+    }
+
+    private void LoadGameplay()
+    {
+        if (Loading == null) return;
+        Loading.SceneObject.SetActive(true);
+        Loading.Scene(GameplayScene);
+    }
+
+    /// <summary>Back: from a level list to the mode panel (the scene reloads), from the mode panel to the main menu.</summary>
+    public void BackToMainMenu()
+    {
+        SetCard(0, false);
+        AdsManager.Instance?.ShowMREC();
+        LevelSelectionPanel?.SetActive(false);
+        RescueLevelSelectionPanel?.SetActive(false);
+        SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, false);
+        string target;
+        if (IsLevelSelection) target = SceneName;
+        else
+        {
+            SetCard(ModeNum, false);
+            SetCard(4, false);
+            target = MainMenuScene;
+        }
+        SetActiveAt(CurrentLevelParticle, UnlockLevels, false);
+        Click();
+        if (Loading == null) return;
+        Loading.SceneObject.SetActive(true);
+        Loading.Scene(target);
+    }
+
+    private void SetCard(int i, bool on)
+    {
+        if (i >= 0 && i < ModeSelectedCard.Count) ModeSelectedCard[i].SetActive(on);
+    }
+
+    /// <summary>Esc on the desktop: closes an open panel first, otherwise goes back as the Back button does.</summary>
+    public void EscapePressed()
+    {
+        if (Loading is { IsLoading: true }) return;
+        if (NewModesPannel is { ActiveSelf: true }) CloseNewModePanel();
+        else if (CoinsPanel is { ActiveSelf: true }) DeactivePanel(CoinsPanel);
+        else BackToMainMenu();
+    }
+}
