@@ -45,17 +45,19 @@ public static class AiSandboxScene
     /// (the AI sprints on the legs to the third and the fifth ring, and at four times its
     /// cruising speed it cannot turn tightly), a wide turn over the sea north of the island, and
     /// home down the east side, clear of the mountains in the north-east and the snowy peaks
-    /// in the north-west.
+    /// in the north-west. The first ring lies past the lift-off of the slowest climbers and the
+    /// ring after the turn far enough on for the jets to line up: every one of the eight planes
+    /// flies the whole course.
     /// </summary>
     public static readonly Vector3[] Rings =
     [
-        new(0, 70, -250),
-        new(0, 110, 300),
+        new(0, 75, 50),
+        new(0, 110, 500),
         new(0, 120, 1000),
         new(0, 120, 1400),
         new(0, 120, 2000),
         new(250, 115, 2750),
-        new(500, 110, 1700),
+        new(500, 110, 1300),
         new(450, 100, 600),
         new(250, 90, -300),
     ];
