@@ -75,6 +75,7 @@ public static class GameplayScene
         gm.CheckPoint = guide;
         EndSequences.Build(gm, mainCamera);
         IntroFlyBys.Build(gm);
+        Levels.RescueMissions.Build(gm);
 
         // The loading screen every way out of the level goes through, and the garage's way back in.
         gm._loadingScreen = LoadingScreen.Build();

@@ -181,7 +181,7 @@ public static class RaceLevelScene
         count.Color = UiLook.Gold;
         count.OutlineWidth = 5f;
         count.OutlineColor = new Color(0, 0, 0, 0.6f);
-        var skip = UiLook.Button(canvas, "SkipRaceIntro", "SKIP \u25B6\u25B6", AnchorPreset.BottomRight, new Vector2(-30, -30), new Vector2(200, 70), UiFactory.ButtonOrange, 28);
+        var skip = UiLook.Button(canvas, "StopCutScene", "SKIP \u25B6\u25B6", AnchorPreset.BottomRight, new Vector2(-30, -30), new Vector2(200, 70), UiFactory.ButtonOrange, 28);
         skip.Clicked += () => controller.StopCutScene((float)StartSignal);
         canvas.AddComponent(new PanelKeys { Buttons = [skip], Back = skip });
 
