@@ -99,9 +99,14 @@ public static class GameplayBench
         float err = MathF.IEEERemainder(want - heading, MathF.Tau) * Euler.Rad2Deg;
         float bank = Math.Clamp(err / 20f, -1f, 1f);
         UiScripting.SetAxis(rt, "Mouse X", bank);
-        // Pull a little more in a bank, as a pilot does to keep the nose up through a turn.
+        // Hold the climb the ring needs, correcting on the vertical speed, and pull more in a
+        // bank, as a pilot does to keep the nose up through a turn.
         float climb = MathF.Atan2(to.Y, MathF.Max(dist, 1f)) * Euler.Rad2Deg;
-        UiScripting.SetAxis(rt, "Mouse Y", Math.Clamp(-climb / 80f, -0.2f, 0.15f) - 0.22f * MathF.Abs(bank));
+        float speed = MathF.Max(flight.ForwardSpeed, 10f);
+        float wantVy = to.Y / MathF.Max(dist / speed, 1f);
+        float vy = plane.PlaneRigidbody?.Velocity.Y ?? 0f;
+        float noseUp = climb + 1.5f * (wantVy - vy);
+        UiScripting.SetAxis(rt, "Mouse Y", Math.Clamp(-noseUp / 80f, -0.25f, 0.15f) - 0.22f * MathF.Abs(bank));
     }
 
     /// <summary>

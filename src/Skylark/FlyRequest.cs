@@ -15,8 +15,13 @@ public sealed record FlyRequest(int Mode, int Level, int? Plane)
 {
     public const string Option = "--fly";
 
-    /// <summary>The name level selection gives each mode, for analytics and the bonus timer.</summary>
-    public static readonly string[] ModeNames = ["CareerMode", "PassengerMode", "RaceMode", "RescueMode", "OpenWorldMode", "BonusMode"];
+    /// <summary>The name level selection gives mode <paramref name="mode"/> (its card's), for analytics and the bonus timer.</summary>
+    public static string ModeNameOf(int mode)
+    {
+        foreach (var card in Content.LevelSelectionScene.Cards)
+            if (card.Mode == mode) return card.ModeName;
+        return "";
+    }
 
     private static readonly string[] Words = ["career", "passenger", "race", "rescue", "openworld", "bonus"];
 
@@ -46,7 +51,7 @@ public sealed record FlyRequest(int Mode, int Level, int? Plane)
     {
         LevelSelection.ModeNum = Mode;
         LevelSelection.PlayBonusLevel = Mode == 5;
-        Frontend.Mode.ModeName = ModeNames[Mode];
+        Frontend.Mode.ModeName = ModeNameOf(Mode);
         if (Mode == 3) PrefData.RescueSetCurrentLevel(Level, false);
         else PrefData.SetCurrentLevel(Level, false);
         // Without a plane of its own, --fly keeps the one --plane chose.

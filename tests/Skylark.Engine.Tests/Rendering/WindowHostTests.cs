@@ -32,7 +32,9 @@ public class WindowHostTests
         Console.SetError(err);
         try { Assert.Equal(1, WindowHost.Run(rt, new NullPresenter(), new Skylark.Engine.Hosting.HostHooks())); }
         finally { Console.SetError(old); }
-        Assert.Equal(DisplayCheck.NoDisplayMessage, err.ToString().Trim());
+        // The console is the whole process's: a test running beside this one may write its own
+        // line into the same writer, so look for ours among them.
+        Assert.Contains(DisplayCheck.NoDisplayMessage, err.ToString().Split('\n').Select(l => l.Trim()));
     }
 
     [Theory]

@@ -65,7 +65,7 @@ public sealed class FlyLevelTests
         Assert.Contains("UnlockLevels=1", prefs);
         Assert.Contains("ModeActivation=1", prefs);
         Assert.Contains("Rank1=1", prefs);
-        Assert.Equal(["{\"CareerMode\":{\"Level 2\":\"Start\"}}", "{\"CareerMode\":{\"Level 2\":\"Complete\"}}"], Events(run));
+        Assert.Equal(["{\"Career\":{\"Level 2\":\"Start\"}}", "{\"Career\":{\"Level 2\":\"Complete\"}}"], Events(run));
         Assert.Contains("_LevelComplete", Interstitials(run));
         // The results come four seconds after the finish gate.
         double finish = run.Trace().Where(e => e.GetProperty("ev").GetString() == "sound").Last().GetProperty("t").GetDouble();
@@ -112,7 +112,7 @@ public sealed class FlyLevelTests
         // The roll's end is the completion.
         Assert.True(ActiveIn(dumps[1], "LevelCompletePanel"));
         Assert.Contains("Coins=400", Prefs(run));
-        Assert.Equal("{\"CareerMode\":{\"Level 3\":\"Complete\"}}", Events(run).Last());
+        Assert.Equal("{\"Career\":{\"Level 3\":\"Complete\"}}", Events(run).Last());
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public sealed class FlyLevelTests
             axis Horizontal -1
             wait 1.5
             axis Horizontal 0
-            wait 46
-            """ + "\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 20));
+            wait 36
+            """ + "\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 60));
         Assert.True(run.Headless(script, "--fly", "0", "2", "0") == 0, run.Stderr);
 
         // The blast at the contact, the failure panel one second later.
@@ -142,7 +142,7 @@ public sealed class FlyLevelTests
         Assert.Equal("$500", dump.GetProperty("labels").GetProperty("CoinText[1]").GetString());
         Assert.Contains("Coins=500", Prefs(run));
         Assert.Contains("_LevelFailed", Interstitials(run));
-        Assert.Equal("{\"CareerMode\":{\"Level 3\":\"Fail\"}}", Events(run).Last());
+        Assert.Equal("{\"Career\":{\"Level 3\":\"Fail\"}}", Events(run).Last());
     }
 
     [Fact]

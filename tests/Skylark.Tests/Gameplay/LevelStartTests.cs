@@ -51,11 +51,11 @@ public sealed class LevelStartTests
     public void After_the_career_is_finished_the_start_event_carries_the_training_number()
     {
         using var rig = new GameplayRig(started: false);
-        Mode.ModeName = "CareerMode";
+        Mode.ModeName = "Career";
         PrefData.SetTempCareerLevel(12, false);
         PrefData.SetCurrentLevel(3, false);
         rig.Run(0.05f);
-        Assert.Equal("GameData {\"CareerMode\":{\"Level 12\":\"Start\"}}", rig.Events.Single());
+        Assert.Equal("GameData {\"Career\":{\"Level 12\":\"Start\"}}", rig.Events.Single());
     }
 
     [Theory]

@@ -68,32 +68,33 @@ public static class Courses
         [
             new(new(0, 40, -200), 188),
             new(new(-110, 58, -540), 212),
-            new(Along(far, r.HeadingDegrees, 800, 0) with { Y = 72 }, 236),
+            new(new(-372, 68, -785), 227),
             new(Along(far, r.HeadingDegrees, 330, 0) with { Y = 55 }, landing),
             new(Along(far, r.HeadingDegrees, 90, 0) with { Y = 36 }, landing),
         ];
     }
 
-    /// <summary>Level 4: north, then a long left sweep over the western hills to a stunt ring above the snow-field.</summary>
+    /// <summary>Level 4: north, then a long left sweep climbing over the western hills to a stunt ring high above the snowy peaks.</summary>
     public static readonly Gate[] Level4 =
     [
         new(new(0, 40, 450), 0), new(new(-60, 70, 850), -15), new(new(-230, 95, 1180), -35),
-        new(new(-500, 120, 1400), -60), new(new(-820, 150, 1500), -80),
+        new(new(-420, 110, 1400), -50),
     ];
-    public static readonly Gate Level4Stunt = new(new(-1180, 170, 1520), -90);
+    /// <summary>The stunt ring in the valley under the snowy peaks, which rise behind it.</summary>
+    public static readonly Gate Level4Stunt = new(new(-640, 110, 1620), -45);
 
-    /// <summary>Level 6 (passengers): north, a right turn to the east and down the coast to the village.</summary>
+    /// <summary>Level 6 (passengers): north, a right turn east over the hills south of the mountains, and down to the village.</summary>
     public static readonly Gate[] Level6 =
     [
-        new(new(0, 40, 450), 0), new(new(60, 55, 900), 15), new(new(300, 65, 1200), 50),
-        new(new(700, 75, 1250), 100), new(new(1050, 95, 1000), 140), new(new(1300, 75, 600), 155),
+        new(new(0, 40, 450), 0), new(new(120, 55, 820), 25), new(new(380, 70, 960), 70),
+        new(new(700, 75, 760), 120), new(new(1100, 70, 450), 128), new(new(1400, 65, 230), 126),
     ];
 
     /// <summary>The passenger flights' two other routes to the same village: a short one over the airport and one round the south.</summary>
     public static readonly Gate[][] PassengerRoutes =
     [
-        [new(new(0, 40, 450), 0), new(new(130, 60, 780), 35), new(new(480, 70, 900), 80), new(new(880, 65, 760), 120), new(new(1250, 55, 400), 135)],
-        [new(new(0, 40, 450), 0), new(new(120, 60, 820), 45), new(new(520, 60, 950), 100), new(new(950, 60, 700), 125), new(new(1300, 55, 330), 125)],
+        [new(new(0, 40, 450), 0), new(new(130, 60, 780), 35), new(new(480, 100, 900), 80), new(new(880, 100, 760), 120), new(new(1250, 55, 400), 135)],
+        [new(new(0, 40, 450), 0), new(new(120, 60, 820), 45), new(new(520, 100, 950), 100), new(new(950, 95, 700), 125), new(new(1300, 55, 330), 125)],
     ];
 
     /// <summary>Where the passengers get off: the dry meadow east of the east-coast village (the lake lies west of it), and the gate just before it.</summary>
