@@ -6,8 +6,8 @@ using Skylark.Engine.Rendering;
 namespace Skylark.Content.Levels;
 
 /// <summary>
-/// The bonus world "BonusLevel", laid over the gameplay scene: a sky garden over the sea south
-/// of the island, where the plane starts already flying. Floating islands with trees drift at
+/// The bonus world "BonusLevel", laid over the gameplay scene: a sky garden high over the
+/// island's southern farmland, where the plane starts already flying. Floating islands with trees drift at
 /// its height, a trail of balloons runs straight ahead of the start (100 coins each), and pink
 /// stunt rings stand off to either side for a turn and a celebration. Nothing ends the flight;
 /// the bonus timer offers free coins every 40 seconds.

@@ -20,11 +20,11 @@ public static class RescueLevel2Scene
         var root = new SceneObject("RescueLevel2");
         var m = RescueSites.Missions[1];
         float heading = RescueSites.Heading(1);
-        Color[] paint = [new(0.75f, 0.2f, 0.15f), new(0.9f, 0.85f, 0.75f), new(0.3f, 0.45f, 0.3f)];
+        Color[] paint = [new(0.75f, 0.3f, 0.2f), new(0.85f, 0.75f, 0.5f), new(0.35f, 0.5f, 0.35f)];
         for (int i = 0; i < 3; i++)
         {
             var at = RescueSites.Ground(1, m.Reach[0] - 18f + i * 14f, 70f);
-            RescueProps.Block(root, $"CaravanTruck{i}", at, new Vector3(2.6f, 3f, 7f), heading + 10f * i, paint[i]);
+            RescueProps.Truck(root, $"CaravanTruck{i}", at, heading + 10f * i, paint[i]);
         }
         var fire = RescueProps.Fire(root, "CaravanFire", RescueSites.Ground(1, m.Reach[0] + 24f, 72f) + new Vector3(0, 3f, 0));
         new SceneObject("CutSceneControllerOnAdditiveScene", root).AddComponent(new CutSceneControllerOnAdditiveScene

@@ -37,6 +37,43 @@ public static class RescueProps
         return o;
     }
 
+    private static Mesh? _truck;
+
+    /// <summary>A truck: cab, windscreen, canvas-covered cargo bed and six wheels, facing along +z.</summary>
+    public static SceneObject Truck(SceneObject parent, string name, Vector3 ground, float heading, Color paint)
+    {
+        var o = SceneObject.Create(name, ground, parent);
+        o.Transform.Rotation = Euler.FromEuler(0, heading, 0);
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = _truck ??= TruckMesh();
+        mr.Material = new Material(name, Color.White);
+        // The cargo canvas takes the caravan's colours; the cab and wheels keep their own.
+        var cover = new SceneObject(name + "Canvas", o);
+        cover.Transform.LocalPosition = new Vector3(0, 2.35f, -1.1f);
+        cover.Transform.LocalScale = new Vector3(2.5f, 1.7f, 4.6f);
+        var cr = cover.AddComponent<MeshRenderer>();
+        cr.Mesh = _box ??= MeshBuilder.Box(Vector3.One);
+        cr.Material = new Material(name + "Canvas", paint);
+        return o;
+    }
+
+    private static Mesh TruckMesh()
+    {
+        var parts = new List<MeshPart>
+        {
+            new(MeshBuilder.Box(new Vector3(2.4f, 1.9f, 1.9f), new Color(0.85f, 0.82f, 0.75f)), Matrix4x4.CreateTranslation(0, 1.55f, 2.4f)),
+            new(MeshBuilder.Box(new Vector3(2.2f, 0.6f, 0.1f), new Color(0.55f, 0.75f, 0.9f)), Matrix4x4.CreateTranslation(0, 1.95f, 3.36f)),
+            new(MeshBuilder.Box(new Vector3(2.4f, 0.5f, 6.8f), new Color(0.22f, 0.2f, 0.2f)), Matrix4x4.CreateTranslation(0, 0.75f, 0.2f)),
+            new(MeshBuilder.Box(new Vector3(2.5f, 0.4f, 4.8f), new Color(0.45f, 0.33f, 0.22f)), Matrix4x4.CreateTranslation(0, 1.3f, -1.1f)),
+        };
+        var tyre = MeshBuilder.Cylinder(0.5f, 0.35f, 10, color: new Color(0.1f, 0.1f, 0.1f));
+        var across = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        foreach (var z in new[] { 2.5f, -1.2f, -2.5f })
+            foreach (var x in new[] { -1.15f, 1.15f })
+                parts.Add(new MeshPart(tyre, across * Matrix4x4.CreateTranslation(x, 0.5f, z)));
+        return MeshBuilder.Merge(parts, "CaravanTruck")[0];
+    }
+
     /// <summary>Flames and a column of black smoke.</summary>
     public static SceneObject Fire(SceneObject parent, string name, Vector3 ground)
     {
