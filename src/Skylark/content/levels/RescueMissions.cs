@@ -159,7 +159,8 @@ public static class RescueMissions
         cam.Far = 6000;
         var caravan = RescueSites.Ground(1, RescueSites.Missions[1].Reach[0], 40f);
         var runway = LevelsDataHandler.Shipped.RescueLevelData[1].PlaneSpawnPos;
-        var move = tl.Add(new MoveTrack(camObj.Transform));
+        // Straight between shots: a curve from the caravan to the far runway would swing wide of both.
+        var move = tl.Add(new MoveTrack(camObj.Transform) { Smooth = false });
         var p0 = caravan + new Vector3(-90, 45, -60);
         var p1 = caravan + new Vector3(60, 25, -40);
         var p2 = runway + new Vector3(30, 20, -40);

@@ -121,7 +121,8 @@ public static class RescueProps
         var cut = new SceneObject("LevelCutScene", controller.SceneObject);
         cut.SetActive(false);
         var tl = cut.AddComponent(new TimelinePlayer { PlayOnEnable = true });
-        var move = tl.Add(new MoveTrack(camObj.Transform));
+        // Straight between shots: a curve through a close shot and a far one swings far past the close one.
+        var move = tl.Add(new MoveTrack(camObj.Transform) { Smooth = false });
         foreach (var s in shots) move.Key(s.T, s.At, Look.Rotation(s.Look - s.At, Vector3.UnitY));
         tl.Add(new SignalTrack()).At(seconds, controller.DisableCutSceneObjects);
         controller.CutScene = tl;
