@@ -81,8 +81,8 @@ public sealed class RescueTests
         Assert.False(ActiveIn(dumps.Last(), "LevelFailedPanel"));
         Assert.Contains($"Coins={reward}", Prefs(run));
         Assert.Contains("RescueUnlockLevels=1", Prefs(run));
-        string level = $"Level {mission + 1}";
-        Assert.Equal([$"{{\"RescueMode\":{{\"{level}\":\"Start\"}}}}", $"{{\"RescueMode\":{{\"{level}\":\"Complete\"}}}}"], Events(run));
+        string level = $"Level {mission + 1}", mode = Skylark.FlyRequest.ModeNameOf(3);
+        Assert.Equal([$"{{\"{mode}\":{{\"{level}\":\"Start\"}}}}", $"{{\"{mode}\":{{\"{level}\":\"Complete\"}}}}"], Events(run));
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public static class GameplayScene
         EndSequences.Build(gm, mainCamera);
         IntroFlyBys.Build(gm);
         Levels.RescueMissions.Build(gm);
+        Traffic.WorldTraffic.Build();
 
         // The loading screen every way out of the level goes through, and the garage's way back in.
         gm._loadingScreen = LoadingScreen.Build();
