@@ -49,6 +49,8 @@ public partial class GameManager
     /// <summary>The fly-away: the plane flies on by itself with confetti; the results follow 4 seconds later (in the bonus world the flight goes on).</summary>
     public void BeforeCompleteLevelActions()
     {
+        EndSequenceStarted = true;
+        Show(FuelRefillPanel, false);
         Show(HudSystem, false);
         Show(HUDCanvas, false);
         Show(PlaneControlsButton, false);
@@ -100,6 +102,8 @@ public partial class GameManager
     /// <summary>The landing: the plane is handed to the landing cut scene of the level's runway.</summary>
     public void PlaneLandingActions()
     {
+        EndSequenceStarted = true;
+        Show(FuelRefillPanel, false);
         Show(FadeScreenLevelComplete, true);
         PlayTween(FadeScreenLevelComplete);
         var plane = CurrentPlane;
@@ -163,6 +167,8 @@ public partial class GameManager
 
     private void RescueEnd()
     {
+        EndSequenceStarted = true;
+        Show(FuelRefillPanel, false);
         Show(CameraBrainObject, false);
         Show(HudSystem, false);
         Show(HUDCanvas, false);

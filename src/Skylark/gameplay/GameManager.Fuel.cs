@@ -64,7 +64,13 @@ public partial class GameManager
     /// gauge would open the refill offer over the results, and its countdown would fail a level
     /// a crash had already failed, paying the consolation twice.
     /// </summary>
-    private bool FlightOver => isComplete || isFailed;
+    private bool FlightOver => isComplete || isFailed || EndSequenceStarted;
+
+    /// <summary>
+    /// A fly-away, landing, drop-off or rescue end has begun: the level is won, only its cut
+    /// scene is still playing, so an empty tank's countdown must not fail it meanwhile.
+    /// </summary>
+    public bool EndSequenceStarted { get; private set; }
 
     /// <summary>The empty tank's countdown is running.</summary>
     public bool IsCountingDown => _reviveRoutine is { IsRunning: true };
@@ -82,6 +88,10 @@ public partial class GameManager
             _fuelStepStarted = Runtime.Clock.Time - (FuelStepSeconds - wait);
             yield return Wait.Seconds(wait);
             wait = FuelStepSeconds;
+            // A rescue cut scene takes the plane out of the player's hands (it is hidden while
+            // the figure walks aboard); the tank waits with it, or a mission's own cut scenes
+            // would burn the fuel its flying needs.
+            while (CurrentPlane is { } p && !p.SceneObject.ActiveInHierarchy && !FlightOver) yield return Wait.NextFrame;
             if (FuelImage == null || FlightOver) yield break;
             FuelImage.FillAmount -= 0.1f;
             if (FuelImage.FillAmount <= 0.1f)

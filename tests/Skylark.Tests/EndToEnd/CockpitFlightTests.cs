@@ -160,8 +160,11 @@ public sealed class CockpitFlightTests
     public void Through_the_stunt_ring_the_offer_flies_the_loop_with_the_stunt_copy_and_the_results_wait_for_it()
     {
         using var run = new GameRun();
-        // Level 4: north, a left sweep on the rudder, and through the stunt ring in the valley under the peaks.
+        // Level 4, its intro skipped: north, a left sweep on the rudder, and through the stunt ring in the valley under the peaks.
         var script = """
+            frames 2
+            wait 0.5
+            tap StopCutScene
             frames 2
             ad start
             ads 1 rewarded ready
@@ -191,7 +194,10 @@ public sealed class CockpitFlightTests
         Assert.True(ActiveIn(d[0], "_BonusStuntMultiplyReward"));
         // The stunt: the HUD, the chase camera and the plane's own model give way to the copy and its camera.
         foreach (var on in new[] { "RingStunt", "StuntPlane", "StuntCamera" }) Assert.True(ActiveIn(d[1], on), on);
-        foreach (var off in new[] { "HUDCanvas", "PlaneCamera", "Model", "_BonusStuntMultiplyReward" }) Assert.False(ActiveIn(d[1], off), off);
+        foreach (var off in new[] { "HUDCanvas", "PlaneCamera", "_BonusStuntMultiplyReward" }) Assert.False(ActiveIn(d[1], off), off);
+        // The level's display pilot flies on with a model of its own, so count: one fewer "Model" is the player's.
+        static int Models(JsonElement dump) => dump.GetProperty("active").EnumerateArray().Count(a => a.GetString() == "Model");
+        Assert.Equal(Models(d[0]) - 1, Models(d[1]));
         // Four seconds after the ring the results would be up; they wait for the loop to end.
         Assert.False(ActiveIn(d[2], "LevelCompletePanel"));
         Assert.True(ActiveIn(d[2], "StuntPlane"));
@@ -210,6 +216,9 @@ public sealed class CockpitFlightTests
         using var run = new GameRun();
         // The jet trainer, whose gear folds away, on level 5, where the boost is offered.
         var script = """
+            frames 2
+            wait 0.5
+            tap StopCutScene
             frames 2
             slide ThrottleSlider 1000
             wait 9

@@ -77,6 +77,8 @@ public static class GameplayScene
         IntroFlyBys.Build(gm);
         gm.planeStuntAssets = PlaneStunts.Build(gm, planes);
         CockpitControls.Build(gm, hud, planes[chosen]);
+        Levels.RescueMissions.Build(gm);
+        Traffic.WorldTraffic.Build();
 
         // The loading screen every way out of the level goes through, and the garage's way back in.
         gm._loadingScreen = LoadingScreen.Build();
