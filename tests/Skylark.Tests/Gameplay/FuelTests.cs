@@ -158,4 +158,33 @@ public sealed class FuelTests
         Assert.False(c.RefillPanel.ActiveSelf);
         Assert.Equal(0.2f, c.Fuel.FillAmount, 4);
     }
+
+    [Fact]
+    public void An_end_sequence_begun_during_the_countdown_closes_the_offer_and_the_level_is_not_failed()
+    {
+        using var c = new CockpitRig();
+        c.Slider.Value = 50f;
+        c.Run(93f);
+        Assert.True(c.RefillPanel.ActiveSelf);
+        c.Gm.PlaneRescueActions(); // the stop point: the rescue end plays before the results
+        Assert.False(c.RefillPanel.ActiveSelf);
+        c.Run(15f);
+        Assert.False(c.Gm.isFailed);
+        Assert.DoesNotContain(c.Rig.Events, e => e.EndsWith("\"Fail\"}}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void While_a_cut_scene_hides_the_plane_the_gauge_holds_its_step()
+    {
+        using var c = new CockpitRig();
+        c.Slider.Value = 50f;
+        c.Run(15f);
+        float before = c.Fuel.FillAmount;
+        c.Rig.Plane.SceneObject.SetActive(false); // a rescue cut scene takes the plane
+        c.Run(30f);
+        Assert.Equal(before, c.Fuel.FillAmount, 4);
+        c.Rig.Plane.SceneObject.SetActive(true);
+        c.Run(10.5f);
+        Assert.True(c.Fuel.FillAmount < before);
+    }
 }
