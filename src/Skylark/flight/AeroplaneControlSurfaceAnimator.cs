@@ -46,7 +46,7 @@ public sealed class AeroplaneControlSurfaceAnimator : Component
     {
         var plane = m_Plane;
         if (plane == null) return;
-        float follow = m_Smoothing * Runtime.RequireCurrent.Clock.DeltaTime;
+        float follow = m_Smoothing * Runtime.Clock.DeltaTime;
         for (int i = 0; i < m_ControlSurfaces.Length; i++)
         {
             var surface = m_ControlSurfaces[i];

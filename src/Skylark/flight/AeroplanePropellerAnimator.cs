@@ -40,7 +40,7 @@ public sealed class AeroplanePropellerAnimator : Component
     {
         var plane = m_Plane;
         if (plane == null) return;
-        float dt = Runtime.RequireCurrent.Clock.DeltaTime;
+        float dt = Runtime.Clock.DeltaTime;
         m_PropellorModel?.Transform.Rotate(new Vector3(0f, m_MaxRpm * plane.Throttle * dt * k_RpmToDps, 0f));
 
         int state = BlurState(plane.Throttle);

@@ -69,7 +69,7 @@ public sealed class AeroplaneUserControl4Axis : Component
         var plane = Aeroplane;
         if (plane == null) return; // a scene fault: nothing to fly
 
-        var rig = Runtime.RequireCurrent.Rig;
+        var rig = Runtime.Rig;
         float roll = rig.GetAxis("Mouse X");
         float pitch = rig.GetAxis("Mouse Y");
         m_AirBrakes = rig.GetButton("Fire1");

@@ -37,7 +37,7 @@ public sealed class fire_wiggle : Component
     {
         var p = particles;
         if (p == null) return;
-        float dt = Runtime.RequireCurrent.Clock.DeltaTime;
+        float dt = Runtime.Clock.DeltaTime;
         t += dt * randomizer;
         wiggle_t += dt * randomizer;
         float threshold = 4f - MathF.Sin(wiggle_t);

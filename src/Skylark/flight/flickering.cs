@@ -19,13 +19,13 @@ public sealed class flickering : Component
     {
         light ??= GetComponent<Light>();
         if (light != null) initialIntensity = light.Intensity;
-        randomizer = Runtime.RequireCurrent.Random.Range(0.75f, 1.25f);
+        randomizer = Runtime.Random.Range(0.75f, 1.25f);
     }
 
     protected override void OnFrame()
     {
         if (light == null) return;
-        t += Runtime.RequireCurrent.Clock.DeltaTime * randomizer;
+        t += Runtime.Clock.DeltaTime * randomizer;
         light.Intensity = initialIntensity + initialIntensity * MathF.Sin(t * (MathF.Sin(-25f * t) + 1f) * 5f) / 5f;
     }
 }

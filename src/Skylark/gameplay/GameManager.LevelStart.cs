@@ -72,7 +72,7 @@ public partial class GameManager
         Show(PlaneControlsButton, false);
         Show(CameraMainObject, false);
         Show(Environment, false);
-        var scenes = Runtime.RequireCurrent.Scenes;
+        var scenes = Runtime.Scenes;
         if (scenes.IsRegistered(PlaneSelectionScene)) scenes.LoadAsync(PlaneSelectionScene, SceneLoadMode.Additive);
         else
         {
@@ -111,7 +111,7 @@ public partial class GameManager
                 StartCutScene();
                 if (CheckPointObject.Length > 6) Show(CheckPointObject[6], false);
                 if (CheckPointsForPassengerLevels.Length > 0)
-                    Show(CheckPointsForPassengerLevels[Runtime.RequireCurrent.Random.Index(CheckPointsForPassengerLevels.Length)], true);
+                    Show(CheckPointsForPassengerLevels[Runtime.Random.Index(CheckPointsForPassengerLevels.Length)], true);
                 break;
             case 2:
                 Show(CameraMainObject, false);
@@ -374,7 +374,7 @@ public partial class GameManager
     protected override void OnFrame()
     {
         if (!RunTimer || Mode.ModeName != "BonusMode") return;
-        currentTime -= Runtime.RequireCurrent.Clock.DeltaTime;
+        currentTime -= Runtime.Clock.DeltaTime;
         if (currentTime > 0f) return;
         currentTime = 0f;
         Show(GetFreeCoins, true);
@@ -385,8 +385,8 @@ public partial class GameManager
     /// <summary>Sets up the look of the chosen mode: lens flare, sky and ambient light.</summary>
     public void ModeBaseAssetsActive(int ModeIndex)
     {
-        var render = Runtime.RequireCurrent.Render;
-        var rnd = Runtime.RequireCurrent.Random;
+        var render = Runtime.Render;
+        var rnd = Runtime.Random;
         var grey = new Color(0.4509804f, 0.4509804f, 0.4509804f, 1f);
         switch (ModeIndex)
         {

@@ -21,7 +21,7 @@ public partial class GameManager
     {
         Click();
         AdsManager.Instance?.ShowMREC();
-        Runtime.RequireCurrent.Audio.PauseAll();
+        Runtime.Audio.PauseAll();
         OpenPause();
         AdsManager.Instance?.ShowInterstitial("_GamePause");
     }
@@ -43,14 +43,14 @@ public partial class GameManager
     private void Hold(bool paused)
     {
         IsPaused = paused;
-        Runtime.RequireCurrent.Clock.TimeScale = paused ? 0f : 1f;
+        Runtime.Clock.TimeScale = paused ? 0f : 1f;
     }
 
     public void ResumeButton()
     {
         AdsManager.Instance?.HideMREC();
         Click();
-        Runtime.RequireCurrent.Audio.ResumeAll();
+        Runtime.Audio.ResumeAll();
         Show(GamePausePanel, false);
         Hold(false);
     }
@@ -59,7 +59,7 @@ public partial class GameManager
     {
         PlaneSelectionOpened = true;
         Click();
-        Runtime.RequireCurrent.Audio.ResumeAll();
+        Runtime.Audio.ResumeAll();
         Hold(false);
         LoadScene(SceneName);
     }
@@ -70,16 +70,16 @@ public partial class GameManager
         Click();
         if (LevelSelection.ModeNum == 3 && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
         Hold(false);
-        LoadScene(Runtime.RequireCurrent.Scenes.IsRegistered(LevelSelectionScene) ? LevelSelectionScene : SceneName);
+        LoadScene(Runtime.Scenes.IsRegistered(LevelSelectionScene) ? LevelSelectionScene : SceneName);
     }
 
     public void HomeButton()
     {
-        var scenes = Runtime.RequireCurrent.Scenes;
+        var scenes = Runtime.Scenes;
         if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(BonusLevelScene)) scenes.Unload(BonusLevelScene);
         Click();
         PlaneSelectionOpened = true;
-        Runtime.RequireCurrent.Audio.ResumeAll();
+        Runtime.Audio.ResumeAll();
         Hold(false);
         // Until the menus are in this build, home is a fresh start of the level.
         LoadScene(scenes.IsRegistered(MainMenuScene) ? MainMenuScene : SceneName);
@@ -92,7 +92,7 @@ public partial class GameManager
             _loadingScreen.SceneObject.SetActive(true);
             _loadingScreen.Scene(name);
         }
-        else Runtime.RequireCurrent.Scenes.Load(name);
+        else Runtime.Scenes.Load(name);
     }
 
     public void SkipLevel() => LevelComplete();

@@ -33,7 +33,7 @@ public partial class GameManager
     /// <summary>The flight's weather: 0 rain, 1 snowfall, 2 fair, each as likely.</summary>
     public void RollWeather()
     {
-        switch (Runtime.RequireCurrent.Random.Range(0, 2))
+        switch (Runtime.Random.Range(0, 2))
         {
             case 0: StartRain(); break;
             case 1: StartSnowFall(); break;
@@ -45,8 +45,8 @@ public partial class GameManager
     {
         Show(SnowFall, false);
         Show(Rain, false);
-        var render = Runtime.RequireCurrent.Render;
-        if (sunnySky.Length > 0) render.Sky = sunnySky[Runtime.RequireCurrent.Random.Index(Math.Min(2, sunnySky.Length))];
+        var render = Runtime.Render;
+        if (sunnySky.Length > 0) render.Sky = sunnySky[Runtime.Random.Index(Math.Min(2, sunnySky.Length))];
         render.FogColor = SunnyFog;
         if (waterMat != null) waterMat.Color = SunnyWaterColor;
         CurrentWeather = Weather.Sunny;
@@ -57,7 +57,7 @@ public partial class GameManager
     {
         Show(Rain, true);
         Show(SnowFall, false);
-        var render = Runtime.RequireCurrent.Render;
+        var render = Runtime.Render;
         if (RainySky != null) render.Sky = RainySky;
         render.FogColor = RainFog;
         if (waterMat != null) waterMat.Color = RainWaterColor;
@@ -69,7 +69,7 @@ public partial class GameManager
     {
         Show(SnowFall, true);
         Show(Rain, false);
-        var render = Runtime.RequireCurrent.Render;
+        var render = Runtime.Render;
         if (SnowSky != null) render.Sky = SnowSky;
         render.FogColor = SnowFog;
         if (waterMat != null) waterMat.Color = SnowWaterColor;
@@ -92,7 +92,7 @@ public partial class GameManager
     {
         PrefData.SetInt(PrefKeys.QualityIndex, Index);
         int stored = PrefData.GetInt(PrefKeys.QualityIndex, 0);
-        var render = Runtime.RequireCurrent.Render;
+        var render = Runtime.Render;
         if (stored >= 0 && stored < RenderSettings.QualityPresets.Length) render.QualityLevel = stored;
         int k = PrefData.GetInt(PrefKeys.QualityIndex, 0);
         if (k is < 0 or > 2) return;

@@ -73,7 +73,7 @@ public sealed class PlaneController : Component
         FinishReached = false;
         if (PlaneBodyTexture.Length > 0)
         {
-            rand = Runtime.RequireCurrent.Random.Index(PlaneBodyTexture.Length);
+            rand = Runtime.Random.Index(PlaneBodyTexture.Length);
             randRefHold = rand;
             if (HaveExtraTextures && PlaneBodyMaterial != null) PlaneBodyMaterial.MainTexture = PlaneBodyTexture[rand];
         }
@@ -283,7 +283,7 @@ public sealed class PlaneController : Component
 
     public IEnumerator<Wait> ChangeColor(Material innerMat, Color innerColor, Material outerMat, Color outerColor, float duration)
     {
-        var clock = Runtime.RequireCurrent.Clock;
+        var clock = Runtime.Clock;
         double start = clock.Time;
         var innerStart = innerMat.Color;
         var outerStart = outerMat.Color;

@@ -88,7 +88,7 @@ public sealed class FlightSandboxController : Component
     {
         if (PausePanel == null || Paused) return;
         PausePanel.SetActive(true);
-        Runtime.RequireCurrent.Clock.TimeScale = 0f;
+        Runtime.Clock.TimeScale = 0f;
     }
 
     /// <summary>Bound to the pause panel's resume button: closes it and lets the clock run.</summary>
@@ -96,15 +96,15 @@ public sealed class FlightSandboxController : Component
     {
         if (!Paused) return;
         PausePanel!.SetActive(false);
-        Runtime.RequireCurrent.Clock.TimeScale = 1f;
+        Runtime.Clock.TimeScale = 1f;
     }
 
     /// <summary>Bound to the pause panel's quit button.</summary>
-    public void Quit() => Runtime.RequireCurrent.Device.Quit();
+    public void Quit() => Runtime.Device.Quit();
 
     protected override void OnFrame()
     {
-        var rig = Runtime.RequireCurrent.Rig;
+        var rig = Runtime.Rig;
         if (rig.GetButtonDown(FlightKeys.MenuButton))
         {
             if (Paused) Resume(); else Pause();

@@ -17,7 +17,7 @@ public sealed class GameplayInput : Component
     {
         var gm = Manager;
         if (gm == null) return;
-        var input = Runtime.RequireCurrent.Input;
+        var input = Runtime.Input;
         bool start = input.GetPadButton(PadButton.Start);
         bool fresh = start && !_startHeld;
         _startHeld = start;

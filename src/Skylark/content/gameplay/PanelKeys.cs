@@ -32,7 +32,7 @@ public sealed class PanelKeys : Component
         _selected = Math.Clamp(FirstSelected, 0, Math.Max(0, Buttons.Length - 1));
         // A key still down from the press that opened the panel must not also press a button on it.
         _padHeld = true;
-        _openedFrame = Runtime.RequireCurrent.Clock.FrameCount;
+        _openedFrame = Runtime.Clock.FrameCount;
         Mark(true);
     }
 
@@ -40,7 +40,7 @@ public sealed class PanelKeys : Component
 
     protected override void OnFrame()
     {
-        var rt = Runtime.RequireCurrent;
+        var rt = Runtime;
         // The key that opened the panel is still "pressed" this frame.
         if (rt.Clock.FrameCount == _openedFrame) return;
         var input = rt.Input;

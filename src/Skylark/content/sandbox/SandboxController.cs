@@ -29,15 +29,15 @@ public sealed class SandboxController : Component
 
     protected override void OnStart()
     {
-        if (GravitySlider != null) GravitySlider.ValueChanged += v => Runtime.RequireCurrent.Physics.Gravity = new Vector3(0, -9.81f * v, 0);
+        if (GravitySlider != null) GravitySlider.ValueChanged += v => Runtime.Physics.Gravity = new Vector3(0, -9.81f * v, 0);
     }
 
     /// <summary>Bound to the drop button.</summary>
     public void DropCrate()
     {
         ClickSound?.PlayOneShot(ClickSound.Clip!, 1f);
-        Runtime.RequireCurrent.Trace.Sound("Click");
-        var rnd = Runtime.RequireCurrent.Random;
+        Runtime.Trace.Sound("Click");
+        var rnd = Runtime.Random;
         var crate = new SceneObject($"Crate{_dropped++ + 100}");
         crate.Transform.Position = DropPoint + new Vector3(rnd.Range(-3f, 3f), 18f, rnd.Range(-3f, 3f));
         crate.Transform.Rotation = Euler.FromEuler(rnd.Range(0f, 360f), rnd.Range(0f, 360f), 0);
@@ -46,7 +46,7 @@ public sealed class SandboxController : Component
 
     protected override void OnFrame()
     {
-        var clock = Runtime.RequireCurrent.Clock;
+        var clock = Runtime.Clock;
         _orbit += clock.DeltaTime * 6f;
         if (CameraRig != null)
         {
