@@ -52,6 +52,7 @@ public sealed class GameplayHud
         var objective = UiFactory.Label(objPanel.SceneObject, "Objective", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-30, 0), 22);
         objective.ShrinkToFit = true;
         objective.Wrap = false;
+        objPanel.SceneObject.AddComponent(new BackingWhileText { Backing = objPanel, Text = objective });
         objective.Color = new Color(1f, 0.95f, 0.8f);
 
         // Coins at the top right, the pause button at the top left: apart at every width.
