@@ -1,4 +1,4 @@
-using Skylark.Monetisation;
+using Skylark.AdKit;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;

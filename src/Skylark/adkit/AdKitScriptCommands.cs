@@ -1,5 +1,4 @@
 using Skylark.Engine;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Skylark.Engine;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 

@@ -2,7 +2,6 @@ using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 

@@ -1,6 +1,5 @@
 using Skylark.Engine;
 using Skylark.Frontend;
-using Skylark.Monetisation;
 
 namespace Skylark.AdKit;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skylark.AdKit;
 using Skylark.Frontend;
 
 namespace Skylark.Monetisation;

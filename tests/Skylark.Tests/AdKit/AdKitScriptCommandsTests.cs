@@ -1,5 +1,4 @@
 using Skylark.AdKit;
-using Skylark.Monetisation;
 
 namespace Skylark.Tests.AdKit;
 

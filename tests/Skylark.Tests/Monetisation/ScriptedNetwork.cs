@@ -1,4 +1,4 @@
-using Skylark.Monetisation;
+using Skylark.AdKit;
 
 namespace Skylark.Tests.Monetisation;
 

@@ -1,4 +1,4 @@
-namespace Skylark.Monetisation;
+namespace Skylark.AdKit;
 
 /// <summary>The ad formats the networks serve.</summary>
 public enum AdFormat

@@ -1,6 +1,6 @@
 using Skylark.Engine;
 
-namespace Skylark.Monetisation;
+namespace Skylark.AdKit;
 
 /// <summary>The game's <c>ad</c> trace line: an ad shown, closed or rewarded, for tests to follow the ad flow.</summary>
 public static class AdTrace

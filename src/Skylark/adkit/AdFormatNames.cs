@@ -1,4 +1,4 @@
-namespace Skylark.Monetisation;
+namespace Skylark.AdKit;
 
 /// <summary>The lower-case names of ad formats, as the trace and the script commands write them.</summary>
 public static class AdFormatNames

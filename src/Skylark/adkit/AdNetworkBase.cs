@@ -1,6 +1,4 @@
-using Skylark.Frontend;
-
-namespace Skylark.Monetisation;
+namespace Skylark.AdKit;
 
 /// <summary>
 /// One advertising network client behind the facade. The facade calls every operation on the
