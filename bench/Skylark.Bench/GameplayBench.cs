@@ -31,7 +31,11 @@ public static class GameplayBench
         int shots = Array.IndexOf(args, "--shots");
         if (shots >= 0 && shots + 1 < args.Length) return Shots(args[shots + 1]);
         bool window = Array.IndexOf(args, "--window") >= 0;
-        Headless();
+        int seconds = Array.IndexOf(args, "--seconds");
+        int repeat = Array.IndexOf(args, "--repeat");
+        int runs = repeat >= 0 && repeat + 1 < args.Length ? int.Parse(args[repeat + 1]) : 1;
+        for (int i = 0; i < runs; i++)
+            Headless(seconds >= 0 && seconds + 1 < args.Length ? int.Parse(args[seconds + 1]) : 40);
         return window ? Window() : 0;
     }
 
@@ -208,10 +212,10 @@ public static class GameplayBench
         return rt;
     }
 
-    private static void Headless()
+    private static void Headless(int seconds)
     {
         using var rt = Flying(headless: true);
-        const int frames = 40 * 60;
+        int frames = seconds * 60;
         var hooks = new HostHooks();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
