@@ -44,11 +44,13 @@ public static class GameplayBench
     /// banks toward the next ring in proportion to the heading still to turn and holds the climb
     /// angle that meets the ring's height. Prints, per level and plane, the rings passed and how
     /// the level ended, so a course a plane cannot turn or climb through shows at once.
+    /// COURSE_LEVELS and COURSE_PLANES (comma lists, say "3" and "0,1,2,3,4,5,6,7") choose what
+    /// flies; COURSE_TRACE=LEVEL.PLANE prints that flight's track every half second.
     /// </summary>
     private static int CourseFlights()
     {
-        int[] levels = [1, 2, 3, 4, 6];
-        int[] planes = [0, 4, 7];
+        int[] levels = Environment.GetEnvironmentVariable("COURSE_LEVELS") is { } only ? only.Split(',').Select(int.Parse).ToArray() : [1, 2, 3, 4, 6];
+        int[] planes = Environment.GetEnvironmentVariable("COURSE_PLANES") is { } ps ? ps.Split(',').Select(int.Parse).ToArray() : [0, 4, 7];
         foreach (int level in levels)
             foreach (int plane in planes)
             {
@@ -69,6 +71,12 @@ public static class GameplayBench
                     Steer(rt, gm, group);
                     rt.Tick(1f / 60);
                     frames++;
+                    if (Environment.GetEnvironmentVariable("COURSE_TRACE") == $"{level}.{plane}" && frames % 30 == 0)
+                    {
+                        var pp = gm.CurrentPlane!.Transform; var f = pp.Forward;
+                        var nx = group.Children.FirstOrDefault(c => c.ActiveSelf && c.Tag is "CheckPoint" or "FinishPoint");
+                        Console.WriteLine($"t {frames / 60.0:F1} pos ({pp.Position.X:F0},{pp.Position.Y:F0},{pp.Position.Z:F0}) hdg {MathF.Atan2(f.X, f.Z) * 57.3f:F0} spd {gm.CurrentPlane.AeroplaneController!.ForwardSpeed:F0} next {nx?.Name} {nx?.Transform.Position}");
+                    }
                 }
                 int passed = group.Children.Count(c => c.Tag == "CheckPoint" && !c.ActiveSelf);
                 string end = gm.isComplete ? "completed" : gm.isFailed ? "failed" : PlaneController.FinishReached ? "finished" : "timed out";
