@@ -23,6 +23,8 @@ public static class BenchProgram
                 return MenuBench.BareWindow();
             case "island":
                 return IslandFrameBench.Run(args);
+            case "missions":
+                return MissionFrameBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -30,6 +30,14 @@ public static class GameSetup
         Content.FlightSandbox.FlightSandboxScene.Register(rt);
         Content.Gameplay.GameplayScene.Register(rt);
         Content.AiSandbox.AiSandboxScene.Register(rt);
+        Content.Levels.RaceLevelScene.Register(rt);
+        Content.Levels.RescueLevel1Scene.Register(rt);
+        Content.Levels.RescueLevel2Scene.Register(rt);
+        Content.Levels.RescueLevel3Scene.Register(rt);
+        Content.Levels.RescueLevel4Scene.Register(rt);
+        Content.Levels.BonusLevelScene.Register(rt);
+        Content.Levels.CareerLevel5Scene.Register(rt);
+        Content.Levels.PassengerLevelScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;

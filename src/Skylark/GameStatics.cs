@@ -27,6 +27,7 @@ public static class GameStatics
         PlaneController.randRefHold = 0;
         AeroplaneUserControl4Axis.instance = null;
         AiLevelHooks.Reset();
+        CutSceneControllerOnAdditiveScene.Instance = null;
         LevelSelection.ResetStatics();
         Mode.ResetStatics();
         Garage.PlaneIndex = 0;

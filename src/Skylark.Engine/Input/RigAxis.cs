@@ -9,6 +9,9 @@ internal sealed class RigAxis
     public readonly List<RigAxisFeed> Feeds = new();
     public readonly List<(Key Negative, Key Positive)> Keys = new();
     public readonly List<(PadAxis Axis, float Scale, float Deadzone)> Pads = new();
+    /// <summary>Pad buttons that drive the axis as a pair of keys would (a d-pad or the bumpers).</summary>
+    public readonly List<(PadButton Negative, PadButton Positive)> PadPairs = new();
+    public bool HasKeyLike => Keys.Count > 0 || PadPairs.Count > 0;
     public bool HasScript;
     public float Script;
     /// <summary>Keyboard value eased toward the keys' target, like a thumb rolling onto a stick.</summary>

@@ -76,6 +76,9 @@ public sealed class TouchRig
     public void BindPadAxis(string axis, PadAxis padAxis, float scale = 1f, float deadzone = 0.15f)
         => Axis(axis).Pads.Add((padAxis, scale, Math.Clamp(deadzone, 0f, 0.95f)));
 
+    /// <summary>Two pad buttons drive an axis the way two keys do, eased in and out like them.</summary>
+    public void BindPadButtons(string axis, PadButton negative, PadButton positive) => Axis(axis).PadPairs.Add((negative, positive));
+
     /// <summary>How fast the keyboard value of an axis rises toward a held key and falls back (units per second).</summary>
     public void SetKeyResponse(string axis, float sensitivity, float gravity)
     {
@@ -93,14 +96,14 @@ public sealed class TouchRig
     /// <summary>Drops the key and pad bindings of the axis and of the button with that name.</summary>
     public void ClearBindings(string name)
     {
-        if (_axes.TryGetValue(name, out var a)) { a.Keys.Clear(); a.Pads.Clear(); }
+        if (_axes.TryGetValue(name, out var a)) { a.Keys.Clear(); a.Pads.Clear(); a.PadPairs.Clear(); }
         if (_buttons.TryGetValue(name, out var b)) { b.Keys.Clear(); b.PadButtons.Clear(); b.PadTriggers.Clear(); }
     }
 
     /// <summary>Drops every key and pad binding, including the defaults, so a game can lay out its own.</summary>
     public void ClearAllBindings()
     {
-        foreach (var a in _axisList) { a.Keys.Clear(); a.Pads.Clear(); }
+        foreach (var a in _axisList) { a.Keys.Clear(); a.Pads.Clear(); a.PadPairs.Clear(); }
         foreach (var b in _buttonList) { b.Keys.Clear(); b.PadButtons.Clear(); b.PadTriggers.Clear(); }
     }
 
@@ -276,6 +279,11 @@ public sealed class TouchRig
             if (_input.IsHeld(a.Keys[i].Positive)) pos = true;
             if (_input.IsHeld(a.Keys[i].Negative)) neg = true;
         }
+        for (int i = 0; i < a.PadPairs.Count; i++)
+        {
+            if (_input.GetPadButton(a.PadPairs[i].Positive)) pos = true;
+            if (_input.GetPadButton(a.PadPairs[i].Negative)) neg = true;
+        }
         return pos == neg ? 0f : pos ? 1f : -1f;
     }
 
@@ -292,7 +300,7 @@ public sealed class TouchRig
 
     private void EaseKeys(RigAxis a, float dt)
     {
-        if (a.Keys.Count == 0) { a.KeySmoothed = 0; return; }
+        if (!a.HasKeyLike) { a.KeySmoothed = 0; return; }
         float target = KeyTarget(a);
         float v = a.KeySmoothed;
         if (target == 0)
@@ -319,7 +327,7 @@ public sealed class TouchRig
         float best = 0f;
         if (includeUi)
             for (int i = 0; i < a.Feeds.Count; i++) best = Larger(best, a.Feeds[i].Value);
-        if (a.Keys.Count > 0) best = Larger(best, smoothed ? a.KeySmoothed : KeyTarget(a));
+        if (a.HasKeyLike) best = Larger(best, smoothed ? a.KeySmoothed : KeyTarget(a));
         for (int i = 0; i < a.Pads.Count; i++)
         {
             var (axis, scale, dz) = a.Pads[i];

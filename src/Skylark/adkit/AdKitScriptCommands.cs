@@ -10,6 +10,7 @@ namespace Skylark.AdKit;
 /// (interstitial, rewarded, banner, mrec, appopen) ready.</item>
 /// <item><c>ad auto on|off</c>: whether a shown ad ends by itself after a second.</item>
 /// <item><c>ad reward</c>: the rewarded ad on screen plays to its end and pays its reward.</item>
+/// <item><c>ad start</c>: starts the networks as the start-up step does (a run that jumps straight into a level skips that step).</item>
 /// <item><c>ad close</c>: the player closes the ad on screen (a rewarded one closed early pays nothing).</item>
 /// <item><c>online true|false</c>: network reachability.</item>
 /// </list>
@@ -85,13 +86,19 @@ public static class AdKitScriptCommands
                     throw new ArgumentException($"ad reward: no rewarded ad is on screen ({Showing(kit)})");
                 kit.Screen.Complete();
                 break;
+            case "start":
+                Expect(args, 1, "ad start");
+                // A run that jumps straight into a level (--fly) skips the start-up step that starts them.
+                if (kit.Facade == null) throw new ArgumentException("ad start: no ad facade is running");
+                kit.Facade.InitializeNetworks();
+                break;
             case "close":
                 Expect(args, 1, "ad close");
                 if (!kit.Screen.IsShowingFullScreen) throw new ArgumentException("ad close: no ad is on screen");
                 kit.Screen.Close();
                 break;
             default:
-                throw new ArgumentException($"ad: unknown '{args[0]}' (expected 'auto on|off', 'reward' or 'close')");
+                throw new ArgumentException($"ad: unknown '{args[0]}' (expected 'auto on|off', 'start', 'reward' or 'close')");
         }
     }
 

@@ -8,22 +8,11 @@ namespace Skylark.Flight;
 /// <c>GameManager</c> and <c>PlaneController</c> once those carry the members.
 /// </summary>
 /// <remarks>
-/// Until then they do nothing: <see cref="Fail"/> and <see cref="ReachPoint"/> ignore the
-/// call and <see cref="PlayerFinished"/> answers false. To wire them (a few lines, at
-/// start-up or in the gameplay controller's creation):
-/// <code>
-/// AiLevelHooks.Fail = reason => GameManager._Instance?.LevelFailed(reason);
-/// AiLevelHooks.ReachPoint = () =>
-/// {
-///     var gm = GameManager._Instance;
-///     if (gm == null) return;
-///     gm.CheckPoint?.SetActive(false);
-///     gm.BeforeCompleteLevelActions();
-/// };
-/// AiLevelHooks.PlayerFinished = () => PlaneController.FinishReached;
-/// </code>
+/// Until a gameplay controller is created they do nothing: <see cref="Fail"/> and
+/// <see cref="ReachPoint"/> ignore the call and <see cref="PlayerFinished"/> answers false.
+/// The gameplay controller wires them when it is created (<c>GameManager.WireAiLevelHooks</c>).
 /// Main thread only, like everything that calls them. <see cref="GameStatics.Reset"/> puts
-/// them back to the do-nothing defaults, so the lead's wiring belongs in code that runs after it.
+/// them back to the do-nothing defaults.
 /// </remarks>
 internal static class AiLevelHooks
 {

@@ -49,6 +49,8 @@ public partial class GameManager
     /// <summary>The fly-away: the plane flies on by itself with confetti; the results follow 4 seconds later (in the bonus world the flight goes on).</summary>
     public void BeforeCompleteLevelActions()
     {
+        EndSequenceStarted = true;
+        Show(FuelRefillPanel, false);
         Show(HudSystem, false);
         Show(HUDCanvas, false);
         Show(PlaneControlsButton, false);
@@ -92,12 +94,16 @@ public partial class GameManager
     public IEnumerator<Wait> LevelCompleteDelay(float time)
     {
         yield return Wait.Seconds(time);
+        // A ring stunt in the air is seen to its end before the results cover it.
+        while (StuntFlying) yield return Wait.NextFrame;
         LevelComplete();
     }
 
     /// <summary>The landing: the plane is handed to the landing cut scene of the level's runway.</summary>
     public void PlaneLandingActions()
     {
+        EndSequenceStarted = true;
+        Show(FuelRefillPanel, false);
         Show(FadeScreenLevelComplete, true);
         PlayTween(FadeScreenLevelComplete);
         var plane = CurrentPlane;
@@ -161,6 +167,8 @@ public partial class GameManager
 
     private void RescueEnd()
     {
+        EndSequenceStarted = true;
+        Show(FuelRefillPanel, false);
         Show(CameraBrainObject, false);
         Show(HudSystem, false);
         Show(HUDCanvas, false);

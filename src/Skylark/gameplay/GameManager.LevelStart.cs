@@ -410,16 +410,4 @@ public partial class GameManager
         }
         render.AmbientIntensity = 0f;
     }
-
-    /// <summary>The start of a rescue mission; the rescue missions fill it in with their scenes.</summary>
-    public void RescueLevelStart()
-    {
-        var record = RescueRecord(RescueLevelIndex);
-        var plane = CurrentPlane;
-        if (record.ChangeInputValuesDefault && ThrottleSlider != null) ThrottleSlider.Value = 50f;
-        if (record.StopRigidBodyPositions && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.IsKinematic = true;
-        if (record.LoadAdditiveScene) AdditiveSceneRefHolder = LoadAdditive(record.AdditiveSceneName) ?? AdditiveSceneRefHolder;
-        if (Objective != null) Objective.Text = record.Objective;
-        EndCutScene();
-    }
 }

@@ -1,18 +1,8 @@
 namespace Skylark.Gameplay;
 
-// Calls the contact rules make into parts of the game that arrive with the rescue missions
-// and the shield. They are here so the rules stand whole; the missions and the cockpit fill them.
+// Calls the contact rules make into the shield. They are here so the rules stand whole; the cockpit fills them.
 public partial class GameManager
 {
-    /// <summary>Told when a reach point of a rescue mission starts that mission's cut scene <c>index</c>.</summary>
-    public event Action<int>? RescueCutSceneRequested;
-
-    /// <summary>Starts rescue cut scene <paramref name="index"/>.</summary>
-    public void StartRescueLevelCutScenes(int index) => RescueCutSceneRequested?.Invoke(index);
-
     /// <summary>Told when a raised shield absorbs a crash.</summary>
     public event Action? SheildCollided;
-
-    /// <summary>The shield has taken a crash.</summary>
-    public void ActiveSheildCollide() => SheildCollided?.Invoke();
 }

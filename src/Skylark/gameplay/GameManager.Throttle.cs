@@ -24,13 +24,13 @@ public partial class GameManager
         int current = PrefData.GetCurrentLevel();
         if (current == 0 && career)
         {
-            // The tutorial's own steps come with the cockpit; a push frees the plane meanwhile.
-            if (value > 0.5f && FlightHandedOver && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.IsKinematic = false;
+            if (value > 0.5f && FlightHandedOver && !TutorialPlayOneTime) TutorialThrottlePushed();
         }
         else if (value > 0.3f && !ChangePlanePitchFlag && FlightHandedOver)
         {
             // Only once the intro is over: the set-up's own throttle setting must not start the run.
             StartRoutine(ChangePitch(3f));
+            StartConsumeFueling();
             ChangePlanePitchFlag = true;
         }
         if (career && FlightHandedOver && CareerRecord(LevelIndex).ChangeInputValuesDefault && plane?.PlaneRigidbody != null)
@@ -51,12 +51,19 @@ public partial class GameManager
             flight.m_RollEffect = 70f;
         }
         if (PlaneIndex is 3 or 4 && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.Constraints = Engine.Physics.FreezeAxes.None;
-        if (LevelSelection.ModeNum == 0 && ThrottleSlider != null)
+        if (ThrottleSlider != null && LevelSelection.ModeNum is 0 or 1)
         {
-            ThrottleSlider.MaxValue = CareerRecord(PrefData.GetCurrentLevel()).PlaneTopSpeed;
+            // A passenger flight flies career record 6, so its top speed is that record's.
+            int top = LevelSelection.ModeNum == 1 ? PassengerLevel : PrefData.GetCurrentLevel();
+            ThrottleSlider.MaxValue = CareerRecord(top).PlaneTopSpeed;
             ThrottleSlider.Value = ThrottleSlider.MaxValue;
         }
+        if (plane != null && plane.HaveLandingGear && !LevelSelection.PlayBonusLevel) Show(LandingGearBTN, true);
+        foreach (var b in ActionBtns) Show(b, true);
     }
+
+    /// <summary>The career record a passenger flight flies.</summary>
+    public const int PassengerLevel = 6;
 
     private void MarkHandedOver() => FlightHandedOver = true;
 }

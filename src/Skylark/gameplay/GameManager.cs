@@ -153,7 +153,11 @@ public partial class GameManager : Component
 
     private LevelsDataHandler Records => _LevelsDataHandler ??= LevelsDataHandler.Shipped;
 
-    protected override void OnCreated() => _Instance = this;
+    protected override void OnCreated()
+    {
+        _Instance = this;
+        WireAiLevelHooks();
+    }
 
     protected override void OnEnabled()
     {

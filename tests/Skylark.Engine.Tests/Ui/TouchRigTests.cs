@@ -43,6 +43,23 @@ public class TouchRigTests
     }
 
     [Fact]
+    public void A_pair_of_pad_buttons_drives_an_axis_like_two_keys_and_is_cleared_with_it()
+    {
+        using var rt = new Runtime();
+        rt.Rig.BindPadButtons("Orbit", PadButton.LeftBumper, PadButton.RightBumper);
+        rt.Input.SetPadButton(PadButton.RightBumper, true);
+        rt.Tick(0.1f);
+        Assert.Equal(1f, rt.Rig.GetAxisRaw("Orbit"));
+        Assert.Equal(0.3f, rt.Rig.GetAxis("Orbit"), 4);
+        rt.Input.SetPadButton(PadButton.LeftBumper, true);
+        Assert.Equal(0f, rt.Rig.GetAxisRaw("Orbit")); // both held cancel, as two keys do
+        rt.Input.SetPadButton(PadButton.RightBumper, false);
+        Assert.Equal(-1f, rt.Rig.GetAxisRaw("Orbit"));
+        rt.Rig.ClearBindings("Orbit");
+        Assert.Equal(0f, rt.Rig.GetAxisRaw("Orbit"));
+    }
+
+    [Fact]
     public void Keyboard_axes_ease_in_and_out_but_raw_reads_jump()
     {
         using var rt = new Runtime();

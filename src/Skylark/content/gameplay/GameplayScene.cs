@@ -75,6 +75,10 @@ public static class GameplayScene
         gm.CheckPoint = guide;
         EndSequences.Build(gm, mainCamera);
         IntroFlyBys.Build(gm);
+        gm.planeStuntAssets = PlaneStunts.Build(gm, planes);
+        CockpitControls.Build(gm, hud, planes[chosen]);
+        Levels.RescueMissions.Build(gm);
+        Traffic.WorldTraffic.Build();
 
         // The loading screen every way out of the level goes through, and the garage's way back in.
         gm._loadingScreen = LoadingScreen.Build();
@@ -84,9 +88,6 @@ public static class GameplayScene
         host.AddComponent(new GameplayInput { Manager = gm });
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
         hud.GamePauseButton.Clicked += gm.GamePauseButton;
-        var pilot = () => gm.CurrentPlane?.aeroplaneUserControl4Axis;
-        hud.BrakeButton.PointerPressed += () => pilot()?.BrakePointer(true);
-        hud.BrakeButton.PointerReleased += () => pilot()?.BrakePointer(false);
     }
 
     private static (SceneObject Main, SceneObject Brain, SceneObject PlaneCamera) Cameras(PlaneController first)

@@ -1,0 +1,162 @@
+using Skylark.Engine;
+using Skylark.Engine.Animation;
+using Skylark.Frontend;
+using Skylark.Monetisation;
+
+namespace Skylark.Gameplay;
+
+// Rescue missions: each level's opening (a wait with the level scene's own cameras, an intro
+// cut scene, or nothing), the rescue cut scenes a reach point plays with the plane hidden,
+// the two legs of rescue level 0, and the fire a rescue puts out.
+public partial class GameManager
+{
+    /// <summary>
+    /// The rescue cut scenes: [0] rescue level 0's first reach point, [1] its later ones,
+    /// [2] rescue level 1's intro, [3] its reach point, [4] rescue level 2's, [5] rescue level 3's.
+    /// </summary>
+    public TimelinePlayer?[] RescueCutScenes = [];
+
+    /// <summary>
+    /// The rescue checkpoint groups: [0] and [1] the two legs of rescue level 0, [2] rescue
+    /// level 1, [3] rescue level 2, [4] rescue level 3.
+    /// </summary>
+    public SceneObject?[] RescueModeCheckPointsObject = [];
+
+    // How the plane was moving when a rescue cut scene hid it.
+    private System.Numerics.Vector3 _rescueVelocity, _rescueSpin;
+
+    /// <summary>Told each time a rescue cut scene starts, with its index.</summary>
+    public event Action<int>? RescueCutSceneRequested;
+
+    /// <summary>
+    /// The start of a rescue level: reports it, applies the record and begins the level's
+    /// opening. The caller then places and enables the plane.
+    /// </summary>
+    public void RescueLevelStart()
+    {
+        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(RescueTempLevel), "Start");
+        if (LevelSelection.OpenWorldLevelCall)
+        {
+            RunTimer = true;
+            currentTime = startingTime;
+        }
+        var record = RescueRecord(RescueLevelIndex);
+        var plane = CurrentPlane;
+        if (record.ChangeInputValuesDefault && ThrottleSlider != null) ThrottleSlider.Value = 50f;
+        if (record.StopRigidBodyPositions && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.IsKinematic = true;
+        if (record.LoadAdditiveScene) AdditiveSceneRefHolder = LoadAdditive(record.AdditiveSceneName) ?? AdditiveSceneRefHolder;
+        // The objective line says what the mission is, as it does on every other level.
+        if (Objective != null) Objective.Text = record.Objective;
+        switch (RescueLevelIndex)
+        {
+            case 0:
+                // The level scene's own cameras show the opening meanwhile, with its own
+                // canvas: the cockpit's controls, which cannot fly the plane yet, wait with them.
+                Show(PlaneCamera, false);
+                Show(CameraMainObject, false);
+                Show(HUDCanvas, false);
+                Show(HudSystem, false);
+                Show(PlaneControlsButton, false);
+                StartRoutine(StartRescueLevel(10f));
+                break;
+            case 1:
+                StartRescueLevelCutScenes(2);
+                StartRoutine(StartRescueLevel(6f));
+                break;
+            case 2:
+                StartRoutine(StartRescueLevel(10f));
+                break;
+            case 3:
+                Show(RescueGroup(4), true);
+                EndCutScene();
+                ReleaseRescuePlane();
+                break;
+        }
+    }
+
+    /// <summary>The end of a rescue level's opening: the plane back at its spawn point, the level's rings on, the flight handed over.</summary>
+    public IEnumerator<Wait> StartRescueLevel(float Time)
+    {
+        yield return Wait.Seconds(Time);
+        ActivePlane(PlaneIndex, true);
+        switch (RescueLevelIndex)
+        {
+            case 2: Show(RescueGroup(3), true); break;
+            case 1: Show(RescueGroup(2), true); break;
+            case 0: Show(RescueGroup(0), true); break;
+        }
+        EndCutScene();
+        ReleaseRescuePlane();
+    }
+
+    /// <summary>
+    /// A rescue level's plane is held still through its opening; at the hand-over it goes into
+    /// physics, or it could never leave the runway: unlike a career level's, its first throttle
+    /// push frees nothing.
+    /// </summary>
+    private void ReleaseRescuePlane()
+    {
+        if (isComplete || isFailed) return;
+        var body = CurrentPlane?.PlaneRigidbody;
+        if (body != null) body.IsKinematic = false;
+    }
+
+    /// <summary>Plays rescue cut scene <paramref name="index"/> with the HUD, the gameplay cameras and the plane away.</summary>
+    public void StartRescueLevelCutScenes(int index)
+    {
+        Show(CameraMainObject, false);
+        Show(PlaneCamera, false);
+        Show(HUDCanvas, false);
+        Show(HudSystem, false);
+        Show(PlaneControlsButton, false);
+        var plane = CurrentPlane;
+        // A hidden plane leaves the physics world; it comes back flying as it went.
+        var body = plane?.PlaneRigidbody;
+        if (body != null) (_rescueVelocity, _rescueSpin) = (body.Velocity, body.AngularVelocity);
+        plane?.SceneObject.SetActive(false);
+        var cut = RescueCut(index);
+        if (cut != null)
+        {
+            cut.SceneObject.SetActive(true);
+            cut.Play();
+        }
+        RescueCutSceneRequested?.Invoke(index);
+    }
+
+    /// <summary>The end of rescue cut scene <paramref name="index"/>: the plane again where it was, with the HUD and cameras; rescue level 0 moves on to its second leg.</summary>
+    public void EndRescueLevelCutScene(int index)
+    {
+        // Nothing to hand back once the level is over (a failure during the cut scene).
+        if (isComplete || isFailed) return;
+        var plane = CurrentPlane;
+        plane?.SceneObject.SetActive(true);
+        var body = plane?.PlaneRigidbody;
+        if (body != null && !body.IsKinematic)
+        {
+            body.Velocity = _rescueVelocity;
+            body.AngularVelocity = _rescueSpin;
+        }
+        Show(HUDCanvas, true);
+        Show(HudSystem, true);
+        Show(PlaneControlsButton, true);
+        Show(CameraMainObject, true);
+        Show(PlaneCamera, true);
+        Show(FuelUIMainElement, true);
+        var cut = RescueCut(index);
+        if (cut != null) cut.SceneObject.SetActive(false);
+        Show(CameraBrainObject, true);
+        PlaneCamera?.GetComponent<Engine.CameraRig.VirtualCamera>()?.SnapNextUpdate();
+        if (RescueRecord(RescueLevelIndex).HaveTwoCheckpoints && RescueLevelIndex == 0 && ActiveCheckPoint)
+        {
+            Show(RescueGroup(0), false);
+            Show(RescueGroup(1), true);
+        }
+    }
+
+    /// <summary>Puts out the level scene's fire, four seconds from now.</summary>
+    public void DisableFireObject() => CutSceneControllerOnAdditiveScene.Instance?.DisableFireObject();
+
+    private SceneObject? RescueGroup(int i) => i >= 0 && i < RescueModeCheckPointsObject.Length ? RescueModeCheckPointsObject[i] : null;
+
+    private TimelinePlayer? RescueCut(int i) => i >= 0 && i < RescueCutScenes.Length ? RescueCutScenes[i] : null;
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace Skylark.Tests.EndToEnd;
+
+/// <summary>The bonus world flown by the real program headless with <c>--fly bonus 0</c>: balloons pay, and the bonus timer offers free coins.</summary>
+[Collection("game")]
+public sealed class BonusWorldTests
+{
+    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
+
+    [Fact]
+    public void Balloons_pay_100_coins_each_and_the_free_coins_offer_comes_after_40_seconds_and_again_after_a_no()
+    {
+        using var run = new GameRun();
+        // Hands off: the plane starts flying north through the balloon trail.
+        var script = """
+            frames 2
+            wait 1
+            dump
+            wait 38
+            dump
+            wait 1.2
+            dump
+            tap NotWantFreeCoins
+            frames 2
+            dump
+            wait 40.2
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "bonus", "0", "0") == 0, run.Stderr);
+        var trace = run.Trace();
+        Assert.Contains(trace, e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString() == "BonusLevel");
+        var coins = trace.Where(e => e.GetProperty("ev").GetString() == "pref" && e.GetProperty("key").GetString() == "Coins").Select(e => e.GetProperty("value").GetInt32()).ToList();
+        Assert.Equal([100, 200, 300, 400], coins);
+        Assert.Equal(4, trace.Count(e => e.GetProperty("ev").GetString() == "sound" && e.GetProperty("name").GetString() == "smokeburst"));
+
+        var dumps = run.Dumps();
+        Assert.True(ActiveIn(dumps[0], "BonusLevel"));
+        Assert.True(ActiveIn(dumps[0], "HUDCanvas"));
+        // 39 s in: no offer yet; 40.2 s: the offer, with the balance; a no restarts the 40 seconds.
+        Assert.False(ActiveIn(dumps[1], "GetFreeCoins"));
+        Assert.Equal("$400", dumps[1].GetProperty("labels").GetProperty("CoinText[2]").GetString());
+        Assert.True(ActiveIn(dumps[2], "GetFreeCoins"));
+        Assert.Equal("400", dumps[2].GetProperty("labels").GetProperty("currency").GetString());
+        Assert.False(ActiveIn(dumps[3], "GetFreeCoins"));
+        Assert.True(ActiveIn(dumps[4], "GetFreeCoins"));
+        // The bonus world never ends the flight.
+        Assert.All(dumps, d => Assert.False(ActiveIn(d, "LevelCompletePanel") || ActiveIn(d, "LevelFailedPanel")));
+    }
+}

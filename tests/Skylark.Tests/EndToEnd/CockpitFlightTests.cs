@@ -1,0 +1,250 @@
+using System.Text.Json;
+
+namespace Skylark.Tests.EndToEnd;
+
+/// <summary>
+/// The cockpit flown by the real program headless, as a player meets it: the first level's
+/// tutorial worked through its own controls to the results, a flight that runs out of fuel,
+/// and one that takes the refill video and flies on.
+/// </summary>
+[Collection("game")]
+public sealed class CockpitFlightTests
+{
+    private static List<JsonElement> Of(GameRun run, string ev) => run.Trace().Where(e => e.GetProperty("ev").GetString() == ev).ToList();
+
+    private static List<string> Prefs(GameRun run) =>
+        Of(run, "pref").Select(e => e.GetProperty("key").GetString() + "=" + e.GetProperty("value").GetRawText()).ToList();
+
+    private static List<string> Events(GameRun run) =>
+        Of(run, "analytics").Where(e => e.GetProperty("name").GetString() == "GameData").Select(e => e.GetProperty("payload").GetRawText()).ToList();
+
+    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
+
+    private static string Label(JsonElement dump, string name) => dump.GetProperty("labels").GetProperty(name).GetString()!;
+
+    private static float Fill(JsonElement dump, string name) => dump.GetProperty("fills").GetProperty(name).GetSingle();
+
+    [Fact]
+    public void The_tutorial_is_worked_through_its_own_controls_from_the_first_throttle_push_to_the_results()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            dump
+            slide ThrottleSlider 60
+            wait 5.5
+            dump
+            drag YokeJoyStick 0 30
+            wait 7.5
+            dump
+            press BrakeButton
+            wait 0.4
+            release BrakeButton
+            wait 2.5
+            dump
+            drag DragScreen 60 0
+            wait 7
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "0", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        // At the start only the throttle hint shows, over the inert yoke and the covered brake.
+        Assert.True(ActiveIn(d[0], "ThrottleTutorial"));
+        Assert.True(ActiveIn(d[0], "FakeJoyStick"));
+        Assert.False(ActiveIn(d[0], "RealJoyStick"));
+        Assert.True(ActiveIn(d[0], "BrakeClickBlocker"));
+        Assert.False(ActiveIn(d[0], "HUDCanvas"));
+        // Five seconds after the push: the working yoke and its slide hint.
+        Assert.False(ActiveIn(d[1], "ThrottleTutorial"));
+        Assert.True(ActiveIn(d[1], "YokeMovement"));
+        Assert.True(ActiveIn(d[1], "RealJoyStick"));
+        Assert.True(d[1].GetProperty("planes")[0].GetProperty("ForwardSpeed").GetSingle() > 5f, "the push sets the plane rolling");
+        // The slide, two seconds, then five more: the brake hint, the brake uncovered, the inert yoke back.
+        Assert.False(ActiveIn(d[2], "YokeMovement"));
+        Assert.True(ActiveIn(d[2], "BreakTutorial"));
+        Assert.False(ActiveIn(d[2], "BrakeClickBlocker"));
+        Assert.True(ActiveIn(d[2], "FakeJoyStick"));
+        // The brake, two seconds: the camera-drag hint.
+        Assert.False(ActiveIn(d[3], "BreakTutorial"));
+        Assert.True(ActiveIn(d[3], "DragScreen"));
+        // The drag: the level completes itself, with the results.
+        Assert.False(ActiveIn(d[4], "DragScreen"));
+        Assert.True(ActiveIn(d[4], "LevelCompletePanel"));
+        Assert.Equal("$100", Label(d[4], "CoinText[0]"));
+
+        var prefs = Prefs(run);
+        Assert.Contains("Coins=100", prefs);
+        Assert.Contains("UnlockLevels=1", prefs);
+        Assert.Contains("ModeActivation=1", prefs);
+        Assert.Contains("Rank1=1", prefs);
+        Assert.Equal(["{\"Career\":{\"Level 1\":\"Start\"}}", "{\"Career\":{\"Level 1\":\"Complete\"}}"], Events(run));
+        // The tutorial burns no fuel and offers no refill.
+        Assert.DoesNotContain(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "_RefillFuel");
+    }
+
+    /// <summary>Career level 1: off the runway, a climb, then straight on past the course until the tank runs dry.</summary>
+    private const string LongFlight = """
+        frames 2
+        tap SkipCutScene
+        wait 0.5
+        slide ThrottleSlider 1000
+        wait 8
+        drag RealJoyStick 0 14
+        wait 6
+        release RealJoyStick
+        wait 66.2
+        dump
+        wait 15
+        dump
+        """ + "\n";
+
+    [Fact]
+    public void A_flight_that_runs_out_of_fuel_is_warned_offered_a_refill_and_fails_ten_seconds_later()
+    {
+        using var run = new GameRun();
+        var script = LongFlight + """
+            wait 1.2
+            dump
+            wait 9
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        // 80 s after the push: the warning, and two tenths of the tank left.
+        Assert.True(ActiveIn(d[0], "FuelWarningParticle"));
+        Assert.False(ActiveIn(d[0], "FuelRefillPanel"));
+        Assert.Equal(0.2f, Fill(d[0], "FuelImage"), 3);
+        // 95 s: the tank is empty and the countdown runs.
+        Assert.True(ActiveIn(d[1], "FuelRefillPanel"));
+        Assert.Equal("5s", Label(d[1], "ReviveCounterText"));
+        Assert.Equal(0.5f, Fill(d[1], "ReviveTimeToRefillPlane"), 3);
+        Assert.False(ActiveIn(d[2], "LevelFailedPanel"));
+        Assert.True(ActiveIn(d[3], "LevelFailedPanel"));
+        Assert.Contains("Coins=500", Prefs(run));
+        Assert.Equal("{\"Career\":{\"Level 2\":\"Fail\"}}", Events(run).Last());
+    }
+
+    [Fact]
+    public void A_refill_video_during_the_countdown_fills_the_tank_and_the_flight_goes_on()
+    {
+        using var run = new GameRun();
+        var script = LongFlight + """
+            ad start
+            ads 1 rewarded ready
+            tap RewardFuelRefil
+            frames 2
+            ad reward
+            wait 3
+            dump
+            wait 15
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[1], "FuelRefillPanel"));
+        // The video played and paid: a full tank, the offer and the warning gone.
+        Assert.False(ActiveIn(d[2], "FuelRefillPanel"));
+        Assert.False(ActiveIn(d[2], "FuelWarningParticle"));
+        Assert.Equal(1f, Fill(d[2], "FuelImage"));
+        // Fifteen seconds on, still flying, one tenth used since.
+        Assert.False(ActiveIn(d[3], "LevelFailedPanel"));
+        Assert.Equal(0.9f, Fill(d[3], "FuelImage"), 3);
+        Assert.True(d[3].GetProperty("planes")[0].GetProperty("ForwardSpeed").GetSingle() > 30f);
+        Assert.Contains(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "_RefillFuel" && e.GetProperty("format").GetString() == "rewarded");
+        Assert.DoesNotContain(Events(run), e => e.Contains("Fail", StringComparison.Ordinal));
+    }
+    [Fact]
+    public void Through_the_stunt_ring_the_offer_flies_the_loop_with_the_stunt_copy_and_the_results_wait_for_it()
+    {
+        using var run = new GameRun();
+        // Level 4, its intro skipped: north, a left sweep on the rudder, and through the stunt ring in the valley under the peaks.
+        var script = """
+            frames 2
+            wait 0.5
+            tap StopCutScene
+            frames 2
+            ad start
+            ads 1 rewarded ready
+            slide ThrottleSlider 1000
+            wait 8
+            drag RealJoyStick 0 14
+            wait 6
+            drag RealJoyStick 0 -13
+            wait 12
+            axis Horizontal -0.11
+            wait 28.6
+            axis Horizontal 0
+            dump
+            tap ShowRingStuntReward
+            frames 2
+            ad reward
+            wait 1
+            dump
+            wait 3
+            dump
+            wait 5
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "4", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[0], "_BonusStuntMultiplyReward"));
+        // The stunt: the HUD, the chase camera and the plane's own model give way to the copy and its camera.
+        foreach (var on in new[] { "RingStunt", "StuntPlane", "StuntCamera" }) Assert.True(ActiveIn(d[1], on), on);
+        foreach (var off in new[] { "HUDCanvas", "PlaneCamera", "_BonusStuntMultiplyReward" }) Assert.False(ActiveIn(d[1], off), off);
+        // The level's display pilot flies on with a model of its own, so count: one fewer "Model" is the player's.
+        static int Models(JsonElement dump) => dump.GetProperty("active").EnumerateArray().Count(a => a.GetString() == "Model");
+        Assert.Equal(Models(d[0]) - 1, Models(d[1]));
+        // Four seconds after the ring the results would be up; they wait for the loop to end.
+        Assert.False(ActiveIn(d[2], "LevelCompletePanel"));
+        Assert.True(ActiveIn(d[2], "StuntPlane"));
+        Assert.True(ActiveIn(d[3], "LevelCompletePanel"));
+        Assert.False(ActiveIn(d[3], "RingStunt"));
+        Assert.Contains(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "RingStunt" && e.GetProperty("op").GetString() == "reward");
+        // The stunt ring pays its 20 (balloons on the way their 100 each), then the completion the level's 600.
+        var coins = Of(run, "pref").Where(e => e.GetProperty("key").GetString() == "Coins").Select(e => e.GetProperty("value").GetInt32()).Prepend(0).ToList();
+        var steps = coins.Zip(coins.Skip(1), (a, b) => b - a).ToList();
+        Assert.Contains(20, steps);
+        Assert.Equal(600, steps[^1]);
+    }
+    [Fact]
+    public void The_keyboard_reaches_the_gear_shield_smoke_freeze_and_boost()
+    {
+        using var run = new GameRun();
+        // The jet trainer, whose gear folds away, on level 5, where the boost is offered.
+        var script = """
+            frames 2
+            wait 0.5
+            tap StopCutScene
+            frames 2
+            slide ThrottleSlider 1000
+            wait 9
+            drag RealJoyStick 0 14
+            wait 4
+            key G down
+            key G up
+            key H down
+            key H up
+            key K down
+            key K up
+            key F down
+            key F up
+            key LeftShift down
+            key LeftShift up
+            wait 0.5
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "5", "3") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        foreach (var on in new[] { "LandingGearBTN", "SheildParticle", "Smokes[0]", "Smokes[1]", "FreezeFuelImage", "BoostParticle" }) Assert.True(ActiveIn(d[0], on), on);
+        Assert.Equal("1x", Label(d[0], "MultiplySpeedText"));
+        var placements = Of(run, "ad").Where(e => e.GetProperty("op").GetString() == "request").Select(e => e.GetProperty("placement").GetString()).ToList();
+        Assert.Contains("ActiveSheild", placements);
+        Assert.Contains("Freeze_Fuel", placements);
+        Assert.Contains("MultiplySpeed", placements);
+    }
+}

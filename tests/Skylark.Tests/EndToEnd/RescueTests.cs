@@ -1,0 +1,115 @@
+using System.Text.Json;
+
+namespace Skylark.Tests.EndToEnd;
+
+/// <summary>
+/// The four rescue missions flown by the real program headless with <c>--fly rescue N</c>:
+/// each from its own opening, through the rescue cut scene at every reach point with the plane
+/// hidden, to the stop point's rescue end and the results; and a skipped opening.
+/// </summary>
+[Collection("game")]
+public sealed class RescueTests
+{
+    private static List<JsonElement> Of(GameRun run, string ev) => run.Trace().Where(e => e.GetProperty("ev").GetString() == ev).ToList();
+
+    private static List<string> Prefs(GameRun run) =>
+        Of(run, "pref").Select(e => e.GetProperty("key").GetString() + "=" + e.GetProperty("value").GetRawText()).ToList();
+
+    private static List<string> Events(GameRun run) =>
+        Of(run, "analytics").Where(e => e.GetProperty("name").GetString() == "GameData").Select(e => e.GetProperty("payload").GetRawText()).ToList();
+
+    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
+
+    private static bool PlayerShown(JsonElement dump) =>
+        dump.GetProperty("planes").EnumerateArray().Any(p => p.GetProperty("name").GetString()!.StartsWith("Planes[", StringComparison.Ordinal));
+
+    /// <summary>Half a second in (the mission's scene has loaded), a look at the opening; it waits out its seconds; then full throttle, a 9° pull once rolling, level flight along the mission's line; a dump every second.</summary>
+    private static string Flight(double opening, int seconds) =>
+        $"frames 2\nwait 0.5\ndump\nwait {opening - 0.5}\nslide ThrottleSlider 1000\nwait 8\ndrag RealJoyStick 0 14\nwait 3\nrelease RealJoyStick\n"
+        + string.Concat(Enumerable.Repeat("wait 1\ndump\n", seconds));
+
+    [Theory]
+    // mission, plane, opening seconds, the cut scenes its reach points play, its reward
+    [InlineData(0, 1, 10.2, new[] { 0, 1 }, 900)]
+    [InlineData(1, 1, 6.2, new[] { 3 }, 1000)]
+    [InlineData(2, 1, 10.2, new[] { 4 }, 1200)]
+    [InlineData(3, 3, 1.0, new[] { 5 }, 1500)]
+    public void A_rescue_mission_is_flown_from_its_opening_through_its_rescues_to_the_results(int mission, int plane, double opening, int[] rescues, int reward)
+    {
+        using var run = new GameRun();
+        Assert.True(run.Headless(Flight(opening, 110), "--fly", "rescue", mission.ToString(System.Globalization.CultureInfo.InvariantCulture), plane.ToString(System.Globalization.CultureInfo.InvariantCulture)) == 0, run.Stderr);
+        var dumps = run.Dumps();
+
+        // Each opening as the mission tells it.
+        var first = dumps[0];
+        switch (mission)
+        {
+            case 0: // the level scene's own camera and story; the gameplay cameras wait
+                Assert.True(ActiveIn(first, "CheckPointCanvas"));
+                Assert.False(ActiveIn(first, "CameraMainObject"));
+                break;
+            case 1: // the intro cut scene over the burning caravan
+                Assert.True(ActiveIn(first, "RescueCutScenes[2]"));
+                Assert.True(ActiveIn(first, "CaravanFire"));
+                break;
+            case 2: // a plain wait on the plateau, the rings not out yet
+                Assert.False(ActiveIn(first, "RescueModeCheckPointsObject[3]"));
+                break;
+            case 3: // nothing: the rings and the flight at once
+                Assert.True(ActiveIn(first, "RescueModeCheckPointsObject[4]"));
+                Assert.True(ActiveIn(first, "HUDCanvas"));
+                break;
+        }
+
+        // Every reach point plays its rescue cut scene with the player's plane hidden, and gives it back.
+        foreach (int cut in rescues)
+        {
+            int i = dumps.FindIndex(d => ActiveIn(d, $"RescueCutScenes[{cut}]"));
+            Assert.True(i > 0, $"rescue cut scene {cut} never played");
+            Assert.False(PlayerShown(dumps[i]));
+            Assert.False(ActiveIn(dumps[i], "HUDCanvas"));
+            Assert.Contains(dumps.Skip(i), d => PlayerShown(d) && ActiveIn(d, "HUDCanvas"));
+        }
+        if (mission == 0)
+            Assert.Contains(dumps, d => ActiveIn(d, "RescueModeCheckPointsObject[1]") && !ActiveIn(d, "RescueModeCheckPointsObject[0]"));
+        if (mission == 1)
+            Assert.False(ActiveIn(dumps.Last(), "CaravanFire"));
+
+        // The stop point's rescue end, then the results.
+        Assert.Contains(dumps, d => ActiveIn(d, "RescueCutScene"));
+        Assert.True(ActiveIn(dumps.Last(), "LevelCompletePanel"));
+        Assert.False(ActiveIn(dumps.Last(), "LevelFailedPanel"));
+        Assert.Contains($"Coins={reward}", Prefs(run));
+        Assert.Contains("RescueUnlockLevels=1", Prefs(run));
+        string level = $"Level {mission + 1}", mode = Skylark.FlyRequest.ModeNameOf(3);
+        Assert.Equal([$"{{\"{mode}\":{{\"{level}\":\"Start\"}}}}", $"{{\"{mode}\":{{\"{level}\":\"Complete\"}}}}"], Events(run));
+    }
+
+    [Fact]
+    public void The_skipped_opening_of_the_hiker_rescue_hands_back_the_gameplay_cameras_and_the_rings_follow()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            wait 0.5
+            dump
+            tap StopCutScene
+            frames 2
+            dump
+            wait 9.6
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "rescue", "0", "1") == 0, run.Stderr);
+        var dumps = run.Dumps();
+        Assert.True(ActiveIn(dumps[0], "CheckPointCanvas"));
+        Assert.False(ActiveIn(dumps[0], "HUDCanvas"));
+        // Skipped: the level scene's canvas and camera gone, the HUD and the chase camera back.
+        Assert.False(ActiveIn(dumps[1], "CheckPointCanvas"));
+        Assert.False(ActiveIn(dumps[1], "CheckPointVirtualCam"));
+        Assert.True(ActiveIn(dumps[1], "HUDCanvas"));
+        Assert.True(ActiveIn(dumps[1], "CameraMainObject"));
+        // The mission's rings still come with the end of its ten seconds.
+        Assert.False(ActiveIn(dumps[1], "RescueModeCheckPointsObject[0]"));
+        Assert.True(ActiveIn(dumps[2], "RescueModeCheckPointsObject[0]"));
+    }
+}
