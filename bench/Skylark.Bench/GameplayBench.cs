@@ -31,7 +31,11 @@ public static class GameplayBench
         int shots = Array.IndexOf(args, "--shots");
         if (shots >= 0 && shots + 1 < args.Length) return Shots(args[shots + 1]);
         bool window = Array.IndexOf(args, "--window") >= 0;
-        Headless();
+        int seconds = Array.IndexOf(args, "--seconds");
+        int repeat = Array.IndexOf(args, "--repeat");
+        int runs = repeat >= 0 && repeat + 1 < args.Length ? int.Parse(args[repeat + 1]) : 1;
+        for (int i = 0; i < runs; i++)
+            Headless(seconds >= 0 && seconds + 1 < args.Length ? int.Parse(args[seconds + 1]) : 40);
         return window ? Window() : 0;
     }
 
@@ -40,11 +44,13 @@ public static class GameplayBench
     /// banks toward the next ring in proportion to the heading still to turn and holds the climb
     /// angle that meets the ring's height. Prints, per level and plane, the rings passed and how
     /// the level ended, so a course a plane cannot turn or climb through shows at once.
+    /// COURSE_LEVELS and COURSE_PLANES (comma lists, say "3" and "0,1,2,3,4,5,6,7") choose what
+    /// flies; COURSE_TRACE=LEVEL.PLANE prints that flight's track every half second.
     /// </summary>
     private static int CourseFlights()
     {
-        int[] levels = [1, 2, 3, 4, 6];
-        int[] planes = [0, 4, 7];
+        int[] levels = Environment.GetEnvironmentVariable("COURSE_LEVELS") is { } only ? only.Split(',').Select(int.Parse).ToArray() : [1, 2, 3, 4, 6];
+        int[] planes = Environment.GetEnvironmentVariable("COURSE_PLANES") is { } ps ? ps.Split(',').Select(int.Parse).ToArray() : [0, 4, 7];
         foreach (int level in levels)
             foreach (int plane in planes)
             {
@@ -65,6 +71,12 @@ public static class GameplayBench
                     Steer(rt, gm, group);
                     rt.Tick(1f / 60);
                     frames++;
+                    if (Environment.GetEnvironmentVariable("COURSE_TRACE") == $"{level}.{plane}" && frames % 30 == 0)
+                    {
+                        var pp = gm.CurrentPlane!.Transform; var f = pp.Forward;
+                        var nx = group.Children.FirstOrDefault(c => c.ActiveSelf && c.Tag is "CheckPoint" or "FinishPoint");
+                        Console.WriteLine($"t {frames / 60.0:F1} pos ({pp.Position.X:F0},{pp.Position.Y:F0},{pp.Position.Z:F0}) hdg {MathF.Atan2(f.X, f.Z) * 57.3f:F0} spd {gm.CurrentPlane.AeroplaneController!.ForwardSpeed:F0} next {nx?.Name} {nx?.Transform.Position}");
+                    }
                 }
                 int passed = group.Children.Count(c => c.Tag == "CheckPoint" && !c.ActiveSelf);
                 string end = gm.isComplete ? "completed" : gm.isFailed ? "failed" : PlaneController.FinishReached ? "finished" : "timed out";
@@ -208,10 +220,10 @@ public static class GameplayBench
         return rt;
     }
 
-    private static void Headless()
+    private static void Headless(int seconds)
     {
         using var rt = Flying(headless: true);
-        const int frames = 40 * 60;
+        int frames = seconds * 60;
         var hooks = new HostHooks();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Skylark.Engine.Physics;
 
@@ -76,6 +77,7 @@ public sealed partial class PhysicsWorld
         if (_triggerShapesDirty) CollectTriggerShapes();
         if (_triggerShapes.Count == 0) return;
         var tree = _world!.DynamicTree;
+        bool bodiesConvex = AllBodiesConvex();
 
         for (int i = 0; i < _triggerShapes.Count; i++)
         {
@@ -83,27 +85,52 @@ public sealed partial class PhysicsWorld
             var trigger = ((IColliderShape)shape).Collider;
             var entry = trigger.Entry;
             if (!trigger.SimEnabled || entry == null || shape.RigidBody == null) continue;
-            var body = shape.RigidBody;
             var box = shape.WorldBoundingBox;
             _candidates.Clear();
-            tree.Query(_candidates, box);
-            for (int k = 0; k < _candidates.Count; k++)
+            if (entry.IsStatic && bodiesConvex)
             {
-                if (_candidates[k] is not RigidBodyShape other || other == shape || other is not IColliderShape owned) continue;
-                var o = owned.Collider;
-                var oe = o.Entry;
-                if (!o.SimEnabled || oe == null || oe == entry || (entry.IsStatic && oe.IsStatic)) continue;
-                if (o is MeshCollider && o.EffectiveTrigger) continue;
-                long key = KeyOf(trigger, o, out bool swapped);
-                if (_triggerKeys.Contains(key)) continue;
-                var ob = other.RigidBody;
-                if (!NarrowPhase.Overlap(shape, other, body.Orientation, ob.Orientation, body.Position, ob.Position)) continue;
-                _triggerKeys.Add(key);
-                _triggerPairs.Add(swapped ? new Pair { A = o, B = trigger, Key = key } : new Pair { A = trigger, B = o, Key = key });
+                // PERF: a fixed trigger (a ring, a balloon, a finish gate) can only meet shapes
+                // of rigid bodies, and there are a handful of those against some 70,000 terrain
+                // triangles in the tree: test their bounds directly instead of walking the tree.
+                for (int b = 0; b < _bodies.Count; b++)
+                {
+                    var convex = _bodies[b].Convex;
+                    for (int k = 0; k < convex.Count; k++)
+                        if (!JBoundingBox.Disjoint(box, convex[k].WorldBoundingBox)) _candidates.Add(convex[k]);
+                }
             }
+            else tree.Query(_candidates, box);
+            TestTriggerCandidates(shape, trigger, entry);
         }
         _candidates.Clear();
         SortByKey(_triggerPairs);
+    }
+
+    /// <summary>True when no rigid body carries a mesh collider, whose triangles only the tree lists.</summary>
+    private bool AllBodiesConvex()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Meshes.Count > 0) return false;
+        return true;
+    }
+
+    private void TestTriggerCandidates(RigidBodyShape shape, Collider trigger, PhysicsBody entry)
+    {
+        var body = shape.RigidBody;
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape other || other == shape || other is not IColliderShape owned) continue;
+            var o = owned.Collider;
+            var oe = o.Entry;
+            if (!o.SimEnabled || oe == null || oe == entry || (entry.IsStatic && oe.IsStatic)) continue;
+            if (o is MeshCollider && o.EffectiveTrigger) continue;
+            long key = KeyOf(trigger, o, out bool swapped);
+            if (_triggerKeys.Contains(key)) continue;
+            var ob = other.RigidBody;
+            if (!NarrowPhase.Overlap(shape, other, body.Orientation, ob.Orientation, body.Position, ob.Position)) continue;
+            _triggerKeys.Add(key);
+            _triggerPairs.Add(swapped ? new Pair { A = o, B = trigger, Key = key } : new Pair { A = trigger, B = o, Key = key });
+        }
     }
 
     private void CollectTriggerShapes()

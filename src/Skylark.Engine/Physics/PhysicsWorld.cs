@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         w.PreStep += _preStep;
+        TrimPairSet(w);
         _world = w;
         return w;
     }
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld
 
         world.Step(dt, multiThread: false);
 
+        TrimPairSet(world);
         WriteBack();
         UpdateTriggers();
         UpdateContacts();

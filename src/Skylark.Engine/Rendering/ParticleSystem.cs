@@ -105,20 +105,28 @@ public sealed class ParticleSystem : Component
         if (dt <= 0) return;
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
         if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0) gravity = Transform.InverseTransformDirection(gravity);
+        // PERF: a span and a local count, so the loop keeps them in registers instead of
+        // reloading the fields after every write through a particle (snowfall keeps ~600 alive).
+        var span = _particles.AsSpan(0, _alive);
+        int alive = span.Length;
+        var dv = gravity * dt;
         int i = 0;
-        while (i < _alive)
+        while (i < alive)
         {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            ref var p = ref span[i];
+            float age = p.Age + dt;
+            if (age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_alive]; // swap the last one in; order doesn't matter
+                p = span[--alive]; // swap the last one in; order doesn't matter
                 continue;
             }
-            p.Velocity += gravity * dt;
-            p.Position += p.Velocity * dt;
+            p.Age = age;
+            var v = p.Velocity + dv;
+            p.Velocity = v;
+            p.Position += v * dt;
             i++;
         }
+        _alive = alive;
         if (!IsPlaying) return;
         _emitDebt += EmissionRate * Density() * dt;
         int due = (int)(_emitDebt + 1e-6);

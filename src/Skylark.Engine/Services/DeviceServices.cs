@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 
 namespace Skylark.Engine.Services;
 
@@ -135,8 +134,7 @@ public sealed class DeviceServices
         get
         {
             if (NetworkReachableOverride is bool forced) return forced;
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
+            return NetworkProbe.IsReachable;
         }
     }
 

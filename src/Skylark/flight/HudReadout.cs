@@ -32,6 +32,34 @@ internal static class HudReadout
         }
         if (suffix != '\0') buffer[length++] = suffix;
         ReadOnlySpan<char> text = buffer[..length];
-        if (!label.Text.AsSpan().SequenceEqual(text)) label.Text = new string(text);
+        if (label.Text.AsSpan().SequenceEqual(text)) return;
+        label.Text = Cached(text, suffix) ?? new string(text);
+    }
+
+    // PERF: every whole number a read-out shows in flight has its text made once, up front, so
+    // a changing read-out in steady flight picks a ready string instead of making one.
+    private const int Lowest = -512, Highest = 4095;
+    private static readonly string[] Plain = Table('\0'), Metres = Table('m');
+
+    private static string[] Table(char suffix)
+    {
+        var table = new string[Highest - Lowest + 1];
+        for (int i = 0; i < table.Length; i++)
+        {
+            string n = (i + Lowest).ToString(CultureInfo.InvariantCulture);
+            table[i] = suffix == '\0' ? n : n + suffix;
+        }
+        return table;
+    }
+
+    /// <summary>The ready string that reads exactly <paramref name="text"/>, or null (past the table, or "-0").</summary>
+    private static string? Cached(ReadOnlySpan<char> text, char suffix)
+    {
+        var table = suffix == '\0' ? Plain : suffix == 'm' ? Metres : null;
+        if (table == null) return null;
+        var digits = suffix == '\0' ? text : text[..^1];
+        if (!int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < Lowest || n > Highest) return null;
+        var s = table[n - Lowest];
+        return s.AsSpan().SequenceEqual(text) ? s : null;
     }
 }

@@ -57,6 +57,14 @@ public static class Courses
     }
 
     /// <summary>Level 3: south off the home runway, bearing right onto the desert strip's far end.</summary>
+    /// <remarks>
+    /// The course joins the strip's extended centreline 560 m out and holds it for the last two
+    /// rings: the headings go 198°, 207°, 230° and 245° (the landing line), so no leg turns more
+    /// than 23° in some 260 m, and the light trainer and the twin, the slowest to turn at some 13° a second, are lined up
+    /// before the last ring instead of swinging through it. The rings come down only 14 m from the
+    /// third to the last, which every plane loses at full throttle; the real descent, to the
+    /// touchdown zone, begins after the last ring, 360 m before the strip.
+    /// </remarks>
     public static Gate[] Level3 => DesertApproach();
 
     private static Gate[] DesertApproach()
@@ -68,10 +76,23 @@ public static class Courses
         [
             new(new(0, 40, -200), 188),
             new(new(-110, 58, -540), 212),
-            new(new(-372, 68, -785), 227),
-            new(Along(far, r.HeadingDegrees, 330, 0) with { Y = 55 }, landing),
-            new(Along(far, r.HeadingDegrees, 90, 0) with { Y = 36 }, landing),
+            new(OnFinal(far, r.HeadingDegrees, 820, 70, 64), 218),
+            new(OnFinal(far, r.HeadingDegrees, 560, 0, 60), landing),
+            new(OnFinal(far, r.HeadingDegrees, 300, 0, 50), landing),
         ];
+    }
+
+    /// <summary>
+    /// A point on the approach to a runway end (x, z): <paramref name="along"/> metres out along
+    /// <paramref name="outward"/> (the runway's heading away from that end), <paramref name="right"/>
+    /// metres to the right of a plane flying in to land, at height <paramref name="y"/>.
+    /// </summary>
+    private static Vector3 OnFinal(Vector2 end, float outward, float along, float right, float y)
+    {
+        var p = Along(end, outward, along, y);
+        // Flying in is heading outward + 180°; its right hand is outward - 90°.
+        float h = (outward - 90f) * Euler.Deg2Rad;
+        return p + new Vector3(MathF.Sin(h), 0, MathF.Cos(h)) * right;
     }
 
     /// <summary>Level 4: north, then a long left sweep climbing over the western hills to a stunt ring high above the snowy peaks.</summary>
