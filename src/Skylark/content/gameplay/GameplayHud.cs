@@ -87,13 +87,15 @@ public sealed class GameplayHud
         var brake = UiLook.Button(controls, "BrakeButton", "BRAKE", AnchorPreset.BottomRight, new Vector2(-150, -40), new Vector2(150, 76), new Color(0.86f, 0.2f, 0.18f), 28);
         brake.RigButton = FlightKeys.BrakeButton;
 
-        // Under the objective line, on a dark band so it reads over sky, sand and snow: the
-        // bottom edge belongs to the stick, the gear and brake buttons and the ad banner.
+        // Under the objective line, on a dark band so it reads over sky, sand and snow, for the
+        // first seconds of a flight: the bottom edge belongs to the stick, the gear and brake
+        // buttons and the ad banner.
         var helpBand = UiFactory.Panel(hud, "HelpBand", AnchorPreset.TopCenter, new Vector2(0, 172), new Vector2(480, 50), new Color(0.05f, 0.07f, 0.12f, 0.5f), 12f);
         var help = UiFactory.Label(helpBand.SceneObject, "HelpLine", "W/S throttle  |  arrows yoke: bank, pull to turn  |  A/D rudder  |  Space brake  |  Q/E look  |  Esc pause",
             AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, -6), 15);
         help.Color = new Color(1f, 1f, 1f, 0.8f);
         help.ShrinkToFit = true;
+        helpBand.SceneObject.AddComponent(new ShowForSeconds { Seconds = 20f });
 
         return new GameplayHud
         {
