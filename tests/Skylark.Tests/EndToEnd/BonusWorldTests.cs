@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Skylark.Tests.EndToEnd.TraceReading;
 
 namespace Skylark.Tests.EndToEnd;
 
@@ -6,8 +7,6 @@ namespace Skylark.Tests.EndToEnd;
 [Collection("game")]
 public sealed class BonusWorldTests
 {
-    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
-
     [Fact]
     public void Balloons_pay_100_coins_each_and_the_free_coins_offer_comes_after_40_seconds_and_again_after_a_no()
     {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Skylark.Tests.AdKit;
 
+using static Skylark.Tests.EndToEnd.TraceReading;
+
 namespace Skylark.Tests.EndToEnd;
 
 /// <summary>
@@ -21,21 +23,11 @@ public sealed class FlyLevelTests
         drag RealJoyStick 0 14
         """ + "\n";
 
-    private static List<JsonElement> Of(GameRun run, string ev) => run.Trace().Where(e => e.GetProperty("ev").GetString() == ev).ToList();
-
-    private static List<string> Prefs(GameRun run) =>
-        Of(run, "pref").Select(e => e.GetProperty("key").GetString() + "=" + e.GetProperty("value").GetRawText()).ToList();
-
-    private static List<string> Events(GameRun run) =>
-        Of(run, "analytics").Where(e => e.GetProperty("name").GetString() == "GameData").Select(e => e.GetProperty("payload").GetRawText()).ToList();
-
     private static List<string> Interstitials(GameRun run) =>
         Of(run, "ad").Where(e => e.GetProperty("format").GetString() == "interstitial").Select(e => e.GetProperty("placement").GetString()!).ToList();
 
     private static double FirstTime(GameRun run, string ev, Func<JsonElement, bool> match) =>
         run.Trace().First(e => e.GetProperty("ev").GetString() == ev && match(e)).GetProperty("t").GetDouble();
-
-    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
 
     [Fact]
     public void Career_level_1_is_flown_through_its_rings_to_the_fly_away_and_the_results()

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Skylark.Tests.EndToEnd.TraceReading;
 
 namespace Skylark.Tests.EndToEnd;
 
@@ -9,16 +10,6 @@ namespace Skylark.Tests.EndToEnd;
 [Collection("game")]
 public sealed class RaceTests
 {
-    private static List<JsonElement> Of(GameRun run, string ev) => run.Trace().Where(e => e.GetProperty("ev").GetString() == ev).ToList();
-
-    private static List<string> Prefs(GameRun run) =>
-        Of(run, "pref").Select(e => e.GetProperty("key").GetString() + "=" + e.GetProperty("value").GetRawText()).ToList();
-
-    private static List<string> Events(GameRun run) =>
-        Of(run, "analytics").Where(e => e.GetProperty("name").GetString() == "GameData").Select(e => e.GetProperty("payload").GetRawText()).ToList();
-
-    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
-
     private static JsonElement? PlaneIn(JsonElement dump, string name) =>
         dump.GetProperty("planes").EnumerateArray().Cast<JsonElement?>().FirstOrDefault(p => p!.Value.GetProperty("name").GetString() == name);
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Skylark.Tests.EndToEnd.TraceReading;
 
 namespace Skylark.Tests.EndToEnd;
 
@@ -10,16 +11,6 @@ namespace Skylark.Tests.EndToEnd;
 [Collection("game")]
 public sealed class RescueTests
 {
-    private static List<JsonElement> Of(GameRun run, string ev) => run.Trace().Where(e => e.GetProperty("ev").GetString() == ev).ToList();
-
-    private static List<string> Prefs(GameRun run) =>
-        Of(run, "pref").Select(e => e.GetProperty("key").GetString() + "=" + e.GetProperty("value").GetRawText()).ToList();
-
-    private static List<string> Events(GameRun run) =>
-        Of(run, "analytics").Where(e => e.GetProperty("name").GetString() == "GameData").Select(e => e.GetProperty("payload").GetRawText()).ToList();
-
-    private static bool ActiveIn(JsonElement dump, string name) => dump.GetProperty("active").EnumerateArray().Any(a => a.GetString() == name);
-
     private static bool PlayerShown(JsonElement dump) =>
         dump.GetProperty("planes").EnumerateArray().Any(p => p.GetProperty("name").GetString()!.StartsWith("Planes[", StringComparison.Ordinal));
 
