@@ -74,9 +74,9 @@ public static class EndSequences
 
         // [0] stands at the rescue stop, [1] is the passengers' welcome party.
         var rescueProps = SceneObject.Create("EndCutSceneObject[0]", ground);
-        Figure(rescueProps, "Medic", new Vector3(6, 0, 4), new Color(0.95f, 0.95f, 0.95f));
+        Figures.Person(rescueProps, "Medic", new Vector3(6, 0, 4), new Color(0.95f, 0.95f, 0.95f));
         var party = SceneObject.Create("EndCutSceneObject[1]", ground);
-        Figure(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f));
+        Figures.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f));
         rescueProps.SetActive(false);
         party.SetActive(false);
         gm.EndCutSceneObject = [rescueProps, party];
@@ -92,7 +92,7 @@ public static class EndSequences
         var stop = ground + toVillage * 25f;
         for (int i = 0; i < coats.Length; i++)
         {
-            var p = Figure(cut, "Passenger" + (i + 1), Vector3.Zero, coats[i]);
+            var p = Figures.Person(cut, "Passenger" + (i + 1), Vector3.Zero, coats[i]);
             var walk = tl.Add(new MoveTrack(p.Transform));
             var from = stop + side * (3f + i * 1.2f);
             var to = ground + toVillage * 48f + side * (i - 1) * 2.5f;
@@ -115,25 +115,5 @@ public static class EndSequences
         cut.SetActive(false);
         gm.PlaneRescueEndPositionHolder = holder;
         gm.RescueCutScene = cut;
-    }
-
-    private static Mesh? _body, _head;
-
-    /// <summary>A little person: a coat and a head.</summary>
-    private static SceneObject Figure(SceneObject parent, string name, Vector3 local, Color coat)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = local;
-        var body = new SceneObject(name + "Body", o);
-        body.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        var mr = body.AddComponent<MeshRenderer>();
-        mr.Mesh = _body ??= MeshBuilder.Cylinder(0.35f, 1.4f, 8);
-        mr.Material = new Material("Coat", coat);
-        var head = new SceneObject(name + "Head", o);
-        head.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
-        var hr = head.AddComponent<MeshRenderer>();
-        hr.Mesh = _head ??= MeshBuilder.Sphere(0.28f, 8, 6);
-        hr.Material = new Material("Skin", new Color(0.95f, 0.78f, 0.62f));
-        return o;
     }
 }

@@ -172,22 +172,10 @@ public static class RescueMissions
         return tl;
     }
 
-    private static Mesh? _body, _head;
-
     /// <summary>A rescued person: a coat, a head, and a body the door's volume can feel.</summary>
     public static SceneObject Figure(SceneObject parent, string name, Color coat)
     {
-        var o = new SceneObject(name, parent);
-        var body = new SceneObject(name + "Body", o);
-        body.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        var mr = body.AddComponent<MeshRenderer>();
-        mr.Mesh = _body ??= MeshBuilder.Cylinder(0.35f, 1.4f, 8);
-        mr.Material = new Material("Coat", coat);
-        var head = new SceneObject(name + "Head", o);
-        head.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
-        var hr = head.AddComponent<MeshRenderer>();
-        hr.Mesh = _head ??= MeshBuilder.Sphere(0.28f, 8, 6);
-        hr.Material = new Material("Skin", new Color(0.95f, 0.78f, 0.62f));
+        var o = Figures.Person(parent, name, Vector3.Zero, coat);
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         var c = o.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, 1f, 0);
