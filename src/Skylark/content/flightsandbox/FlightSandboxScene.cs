@@ -86,24 +86,7 @@ public static class FlightSandboxScene
         camObj.AddComponent<CameraBrain>();
 
         var chase = new SceneObject("ChaseCamera");
-        chase.AddComponent(new VirtualCamera { Follow = plane, LookAt = plane, FieldOfView = 60 });
-        chase.AddComponent(new OrbitalFollow
-        {
-            FollowOffset = tuning.CameraOffset,
-            Binding = FollowBinding.LockToTargetWithWorldUp,
-            PositionDamping = new Vector3(0.25f, 0.35f, 0.25f),
-            HeadingDamping = 0.7f,
-            InputAxisName = FlightKeys.CameraAxis,
-            InputAxisSpeed = 90f,
-            RecenterToTargetHeading = true,
-            RecenterWaitTime = 3f,
-        });
-        chase.AddComponent(new AimComposer
-        {
-            // Aim a little above the plane, so it sits just below the middle of the picture from any side.
-            TrackedObjectOffset = new Vector3(0, tuning.CameraOffset.Y * 0.3f, 0),
-            HorizontalDamping = 0.15f,
-            VerticalDamping = 0.15f,
-        });
+        // Aim a little above the plane, so it sits just below the middle of the picture from any side.
+        PlayerChaseCamera.Add(chase, plane, tuning.CameraOffset, new Vector3(0, tuning.CameraOffset.Y * 0.3f, 0));
     }
 }

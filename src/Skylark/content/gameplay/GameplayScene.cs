@@ -103,19 +103,7 @@ public static class GameplayScene
         Runtime.RequireCurrent.Audio.Listener = camObj.Transform;
 
         var chase = new SceneObject("PlaneCamera");
-        chase.AddComponent(new VirtualCamera { Follow = first.Transform, LookAt = first.Transform, FieldOfView = 60 });
-        chase.AddComponent(new OrbitalFollow
-        {
-            FollowOffset = first._PlaneCameraOffsets.FollowOffSet,
-            Binding = FollowBinding.LockToTargetWithWorldUp,
-            PositionDamping = new Vector3(0.25f, 0.35f, 0.25f),
-            HeadingDamping = 0.7f,
-            InputAxisName = FlightKeys.CameraAxis,
-            InputAxisSpeed = 90f,
-            RecenterToTargetHeading = true,
-            RecenterWaitTime = 3f,
-        });
-        chase.AddComponent(new AimComposer { TrackedObjectOffset = first._PlaneCameraOffsets.TrackedObjectOffSet, HorizontalDamping = 0.15f, VerticalDamping = 0.15f });
+        PlayerChaseCamera.Add(chase, first.Transform, first._PlaneCameraOffsets.FollowOffSet, first._PlaneCameraOffsets.TrackedObjectOffSet);
         return (camObj, brainObj, chase);
     }
 
