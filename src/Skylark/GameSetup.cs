@@ -38,6 +38,7 @@ public static class GameSetup
         Content.Levels.BonusLevelScene.Register(rt);
         Content.Levels.CareerLevel5Scene.Register(rt);
         Content.Levels.PassengerLevelScene.Register(rt);
+        Content.Levels.ConvoyLevelScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;

@@ -38,6 +38,9 @@ public sealed class Movement : Component
 
     private bool _reachPointHit;
 
+    /// <summary>The mover has entered a reach point.</summary>
+    public bool ReachedReachPoint => _reachPointHit;
+
     protected override void OnPhysicsStep()
     {
         var points = wayPoint?.points;

@@ -21,12 +21,16 @@ public static class IntroFlyBys
     public static void Build(GameManager gm)
     {
         var parent = new SceneObject("LevelsCutScenesParent");
-        var cuts = new TimelinePlayer?[7];
+        var cuts = new TimelinePlayer?[12];
         var records = LevelsDataHandler.Shipped.levelData;
         cuts[1] = FlyBy(gm, parent, 1, records[1].PlaneSpawnPos, [.. Courses.Level1, Courses.Level1Finish]);
         cuts[2] = FlyBy(gm, parent, 2, records[2].PlaneSpawnPos, Courses.Level2);
         cuts[3] = FlyBy(gm, parent, 3, records[3].PlaneSpawnPos, Courses.Level3);
         cuts[6] = FlyBy(gm, parent, 6, records[6].PlaneSpawnPos, [.. Courses.Level6, Courses.PassengerFinish]);
+        // The escort levels: from the plane to the waiting convoy, then down its road to the depot.
+        foreach (var route in Levels.ConvoyRoutes.All)
+            if (route.Level < cuts.Length && route.Level < records.Length)
+                cuts[route.Level] = FlyBy(gm, parent, route.Level, records[route.Level].PlaneSpawnPos, Levels.ConvoyRoutes.IntroStations(route));
         parent.SetActive(false);
         gm.LevelsCutScenesParent = parent;
         gm.CutScenes = cuts;

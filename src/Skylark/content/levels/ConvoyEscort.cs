@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Skylark.Engine;
+using Skylark.Engine.Ui;
+using Skylark.Content.Gameplay;
+using Skylark.Flight;
+using Skylark.Gameplay;
+
+namespace Skylark.Content.Levels;
+
+/// <summary>
+/// The escort rule of a convoy level: the vehicles drive only while the player's plane flies
+/// cover over them, airborne and within <see cref="CoverRadius"/> of the leader, so the level
+/// is won by staying with the convoy, not by waiting on the runway. It stops them for good once
+/// the leader has reached its depot or the flight has ended, and keeps the HUD's convoy line
+/// and the guide's marker on the leader up to date.
+/// </summary>
+public sealed class ConvoyEscort : Component
+{
+    /// <summary>Horizontal distance from the leader within which the plane covers the convoy, metres.</summary>
+    public const float CoverRadius = 600f;
+
+    /// <summary>Height over the ground the plane must have to count as flying cover, metres.</summary>
+    public const float MinAltitude = 12f;
+
+    public Movement[] Movers = [];
+    /// <summary>Each route point's distance from the start along the route, for the distance still to go.</summary>
+    public float[] RouteDistance = [];
+    /// <summary>What the guide's arrow points at: kept on the leader.</summary>
+    public Transform? Marker;
+    public SceneObject? StatusPanel;
+    public Label? Status;
+    public Image? StatusBack;
+    /// <summary>The depot's reach point: only the convoy's, so a plane skimming through it does not use it up.</summary>
+    public SceneObject? ReachPoint;
+    /// <summary>The gameplay guide this scene lent its marker to, and the group it added.</summary>
+    public CheckPointGuide? Guide;
+    public SceneObject? GuideGroup;
+
+    public static readonly Color MovingColor = new(0.16f, 0.55f, 0.28f, 0.85f), WaitingColor = new(0.8f, 0.45f, 0.08f, 0.9f);
+
+    /// <summary>Whether a plane at <paramref name="plane"/>, <paramref name="altitude"/> over the ground, covers a leader at <paramref name="leader"/>.</summary>
+    public static bool Covers(Vector3 plane, float altitude, Vector3 leader)
+    {
+        if (altitude < MinAltitude) return false;
+        float dx = plane.X - leader.X, dz = plane.Z - leader.Z;
+        return dx * dx + dz * dz <= CoverRadius * CoverRadius;
+    }
+
+    /// <summary>The convoy is driving now.</summary>
+    public bool Moving { get; private set; }
+
+    /// <summary>The leader has reached its depot, or the flight has ended: nothing drives any more.</summary>
+    public bool Done { get; private set; }
+
+    private int _shownState = -1, _shownTenths = -1;
+
+    protected override void OnPhysicsStep() => Decide();
+
+    protected override void OnDestroyed()
+    {
+        // The scene is going: the guide must not keep pointing at a marker that no longer exists.
+        if (Guide != null && GuideGroup != null) Guide.Courses = Array.FindAll(Guide.Courses, c => !ReferenceEquals(c, GuideGroup));
+    }
+
+    protected override void OnLateFrame()
+    {
+        var lead = Lead;
+        if (lead == null) return;
+        if (Marker != null) Marker.Position = lead.Transform.Position + new Vector3(0, 4f, 0);
+        ShowStatus(lead);
+    }
+
+    private Movement? Lead => Movers.Length > 0 ? Movers[0] : null;
+
+    /// <summary>Switches the movers on or off for this step.</summary>
+    internal void Decide()
+    {
+        var lead = Lead;
+        if (lead == null) return;
+        var gm = GameManager._Instance;
+        if (!Done && (lead.ReachedReachPoint || gm == null || gm.isComplete || gm.isFailed || PlaneController.FinishReached)) Done = true;
+        bool moving = false;
+        if (!Done && !GameManager.PlaneSelectionOpened)
+        {
+            var plane = gm!.CurrentPlane;
+            var model = plane?.AeroplaneController;
+            if (plane != null && model != null && plane.SceneObject.ActiveInHierarchy)
+                moving = Covers(plane.Transform.Position, model.Altitude, lead.Transform.Position);
+        }
+        // The player's own reach-point rule switches a reach point off when the plane passes it;
+        // this one belongs to the convoy, so it comes straight back.
+        if (!Done && ReachPoint != null && !ReachPoint.ActiveSelf) ReachPoint.SetActive(true);
+        Moving = moving;
+        for (int i = 0; i < Movers.Length; i++) Movers[i].Enabled = moving;
+    }
+
+    /// <summary>Metres the leader still has to drive to its depot.</summary>
+    public float Remaining()
+    {
+        var lead = Lead;
+        var points = lead?.wayPoint?.points;
+        if (lead == null || points == null || points.Length == 0 || RouteDistance.Length != points.Length) return 0f;
+        int next = Math.Clamp(lead.currentPoint, 0, points.Length - 1);
+        return RouteDistance[^1] - RouteDistance[next] + Vector3.Distance(lead.Transform.Position, points[next].Position);
+    }
+
+    private void ShowStatus(Movement lead)
+    {
+        if (StatusPanel == null || Status == null) return;
+        var hud = GameManager._Instance?.HudSystem;
+        bool show = !Done && hud != null && hud.ActiveInHierarchy;
+        if (StatusPanel.ActiveSelf != show) StatusPanel.SetActive(show);
+        if (!show) return;
+        int state = Moving ? 1 : 0;
+        int tenths = (int)MathF.Ceiling(Remaining() / 100f);
+        // PERF: the text is rebuilt only when what it says changes.
+        if (state == _shownState && tenths == _shownTenths) return;
+        _shownState = state;
+        _shownTenths = tenths;
+        string km = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+        Status.Text = Moving ? $"CONVOY ON THE MOVE  \u00B7  {km} km to go" : $"CONVOY WAITING  \u00B7  fly over it  \u00B7  {km} km to go";
+        if (StatusBack != null) StatusBack.Color = Moving ? MovingColor : WaitingColor;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Skylark.Content.Gameplay;
+using Skylark.Content.Traffic;
+using Skylark.Content.World;
+using Skylark.Engine;
+
+namespace Skylark.Content.Levels;
+
+/// <summary>
+/// The escort flights of career levels 7 to 11: each a few vehicles that drive a road of the
+/// island to a village, and only while the player's plane flies cover over them. The leader
+/// reaching the village's reach point completes the level.
+/// </summary>
+public static class ConvoyRoutes
+{
+    /// <summary>How the vehicles of a convoy look.</summary>
+    public enum Kind { Supply, Ambulance, Caravan, Bus }
+
+    public sealed record Route(int Level, string Title, string Story, Vector2[] Corners, Kind Vehicles, int Count, float Speed, string Destination);
+
+    /// <summary>The depot stands this far short of the village's centre, so the trucks stop at its edge.</summary>
+    public const float StopShort = 45f;
+
+    private static readonly Vector2[] V = WorldSites.Villages;
+    private static readonly Vector2 Terminal = new(-270, 45);
+
+    /// <summary>At the foot of the mountain plateau, on the way to the east village.</summary>
+    private static readonly Vector2 MountainFoot = new(1287, 569);
+
+    /// <summary>At the foot of the snow fields, on the way to the north village.</summary>
+    private static readonly Vector2 SnowFoot = new(-612, 1398);
+
+    public static readonly Route[] All =
+    [
+        new(7, "THE SUPPLY CONVOY", "The north village is cut off. Fly cover over the supply trucks: they only drive while you are overhead.",
+            [new(-340, 150), V[0], new(-420, 800), V[4]], Kind.Supply, 3, 24f, "the north village"),
+        new(8, "THE HIKER'S AMBULANCE", "The hiker is safe. Fly cover over her ambulance to the west village clinic: it only drives while you are overhead.",
+            [Terminal, new(-340, 150), V[0], new(-700, -200), V[3]], Kind.Ambulance, 2, 24f, "the west village clinic"),
+        new(9, "THE CARAVAN", "Lead the caravan's trucks out of the desert to the west village: they only drive while you are overhead.",
+            [new(-1520, -1330), new(-1250, -1010), V[3]], Kind.Caravan, 3, 16f, "the west village"),
+        new(10, "THE CLIMBER'S AMBULANCE", "The climber is off the mountain. Fly cover over the ambulance to the east village: it only drives while you are overhead.",
+            [MountainFoot, new(1420, 100), V[1]], Kind.Ambulance, 2, 18f, "the east village"),
+        new(11, "THE SKIERS' BUS", "Bring the skiers' bus down from the snow fields to the lake village: it only drives while you are overhead.",
+            [SnowFoot, V[4], new(-420, 800), V[0]], Kind.Bus, 2, 26f, "the lake village"),
+    ];
+
+    /// <summary>The route of career level <paramref name="level"/>; the supply convoy for any level without one of its own.</summary>
+    public static Route For(int level)
+    {
+        foreach (var r in All) if (r.Level == level) return r;
+        return All[0];
+    }
+
+    /// <summary>The corners the vehicles drive: the route's, ending <see cref="StopShort"/> before the village.</summary>
+    public static Vector2[] Driven(Route r)
+    {
+        var c = (Vector2[])r.Corners.Clone();
+        var dir = Vector2.Normalize(c[^1] - c[^2]);
+        c[^1] -= dir * StopShort;
+        return c;
+    }
+
+    /// <summary>The route's points on the ground, a few metres apart, from the convoy's start to its depot.</summary>
+    public static List<Vector3> Points(Route r) => GroundRoute.Points(Driven(r), closed: false);
+
+    /// <summary>The intro's stations: the convoy's start, each bend and the depot, seen from above.</summary>
+    public static Courses.Gate[] IntroStations(Route r)
+    {
+        var c = Driven(r);
+        var gates = new Courses.Gate[c.Length];
+        for (int i = 0; i < c.Length; i++)
+        {
+            var along = i + 1 < c.Length ? c[i + 1] - c[i] : c[i] - c[i - 1];
+            float heading = MathF.Atan2(along.X, along.Y) * Euler.Rad2Deg;
+            gates[i] = new Courses.Gate(GroundRoute.OnGround(c[i]) + new Vector3(0, 30f, 0), heading);
+        }
+        return gates;
+    }
+}
