@@ -30,7 +30,7 @@ public static class IntroFlyBys
         // The escort levels: from the plane to the waiting convoy, then down its road to the depot.
         foreach (var route in Levels.ConvoyRoutes.All)
             if (route.Level < cuts.Length && route.Level < records.Length)
-                cuts[route.Level] = FlyBy(gm, parent, route.Level, records[route.Level].PlaneSpawnPos, Levels.ConvoyRoutes.IntroStations(route));
+                cuts[route.Level] = ConvoyFlyBy(gm, parent, route.Level, records[route.Level].PlaneSpawnPos, route);
         parent.SetActive(false);
         gm.LevelsCutScenesParent = parent;
         gm.CutScenes = cuts;
@@ -64,6 +64,48 @@ public static class IntroFlyBys
             t += PerGate;
         }
         tl.Add(new SignalTrack()).At(t, gm.EndCutScene);
+        o.SetActive(false);
+        return tl;
+    }
+
+    /// <summary>Seconds the convoy intro dwells on the waiting vehicles, and spends on each leg of their road.</summary>
+    public const double ConvoyDwell = 3.0, PerLeg = 2.2;
+
+    /// <summary>
+    /// An escort level's intro: from the plane to the convoy waiting at the start of its road,
+    /// a look at it close up, then along the road to the depot, and the hand-over.
+    /// </summary>
+    private static TimelinePlayer ConvoyFlyBy(GameManager gm, SceneObject parent, int level, Vector3 spawn, Levels.ConvoyRoutes.Route route)
+    {
+        var o = new SceneObject($"CutScenes[{level}]", parent);
+        var camObj = new SceneObject($"CutSceneCamera{level}", o);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55;
+        cam.Near = 0.5f;
+        cam.Far = 6000;
+        var tl = o.AddComponent(new TimelinePlayer());
+        var move = tl.Add(new MoveTrack(camObj.Transform) { Smooth = false });
+        var stations = Levels.ConvoyRoutes.IntroStations(route);
+        var convoy = stations[0].Position - new Vector3(0, 30f, 0);
+        var road = Vector3.Normalize(stations[1].Position - stations[0].Position);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, road));
+        var start = spawn - Vector3.Normalize(new Vector3(convoy.X - spawn.X, 0, convoy.Z - spawn.Z)) * 25f + new Vector3(6, 6, 0);
+        move.Key(0, start, Look.Rotation(spawn + new Vector3(0, 1.5f, 0) - start, Vector3.UnitY));
+        // Beside and a little ahead of the trucks, looking back at them, then drifting past.
+        var middle = convoy + road * ((route.Count - 1) * Levels.ConvoyLevelScene.Spacing * Traffic.GroundRoute.PointSpacing / 2f) + new Vector3(0, 1.5f, 0);
+        var near = middle + road * 30f + side * 24f + new Vector3(0, 9f, 0);
+        var past = middle + road * 8f + side * 30f + new Vector3(0, 16f, 0);
+        move.Key(Opening, near, Look.Rotation(middle - near, Vector3.UnitY));
+        move.Key(Opening + ConvoyDwell, past, Look.Rotation(middle - past, Vector3.UnitY));
+        double t = Opening + ConvoyDwell;
+        for (int i = 1; i < stations.Length; i++)
+        {
+            t += PerLeg;
+            var at = stations[i].Position + new Vector3(0, 15f, 0) - Vector3.Normalize(stations[i].Position - stations[i - 1].Position) * 70f;
+            var ahead = i + 1 < stations.Length ? stations[i + 1].Position : stations[i].Position - new Vector3(0, 30f, 0);
+            move.Key(t, at, Look.Rotation(ahead - at, Vector3.UnitY));
+        }
+        tl.Add(new SignalTrack()).At(t + 0.8, gm.EndCutScene);
         o.SetActive(false);
         return tl;
     }

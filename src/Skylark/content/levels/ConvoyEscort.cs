@@ -84,9 +84,16 @@ public sealed class ConvoyEscort : Component
         if (!Done && !GameManager.PlaneSelectionOpened)
         {
             var plane = gm!.CurrentPlane;
-            var model = plane?.AeroplaneController;
-            if (plane != null && model != null && plane.SceneObject.ActiveInHierarchy)
-                moving = Covers(plane.Transform.Position, model.Altitude, lead.Transform.Position);
+            var body = plane?.PlaneRigidbody;
+            // Only a plane the player is flying covers anything: not one still held on the
+            // runway, nor one seen in an intro with the HUD away.
+            bool flying = plane != null && plane.SceneObject.ActiveInHierarchy && body is { IsKinematic: false }
+                && gm.HudSystem is { ActiveInHierarchy: true };
+            if (flying)
+            {
+                var p = plane!.Transform.Position;
+                moving = Covers(p, p.Y - GameplayWorld.Terrain.Height(p.X, p.Z), lead.Transform.Position);
+            }
         }
         // The player's own reach-point rule switches a reach point off when the plane passes it;
         // this one belongs to the convoy, so it comes straight back.

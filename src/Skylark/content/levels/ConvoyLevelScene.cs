@@ -49,6 +49,10 @@ public static class ConvoyLevelScene
         for (int i = 1; i < points.Count; i++) distance[i] = distance[i - 1] + Vector3.Distance(points[i - 1], points[i]);
 
         var reach = Depot(root, points);
+        var driven = ConvoyRoutes.Driven(route);
+        var yard = new SceneObject("DepotYardTrack", root).AddComponent<MeshRenderer>();
+        yard.Mesh = Skylark.Content.World.RoadBuilder.TrackStrip(GameplayWorld.Terrain, [driven[^2], driven[^1]]);
+        yard.Material = new Material("DepotYardTrack", Color.White);
         Balloons(root, points);
 
         // The guide's arrow follows a marker kept on the leader.
@@ -134,7 +138,7 @@ public static class ConvoyLevelScene
     /// <summary>The depot at the road's end: a green gate across it whose volume is the reach point, a shed and flags.</summary>
     private static SceneObject Depot(SceneObject root, List<Vector3> points)
     {
-        int at = Math.Max(1, points.Count - 3);
+        int at = ConvoyRoutes.ReachPointIndex(points);
         var p = points[at];
         var along = points[^1] - points[at - 1];
         float heading = MathF.Atan2(along.X, along.Z) * Euler.Rad2Deg;

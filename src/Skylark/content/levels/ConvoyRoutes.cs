@@ -21,14 +21,18 @@ public static class ConvoyRoutes
     /// <summary>The depot stands this far short of the village's centre, so the trucks stop at its edge.</summary>
     public const float StopShort = 45f;
 
+    /// <summary>
+    /// The depot's yard lies this far off the road, to its right: the island's own traffic
+    /// drives these roads too, and only the convoy may drive through the depot's reach point.
+    /// </summary>
+    public const float YardOffRoad = 40f;
+
+    /// <summary>Route points from the depot's reach point to the yard's end.</summary>
+    public const int ReachPointFromEnd = 2;
+
     private static readonly Vector2[] V = WorldSites.Villages;
     private static readonly Vector2 Terminal = new(-270, 45);
-
-    /// <summary>At the foot of the mountain plateau, on the way to the east village.</summary>
-    private static readonly Vector2 MountainFoot = new(1287, 569);
-
-    /// <summary>At the foot of the snow fields, on the way to the north village.</summary>
-    private static readonly Vector2 SnowFoot = new(-612, 1398);
+    private static readonly IReadOnlyList<Vector2[]> T = RoadBuilder.Tracks();
 
     public static readonly Route[] All =
     [
@@ -37,11 +41,11 @@ public static class ConvoyRoutes
         new(8, "THE HIKER'S AMBULANCE", "The hiker is safe. Fly cover over her ambulance to the west village clinic: it only drives while you are overhead.",
             [Terminal, new(-340, 150), V[0], new(-700, -200), V[3]], Kind.Ambulance, 2, 24f, "the west village clinic"),
         new(9, "THE CARAVAN", "Lead the caravan's trucks out of the desert to the west village: they only drive while you are overhead.",
-            [new(-1520, -1330), new(-1250, -1010), V[3]], Kind.Caravan, 3, 16f, "the west village"),
+            [.. T[0]], Kind.Caravan, 3, 16f, "the west village"),
         new(10, "THE CLIMBER'S AMBULANCE", "The climber is off the mountain. Fly cover over the ambulance to the east village: it only drives while you are overhead.",
-            [MountainFoot, new(1420, 100), V[1]], Kind.Ambulance, 2, 18f, "the east village"),
+            [.. T[1]], Kind.Ambulance, 2, 18f, "the east village"),
         new(11, "THE SKIERS' BUS", "Bring the skiers' bus down from the snow fields to the lake village: it only drives while you are overhead.",
-            [SnowFoot, V[4], new(-420, 800), V[0]], Kind.Bus, 2, 26f, "the lake village"),
+            [.. T[2], new(-420, 800), V[0]], Kind.Bus, 2, 26f, "the lake village"),
     ];
 
     /// <summary>The route of career level <paramref name="level"/>; the supply convoy for any level without one of its own.</summary>
@@ -51,14 +55,22 @@ public static class ConvoyRoutes
         return All[0];
     }
 
-    /// <summary>The corners the vehicles drive: the route's, ending <see cref="StopShort"/> before the village.</summary>
+    /// <summary>
+    /// The corners the vehicles drive: the route's, ending <see cref="StopShort"/> before the
+    /// village, then turning off to the right into the depot's yard.
+    /// </summary>
     public static Vector2[] Driven(Route r)
     {
-        var c = (Vector2[])r.Corners.Clone();
-        var dir = Vector2.Normalize(c[^1] - c[^2]);
-        c[^1] -= dir * StopShort;
+        var c = new Vector2[r.Corners.Length + 1];
+        r.Corners.CopyTo(c, 0);
+        var dir = Vector2.Normalize(c[^2] - c[^3]);
+        c[^2] -= dir * StopShort;
+        c[^1] = c[^2] + new Vector2(dir.Y, -dir.X) * YardOffRoad;
         return c;
     }
+
+    /// <summary>Where the depot's reach point stands on the route's points.</summary>
+    public static int ReachPointIndex(List<Vector3> points) => Math.Max(1, points.Count - 1 - ReachPointFromEnd);
 
     /// <summary>The route's points on the ground, a few metres apart, from the convoy's start to its depot.</summary>
     public static List<Vector3> Points(Route r) => GroundRoute.Points(Driven(r), closed: false);

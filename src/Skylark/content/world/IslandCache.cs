@@ -47,8 +47,9 @@ public static class IslandCache
         RunwaySiteBuilder.Build(t, buildings);
         VillageBuilder.Build(t, buildings, 31);
         RoadBuilder.Build(t, buildings, routes);
+        RoadBuilder.BuildTracks(t, buildings, RoadBuilder.Tracks());
         var forest = new WorldPropSet();
-        ForestBuilder.Build(t, forest, ForestTrees, 77, routes);
+        ForestBuilder.Build(t, forest, ForestTrees, 77, RoadBuilder.RoadsAndTracks());
         return new Data
         {
             Terrain = t,

@@ -30,6 +30,28 @@ internal static class RoadBuilder
         ];
     }
 
+    /// <summary>Where the dirt tracks start: beside the desert airstrip, at the mountain plateau's foot, at the snow fields' foot.</summary>
+    public static readonly Vector2 DesertTrackStart = new(-1520, -1330), MountainFoot = new(1287, 569), SnowFoot = new(-612, 1398);
+
+    /// <summary>
+    /// Dirt tracks where no road goes, for the escort convoys: out of the desert to the west
+    /// village, from the mountain's foot to the east village, and off the snow fields to the
+    /// north village's road.
+    /// </summary>
+    public static IReadOnlyList<Vector2[]> Tracks()
+    {
+        var v = WorldSites.Villages;
+        return
+        [
+            [DesertTrackStart, new(-1250, -1010), v[3]],
+            [MountainFoot, new(1420, 100), v[1]],
+            [SnowFoot, v[4]],
+        ];
+    }
+
+    /// <summary>Every road and track, for what must keep off them (the forest).</summary>
+    public static IReadOnlyList<Vector2[]> RoadsAndTracks() => [.. Routes(), .. Tracks()];
+
     public static void Build(IslandTerrain t, WorldPropSet set, IReadOnlyList<Vector2[]> routes)
     {
         foreach (var route in routes)
@@ -38,6 +60,15 @@ internal static class RoadBuilder
             set.Add(Strip(t, pts, Width, Lift, new Color(0.36f, 0.35f, 0.34f), "Road"), Matrix4x4.Identity);
         }
     }
+
+    public static void BuildTracks(IslandTerrain t, WorldPropSet set, IReadOnlyList<Vector2[]> tracks)
+    {
+        foreach (var track in tracks) set.Add(TrackStrip(t, track), Matrix4x4.Identity);
+    }
+
+    /// <summary>A dirt track along <paramref name="corners"/>, as a mesh in world space.</summary>
+    public static Mesh TrackStrip(IslandTerrain t, Vector2[] corners) =>
+        Strip(t, Sample(corners), Width - 1.5f, Lift, new Color(0.55f, 0.44f, 0.3f), "Track");
 
     private static List<Vector2> Sample(Vector2[] route)
     {
