@@ -49,10 +49,12 @@ public partial class LevelSelection
             // An open-world draw is no reward-unlocked level, even when the drawn level was once opened by a video.
             if (!OpenWorldLevelCall && f < PrefData.GetInt(PrefData.LevelKey(PrefKeys.TempLevelIndexPattern, LevelIndex), 0)) TempUnlock = true;
             int storedFrontier = PrefData.GetUnlockLevel();
+            bool rescueMission = false;
             if (!AutoStart && LevelIndex >= FirstRescueInCareer)
             {
                 // Entries from 7 on are the rescue missions of the career: a tap flies that mission.
                 StartRescueInCareer(LevelIndex - FirstRescueInCareer);
+                rescueMission = true;
             }
             else if (!AutoStart)
             {
@@ -68,6 +70,7 @@ public partial class LevelSelection
                     RescueLevelIndex = i;
                 }
                 StartRescueInCareer(i);
+                rescueMission = true;
             }
             else if (!OpenWorldLevelCall)
             {
@@ -79,6 +82,10 @@ public partial class LevelSelection
                 LevelSelectionPanel?.SetActive(false);
                 RescueLevelSelectionPanel?.SetActive(false);
             }
+            // A rescue mission of the career is flown as a rescue: the gameplay scene starts the
+            // mission, its plane and its scene by the mode, and the completion turns it back into
+            // a career level. Switched only now, when nothing in this scene reads the mode any more.
+            if (rescueMission) FlyAsRescue();
         }
         LoadGameplay();
     }
@@ -91,6 +98,13 @@ public partial class LevelSelection
         CareerLevelCall = true;
         LevelIndex = i;
         PrefData.RescueSetCurrentLevel(i, false);
+    }
+
+    /// <summary>The flight about to start is a rescue, named as the rescue card names it, so its analytics read as the rescue mission it is.</summary>
+    private static void FlyAsRescue()
+    {
+        ModeNum = 3;
+        Mode.ModeName = RescueModeName;
     }
 
     private void LoadGameplay()

@@ -39,6 +39,9 @@ public partial class LevelSelection : Component
     /// <summary>Career list entries from this one on are rescue missions flown inside the career.</summary>
     public const int FirstRescueInCareer = 7;
 
+    /// <summary>The mode name of the rescue card, also given to a rescue mission flown from the career list.</summary>
+    public const string RescueModeName = "Rescue";
+
     /// <summary>Back to a fresh launch's values.</summary>
     internal static void ResetStatics()
     {

@@ -217,12 +217,20 @@ public partial class GameManager
         Show(ConffetiParticleSystem, true);
         AdsManager.Instance?.ShowInterstitial("_LevelComplete");
 
+        // A rescue mission of the career list is flown as a rescue and counts as its career
+        // level, 8 on. Its own scene is the mission's, not that career record's, so the mission's
+        // end is left to close it once the career completion has run.
+        RescueLevelData? careerMission = null;
         if (LevelSelection.RescueLevelCall && LevelSelection.CareerLevelCall)
         {
-            LevelSelection.ModeNum = 0;
             int rescue = PrefData.RescueGetCurrentLevel();
+            careerMission = RescueRecord(rescue);
+            Show(RescueLevelCutSceneParent, false);
+            LevelSelection.ModeNum = 0;
             if (rescue is >= 0 and <= 3) PrefData.SetCurrentLevel(8 + rescue, false);
             LevelIndex = PrefData.GetCurrentLevel();
+            // The flight reported its start under the mission's number; its completion pairs with it.
+            TempLevel = RescueTempLevel;
             LevelSelection.RescueLevelCall = false;
         }
 
@@ -265,6 +273,7 @@ public partial class GameManager
                 break;
             }
         }
+        if (careerMission is { LoadAdditiveScene: true }) Unload(careerMission.AdditiveSceneName);
     }
 
     private void ShowBadge(Image? badge, int value)

@@ -140,7 +140,8 @@ public sealed class FrontEndRunTests : IDisposable
     public void A_rescue_mission_of_the_career_lends_its_locked_plane_for_one_flight_after_a_video()
     {
         using var run = new GameRun();
-        Seed(run, ("UnlockLevels", 7));
+        // The stored career level is the passenger one: the mission must not fly that.
+        Seed(run, ("UnlockLevels", 7), ("CurrentLevel", 6));
         const string script = """
             wait 0.2
             tap modeSelectionButtons[0]
@@ -151,6 +152,8 @@ public sealed class FrontEndRunTests : IDisposable
             wait 0.5
             ad reward
             wait 2.5
+            dump
+            wait 1.5
             dump
             """;
         Ok(run, run.Headless(script, "--scene", "LevelSelection"));
@@ -165,6 +168,83 @@ public sealed class FrontEndRunTests : IDisposable
         Assert.True(LevelSelection.RescueLevelCall && LevelSelection.CareerLevelCall);
         Assert.Contains(run.Trace(), e => e.GetProperty("ev").GetString() == "ad" && e.GetProperty("op").GetString() == "reward"
             && e.GetProperty("placement").GetString() == "_TempPlaneSelected");
+        // The flight is the mission: its scene under the gameplay scene, flown as a rescue.
+        Assert.Equal([GameManager.SceneName, "RescueLevel1"], OpenScenes(d[2]));
+        Assert.Equal(6, Pref(d[2], "CurrentLevel"));
+        Assert.Equal(3, LevelSelection.ModeNum);
+        Assert.Equal("Rescue", Mode.ModeName);
+    }
+
+    private static List<string> OpenScenes(JsonElement dump) =>
+        dump.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).Where(s => !s.StartsWith('(')).ToList();
+
+    [Theory]
+    [InlineData(7, "RescueLevel1")]
+    [InlineData(8, "RescueLevel2")]
+    [InlineData(9, "RescueLevel3")]
+    public void A_second_tap_on_a_rescue_entry_of_the_career_flies_that_mission_in_the_owned_rescue_plane(int entry, string scene)
+    {
+        using var run = new GameRun();
+        Seed(run, ("UnlockLevels", 9), ("CurrentLevel", 6), ("Plane2", 1));
+        string script = $"""
+            wait 0.2
+            tap modeSelectionButtons[0]
+            tap Levels[{entry}]
+            tap Levels[{entry}]
+            wait 3.3
+            dump
+            tap play
+            wait 4
+            dump
+            """;
+        Ok(run, run.Headless(script, "--scene", "LevelSelection"));
+        var d = run.Dumps();
+        // The garage holds the mission's plane, owned, so no video is asked for.
+        Assert.True(Shows(d[0], "RequiredPlanePanel"));
+        Assert.False(Shows(d[0], "TryFreeRideBtn"));
+        Assert.Equal("Owned", Label(d[0], "priceText"));
+        Assert.Equal(entry - LevelSelection.FirstRescueInCareer, Pref(d[0], "RescueCurrentLevel"));
+        Assert.Equal(1, Garage.PlaneIndex);
+        Assert.Equal([GameManager.SceneName, scene], OpenScenes(d[1]));
+        Assert.Contains(d[1].GetProperty("planes").EnumerateArray(), p => p.GetProperty("name").GetString()!.StartsWith("Planes[1]", StringComparison.Ordinal));
+        Assert.Equal(3, LevelSelection.ModeNum);
+    }
+
+    [Fact]
+    public void The_first_rescue_mission_of_the_career_flown_to_its_end_counts_as_career_level_8()
+    {
+        using var run = new GameRun();
+        Seed(run, ("UnlockLevels", 7), ("CurrentLevel", 6), ("Plane2", 1));
+        // Start, the owned rescue plane, then the mission flown as its own flight test flies it:
+        // the opening's ten seconds (the flight is set up a moment after play), full throttle, a
+        // gentle pull once rolling, level flight along the mission's line to the results.
+        string script = """
+            wait 0.2
+            tap modeSelectionButtons[0]
+            tap StartBtn
+            wait 3.3
+            tap play
+            wait 12
+            slide ThrottleSlider 1000
+            wait 8
+            drag RealJoyStick 0 14
+            wait 3
+            release RealJoyStick
+            wait 110
+            dump
+            """;
+        Ok(run, run.Headless(script, "--scene", "LevelSelection"));
+        var end = run.Dumps()[^1];
+        Assert.True(Shows(end, "LevelCompletePanel"));
+        Assert.False(Shows(end, "LevelFailedPanel"));
+        Assert.Equal(8, Pref(end, "CurrentLevel"));
+        Assert.Equal(8, Pref(end, "UnlockLevels"));
+        Assert.Equal(0, Pref(end, "RescueUnlockLevels"));
+        Assert.Equal((int)LevelsDataHandler.Shipped.levelData[8].OnCompleteRewardAmount, Pref(end, "Coins"));
+        Assert.Contains("unload RescueLevel1", Scenes(run));
+        Assert.Equal(0, LevelSelection.ModeNum);
+        Assert.False(LevelSelection.RescueLevelCall);
+        Assert.Equal(["{\"Rescue\":{\"Level 1\":\"Start\"}}", "{\"Rescue\":{\"Level 1\":\"Complete\"}}"], TraceReading.Events(run));
     }
 
     [Fact]

@@ -77,7 +77,9 @@ public sealed class LevelSelectionRulesTests
         Assert.True(LevelSelection.RescueLevelCall);
         Assert.True(LevelSelection.CareerLevelCall);
         Assert.Equal(4, PrefData.GetCurrentLevel());
-        Assert.Equal(0, LevelSelection.ModeNum);
+        // Flown as a rescue, under the rescue card's name; the completion makes it career again.
+        Assert.Equal(3, LevelSelection.ModeNum);
+        Assert.Equal(LevelSelection.RescueModeName, Mode.ModeName);
         Assert.True(rig.Active("loadingScreen"));
     }
 
@@ -94,6 +96,49 @@ public sealed class LevelSelectionRulesTests
         Assert.Equal(rescue, PrefData.RescueGetCurrentLevel());
         Assert.True(LevelSelection.RescueLevelCall && LevelSelection.CareerLevelCall);
         Assert.Equal(2, PrefData.GetCurrentLevel());
+        Assert.Equal(3, LevelSelection.ModeNum);
+        Assert.Equal("Rescue", Mode.ModeName);
+        Assert.True(rig.Active("loadingScreen"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Tapping_a_career_level_below_the_rescue_missions_twice_flies_it_as_career(int entry)
+    {
+        using var rig = Open(Prefs(("UnlockLevels", 9), ("CurrentLevel", 2), ("RescueCurrentLevel", 1)));
+        var ls = rig.Controller<LevelSelection>();
+        rig.Tap("modeSelectionButtons[0]");
+        // The list opens scrolled to the frontier, these entries to its left.
+        ls.CareerMode(entry);
+        ls.CareerMode(entry);
+        Assert.True(rig.Active("loadingScreen"));
+        Assert.Equal(entry, PrefData.GetCurrentLevel());
+        Assert.Equal(1, PrefData.RescueGetCurrentLevel());
+        Assert.False(LevelSelection.RescueLevelCall || LevelSelection.CareerLevelCall);
+        Assert.Equal(0, LevelSelection.ModeNum);
+        Assert.Equal("Career", Mode.ModeName);
+    }
+
+    [Fact]
+    public void The_career_list_stays_career_until_its_rescue_mission_starts()
+    {
+        // Selecting a mission entry is no start: a rewarded unlock offered meanwhile still
+        // belongs to the career list, and the career frontier keeps its highlight.
+        using var rig = Open(Prefs(("UnlockLevels", 8)));
+        var ls = rig.Controller<LevelSelection>();
+        rig.Tap("modeSelectionButtons[0]");
+        rig.Tap("Levels[8]");
+        Assert.Equal(0, LevelSelection.ModeNum);
+        ls.ActiveCurrentLevelEffect();
+        Assert.True(ls.CurrentLevelParticle[8].ActiveSelf);
+        Assert.False(ls.RescueCurrentLevelParticle[0].ActiveSelf);
+        ls.unlockLevelIndex = 9;
+        ls.UnlockTempLevel();
+        Assert.Equal(1, rig.Pref("RewardLevel9"));
+        Assert.Equal(0, rig.Pref("RescueRewardLevel9"));
+        Assert.False(rig.Active("loadingScreen"));
     }
 
     [Fact]

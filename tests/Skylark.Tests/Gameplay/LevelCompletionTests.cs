@@ -97,21 +97,47 @@ public sealed class LevelCompletionTests
 
     private static Skylark.Engine.Runtime Runtime() => Skylark.Engine.Runtime.RequireCurrent;
 
-    [Fact]
-    public void A_rescue_played_from_the_career_list_pays_and_unlocks_as_its_career_record()
+    public static TheoryData<int, int, int, int, string> RescueInCareerCases() => new()
+    {
+        // rescue mission, career frontier before, career level it counts as, frontier after, event
+        { 0, 7, 8, 8, "Level 1|Complete" },
+        { 1, 8, 9, 9, "Level 2|Complete" },
+        { 1, 9, 9, 10, "Level 11|TrainingComp" },
+        { 2, 9, 10, 10, "Level 11|TrainingComp" },
+        { 0, 9, 8, 9, "Level 1|Complete" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RescueInCareerCases))]
+    public void A_rescue_played_from_the_career_list_pays_and_unlocks_as_its_career_record(int rescue, int unlock, int career, int unlockAfter, string ev)
     {
         using var rig = new GameplayRig();
+        var cutScenes = rig.Gm.RescueLevelCutSceneParent = new Skylark.Engine.SceneObject("RescueLevelCutSceneParent");
+        // As level selection hands the mission over and the rescue flight pass leaves it.
         LevelSelection.ModeNum = 3;
+        Mode.ModeName = LevelSelection.RescueModeName;
         LevelSelection.RescueLevelCall = LevelSelection.CareerLevelCall = true;
-        PrefData.RescueSetCurrentLevel(1, false);
-        PrefData.SetUnlockLevel(9, false);
+        PrefData.RescueSetCurrentLevel(rescue, false);
+        PrefData.SetUnlockLevel(unlock, false);
+        PrefData.SetCurrentLevel(6, false);
+        rig.Gm.RescueLevelIndex = rescue;
+        rig.Gm.RescueTempLevel = rescue + 1;
         rig.Gm.LevelComplete();
-        Assert.Equal(9, Pref("CurrentLevel"));
+        Assert.Equal(career, Pref("CurrentLevel"));
+        Assert.Equal(career, rig.Gm.LevelIndex);
         Assert.Equal(0, LevelSelection.ModeNum);
         Assert.False(LevelSelection.RescueLevelCall);
-        Assert.Equal((int)LevelsDataHandler.Shipped.levelData[9].OnCompleteRewardAmount, Pref("Coins"));
-        Assert.Equal(10, Pref("UnlockLevels"));
+        int reward = (int)LevelsDataHandler.Shipped.levelData[career].OnCompleteRewardAmount;
+        Assert.Equal(reward, Pref("Coins"));
+        Assert.Equal("$" + reward, rig.CoinText[0].Text);
+        Assert.Equal(unlockAfter, Pref("UnlockLevels"));
         Assert.Equal(0, Pref("RescueUnlockLevels"));
+        Assert.False(cutScenes.ActiveSelf);
+        var parts = ev.Split('|');
+        Assert.Equal($"GameData {{\"Rescue\":{{\"{parts[0]}\":\"{parts[1]}\"}}}}", rig.Events.Single());
+        // The tripled reward is the career record's too.
+        rig.Gm.TripleCoins();
+        Assert.Equal(4 * reward, Pref("Coins"));
     }
 
     [Fact]
