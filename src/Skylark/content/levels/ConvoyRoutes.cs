@@ -18,8 +18,8 @@ public static class ConvoyRoutes
 
     public sealed record Route(int Level, string Title, string Story, Vector2[] Corners, Kind Vehicles, int Count, float Speed, string Destination);
 
-    /// <summary>The depot stands this far short of the village's centre, so the trucks stop at its edge.</summary>
-    public const float StopShort = 45f;
+    /// <summary>The depot stands this far short of the village's centre, outside its streets of houses.</summary>
+    public const float StopShort = 130f;
 
     /// <summary>
     /// The depot's yard lies this far off the road, to its right: the island's own traffic
