@@ -39,6 +39,8 @@ public sealed class EscortTests
         Assert.True(ActiveIn(d[2], "LevelCompletePanel"));
         Assert.Equal("$1000", Label(d[2], "CoinText[0]"));
         Assert.Contains("Coins=1000", Prefs(run));
+        // The trucks' arrival chimes once; nothing else in this flight does.
+        Assert.Single(Of(run, "sound"), e => e.GetProperty("name").GetString() == "checkpoint");
         Assert.Equal(["{\"Career\":{\"Level 10\":\"Start\"}}", "{\"Career\":{\"Level 10\":\"Complete\"}}"], Events(run));
     }
 

@@ -123,7 +123,7 @@ public sealed class ConvoyEscortTests
             for (int i = 0; i < 120; i++) Hold(rt, plane, halted + new Vector3(900, 80, 0));
             Assert.False(escort.Moving);
             Assert.True(Vector3.Distance(halted, lead.Position) < ConvoyRoutes.For(9).Speed / 30f);
-            Assert.StartsWith("CONVOY WAITING", rt.Find("ConvoyStatus")!.GetComponent<Engine.Ui.Label>()!.Text);
+            Assert.Equal("CONVOY WAITING  \u00B7  900 m away: fly back to it", rt.Find("ConvoyStatus")!.GetComponent<Engine.Ui.Label>()!.Text);
 
             // Back over them to the depot: the fly-away, then the results.
             for (int i = 0; i < 60 * 80 && !escort.Done; i++) Hold(rt, plane, lead.Position + new Vector3(0, 80, 0));

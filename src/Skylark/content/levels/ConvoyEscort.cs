@@ -50,6 +50,12 @@ public sealed class ConvoyEscort : Component
     /// <summary>The convoy is driving now.</summary>
     public bool Moving { get; private set; }
 
+    /// <summary>The player is flying the plane (not held on the runway, not in an intro).</summary>
+    public bool Flying { get; private set; }
+
+    /// <summary>Horizontal distance from the plane to the leader, metres, while flying.</summary>
+    public float Away { get; private set; }
+
     /// <summary>The leader has reached its depot, or the flight has ended: nothing drives any more.</summary>
     public bool Done { get; private set; }
 
@@ -79,7 +85,12 @@ public sealed class ConvoyEscort : Component
         var lead = Lead;
         if (lead == null) return;
         var gm = GameManager._Instance;
-        if (!Done && (lead.ReachedReachPoint || gm == null || gm.isComplete || gm.isFailed || PlaneController.FinishReached)) Done = true;
+        if (!Done && (lead.ReachedReachPoint || gm == null || gm.isComplete || gm.isFailed || PlaneController.FinishReached))
+        {
+            Done = true;
+            // The trucks are in: the same chime as a ring or a reach point the plane flies through.
+            if (lead.ReachedReachPoint) Frontend.SoundManager.instance?.PlaySoundsOneShot("Checkpoint");
+        }
         bool moving = false;
         if (!Done && !GameManager.PlaneSelectionOpened)
         {
@@ -92,8 +103,11 @@ public sealed class ConvoyEscort : Component
             if (flying)
             {
                 var p = plane!.Transform.Position;
-                moving = Covers(p, p.Y - GameplayWorld.Terrain.Height(p.X, p.Z), lead.Transform.Position);
+                var l = lead.Transform.Position;
+                moving = Covers(p, p.Y - GameplayWorld.Terrain.Height(p.X, p.Z), l);
+                Away = new Vector2(p.X - l.X, p.Z - l.Z).Length();
             }
+            Flying = flying;
         }
         // The player's own reach-point rule switches a reach point off when the plane passes it;
         // this one belongs to the convoy, so it comes straight back.
@@ -119,14 +133,18 @@ public sealed class ConvoyEscort : Component
         bool show = !Done && hud != null && hud.ActiveInHierarchy;
         if (StatusPanel.ActiveSelf != show) StatusPanel.SetActive(show);
         if (!show) return;
-        int state = Moving ? 1 : 0;
+        // Waiting with the plane far off, the line says how far, in steps of 100 m.
+        int away = !Moving && Flying && Away > CoverRadius ? (int)MathF.Ceiling(Away / 100f) : 0;
+        int state = Moving ? 1 : 2 + away;
         int tenths = (int)MathF.Ceiling(Remaining() / 100f);
         // PERF: the text is rebuilt only when what it says changes.
         if (state == _shownState && tenths == _shownTenths) return;
         _shownState = state;
         _shownTenths = tenths;
         string km = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
-        Status.Text = Moving ? $"CONVOY ON THE MOVE  \u00B7  {km} km to go" : $"CONVOY WAITING  \u00B7  fly over it  \u00B7  {km} km to go";
+        Status.Text = Moving ? $"CONVOY ON THE MOVE  \u00B7  {km} km to go"
+            : away > 0 ? $"CONVOY WAITING  \u00B7  {away * 100} m away: fly back to it"
+            : $"CONVOY WAITING  \u00B7  fly over it  \u00B7  {km} km to go";
         if (StatusBack != null) StatusBack.Color = Moving ? MovingColor : WaitingColor;
     }
 }
