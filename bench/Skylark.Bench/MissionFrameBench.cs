@@ -13,7 +13,8 @@ namespace Skylark.Bench;
 /// <summary>
 /// The race and a rescue mission in the window: the median frame against the median empty
 /// frame of the same run. The race is timed with the opponent away on its course; the rescue
-/// (the hiker, rescue level 0) in flight over its first rings, its level scene loaded.
+/// (the hiker, rescue level 0) in flight over its first rings, its level scene loaded; the
+/// escort with its convoy on the road below.
 /// </summary>
 public static class MissionFrameBench
 {
@@ -35,6 +36,7 @@ public static class MissionFrameBench
         {
             Measure("race, opponent 20 s into its course", Race());
             Measure("rescue level 0 in flight", Rescue());
+            Measure("escort level 7, over the moving convoy", Escort());
         }
         finally
         {
@@ -74,6 +76,27 @@ public static class MissionFrameBench
         HeadlessHost.Run(rt, hooks, 3 * 60);
         UiScripting.SetAxis(rt, "Mouse Y", 0f);
         HeadlessHost.Run(rt, hooks, 10 * 60);
+        return rt;
+    }
+
+    /// <summary>The supply convoy under way: the plane held 90 m over its leader for 20 s, looking down the road.</summary>
+    private static Runtime Escort()
+    {
+        var rt = Start(0, 7, 0);
+        var hooks = new HostHooks();
+        HeadlessHost.Run(rt, hooks, 30);
+        var gm = GameManager._Instance!;
+        gm.EndCutScene();
+        var plane = gm.CurrentPlane!;
+        plane.PlaneRigidbody!.IsKinematic = false;
+        var lead = rt.Find("ConvoyVehicle0")!.Transform;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            var at = lead.Position + new System.Numerics.Vector3(0, 90, -120);
+            plane.Transform.Position = at;
+            plane.PlaneRigidbody.Velocity = System.Numerics.Vector3.Zero;
+            rt.Tick(1f / 60);
+        }
         return rt;
     }
 
