@@ -93,6 +93,8 @@ public static class IntroFlyBys
         move.Key(0, start, Look.Rotation(spawn + new Vector3(0, 1.5f, 0) - start, Vector3.UnitY));
         // Beside and a little ahead of the trucks, looking back at them, then drifting past.
         var middle = convoy + road * ((route.Count - 1) * Levels.ConvoyLevelScene.Spacing * Traffic.GroundRoute.PointSpacing / 2f) + new Vector3(0, 1.5f, 0);
+        // Beside the road on whichever side has no building in the way.
+        if (ClearOfBuildings(middle - side * 26f) > ClearOfBuildings(middle + side * 26f)) side = -side;
         var near = middle + road * 30f + side * 24f + new Vector3(0, 9f, 0);
         var past = middle + road * 8f + side * 30f + new Vector3(0, 16f, 0);
         move.Key(Opening, near, Look.Rotation(middle - near, Vector3.UnitY));
@@ -108,6 +110,18 @@ public static class IntroFlyBys
         tl.Add(new SignalTrack()).At(t + 0.8, gm.EndCutScene);
         o.SetActive(false);
         return tl;
+    }
+
+    /// <summary>How far <paramref name="p"/> is from the nearest solid building, on the ground plan, metres.</summary>
+    private static float ClearOfBuildings(Vector3 p)
+    {
+        float best = float.MaxValue;
+        foreach (var b in World.IslandCache.Boxes)
+        {
+            float d = new Vector2(p.X - b.Centre.X, p.Z - b.Centre.Z).Length() - MathF.Max(b.Size.X, b.Size.Z) / 2f;
+            best = MathF.Min(best, d);
+        }
+        return best;
     }
 
     private static void SkipButton(GameManager gm)
