@@ -70,7 +70,15 @@ public sealed class ConvoyEscortTests
         Assert.InRange(length / route.Speed, 30f, 62f);
     }
 
-    /// <summary>The gameplay scene flying career level 9, handed over, with the plane's body free.</summary>
+    /// <summary>Runs <paramref name="test"/> on a fresh set of game statics, and leaves them fresh.</summary>
+    private static void WithFreshStatics(Action test)
+    {
+        GameStatics.Reset();
+        try { test(); }
+        finally { GameStatics.Reset(); }
+    }
+
+    /// <summary>The gameplay scene flying career level <paramref name="level"/>, handed over, with the plane's body free.</summary>
     private static (Runtime Rt, GameManager Gm, PlaneController Plane, ConvoyEscort Escort) Fly(int level)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 7 });
@@ -96,89 +104,65 @@ public sealed class ConvoyEscortTests
     }
 
     [Fact]
-    public void A_convoy_drives_only_under_cover_and_its_leader_at_the_depot_completes_the_level()
+    public void A_convoy_drives_only_under_cover_and_its_leader_at_the_depot_completes_the_level() => WithFreshStatics(() =>
     {
-        GameStatics.Reset();
-        try
-        {
-            var (rt, gm, plane, escort) = Fly(9);
-            using var _ = rt;
-            var lead = escort.Movers[0].Transform;
-            var start = lead.Position;
-            float total = escort.Remaining();
+        var (rt, gm, plane, escort) = Fly(9);
+        using var _ = rt;
+        var lead = escort.Movers[0].Transform;
+        var start = lead.Position;
+        float total = escort.Remaining();
 
-            // On the ground beside the trucks: they wait.
-            for (int i = 0; i < 120; i++) Hold(rt, plane, start + new Vector3(30, 1.5f, 0));
-            Assert.False(escort.Moving);
-            Assert.Equal(start, lead.Position);
+        // On the ground beside the trucks: they wait.
+        for (int i = 0; i < 120; i++) Hold(rt, plane, start + new Vector3(30, 1.5f, 0));
+        Assert.False(escort.Moving);
+        Assert.Equal(start, lead.Position);
 
-            // Flying cover 80 m over them: they drive, all at the leader's pace.
-            for (int i = 0; i < 300; i++) Hold(rt, plane, lead.Position + new Vector3(0, 80, 0));
-            Assert.True(escort.Moving);
-            float driven = total - escort.Remaining();
-            Assert.InRange(driven, 0.8f * 5f * ConvoyRoutes.For(9).Speed, 1.05f * 5f * ConvoyRoutes.For(9).Speed);
+        // Flying cover 80 m over them: they drive, all at the leader's pace.
+        for (int i = 0; i < 300; i++) Hold(rt, plane, lead.Position + new Vector3(0, 80, 0));
+        Assert.True(escort.Moving);
+        float driven = total - escort.Remaining();
+        Assert.InRange(driven, 0.8f * 5f * ConvoyRoutes.For(9).Speed, 1.05f * 5f * ConvoyRoutes.For(9).Speed);
 
-            // Off out of reach: they stop where they are, and the HUD line says why.
-            var halted = lead.Position;
-            for (int i = 0; i < 120; i++) Hold(rt, plane, halted + new Vector3(900, 80, 0));
-            Assert.False(escort.Moving);
-            Assert.True(Vector3.Distance(halted, lead.Position) < ConvoyRoutes.For(9).Speed / 30f);
-            Assert.Equal("CONVOY WAITING  \u00B7  900 m away: fly back to it", rt.Find("ConvoyStatus")!.GetComponent<Engine.Ui.Label>()!.Text);
+        // Off out of reach: they stop where they are, and the HUD line says why.
+        var halted = lead.Position;
+        for (int i = 0; i < 120; i++) Hold(rt, plane, halted + new Vector3(900, 80, 0));
+        Assert.False(escort.Moving);
+        Assert.True(Vector3.Distance(halted, lead.Position) < ConvoyRoutes.For(9).Speed / 30f);
+        Assert.Equal("CONVOY WAITING  \u00B7  900 m away: fly back to it", rt.Find("ConvoyStatus")!.GetComponent<Engine.Ui.Label>()!.Text);
 
-            // Back over them to the depot: the fly-away, then the results.
-            for (int i = 0; i < 60 * 80 && !escort.Done; i++) Hold(rt, plane, lead.Position + new Vector3(0, 80, 0));
-            Assert.True(escort.Movers[0].ReachedReachPoint);
-            Assert.False(gm.CheckPoint!.ActiveSelf);
-            for (int i = 0; i < 60 * 5; i++) rt.Tick(1f / 60f);
-            Assert.True(gm.LevelCompletePanel!.ActiveSelf);
-            Assert.Equal(1000, PrefData.GetCoinsAmount());
-            var depot = lead.Position;
-            for (int i = 0; i < 120; i++) rt.Tick(1f / 60f);
-            Assert.True(Vector3.Distance(depot, lead.Position) < 0.01f, "the convoy drives on after the level is won");
-        }
-        finally
-        {
-            GameStatics.Reset();
-        }
-    }
+        // Back over them to the depot: the fly-away, then the results.
+        for (int i = 0; i < 60 * 80 && !escort.Done; i++) Hold(rt, plane, lead.Position + new Vector3(0, 80, 0));
+        Assert.True(escort.Movers[0].ReachedReachPoint);
+        Assert.False(gm.CheckPoint!.ActiveSelf);
+        for (int i = 0; i < 60 * 5; i++) rt.Tick(1f / 60f);
+        Assert.True(gm.LevelCompletePanel!.ActiveSelf);
+        Assert.Equal(1000, PrefData.GetCoinsAmount());
+        var depot = lead.Position;
+        for (int i = 0; i < 120; i++) rt.Tick(1f / 60f);
+        Assert.True(Vector3.Distance(depot, lead.Position) < 0.01f, "the convoy drives on after the level is won");
+    });
 
     [Fact]
-    public void A_plane_that_skims_the_depot_gate_does_not_use_up_the_convoys_reach_point()
+    public void A_plane_that_skims_the_depot_gate_does_not_use_up_the_convoys_reach_point() => WithFreshStatics(() =>
     {
-        GameStatics.Reset();
-        try
-        {
-            var (rt, gm, plane, escort) = Fly(9);
-            using var _ = rt;
-            var reach = rt.Find("ConvoyReachPoint")!;
-            plane.TriggerContact(reach.GetComponent<Engine.Physics.Collider>()!);
-            Assert.False(reach.ActiveSelf);
-            rt.Tick(1f / 60f);
-            Assert.True(reach.ActiveSelf);
-            Assert.False(gm.isComplete);
-        }
-        finally
-        {
-            GameStatics.Reset();
-        }
-    }
+        var (rt, gm, plane, escort) = Fly(9);
+        using var _ = rt;
+        var reach = rt.Find("ConvoyReachPoint")!;
+        plane.TriggerContact(reach.GetComponent<Engine.Physics.Collider>()!);
+        Assert.False(reach.ActiveSelf);
+        rt.Tick(1f / 60f);
+        Assert.True(reach.ActiveSelf);
+        Assert.False(gm.isComplete);
+    });
 
     [Fact]
-    public void The_guide_arrow_points_at_the_convoys_leader()
+    public void The_guide_arrow_points_at_the_convoys_leader() => WithFreshStatics(() =>
     {
-        GameStatics.Reset();
-        try
-        {
-            var (rt, gm, plane, escort) = Fly(7);
-            using var _ = rt;
-            Hold(rt, plane, escort.Movers[0].Transform.Position + new Vector3(300, 100, 0));
-            var arrow = gm.CheckPoint!.GetComponent<CheckPointGuide>()!.arrow!;
-            Assert.NotNull(arrow.TargetPoint);
-            Assert.True(Vector3.Distance(arrow.TargetPoint!.Position, escort.Movers[0].Transform.Position) < 6f);
-        }
-        finally
-        {
-            GameStatics.Reset();
-        }
-    }
+        var (rt, gm, plane, escort) = Fly(7);
+        using var _ = rt;
+        Hold(rt, plane, escort.Movers[0].Transform.Position + new Vector3(300, 100, 0));
+        var arrow = gm.CheckPoint!.GetComponent<CheckPointGuide>()!.arrow!;
+        Assert.NotNull(arrow.TargetPoint);
+        Assert.True(Vector3.Distance(arrow.TargetPoint!.Position, escort.Movers[0].Transform.Position) < 6f);
+    });
 }

@@ -37,7 +37,8 @@ public static class IntroFlyBys
         SkipButton(gm);
     }
 
-    private static TimelinePlayer FlyBy(GameManager gm, SceneObject parent, int level, Vector3 spawn, Courses.Gate[] gates)
+    /// <summary>A level's intro object with its own camera, a timeline and the camera's move track on it.</summary>
+    private static (SceneObject Root, TimelinePlayer Timeline, MoveTrack Move) Cut(SceneObject parent, int level, bool smooth)
     {
         var o = new SceneObject($"CutScenes[{level}]", parent);
         var camObj = new SceneObject($"CutSceneCamera{level}", o);
@@ -46,7 +47,12 @@ public static class IntroFlyBys
         cam.Near = 0.5f;
         cam.Far = 6000;
         var tl = o.AddComponent(new TimelinePlayer());
-        var move = tl.Add(new MoveTrack(camObj.Transform));
+        return (o, tl, tl.Add(new MoveTrack(camObj.Transform) { Smooth = smooth }));
+    }
+
+    private static TimelinePlayer FlyBy(GameManager gm, SceneObject parent, int level, Vector3 spawn, Courses.Gate[] gates)
+    {
+        var (o, tl, move) = Cut(parent, level, smooth: true);
         // Start low behind the plane on its runway, looking at it; then rise and follow the course.
         var first = gates[0].Position;
         var dir0 = Vector3.Normalize(new Vector3(first.X - spawn.X, 0, first.Z - spawn.Z));
@@ -77,14 +83,7 @@ public static class IntroFlyBys
     /// </summary>
     private static TimelinePlayer ConvoyFlyBy(GameManager gm, SceneObject parent, int level, Vector3 spawn, Levels.ConvoyRoutes.Route route)
     {
-        var o = new SceneObject($"CutScenes[{level}]", parent);
-        var camObj = new SceneObject($"CutSceneCamera{level}", o);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55;
-        cam.Near = 0.5f;
-        cam.Far = 6000;
-        var tl = o.AddComponent(new TimelinePlayer());
-        var move = tl.Add(new MoveTrack(camObj.Transform) { Smooth = false });
+        var (o, tl, move) = Cut(parent, level, smooth: false);
         var stations = Levels.ConvoyRoutes.IntroStations(route);
         var convoy = stations[0].Position - new Vector3(0, 30f, 0);
         var road = Vector3.Normalize(stations[1].Position - stations[0].Position);
