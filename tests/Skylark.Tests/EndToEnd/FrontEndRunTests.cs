@@ -211,7 +211,7 @@ public sealed class FrontEndRunTests : IDisposable
     }
 
     [Fact]
-    public void The_first_rescue_mission_of_the_career_flown_to_its_end_counts_as_career_level_8()
+    public void The_first_rescue_mission_of_the_career_flown_to_its_end_counts_as_career_level_8_and_its_restart_is_the_ambulance_escort()
     {
         using var run = new GameRun();
         Seed(run, ("UnlockLevels", 7), ("CurrentLevel", 6), ("Plane2", 1));
@@ -232,9 +232,14 @@ public sealed class FrontEndRunTests : IDisposable
             release RealJoyStick
             wait 110
             dump
+            tap RestartButtonDone
+            wait 3.3
+            tap play
+            wait 3
+            dump
             """;
         Ok(run, run.Headless(script, "--scene", "LevelSelection"));
-        var end = run.Dumps()[^1];
+        var end = run.Dumps()[^2];
         Assert.True(Shows(end, "LevelCompletePanel"));
         Assert.False(Shows(end, "LevelFailedPanel"));
         Assert.Equal(8, Pref(end, "CurrentLevel"));
@@ -244,7 +249,13 @@ public sealed class FrontEndRunTests : IDisposable
         Assert.Contains("unload RescueLevel1", Scenes(run));
         Assert.Equal(0, LevelSelection.ModeNum);
         Assert.False(LevelSelection.RescueLevelCall);
-        Assert.Equal(["{\"Rescue\":{\"Level 1\":\"Start\"}}", "{\"Rescue\":{\"Level 1\":\"Complete\"}}"], TraceReading.Events(run));
+        Assert.Equal(["{\"Rescue\":{\"Level 1\":\"Start\"}}", "{\"Rescue\":{\"Level 1\":\"Complete\"}}"], TraceReading.Events(run).Take(2));
+
+        // Restart flies the career level the mission counted as: the escort of the hiker's ambulance.
+        var again = run.Dumps()[^1];
+        Assert.Contains("load ConvoyLevel", Scenes(run));
+        Assert.Equal(LevelsDataHandler.Shipped.levelData[8].Objective, Label(again, "IntroTitle"));
+        Assert.Equal(0, LevelSelection.ModeNum);
     }
 
     [Fact]
