@@ -129,6 +129,8 @@ public static class ConvoyLevelScene
 
         var smoke = new SceneObject("ConvoySmoke", lead);
         smoke.Transform.LocalPosition = new Vector3(0, 3.4f, -3.6f);
+        // The cone blows along its own forward axis: point it at the sky.
+        smoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var s = smoke.AddComponent<ParticleSystem>();
         s.Shape = ParticleShape.Cone; s.ShapeAngle = 10f; s.ShapeRadius = 0.5f; s.EmissionRate = 7; s.Lifetime = 6f;
         s.StartSpeed = 5f; s.StartSize = 2.5f; s.EndSize = 10f; s.Randomness = 0.4f; s.MaxParticles = 50;

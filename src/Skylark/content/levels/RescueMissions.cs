@@ -78,6 +78,8 @@ public static class RescueMissions
     {
         var f = new SceneObject(point.Name + "Flare", point);
         f.Transform.Position = ground;
+        // A cone blows along its own forward axis; the reach point faces along the mission's line, so point the flare at the sky.
+        f.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var ps = f.AddComponent<ParticleSystem>();
         ps.Shape = ParticleShape.Cone; ps.ShapeAngle = 8f; ps.ShapeRadius = 1f; ps.EmissionRate = 14; ps.Lifetime = 6f;
         ps.StartSpeed = 9f; ps.StartSize = 3f; ps.EndSize = 9f; ps.Randomness = 0.4f; ps.MaxParticles = 100;

@@ -79,11 +79,14 @@ public static class RescueProps
     {
         var o = SceneObject.Create(name, ground, parent);
         var flames = new SceneObject(name + "Flames", o).AddComponent<ParticleSystem>();
+        // A cone blows along its own forward axis: the flames lick straight up, the smoke leans a little downwind.
+        flames.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         flames.Shape = ParticleShape.Cone; flames.ShapeAngle = 20f; flames.ShapeRadius = 2.2f; flames.EmissionRate = 60; flames.Lifetime = 1.1f;
         flames.StartSpeed = 4f; flames.StartSize = 1.8f; flames.EndSize = 0.4f; flames.Randomness = 0.5f; flames.MaxParticles = 90;
         flames.StartColor = new Color(1f, 0.75f, 0.2f, 0.95f); flames.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f); flames.Additive = true;
         var smoke = new SceneObject(name + "Smoke", o);
         smoke.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        smoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -75f * Euler.Deg2Rad);
         var s = smoke.AddComponent<ParticleSystem>();
         s.Shape = ParticleShape.Cone; s.ShapeAngle = 12f; s.ShapeRadius = 1.5f; s.EmissionRate = 16; s.Lifetime = 7f;
         s.StartSpeed = 6f; s.StartSize = 3f; s.EndSize = 12f; s.Randomness = 0.4f; s.MaxParticles = 120;
