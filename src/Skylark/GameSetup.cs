@@ -63,6 +63,7 @@ public static class GameSetup
     {
         var d = new Dumper();
         d.AddSection(Flight.PlanesDump.SectionName, Flight.PlanesDump.Write);
+        d.AddSection(Flight.MoversDump.SectionName, Flight.MoversDump.Write);
         return d;
     }
 

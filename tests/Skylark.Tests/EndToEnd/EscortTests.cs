@@ -34,7 +34,7 @@ public sealed class EscortTests
             """;
         Assert.True(run.Headless(script, "--fly", "career", "9", "0") == 0, run.Stderr);
         var d = run.Dumps();
-        Assert.StartsWith("CONVOY WAITING", Label(d[0], "ConvoyStatus"));
+        Assert.StartsWith("CONVOY WAITING  \u00B7  take off and fly over it", Label(d[0], "ConvoyStatus"));
         Assert.StartsWith("CONVOY ON THE MOVE", Label(d[1], "ConvoyStatus"));
         Assert.True(ActiveIn(d[2], "LevelCompletePanel"));
         Assert.Equal("$1000", Label(d[2], "CoinText[0]"));
@@ -59,7 +59,7 @@ public sealed class EscortTests
         Assert.True(run.Headless(script, "--fly", "career", "7", "0") == 0, run.Stderr);
         var d = run.Dumps();
         Assert.Equal(Label(d[0], "ConvoyStatus"), Label(d[1], "ConvoyStatus"));
-        Assert.StartsWith("CONVOY WAITING", Label(d[1], "ConvoyStatus"));
+        Assert.StartsWith("CONVOY WAITING  \u00B7  take off and fly over it", Label(d[1], "ConvoyStatus"));
         Assert.False(ActiveIn(d[1], "LevelCompletePanel"));
     }
 }

@@ -19,9 +19,10 @@ public sealed class ConvoyEscortTests
 {
     [Theory]
     [InlineData(0f, 60f, 0f, true)]        // right overhead
-    [InlineData(599f, 60f, 0f, true)]      // at the edge of cover
-    [InlineData(601f, 60f, 0f, false)]     // just beyond it
-    [InlineData(420f, 60f, 430f, false)]   // beyond it on a diagonal
+    [InlineData(749f, 60f, 0f, true)]      // at the edge of cover
+    [InlineData(751f, 60f, 0f, false)]     // just beyond it
+    [InlineData(-540f, 60f, 540f, false)]  // beyond it on a diagonal
+    [InlineData(-520f, 60f, 520f, true)]   // within it on a diagonal
     [InlineData(0f, 11.9f, 0f, false)]     // overhead but not yet flying
     [InlineData(0f, 500f, 0f, true)]       // high above still counts
     public void A_plane_covers_the_convoy_only_in_flight_and_within_reach(float dx, float altitude, float dz, bool covers)

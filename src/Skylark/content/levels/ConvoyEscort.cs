@@ -18,7 +18,7 @@ namespace Skylark.Content.Levels;
 public sealed class ConvoyEscort : Component
 {
     /// <summary>Horizontal distance from the leader within which the plane covers the convoy, metres.</summary>
-    public const float CoverRadius = 600f;
+    public const float CoverRadius = 750f;
 
     /// <summary>Height over the ground the plane must have to count as flying cover, metres.</summary>
     public const float MinAltitude = 12f;
@@ -55,6 +55,9 @@ public sealed class ConvoyEscort : Component
 
     /// <summary>Horizontal distance from the plane to the leader, metres, while flying.</summary>
     public float Away { get; private set; }
+
+    /// <summary>The plane is flying and off the ground by <see cref="MinAltitude"/> or more.</summary>
+    public bool Airborne { get; private set; }
 
     /// <summary>The leader has reached its depot, or the flight has ended: nothing drives any more.</summary>
     public bool Done { get; private set; }
@@ -104,8 +107,10 @@ public sealed class ConvoyEscort : Component
             {
                 var p = plane!.Transform.Position;
                 var l = lead.Transform.Position;
-                moving = Covers(p, p.Y - GameplayWorld.Terrain.Height(p.X, p.Z), l);
+                float altitude = p.Y - GameplayWorld.Terrain.Height(p.X, p.Z);
+                moving = Covers(p, altitude, l);
                 Away = new Vector2(p.X - l.X, p.Z - l.Z).Length();
+                Airborne = altitude >= MinAltitude;
             }
             Flying = flying;
         }
@@ -134,8 +139,9 @@ public sealed class ConvoyEscort : Component
         if (StatusPanel.ActiveSelf != show) StatusPanel.SetActive(show);
         if (!show) return;
         // Waiting with the plane far off, the line says how far, in steps of 100 m.
-        int away = !Moving && Flying && Away > CoverRadius ? (int)MathF.Ceiling(Away / 100f) : 0;
-        int state = Moving ? 1 : 2 + away;
+        bool airborne = Flying && Airborne;
+        int away = !Moving && airborne && Away > CoverRadius ? (int)MathF.Ceiling(Away / 100f) : 0;
+        int state = Moving ? 1 : airborne ? 3 + away : 2;
         int tenths = (int)MathF.Ceiling(Remaining() / 100f);
         // PERF: the text is rebuilt only when what it says changes.
         if (state == _shownState && tenths == _shownTenths) return;
@@ -144,6 +150,7 @@ public sealed class ConvoyEscort : Component
         string km = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
         Status.Text = Moving ? $"CONVOY ON THE MOVE  \u00B7  {km} km to go"
             : away > 0 ? $"CONVOY WAITING  \u00B7  {away * 100} m away: fly back to it"
+            : !airborne ? $"CONVOY WAITING  \u00B7  take off and fly over it  \u00B7  {km} km to go"
             : $"CONVOY WAITING  \u00B7  fly over it  \u00B7  {km} km to go";
         if (StatusBack != null) StatusBack.Color = Moving ? MovingColor : WaitingColor;
     }

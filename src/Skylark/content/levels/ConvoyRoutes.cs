@@ -45,7 +45,7 @@ public static class ConvoyRoutes
         new(10, "THE CLIMBER'S AMBULANCE", "The climber is off the mountain. Fly cover over the ambulance to the east village: it only drives while you are overhead.",
             [.. T[1]], Kind.Ambulance, 2, 18f, "the east village"),
         new(11, "THE SKIERS' BUS", "Bring the skiers' bus down from the snow fields to the lake village: it only drives while you are overhead.",
-            [.. T[2], new(-420, 800), V[0]], Kind.Bus, 2, 26f, "the lake village"),
+            [.. T[2], new(-420, 800), V[0]], Kind.Bus, 2, 28f, "the lake village"),
     ];
 
     /// <summary>The route of career level <paramref name="level"/>; the supply convoy for any level without one of its own.</summary>
