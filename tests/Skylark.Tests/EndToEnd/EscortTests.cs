@@ -61,5 +61,13 @@ public sealed class EscortTests
         Assert.Equal(Label(d[0], "ConvoyStatus"), Label(d[1], "ConvoyStatus"));
         Assert.StartsWith("CONVOY WAITING  \u00B7  take off and fly over it", Label(d[1], "ConvoyStatus"));
         Assert.False(ActiveIn(d[1], "LevelCompletePanel"));
+        // The dump's movers say the same: the leader has not moved and is not driving.
+        var before = Leader(d[0]);
+        var after = Leader(d[1]);
+        Assert.False(after.GetProperty("driving").GetBoolean());
+        Assert.Equal(before.GetProperty("position").GetRawText(), after.GetProperty("position").GetRawText());
     }
+
+    private static System.Text.Json.JsonElement Leader(System.Text.Json.JsonElement dump) =>
+        dump.GetProperty("movers").EnumerateArray().Single(m => m.GetProperty("name").GetString() == "ConvoyVehicle0");
 }
