@@ -157,6 +157,18 @@ public sealed class ConvoyEscortTests
     });
 
     [Fact]
+    public void The_island_trucks_of_the_convoys_roads_keep_off_them_and_the_others_drive_on() => WithFreshStatics(() =>
+    {
+        var (rt, _, _, _) = Fly(7);
+        using var _rt = rt;
+        // The supply convoy drives from the terminal's road through the lake village to the north one.
+        Assert.False(rt.FindIncludingInactive("RoadTruck0")!.ActiveSelf);
+        Assert.False(rt.FindIncludingInactive("RoadTruck1")!.ActiveSelf);
+        Assert.True(rt.Find("RoadTruck3")!.ActiveSelf);
+        Assert.True(rt.Find("RoadTruck4")!.ActiveSelf);
+    });
+
+    [Fact]
     public void The_guide_arrow_points_at_the_convoys_leader() => WithFreshStatics(() =>
     {
         var (rt, gm, plane, escort) = Fly(7);

@@ -48,6 +48,7 @@ public static class ConvoyLevelScene
         var distance = new float[points.Count];
         for (int i = 1; i < points.Count; i++) distance[i] = distance[i - 1] + Vector3.Distance(points[i - 1], points[i]);
 
+        ClearTheRoad(points);
         var reach = Depot(root, points);
         var driven = ConvoyRoutes.Driven(route);
         var yard = new SceneObject("DepotYardTrack", root).AddComponent<MeshRenderer>();
@@ -75,6 +76,27 @@ public static class ConvoyLevelScene
             Guide = guide,
             GuideGroup = guideGroup,
         });
+    }
+
+    /// <summary>
+    /// The island's road trucks that drive any stretch of the convoy's road are kept off it for
+    /// the flight: moved trucks do not meet, so they would drive straight through the convoy.
+    /// </summary>
+    private static void ClearTheRoad(List<Vector3> points)
+    {
+        var roads = Skylark.Content.World.RoadBuilder.Routes();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var road = roads[i];
+            bool shared = false;
+            for (int k = 0; k < points.Count && !shared; k += 4)
+            {
+                var p = new Vector2(points[k].X, points[k].Z);
+                for (int j = 0; j + 1 < road.Length && !shared; j++)
+                    shared = Skylark.Content.World.RoadBuilder.DistanceToSegment(p, road[j], road[j + 1]) < 10f;
+            }
+            if (shared) Runtime.RequireCurrent.Find($"RoadTruck{i}")?.SetActive(false);
+        }
     }
 
     private static readonly Color[] SupplyPaint = [new(0.85f, 0.45f, 0.12f), new(0.35f, 0.45f, 0.3f), new(0.2f, 0.4f, 0.7f)];
