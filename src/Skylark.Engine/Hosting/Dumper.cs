@@ -102,6 +102,16 @@ public sealed class Dumper
         else w.WriteNullValue();
     }
 
+    /// <summary>Writes <paramref name="v"/> as an array of its three rounded components.</summary>
+    public static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray(name);
+        WriteNumberValue(w, v.X);
+        WriteNumberValue(w, v.Y);
+        WriteNumberValue(w, v.Z);
+        w.WriteEndArray();
+    }
+
     private static void CollectActive(SceneObject o, List<string> into)
     {
         if (!o.ActiveInHierarchy) return;

@@ -22,12 +22,7 @@ public static class MoversDump
             if (all[i] is not Movement m || m.IsDestroyed || !m.SceneObject.ActiveInHierarchy) continue;
             w.WriteStartObject();
             w.WriteString("name", m.Name);
-            var pos = m.Transform.Position;
-            w.WriteStartArray("position");
-            Dumper.WriteNumberValue(w, pos.X);
-            Dumper.WriteNumberValue(w, pos.Y);
-            Dumper.WriteNumberValue(w, pos.Z);
-            w.WriteEndArray();
+            Dumper.WriteVector(w, "position", m.Transform.Position);
             w.WriteBoolean("driving", m.Enabled);
             w.WriteNumber("currentPoint", m.currentPoint);
             w.WriteBoolean("reachedReachPoint", m.ReachedReachPoint);

@@ -22,12 +22,7 @@ public static class PlanesDump
             if (all[i] is not AeroplaneController p || p.IsDestroyed || !p.SceneObject.ActiveInHierarchy) continue;
             w.WriteStartObject();
             w.WriteString("name", p.Name);
-            var pos = p.Transform.Position;
-            w.WriteStartArray("position");
-            Dumper.WriteNumberValue(w, pos.X);
-            Dumper.WriteNumberValue(w, pos.Y);
-            Dumper.WriteNumberValue(w, pos.Z);
-            w.WriteEndArray();
+            Dumper.WriteVector(w, "position", p.Transform.Position);
             w.WriteBoolean("AIPlane", p.AIPlane);
             Dumper.WriteNumber(w, "ForwardSpeed", p.ForwardSpeed);
             Dumper.WriteNumber(w, "Altitude", p.Altitude);

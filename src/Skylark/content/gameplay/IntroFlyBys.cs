@@ -85,14 +85,14 @@ public static class IntroFlyBys
     {
         var (o, tl, move) = Cut(parent, level, smooth: false);
         var stations = Levels.ConvoyRoutes.IntroStations(route);
-        var convoy = stations[0].Position - new Vector3(0, 30f, 0);
-        var road = Vector3.Normalize(stations[1].Position - stations[0].Position);
+        var convoy = stations[0] - new Vector3(0, Levels.ConvoyRoutes.IntroHeight, 0);
+        var road = Vector3.Normalize(stations[1] - stations[0]);
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, road));
         var start = spawn - Vector3.Normalize(new Vector3(convoy.X - spawn.X, 0, convoy.Z - spawn.Z)) * 25f + new Vector3(6, 6, 0);
         move.Key(0, start, Look.Rotation(spawn + new Vector3(0, 1.5f, 0) - start, Vector3.UnitY));
-        // Beside and a little ahead of the trucks, looking back at them, then drifting past.
         var middle = convoy + road * ((route.Count - 1) * Levels.ConvoyLevelScene.Spacing * Traffic.GroundRoute.PointSpacing / 2f) + new Vector3(0, 1.5f, 0);
-        // Beside the road on whichever side has no building in the way.
+        // Beside and a little ahead of the trucks, looking back at them, then drifting past, on
+        // whichever side of the road has no building in the way.
         if (ClearOfBuildings(middle - side * 26f) > ClearOfBuildings(middle + side * 26f)) side = -side;
         var near = middle + road * 30f + side * 24f + new Vector3(0, 9f, 0);
         var past = middle + road * 8f + side * 30f + new Vector3(0, 16f, 0);
@@ -102,8 +102,8 @@ public static class IntroFlyBys
         for (int i = 1; i < stations.Length; i++)
         {
             t += PerLeg;
-            var at = stations[i].Position + new Vector3(0, 15f, 0) - Vector3.Normalize(stations[i].Position - stations[i - 1].Position) * 70f;
-            var ahead = i + 1 < stations.Length ? stations[i + 1].Position : stations[i].Position - new Vector3(0, 30f, 0);
+            var at = stations[i] + new Vector3(0, 15f, 0) - Vector3.Normalize(stations[i] - stations[i - 1]) * 70f;
+            var ahead = i + 1 < stations.Length ? stations[i + 1] : stations[i] - new Vector3(0, Levels.ConvoyRoutes.IntroHeight, 0);
             move.Key(t, at, Look.Rotation(ahead - at, Vector3.UnitY));
         }
         tl.Add(new SignalTrack()).At(t + 0.8, gm.EndCutScene);

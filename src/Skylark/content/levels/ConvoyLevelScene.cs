@@ -2,6 +2,7 @@ using System.Numerics;
 using Skylark.Content.Gameplay;
 using Skylark.Content.Traffic;
 using Skylark.Content.Ui;
+using Skylark.Content.World;
 using Skylark.Engine;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
@@ -52,7 +53,7 @@ public static class ConvoyLevelScene
         var reach = Depot(root, points);
         var driven = ConvoyRoutes.Driven(route);
         var yard = new SceneObject("DepotYardTrack", root).AddComponent<MeshRenderer>();
-        yard.Mesh = Skylark.Content.World.RoadBuilder.TrackStrip(GameplayWorld.Terrain, [driven[^2], driven[^1]]);
+        yard.Mesh = RoadBuilder.TrackStrip(GameplayWorld.Terrain, [driven[^2], driven[^1]]);
         yard.Material = new Material("DepotYardTrack", Color.White);
         Balloons(root, points);
 
@@ -69,7 +70,7 @@ public static class ConvoyLevelScene
             Movers = movers,
             RouteDistance = distance,
             Marker = marker.Transform,
-            StatusPanel = panel.FindDeep("ConvoyStatusPanel"),
+            StatusPanel = back.SceneObject,
             Status = label,
             StatusBack = back,
             ReachPoint = reach,
@@ -84,7 +85,7 @@ public static class ConvoyLevelScene
     /// </summary>
     private static void ClearTheRoad(List<Vector3> points)
     {
-        var roads = Skylark.Content.World.RoadBuilder.Routes();
+        var roads = RoadBuilder.Routes();
         for (int i = 0; i < roads.Count; i++)
         {
             var road = roads[i];
@@ -93,7 +94,7 @@ public static class ConvoyLevelScene
             {
                 var p = new Vector2(points[k].X, points[k].Z);
                 for (int j = 0; j + 1 < road.Length && !shared; j++)
-                    shared = Skylark.Content.World.RoadBuilder.DistanceToSegment(p, road[j], road[j + 1]) < 10f;
+                    shared = RoadBuilder.DistanceToSegment(p, road[j], road[j + 1]) < 10f;
             }
             if (shared) Runtime.RequireCurrent.Find($"RoadTruck{i}")?.SetActive(false);
         }
@@ -126,7 +127,8 @@ public static class ConvoyLevelScene
         }
     }
 
-    private static void Part(SceneObject parent, string name, Vector3 at, Vector3 size, Color color)
+    /// <summary>A painted box fixed to <paramref name="parent"/>: the ambulance's bands and cross, the leader's lamp.</summary>
+    private static MeshRenderer Part(SceneObject parent, string name, Vector3 at, Vector3 size, Color color)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
@@ -134,6 +136,7 @@ public static class ConvoyLevelScene
         var mr = o.AddComponent<MeshRenderer>();
         mr.Mesh = _box ??= MeshBuilder.Box(Vector3.One);
         mr.Material = new Material(name, color);
+        return mr;
     }
 
     private static Mesh? _box;
@@ -142,12 +145,8 @@ public static class ConvoyLevelScene
     private static void Beacon(SceneObject lead, ConvoyRoutes.Kind kind)
     {
         var colour = kind == ConvoyRoutes.Kind.Ambulance ? new Color(0.25f, 0.55f, 1f) : new Color(1f, 0.6f, 0.1f);
-        var lamp = new SceneObject(lead.Name + "Beacon", lead);
-        lamp.Transform.LocalPosition = new Vector3(0, 2.75f, 2.4f);
-        lamp.Transform.LocalScale = new Vector3(0.9f, 0.35f, 0.4f);
-        var mr = lamp.AddComponent<MeshRenderer>();
-        mr.Mesh = _box ??= MeshBuilder.Box(Vector3.One);
-        mr.Material = new Material("ConvoyBeacon", colour) { Emission = colour * 0.9f };
+        var lamp = Part(lead, lead.Name + "Beacon", new Vector3(0, 2.75f, 2.4f), new Vector3(0.9f, 0.35f, 0.4f), colour);
+        lamp.Material = new Material("ConvoyBeacon", colour) { Emission = colour * 0.9f };
 
         var smoke = new SceneObject("ConvoySmoke", lead);
         smoke.Transform.LocalPosition = new Vector3(0, 3.4f, -3.6f);

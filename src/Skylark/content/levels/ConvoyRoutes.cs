@@ -1,8 +1,6 @@
 using System.Numerics;
-using Skylark.Content.Gameplay;
 using Skylark.Content.Traffic;
 using Skylark.Content.World;
-using Skylark.Engine;
 
 namespace Skylark.Content.Levels;
 
@@ -75,17 +73,10 @@ public static class ConvoyRoutes
     /// <summary>The route's points on the ground, a few metres apart, from the convoy's start to its depot.</summary>
     public static List<Vector3> Points(Route r) => GroundRoute.Points(Driven(r), closed: false);
 
-    /// <summary>The intro's stations: the convoy's start, each bend and the depot, seen from above.</summary>
-    public static Courses.Gate[] IntroStations(Route r)
-    {
-        var c = Driven(r);
-        var gates = new Courses.Gate[c.Length];
-        for (int i = 0; i < c.Length; i++)
-        {
-            var along = i + 1 < c.Length ? c[i + 1] - c[i] : c[i] - c[i - 1];
-            float heading = MathF.Atan2(along.X, along.Y) * Euler.Rad2Deg;
-            gates[i] = new Courses.Gate(GroundRoute.OnGround(c[i]) + new Vector3(0, 30f, 0), heading);
-        }
-        return gates;
-    }
+    /// <summary>Height of the intro's stations over the road, metres.</summary>
+    public const float IntroHeight = 30f;
+
+    /// <summary>The intro's stations: above the convoy's start, each bend and the depot.</summary>
+    public static Vector3[] IntroStations(Route r) =>
+        Array.ConvertAll(Driven(r), c => GroundRoute.OnGround(c) + new Vector3(0, IntroHeight, 0));
 }
