@@ -57,17 +57,7 @@ public static class StartupScene
         if (window) PictureArrival.Later(plane, () => AdArt.Plane(0));
         plane.SceneObject.AddComponent(new UiDrift { BobHeight = 12, BobPeriod = 2.8f });
 
-        var back = UiFactory.Panel(root, "SplashBarBack", AnchorPreset.BottomCenter, new Vector2(0, -70), new Vector2(700, 40), new Color(0.02f, 0.05f, 0.14f, 0.6f), 20f);
-        back.OutlineWidth = 3f;
-        back.OutlineColor = Color.White;
-        back.RaycastTarget = false;
-        var bar = UiFactory.Slider(root, "LoadingBar", AnchorPreset.BottomCenter, new Vector2(0, -76), new Vector2(684, 28), 0f, 1f, 0f);
-        bar.ShowHandle = false;
-        bar.Interactable = false;
-        bar.RaycastTarget = false;
-        bar.TrackThickness = 22;
-        bar.TrackColor = new Color(1, 1, 1, 0.15f);
-        bar.FillColor = Color.FromBytes(120, 220, 90);
+        var bar = MenuLook.ProgressBar(root, "SplashBarBack", "LoadingBar", new Vector2(0, -76), new Vector2(684, 28), new Vector2(700, 40), 22, Color.FromBytes(120, 220, 90));
         var text = UiFactory.Label(root, "loadingText", SplashInitializer.SplashText(0f), AnchorPreset.BottomCenter, new Vector2(0, -116), new Vector2(240, 44), 28f);
         text.OutlineWidth = 2f;
         text.OutlineColor = MenuLook.TitleBlue;

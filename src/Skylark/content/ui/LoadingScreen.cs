@@ -31,17 +31,7 @@ public static class LoadingScreen
         MenuLook.BigTitle(panel, "LoadingTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 70), new Vector2(900, 150), 130f);
         var plane = UiLook.Picture(panel, "LoadingPlane", AnchorPreset.Center, new Vector2(0, -30), new Vector2(520, 260), UiLook.Art(() => AdArt.Plane(3)));
         plane.SceneObject.AddComponent(new UiDrift { BobHeight = 10, BobPeriod = 2.4f });
-        var back = UiFactory.Panel(panel, "LoadingBarBack", AnchorPreset.BottomCenter, new Vector2(0, -110), new Vector2(760, 46), new Color(0.02f, 0.05f, 0.14f, 0.6f), 23f);
-        back.OutlineWidth = 3f;
-        back.OutlineColor = Color.White;
-        back.RaycastTarget = false;
-        var bar = UiFactory.Slider(panel, "loadingSlider", AnchorPreset.BottomCenter, new Vector2(0, -116), new Vector2(740, 34), 0f, 1f, 0f);
-        bar.ShowHandle = false;
-        bar.Interactable = false;
-        bar.RaycastTarget = false;
-        bar.TrackThickness = 26;
-        bar.TrackColor = new Color(1, 1, 1, 0.15f);
-        bar.FillColor = Color.FromBytes(255, 190, 40);
+        var bar = MenuLook.ProgressBar(panel, "LoadingBarBack", "loadingSlider", new Vector2(0, -116), new Vector2(740, 34), new Vector2(760, 46), 26, Color.FromBytes(255, 190, 40));
         var text = UiFactory.Label(panel, "loadingText", LoadingScript.ProgressText(0f), AnchorPreset.BottomCenter, new Vector2(0, -160), new Vector2(300, 50), 30f);
         text.OutlineWidth = 2f;
         text.OutlineColor = MenuLook.TitleBlue;

@@ -69,6 +69,26 @@ public static class MenuLook
     }
 
     /// <summary>A line of capitals under a title, with the title's blue shadow (an outline would draw it nine times).</summary>
+    /// <summary>
+    /// The loading bar of the splash and the loading screen: a dark rimmed backing with a
+    /// fill bar inside it, anchored at the bottom centre; the backing stands 6 px above the bar.
+    /// </summary>
+    public static Slider ProgressBar(SceneObject parent, string backName, string barName, Vector2 at, Vector2 size, Vector2 backSize, float thickness, Color fill)
+    {
+        var back = UiFactory.Panel(parent, backName, AnchorPreset.BottomCenter, at + new Vector2(0, 6), backSize, new Color(0.02f, 0.05f, 0.14f, 0.6f), backSize.Y / 2f);
+        back.OutlineWidth = 3f;
+        back.OutlineColor = Color.White;
+        back.RaycastTarget = false;
+        var bar = UiFactory.Slider(parent, barName, AnchorPreset.BottomCenter, at, size, 0f, 1f, 0f);
+        bar.ShowHandle = false;
+        bar.Interactable = false;
+        bar.RaycastTarget = false;
+        bar.TrackThickness = thickness;
+        bar.TrackColor = new Color(1, 1, 1, 0.15f);
+        bar.FillColor = fill;
+        return bar;
+    }
+
     public static Label Subtitle(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 position, Vector2 size, float fontSize)
     {
         var l = UiFactory.Label(parent, name, text, anchor, position, size, fontSize);
