@@ -2,7 +2,7 @@ using Skylark.Engine;
 
 namespace Skylark.Flight;
 
-/// <summary>The afterburner flame: lit while the plane flies fast along the world's forward axis.</summary>
+/// <summary>The afterburner flame: lit while the plane flies fast along its own nose, whatever its heading.</summary>
 public sealed class Speed : Component
 {
     private const float FlameAbove = 10f;
@@ -19,7 +19,8 @@ public sealed class Speed : Component
     protected override void OnFrame()
     {
         if (flames == null || speedController == null) return;
-        // The world z of the velocity, not the speed: the flame depends on the heading too.
-        flames.SetActive(speedController.newVelocity.Z > FlameAbove);
+        // The plane's own forward speed: a flame read off the world's z axis would burn only
+        // while the jet happened to fly north, and go out in a turn at full power.
+        flames.SetActive(speedController.ForwardSpeed > FlameAbove);
     }
 }

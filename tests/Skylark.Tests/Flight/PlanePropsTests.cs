@@ -81,11 +81,12 @@ public sealed class PlanePropsTests
     }
 
     [Theory]
-    [InlineData(90f, 50f, false)]   // fast along world x: velocity z is 0
+    [InlineData(90f, 50f, true)]    // fast along world x: the heading does not matter
     [InlineData(0f, 11f, true)]
-    [InlineData(180f, 11f, false)]  // the same speed the other way
+    [InlineData(180f, 11f, true)]   // the same speed flying south
     [InlineData(0f, 10f, false)]    // strictly above 10
-    public void The_flame_burns_only_when_flying_fast_along_world_forward(float heading, float speed, bool lit)
+    [InlineData(180f, -30f, false)] // sliding backwards: no forward speed
+    public void The_flame_burns_only_when_flying_fast_along_the_nose(float heading, float speed, bool lit)
     {
         using var f = new PlaneFixture();
         var flames = new SceneObject("flames", f.Plane);
