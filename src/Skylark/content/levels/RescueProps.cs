@@ -5,6 +5,7 @@ using Skylark.Engine;
 using Skylark.Engine.Animation;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
+using Skylark.Flight;
 using Skylark.Gameplay;
 
 namespace Skylark.Content.Levels;
@@ -84,6 +85,13 @@ public static class RescueProps
         flames.Shape = ParticleShape.Cone; flames.ShapeAngle = 20f; flames.ShapeRadius = 2.2f; flames.EmissionRate = 60; flames.Lifetime = 1.1f;
         flames.StartSpeed = 4f; flames.StartSize = 1.8f; flames.EndSize = 0.4f; flames.Randomness = 0.5f; flames.MaxParticles = 90;
         flames.StartColor = new Color(1f, 0.75f, 0.2f, 0.95f); flames.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f); flames.Additive = true;
+        // The flames die down and flare up again, and their glow on the ground flickers with them.
+        flames.SceneObject.AddComponent<fire_wiggle>();
+        var glow = new SceneObject(name + "Glow", o);
+        glow.Transform.LocalPosition = new Vector3(0, 2f, 0);
+        var light = glow.AddComponent<Light>();
+        light.Type = LightType.Point; light.Color = new Color(1f, 0.55f, 0.2f); light.Intensity = 2.5f; light.Range = 30f;
+        glow.AddComponent<flickering>();
         var smoke = new SceneObject(name + "Smoke", o);
         smoke.Transform.LocalPosition = new Vector3(0, 3f, 0);
         smoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -75f * Euler.Deg2Rad);

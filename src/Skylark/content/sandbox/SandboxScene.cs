@@ -5,6 +5,7 @@ using Skylark.Engine.Audio;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
+using Skylark.Flight;
 
 namespace Skylark.Content.Sandbox;
 
@@ -84,6 +85,8 @@ public static class SandboxScene
         ps.Additive = true; ps.Randomness = 0.5f; ps.Seed = 5;
         var glow = fire.AddComponent<Light>();
         glow.Type = LightType.Point; glow.Color = new Color(1f, 0.6f, 0.25f); glow.Intensity = 2f; glow.Range = 25f;
+        fire.AddComponent<fire_wiggle>();
+        fire.AddComponent<flickering>();
         var wind = fire.AddComponent<SoundPlayer>();
         wind.Clip = ClipSynth.WindLoop();
         wind.Loop = true;
