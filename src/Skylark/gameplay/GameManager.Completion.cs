@@ -181,6 +181,10 @@ public partial class GameManager
         if (plane?.aeroplaneUserControl4Axis != null) plane.aeroplaneUserControl4Axis.Enabled = false;
         if (plane != null) HandToHolder(plane, PlaneRescueEndPositionHolder);
         Show(PlaneCamera, false);
+        // The end cut scene is filmed by the main camera, which its timeline moves with the
+        // brain off; the rescue stop switches that camera off, and without it the screen would
+        // show nothing but the clear colour until the results.
+        Show(CameraMainObject, true);
         Show(RescueCutScene, true);
     }
 

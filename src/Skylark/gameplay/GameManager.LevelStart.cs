@@ -51,6 +51,10 @@ public partial class GameManager
             RescueLevelIndex = PrefData.RescueGetCurrentLevel();
             RescueTempLevel = RescueLevelIndex + 1;
             PlaneIndex = RescueLevelIndex < 3 ? 1 : 3;
+            // Only the mission's plane flies: the one the scene switched on for the garage
+            // would otherwise fly on the same controls beside it.
+            for (int i = 0; i < Planes.Length; i++)
+                if (i != PlaneIndex) Planes[i]?.SceneObject.SetActive(false);
             RescueLevelStart();
             ActivePlane(PlaneIndex, true);
             SetRecenter(true);
@@ -58,6 +62,9 @@ public partial class GameManager
             Show(CameraMainObject, true);
             Show(Environment, true);
             SetCam(PlaneIndex);
+            // The garage is skipped, so this is the flight: with the garage's flag left set,
+            // crashes and the sea would count for nothing all the way to the end.
+            PlaneSelectionOpened = false;
             return;
         }
         if (LevelSelection.OpenWorldLevelCall && LevelIndex == 6)

@@ -22,6 +22,12 @@ public partial class GameManager
     /// </summary>
     public SceneObject?[] RescueModeCheckPointsObject = [];
 
+    /// <summary>
+    /// What the objective line says once rescue cut scene [i] is over: the mission's next leg
+    /// (the person is aboard, so the line no longer asks to find them); null leaves the line as it is.
+    /// </summary>
+    public string?[] RescueCutSceneObjectives = [];
+
     // How the plane was moving when a rescue cut scene hid it.
     private System.Numerics.Vector3 _rescueVelocity, _rescueSpin;
 
@@ -52,8 +58,10 @@ public partial class GameManager
             case 0:
                 // The level scene's own cameras show the opening meanwhile, with its own
                 // canvas: the cockpit's controls, which cannot fly the plane yet, wait with them.
-                Show(PlaneCamera, false);
-                Show(CameraMainObject, false);
+                // The gameplay cameras stay until that scene is in, or its first frame would
+                // have no camera at all.
+                if (AdditiveSceneRefHolder is { IsDone: false } load) StartRoutine(GameplayCamerasOffOnceLoaded(load));
+                else GameplayCamerasOff();
                 Show(HUDCanvas, false);
                 Show(HudSystem, false);
                 Show(PlaneControlsButton, false);
@@ -74,10 +82,28 @@ public partial class GameManager
         }
     }
 
+    private void GameplayCamerasOff()
+    {
+        Show(PlaneCamera, false);
+        Show(CameraMainObject, false);
+    }
+
+    private IEnumerator<Wait> GameplayCamerasOffOnceLoaded(Engine.SceneLoad load)
+    {
+        yield return Wait.Until(() => load.IsDone);
+        // A skip may already have handed the flight over.
+        if (!FlightHandedOver) GameplayCamerasOff();
+    }
+
     /// <summary>The end of a rescue level's opening: the plane back at its spawn point, the level's rings on, the flight handed over.</summary>
     public IEnumerator<Wait> StartRescueLevel(float Time)
     {
-        yield return Wait.Seconds(Time);
+        // A skip of the opening hands the flight over before its seconds are up. From then on
+        // the plane is the player's: it goes to its spawn point and is let go at once, with its
+        // rings, instead of sitting held on the runway (its tank already burning once the
+        // throttle moves) until the opening would have ended.
+        double end = Runtime.Clock.Time + Time;
+        yield return Wait.Until(() => FlightHandedOver || Runtime.Clock.Time >= end);
         ActivePlane(PlaneIndex, true);
         switch (RescueLevelIndex)
         {
@@ -151,6 +177,8 @@ public partial class GameManager
             Show(RescueGroup(0), false);
             Show(RescueGroup(1), true);
         }
+        if (index >= 0 && index < RescueCutSceneObjectives.Length && RescueCutSceneObjectives[index] is string leg && Objective != null)
+            Objective.Text = leg;
     }
 
     /// <summary>Puts out the level scene's fire, four seconds from now.</summary>

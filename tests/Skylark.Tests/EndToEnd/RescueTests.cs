@@ -52,22 +52,30 @@ public sealed class RescueTests
                 break;
         }
 
-        // Every reach point plays its rescue cut scene with the player's plane hidden, and gives it back.
-        foreach (int cut in rescues)
+        // Every reach point plays its rescue cut scene with the player's plane hidden, and gives
+        // it back with the objective moved on to the mission's next leg.
+        var legs = Skylark.Content.Levels.RescueSites.Missions[mission].Legs;
+        Assert.Equal(Skylark.Gameplay.LevelsDataHandler.Shipped.RescueLevelData[mission].Objective, Label(dumps.First(d => ActiveIn(d, "HUDCanvas")), "Objective"));
+        for (int k = 0; k < rescues.Length; k++)
         {
+            int cut = rescues[k];
             int i = dumps.FindIndex(d => ActiveIn(d, $"RescueCutScenes[{cut}]"));
             Assert.True(i > 0, $"rescue cut scene {cut} never played");
             Assert.False(PlayerShown(dumps[i]));
             Assert.False(ActiveIn(dumps[i], "HUDCanvas"));
-            Assert.Contains(dumps.Skip(i), d => PlayerShown(d) && ActiveIn(d, "HUDCanvas"));
+            int back = dumps.FindIndex(i, d => PlayerShown(d) && ActiveIn(d, "HUDCanvas"));
+            Assert.True(back > i, $"the flight never came back after rescue cut scene {cut}");
+            Assert.Equal(legs[k], Label(dumps[back], "Objective"));
         }
         if (mission == 0)
             Assert.Contains(dumps, d => ActiveIn(d, "RescueModeCheckPointsObject[1]") && !ActiveIn(d, "RescueModeCheckPointsObject[0]"));
         if (mission == 1)
             Assert.False(ActiveIn(dumps.Last(), "CaravanFire"));
 
-        // The stop point's rescue end, then the results.
-        Assert.Contains(dumps, d => ActiveIn(d, "RescueCutScene"));
+        // The stop point's rescue end, filmed by the main camera, then the results.
+        var end = dumps.Where(d => ActiveIn(d, "RescueCutScene")).ToList();
+        Assert.NotEmpty(end);
+        Assert.All(end, d => Assert.True(ActiveIn(d, "CameraMainObject")));
         Assert.True(ActiveIn(dumps.Last(), "LevelCompletePanel"));
         Assert.False(ActiveIn(dumps.Last(), "LevelFailedPanel"));
         Assert.Contains($"Coins={reward}", Prefs(run));
@@ -77,7 +85,7 @@ public sealed class RescueTests
     }
 
     [Fact]
-    public void The_skipped_opening_of_the_hiker_rescue_hands_back_the_gameplay_cameras_and_the_rings_follow()
+    public void The_skipped_opening_of_the_hiker_rescue_hands_the_plane_over_at_once_with_its_rings()
     {
         using var run = new GameRun();
         var script = """
@@ -87,20 +95,22 @@ public sealed class RescueTests
             tap StopCutScene
             frames 2
             dump
-            wait 9.6
+            slide ThrottleSlider 1000
+            wait 5
             dump
             """;
         Assert.True(run.Headless(script, "--fly", "rescue", "0", "1") == 0, run.Stderr);
         var dumps = run.Dumps();
         Assert.True(ActiveIn(dumps[0], "CheckPointCanvas"));
         Assert.False(ActiveIn(dumps[0], "HUDCanvas"));
-        // Skipped: the level scene's canvas and camera gone, the HUD and the chase camera back.
+        // Skipped: the level scene's canvas and camera gone, the HUD, the chase camera and the mission's rings there.
         Assert.False(ActiveIn(dumps[1], "CheckPointCanvas"));
         Assert.False(ActiveIn(dumps[1], "CheckPointVirtualCam"));
         Assert.True(ActiveIn(dumps[1], "HUDCanvas"));
         Assert.True(ActiveIn(dumps[1], "CameraMainObject"));
-        // The mission's rings still come with the end of its ten seconds.
-        Assert.False(ActiveIn(dumps[1], "RescueModeCheckPointsObject[0]"));
-        Assert.True(ActiveIn(dumps[2], "RescueModeCheckPointsObject[0]"));
+        Assert.True(ActiveIn(dumps[1], "RescueModeCheckPointsObject[0]"));
+        // The throttle moves the plane at once: it is not held on the runway for the rest of the opening's ten seconds.
+        var plane = dumps[2].GetProperty("planes").EnumerateArray().First(p => p.GetProperty("name").GetString() == "Planes[1]");
+        Assert.True(plane.GetProperty("ForwardSpeed").GetSingle() > 10f, plane.GetRawText());
     }
 }

@@ -55,6 +55,9 @@ public static class RescueMissions
             PickUp(gm, cuts, 4, 2, RescueSites.Missions[2].Reach[0], false),
             PickUp(gm, cuts, 5, 3, RescueSites.Missions[3].Reach[0], false),
         ];
+        // After each pick-up the objective line moves on to the mission's next leg; the caravan's intro leaves it as it is.
+        var legs = RescueSites.Missions;
+        gm.RescueCutSceneObjectives = [legs[0].Legs[0], legs[0].Legs[1], null, legs[1].Legs[0], legs[2].Legs[0], legs[3].Legs[0]];
     }
 
     private static SceneObject Group(SceneObject parent, int index, int mission, float[] rings, float[] reach, float? stop)

@@ -26,14 +26,19 @@ public static class RescueSites
     /// <param name="Reach">Its reach points: where the plane passes over someone to rescue, one per rescue cut scene.</param>
     /// <param name="Stop">Its stop point, the end of the mission.</param>
     /// <param name="Height">Height above the runway of the rings, reach and stop points: what a gentle climb after take-off passes through.</param>
-    public sealed record Mission(string Story, float[] Rings, float[] Reach, float Stop, float Height);
+    /// <param name="Legs">What the objective line says once each reach point's rescue is over: the next leg of the mission.</param>
+    public sealed record Mission(string Story, float[] Rings, float[] Reach, float Stop, float Height, string[] Legs);
 
     public static readonly Mission[] Missions =
     [
-        new("A hiker is stranded on the northern hills. Fly out, pick her up, then find her climbing partner.", [1100, 1500], [1900, 2750], 3250, 45),
-        new("A caravan is lost in the desert and one of its trucks is on fire. Reach it, then bring its people to the airport.", [650, 950], [1250], 2000, 45),
-        new("A climber is stuck on the mountain above the plateau. Fly him down to safety.", [450], [800], 2000, 40),
-        new("Skiers are caught on the snowfield as a storm comes in. Bring them home.", [450], [800], 2400, 40),
+        new("A hiker is stranded on the northern hills. Fly out, pick her up, then find her climbing partner.", [1100, 1500], [1900, 2750], 3250, 45,
+            ["She is aboard: now find her climbing partner by the orange smoke", "Both are aboard: fly them home through the green gate"]),
+        new("A caravan is lost in the desert and one of its trucks is on fire. Reach it, then bring its people to the airport.", [650, 950], [1250], 2000, 45,
+            ["The caravan's people are aboard: fly them out through the green gate"]),
+        new("A climber is stuck on the mountain above the plateau. Fly him down to safety.", [450], [800], 2000, 40,
+            ["The climber is aboard: fly him down through the green gate"]),
+        new("Skiers are caught on the snowfield as a storm comes in. Bring them home.", [450], [800], 2400, 40,
+            ["The skiers are aboard: beat the storm to the green gate"]),
     ];
 
     /// <summary>Size of a reach or stop point's volume: a wide, tall gate over the site, so a plane on the line cannot miss it.</summary>
