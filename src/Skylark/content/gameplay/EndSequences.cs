@@ -76,7 +76,7 @@ public static class EndSequences
         var rescueProps = SceneObject.Create("EndCutSceneObject[0]", ground);
         Figures.Person(rescueProps, "Medic", new Vector3(6, 0, 4), new Color(0.95f, 0.95f, 0.95f));
         var party = SceneObject.Create("EndCutSceneObject[1]", ground);
-        Figures.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f));
+        Figures.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f), waves: true);
         rescueProps.SetActive(false);
         party.SetActive(false);
         gm.EndCutSceneObject = [rescueProps, party];

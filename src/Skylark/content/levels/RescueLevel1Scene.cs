@@ -30,7 +30,7 @@ public static class RescueLevel1Scene
         var tent = camp + new Vector3(-30, 0, 10);
         RescueProps.Tent(root, "HikerTent", tent, new Color(0.95f, 0.55f, 0.1f));
         // She waits beside her tent with a signal fire going, so the opening shows whom to find.
-        var hiker = RescueMissions.Figure(root, "StrandedHiker", new Color(0.85f, 0.25f, 0.3f));
+        var hiker = RescueMissions.Figure(root, "StrandedHiker", new Color(0.85f, 0.25f, 0.3f), waves: true);
         hiker.Transform.Position = tent + new Vector3(4f, 0, -2f);
         // The rescue cut scene brings its own figure of her, walking to the rescue plane.
         root.AddComponent(new HideOnRescueCutScene { Index = 0, Target = hiker });

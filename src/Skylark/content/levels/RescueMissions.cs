@@ -119,7 +119,8 @@ public static class RescueMissions
         volume.IsTrigger = true;
         door.AddComponent(new ObjectsInteractions { TriggerObjectTag = RescueFigureTag });
 
-        var from = site + left * 26f + Vector3.Transform(Vector3.UnitZ, Euler.FromEuler(0, heading, 0)) * 8f;
+        // Far enough to see her hurry over, near enough that it is a jog and not a sprint.
+        var from = site + left * 16f + Vector3.Transform(Vector3.UnitZ, Euler.FromEuler(0, heading, 0)) * 6f;
         from.Y = GameplayWorld.Terrain.Height(from.X, from.Z);
         var figure = Figure(root, $"RescueGirl{index}", Coats[index]);
         figure.Tag = RescueFigureTag;
@@ -177,10 +178,10 @@ public static class RescueMissions
         return tl;
     }
 
-    /// <summary>A rescued person: a coat, a head, and a body the door's volume can feel.</summary>
-    public static SceneObject Figure(SceneObject parent, string name, Color coat)
+    /// <summary>A rescued person, who walks as she moves (or <paramref name="waves"/> while she waits), with a body the door's volume can feel.</summary>
+    public static SceneObject Figure(SceneObject parent, string name, Color coat, bool waves = false)
     {
-        var o = Figures.Person(parent, name, Vector3.Zero, coat);
+        var o = Figures.Person(parent, name, Vector3.Zero, coat, waves);
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         var c = o.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, 1f, 0);

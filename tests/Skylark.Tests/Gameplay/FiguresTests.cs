@@ -1,0 +1,86 @@
+using System.Numerics;
+using Skylark.Content.Gameplay;
+using Skylark.Engine;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Tests.Gameplay;
+
+/// <summary>The people of the cut scenes: a body with head, arms and legs in one mesh, and a walk that swings the limbs while they move.</summary>
+public sealed class FiguresTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static float Depth(Mesh m) => m.BoundsMax.Z - m.BoundsMin.Z;
+
+    [Fact]
+    public void A_figure_is_one_mesh_a_person_tall_with_arms_and_legs_that_swing_in_its_walk()
+    {
+        using var rt = new Runtime();
+        var figure = Figures.Person(new SceneObject("Root"), "Walker", Vector3.Zero, new Color(0.2f, 0.5f, 0.9f));
+        var renderers = figure.GetComponentsInChildren<MeshRenderer>().ToList();
+        Assert.Single(renderers);
+        var poses = figure.GetComponent<FigureWalk>()!.Poses;
+        var stand = poses[0];
+        Assert.InRange(stand.BoundsMax.Y - stand.BoundsMin.Y, 1.7f, 1.95f);
+        Assert.InRange(stand.BoundsMax.X - stand.BoundsMin.X, 0.65f, 0.9f); // shoulders and arms wider than the legs
+        // Mid-stride the legs and arms reach well ahead and behind; standing they hang straight.
+        Assert.True(Depth(stand) < 0.4f, $"standing depth {Depth(stand)}");
+        Assert.True(Depth(poses[Figures.WalkPoses / 4]) > 0.7f, $"mid-stride depth {Depth(poses[Figures.WalkPoses / 4])}");
+    }
+
+    [Theory]
+    // metres a second; the walk's steps go faster the faster the figure moves
+    [InlineData(1.3f)]
+    [InlineData(3.5f)]
+    public void A_moving_figure_steps_through_its_walk_and_stands_when_it_stops(float speed)
+    {
+        using var rt = new Runtime();
+        var figure = Figures.Person(new SceneObject("Root"), "Walker", Vector3.Zero, new Color(0.9f, 0.3f, 0.3f));
+        var walk = figure.GetComponent<FigureWalk>()!;
+        var renderer = figure.GetComponentInChildren<MeshRenderer>()!;
+        rt.Tick(0);
+        var seen = new HashSet<int>();
+        float cycles = 0, last = walk.Phase;
+        for (int i = 0; i < 120; i++)
+        {
+            figure.Transform.Position += new Vector3(0, 0, speed * Dt);
+            rt.Tick(Dt);
+            seen.Add(walk.Pose);
+            Assert.Same(walk.Poses[walk.Pose], renderer.Mesh);
+            if (walk.Phase < last) cycles++;
+            last = walk.Phase;
+        }
+        Assert.Equal(Figures.WalkPoses, seen.Count);
+        // Two seconds of walking: about one cycle a second at a stroll, two at a jog.
+        Assert.InRange(cycles, speed < 2f ? 1 : 2, speed < 2f ? 3 : 4);
+        for (int i = 0; i < 5; i++) rt.Tick(Dt);
+        Assert.Equal(0, walk.Pose);
+    }
+
+    [Fact]
+    public void A_figure_put_somewhere_else_does_not_take_a_step_and_a_waving_one_raises_its_arm()
+    {
+        using var rt = new Runtime();
+        var root = new SceneObject("Root");
+        var jumper = Figures.Person(root, "Jumper", Vector3.Zero, new Color(0.3f, 0.7f, 0.4f));
+        var waver = Figures.Person(root, "Waver", new Vector3(5, 0, 0), new Color(0.3f, 0.7f, 0.4f), waves: true);
+        rt.Tick(0);
+        rt.Tick(Dt);
+        jumper.Transform.Position += new Vector3(0, 0, 40f);
+        rt.Tick(Dt);
+        var jumpWalk = jumper.GetComponent<FigureWalk>()!;
+        Assert.Equal(0, jumpWalk.Pose);
+        Assert.Equal(0f, jumpWalk.Phase);
+
+        var wave = waver.GetComponent<FigureWalk>()!;
+        var shown = new HashSet<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            rt.Tick(Dt);
+            shown.Add(wave.Pose);
+        }
+        Assert.Equal(Enumerable.Range(Figures.WalkPoses, Figures.WavePoses).ToHashSet(), shown);
+        // The waving hand goes up over the head.
+        Assert.True(wave.Poses[Figures.WalkPoses].BoundsMax.Y > 1.95f);
+    }
+}
