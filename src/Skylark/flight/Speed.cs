@@ -21,6 +21,7 @@ public sealed class Speed : Component
         if (flames == null || speedController == null) return;
         // The plane's own forward speed: a flame read off the world's z axis would burn only
         // while the jet happened to fly north, and go out in a turn at full power.
-        flames.SetActive(speedController.ForwardSpeed > FlameAbove);
+        // A plane a cut scene carries (its flight model off) keeps its last speed: no flame then.
+        flames.SetActive(speedController.Enabled && speedController.ForwardSpeed > FlameAbove);
     }
 }

@@ -142,7 +142,8 @@ public static class RescueMissions
         for (int k = 0; k <= 3; k++)
         {
             float a = (heading + 120f + k * 35f) * Euler.Deg2Rad;
-            var pos = centre + new Vector3(MathF.Sin(a) * 30f, 9f - k, MathF.Cos(a) * 30f);
+            // Close enough to see the person hurry over, wide enough to keep the rescue plane in the shot.
+            var pos = centre + new Vector3(MathF.Sin(a) * 22f, 6f - 0.5f * k, MathF.Cos(a) * 22f);
             move.Key(k * PickUpSeconds / 3, pos, Look.Rotation(centre - pos, Vector3.UnitY));
         }
         var signals = tl.Add(new SignalTrack());
