@@ -224,7 +224,7 @@ public sealed partial class GameConfig
         {
             if (p.Value.ValueKind != JsonValueKind.String) Fail(name, "must be a string");
             var v = p.Value.GetString()!;
-            if (v.Length == 0 || v.Length > 200 || v.Any(char.IsControl)) Fail(name, "must be a non-empty identifier of at most 200 characters");
+            if (!AdUnitIds.IsUsableId(v)) Fail(name, AdUnitIds.IdRule);
             return v;
         }
 
