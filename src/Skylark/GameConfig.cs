@@ -1,4 +1,5 @@
 using Skylark.AdKit;
+using Skylark.Engine.Services;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -19,6 +20,9 @@ namespace Skylark;
 public sealed partial class GameConfig
 {
     public const string FileName = "skylark.json";
+
+    /// <summary>Largest settings file read.</summary>
+    private const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>The configuration of this run; the built-in one until the program loads the files.</summary>
     public static GameConfig Current { get; set; } = new();
@@ -78,8 +82,9 @@ public sealed partial class GameConfig
 
     private void ApplyFile(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        ReadOnlyMemory<byte> bytes;
+        // A pipe in the file's place is refused, not waited on; no settings file is anywhere near the limit.
+        try { bytes = FileInput.WithoutBom(FileInput.ReadAll(path, MaxFileBytes)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ConfigException(path, "cannot be read: " + e.Message);
@@ -103,6 +108,9 @@ public sealed partial class GameConfig
         }
         using (doc)
         {
+            // Text that is not Unicode would stop the game the moment a setting is read; name it instead.
+            if (JsonText.FindBadText(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 }) is { } bad)
+                throw new ConfigException(path, $"{bad.Describe()} {JsonText.BadText.Fault}");
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new ConfigException(path, "the file must hold one JSON object of settings");
             new Reader(this, path).Apply(doc.RootElement);
@@ -216,7 +224,7 @@ public sealed partial class GameConfig
         {
             if (p.Value.ValueKind != JsonValueKind.String) Fail(name, "must be a string");
             var v = p.Value.GetString()!;
-            if (v.Length == 0 || v.Length > 200 || v.Any(char.IsControl)) Fail(name, "must be a non-empty identifier of at most 200 characters");
+            if (!AdUnitIds.IsUsableId(v)) Fail(name, AdUnitIds.IdRule);
             return v;
         }
 

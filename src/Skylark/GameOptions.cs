@@ -23,6 +23,17 @@ public static class GameOptions
         FlyRequest.Command,
     };
 
+    /// <summary>
+    /// Refuses options that ask for two different things: <c>--scene</c> and <c>--fly</c> each
+    /// choose where the run starts.
+    /// </summary>
+    /// <exception cref="CommandLineException">Two options conflict.</exception>
+    public static void CheckTogether(CommandLine cl)
+    {
+        if (cl.Scene != null && cl.Has(FlyRequest.Option))
+            throw new CommandLineException($"--scene and {FlyRequest.Option} both choose where the run starts; give one of them");
+    }
+
     private static object ParsePlane(string v)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) || p < 0 || p >= PlaneCount)

@@ -24,7 +24,11 @@ public static class GameProgram
         stderr ??= Console.Error;
 #pragma warning restore RS0030
         CommandLine cl;
-        try { cl = CommandLine.Parse(args, GameOptions.All); }
+        try
+        {
+            cl = CommandLine.Parse(args, GameOptions.All);
+            GameOptions.CheckTogether(cl);
+        }
         catch (CommandLineException e)
         {
             stderr.WriteLine($"skylark: {e.Message}");
@@ -48,7 +52,12 @@ public static class GameProgram
         }
 
         var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
-        try { Directory.CreateDirectory(dataDir); }
+        try
+        {
+            // Said plainly: the system's own words ("The file ... already exists") leave a player guessing.
+            if (FileInTheWay(dataDir) is { } file) throw new IOException($"'{file}' is a file, not a folder");
+            Directory.CreateDirectory(dataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"skylark: cannot use the data folder '{dataDir}': {e.Message}");
@@ -62,6 +71,17 @@ public static class GameProgram
         }
         using (folderLock)
             return RunLocked(cl, script, dataDir, stderr);
+    }
+
+    /// <summary>The file that stands where the folder <paramref name="dir"/> or one of its parents should be, or null.</summary>
+    private static string? FileInTheWay(string dir)
+    {
+        for (var d = Path.GetFullPath(dir); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        {
+            if (Directory.Exists(d)) return null;
+            if (File.Exists(d)) return d;
+        }
+        return null;
     }
 
     private static int RunLocked(CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr)

@@ -67,6 +67,9 @@ public sealed class CommandLine
             if (EngineNames.Contains(o.Name) || !game.TryAdd(o.Name, o))
                 throw new ArgumentException($"the option {o.Name} is defined twice", nameof(gameOptions));
         }
+        // An option given twice would leave one of its values unused without a word; which one
+        // wins is no rule a player should have to know, so the second is refused.
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -74,8 +77,14 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new CommandLineException($"{a} needs a value");
+                // An empty value ("" from a script or an unset shell variable) names no file and no scene.
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new CommandLineException($"{a} needs a value, not an empty one");
                 return args[++i];
             }
+            bool flag = a is "--headless" or "--help" || (game.TryGetValue(a, out var o) && o.MaxValues == 0);
+            if (a.StartsWith("--", StringComparison.Ordinal) && !flag && !given.Add(a))
+                throw new CommandLineException($"{a} is given twice; give it once");
             switch (a)
             {
                 case "--headless": c.Headless = true; break;

@@ -49,16 +49,14 @@ public sealed class ScriptRunner
         string text;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            // Read one byte past the limit: devices report no length, so only reading tells.
-            var buffer = new byte[Math.Min(MaxScriptBytes + 1L, fs.CanSeek && fs.Length > 0 ? fs.Length + 1 : MaxScriptBytes + 1L)];
-            int n = 0, got;
-            while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
-            if (n > MaxScriptBytes)
-                throw new ScriptException($"{path}: the script is larger than {MaxScriptBytes / (1024 * 1024)} MB; refused");
+            // A pipe or a socket is refused rather than waited on: the run would hang before its first frame.
+            var bytes = Services.FileInput.ReadAll(path, MaxScriptBytes);
             // An editor's byte-order mark is not part of the first command.
-            int bom = n >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            text = new System.Text.UTF8Encoding(false, false).GetString(buffer, bom, n - bom);
+            text = new System.Text.UTF8Encoding(false, false).GetString(Services.FileInput.WithoutBom(bytes).Span);
+        }
+        catch (Services.FileTooLargeException)
+        {
+            throw new ScriptException($"{path}: the script is larger than {MaxScriptBytes / (1024 * 1024)} MB; refused");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

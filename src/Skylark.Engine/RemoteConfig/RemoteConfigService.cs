@@ -119,7 +119,7 @@ public sealed class RemoteConfigService
                 result = Parse(source, bytes);
             }
             catch (FetchFailed e) { result = Failed(source, e.Message); }
-            catch (OperationCanceledException) { result = Failed(source, $"no answer within {limit.TotalSeconds:0.###} s"); }
+            catch (Exception e) when (e is OperationCanceledException or TimeoutException) { result = Failed(source, $"no answer within {limit.TotalSeconds:0.###} s"); }
             // Whatever goes wrong out there, the fetch still ends in one completion.
             catch (Exception e) { result = Failed(source, OneLine(e.Message)); }
             PostResult(result);
@@ -180,12 +180,16 @@ public sealed class RemoteConfigService
 
     private static async Task<byte[]> ReadFileAsync(string path, TimeSpan timeout, long max)
     {
-        using var cts = new CancellationTokenSource(timeout);
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full)) throw new FetchFailed($"no file at {full}");
-        await using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        if (stream.Length > max) throw new FetchFailed($"the document is larger than {max} bytes");
-        return await ReadLimitedAsync(stream, max, cts.Token).ConfigureAwait(false);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw new FetchFailed($"no file at {full}");
+        // A named pipe is refused without waiting for a writer, so the fetch still ends in time.
+        var read = Task.Run(() =>
+        {
+            try { return Services.FileInput.ReadAll(full, max); }
+            catch (Services.FileTooLargeException) { throw new FetchFailed($"the document is larger than {max} bytes"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FetchFailed($"{full} cannot be read: {e.Message}"); }
+        });
+        return await read.WaitAsync(timeout).ConfigureAwait(false);
     }
 
     private static async Task<byte[]> ReadLimitedAsync(Stream stream, long max, CancellationToken token)
@@ -206,9 +210,13 @@ public sealed class RemoteConfigService
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
+            // A byte-order mark is accepted here as in every file the game reads.
+            var text = Services.FileInput.WithoutBom(bytes);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return Failed(source, "the document is not a JSON object");
+            if (Services.JsonText.FindBadText(text.Span, new JsonReaderOptions { MaxDepth = 64 }) is { } bad)
+                return Failed(source, $"in the document, {bad.Describe()} {Services.JsonText.BadText.Fault}");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
                 values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();

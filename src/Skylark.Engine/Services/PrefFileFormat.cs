@@ -77,17 +77,18 @@ internal static class PrefFileFormat
     /// <summary>
     /// Reads a file. Returns false, with a short reason for the log, when it is not a preference
     /// file at all. Otherwise every value that reads correctly is kept; each one that does not
-    /// is left out and named in <paramref name="dropped"/>. A file from a newer version of the
+    /// is left out, and it and anything else mended on the way (a section written twice) are
+    /// said in <paramref name="problems"/>, one phrase each. A file from a newer version of the
     /// game reads the same way (its <paramref name="version"/> says so): what this version
     /// knows is kept, the rest is ignored.
     /// </summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, List<string> dropped, out int version, out string reason)
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, List<string> problems, out int version, out string reason)
     {
         into.Clear();
-        dropped.Clear();
+        problems.Clear();
         version = 0;
         // Editors on some systems add a byte-order mark; it is not damage.
-        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        bytes = FileInput.WithoutBom(bytes);
         if (bytes.IsEmpty)
         {
             reason = "the file is empty";
@@ -113,29 +114,49 @@ internal static class PrefFileFormat
                 reason = "it has no version number";
                 return false;
             }
-            if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatName))
+            if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || ReadText(fmt) != FormatName))
             {
                 reason = "it is not a preference file";
                 return false;
             }
             reason = "";
-            ReadSection(root, "ints", PrefKind.Int, into, dropped);
-            ReadSection(root, "floats", PrefKind.Float, into, dropped);
-            ReadSection(root, "strings", PrefKind.String, into, dropped);
+            // Every section is read where it stands, in the file's order: a section written twice
+            // (by hand, or by a tool that merged two files) loses none of its values.
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                var name = ReadName(p);
+                if (name == null)
+                {
+                    problems.Add("dropped a top-level member whose name is not valid text");
+                    continue;
+                }
+                var kind = name switch { "ints" => PrefKind.Int, "floats" => PrefKind.Float, "strings" => PrefKind.String, _ => (PrefKind?)null };
+                if (kind == null) continue;
+                if (!seen.Add(name)) problems.Add($"read the section \"{name}\", which appears twice, as one");
+                ReadSection(p.Value, name, kind.Value, into, problems);
+            }
             return true;
         }
     }
 
-    private static void ReadSection(JsonElement root, string name, PrefKind kind, Dictionary<string, PrefValue> into, List<string> dropped)
+    private static void ReadSection(JsonElement section, string name, PrefKind kind, Dictionary<string, PrefValue> into, List<string> problems)
     {
-        if (!root.TryGetProperty(name, out var section)) return;
         if (section.ValueKind != JsonValueKind.Object)
         {
-            dropped.Add($"the section \"{name}\" (not an object)");
+            problems.Add($"dropped the section \"{name}\" (not an object)");
             return;
         }
         foreach (var p in section.EnumerateObject())
         {
+            // A name or text that is not Unicode (a stray byte, half a surrogate pair) cannot be a
+            // key or a value; it is dropped like any other bad value.
+            var key = ReadName(p);
+            if (key == null)
+            {
+                problems.Add($"dropped a key in \"{name}\" that is not valid text");
+                continue;
+            }
             PrefValue v;
             var e = p.Value;
             switch (kind)
@@ -143,7 +164,7 @@ internal static class PrefFileFormat
                 case PrefKind.Int:
                     if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
                     {
-                        dropped.Add($"\"{Short(p.Name)}\" in \"ints\" (not a 32-bit whole number)");
+                        problems.Add($"dropped \"{Short(key)}\" in \"ints\" (not a 32-bit whole number)");
                         continue;
                     }
                     v = PrefValue.OfInt(i);
@@ -151,7 +172,7 @@ internal static class PrefFileFormat
                 case PrefKind.Float:
                     if (!TryFloat(e, out float f))
                     {
-                        dropped.Add($"\"{Short(p.Name)}\" in \"floats\" (not a number)");
+                        problems.Add($"dropped \"{Short(key)}\" in \"floats\" (not a number)");
                         continue;
                     }
                     v = PrefValue.OfFloat(f);
@@ -159,15 +180,35 @@ internal static class PrefFileFormat
                 default:
                     if (e.ValueKind != JsonValueKind.String)
                     {
-                        dropped.Add($"\"{Short(p.Name)}\" in \"strings\" (not text)");
+                        problems.Add($"dropped \"{Short(key)}\" in \"strings\" (not text)");
                         continue;
                     }
-                    v = PrefValue.OfString(e.GetString()!);
+                    var text = ReadText(e);
+                    if (text == null)
+                    {
+                        problems.Add($"dropped \"{Short(key)}\" in \"strings\" (not valid text)");
+                        continue;
+                    }
+                    v = PrefValue.OfString(text);
                     break;
             }
             // A key twice (by hand, or in two sections) keeps the first value read.
-            if (!into.TryAdd(p.Name, v)) dropped.Add($"the second \"{Short(p.Name)}\" (the key appears twice)");
+            if (!into.TryAdd(key, v)) problems.Add($"dropped the second \"{Short(key)}\" (the key appears twice)");
         }
+    }
+
+    /// <summary>The member's name, or null when it is not valid text.</summary>
+    private static string? ReadName(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>The string's text, or null when it is not valid text.</summary>
+    private static string? ReadText(JsonElement e)
+    {
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     private static bool TryFloat(JsonElement e, out float f)
@@ -175,7 +216,7 @@ internal static class PrefFileFormat
         f = 0;
         if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out f) && float.IsFinite(f);
         if (e.ValueKind != JsonValueKind.String) return false;
-        switch (e.GetString())
+        switch (ReadText(e))
         {
             case "NaN": f = float.NaN; return true;
             case "Infinity": f = float.PositiveInfinity; return true;

@@ -27,6 +27,9 @@ public sealed class PreferenceStore
     /// <summary>Frames to wait before retrying an automatic save that failed.</summary>
     private const int RetryFrames = 120;
 
+    /// <summary>Largest store file read; a bigger one is no store this game wrote, and is set aside.</summary>
+    private const long MaxFileBytes = 64L * 1024 * 1024;
+
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Runtime? _runtime;
     private readonly Action<string> _log;
@@ -233,7 +236,8 @@ public sealed class PreferenceStore
                 if (Directory.Exists(path)) SetAside(path, "it is a folder, not a file");
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            // A pipe in the file's place is set aside, not waited on.
+            bytes = FileInput.ReadAll(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -253,9 +257,9 @@ public sealed class PreferenceStore
         if (dropped.Count > 0)
         {
             if (KeepCopy(path, "damaged", out var copy))
-                _log($"Preferences file {path}: dropped {string.Join(", ", dropped)}; kept every other value and a copy of the file at {copy}.");
+                _log($"Preferences file {path}: {string.Join(", ", dropped)}; kept every other value and a copy of the file at {copy}.");
             else
-                _log($"Preferences file {path}: dropped {string.Join(", ", dropped)}; could not keep a copy, so this run will not save.");
+                _log($"Preferences file {path}: {string.Join(", ", dropped)}; could not keep a copy, so this run will not save.");
         }
         else if (version > PrefFileFormat.Version)
         {

@@ -49,7 +49,8 @@ public sealed class LevelsDataHandler
         var path = Path.GetFullPath(Path.Combine(dir, FileName));
         if (!File.Exists(path)) throw new ConfigException(path, "the file is missing; reinstall the game");
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        // A pipe in the file's place is refused, not waited on.
+        try { bytes = Engine.Services.FileInput.ReadAll(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ConfigException(path, "cannot be read: " + e.Message);
@@ -57,13 +58,19 @@ public sealed class LevelsDataHandler
         return Parse(bytes, path);
     }
 
+    /// <summary>Largest records file read (the shipped one is a few tens of kilobytes).</summary>
+    private const long MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Checks the text of a records file; <paramref name="path"/> only names it in faults.</summary>
     public static LevelsDataHandler Parse(ReadOnlySpan<byte> json, string path)
     {
+        // Editors on some systems start a file with a byte-order mark; it is not part of the records.
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        var readerOptions = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 };
         JsonDocument doc;
         try
         {
-            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            var reader = new Utf8JsonReader(json, readerOptions);
             doc = JsonDocument.ParseValue(ref reader);
         }
         catch (JsonException e)
@@ -76,6 +83,9 @@ public sealed class LevelsDataHandler
         }
         using (doc)
         {
+            // Text that is not Unicode would stop the game the moment a field is read; name it instead.
+            if (Engine.Services.JsonText.FindBadText(json, readerOptions) is { } bad)
+                throw new ConfigException(path, $"{bad.Describe()} {Engine.Services.JsonText.BadText.Fault}");
             var r = new Reader(path);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) r.Fail("", "the file must hold one JSON object with \"levelData\" and \"RescueLevelData\"");

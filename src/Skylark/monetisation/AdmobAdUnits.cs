@@ -37,25 +37,55 @@ public sealed class AdmobAdUnits
 
     /// <summary>
     /// Reads a record; members that are missing (or null) leave their identifier empty. False
-    /// for text that is not a JSON object of string members.
+    /// for text that is not a JSON object of string members, or that holds an identifier the
+    /// configuration file would refuse (see <see cref="AdUnitIds.IsUsableId"/>).
     /// </summary>
-    public static bool TryParse(string? text, out AdmobAdUnits units)
+    public static bool TryParse(string? text, out AdmobAdUnits units) => TryParse(text, out units, out _);
+
+    /// <summary>As <see cref="TryParse(string?, out AdmobAdUnits)"/>, saying in <paramref name="why"/> what is wrong.</summary>
+    public static bool TryParse(string? text, out AdmobAdUnits units, out string why)
     {
         units = null!;
+        why = "the text is empty";
         if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
             var parsed = JsonSerializer.Deserialize<AdmobAdUnits>(text, Json);
+            why = "the text is not a record";
             if (parsed == null) return false;
             parsed.BannerID ??= "";
             parsed.MrecID ??= "";
             parsed.InterstitialID ??= "";
             parsed.RewardedID ??= "";
             parsed.AppOpenID ??= "";
+            // An empty identifier keeps the current one (see Over); any other must pass the
+            // same rule as the configuration file's before it is stored or handed to a network.
+            foreach (var (name, id) in parsed.Fields())
+            {
+                if (id.Length > 0 && !AdUnitIds.IsUsableId(id))
+                {
+                    why = $"\"{name}\" {AdUnitIds.IdRule}, without control characters";
+                    return false;
+                }
+            }
             units = parsed;
+            why = "";
             return true;
         }
-        catch (JsonException) { return false; }
+        catch (JsonException)
+        {
+            why = "the text is not a JSON object of strings";
+            return false;
+        }
+    }
+
+    private IEnumerable<(string Name, string Id)> Fields()
+    {
+        yield return (nameof(BannerID), BannerID);
+        yield return (nameof(MrecID), MrecID);
+        yield return (nameof(InterstitialID), InterstitialID);
+        yield return (nameof(RewardedID), RewardedID);
+        yield return (nameof(AppOpenID), AppOpenID);
     }
 
     /// <summary>These identifiers over <paramref name="current"/>: an empty one keeps the current value.</summary>

@@ -47,7 +47,10 @@ public sealed class FetchAdmobAdUnits : Component
         if (string.IsNullOrEmpty(text) || text.Length < 3) return;
         // "{ }" says no more than "{}": an object without members never replaces a record.
         if (IsEmptyObject(text)) return;
-        if (AdmobAdUnits.TryParse(text, out var units)) Save(units);
+        if (AdmobAdUnits.TryParse(text, out var units, out var why)) Save(units);
+        // A record the game would not take from its own configuration file is neither stored
+        // nor handed on; one line says why, and the current record stays.
+        else Runtime.Log.Write($"Remote ad-unit settings \"{AdUnitsKey}\" refused: {why}; keeping the current identifiers.");
     }
 
     public void Save(AdmobAdUnits value)

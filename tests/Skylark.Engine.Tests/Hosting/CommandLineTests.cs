@@ -28,10 +28,23 @@ public class CommandLineTests
     [InlineData(new[] { "--fly", "free", "--headless" }, "--fly needs MODE LEVEL [PLANE]")]
     [InlineData(new[] { "--fly", "a", "b", "c", "d" }, "unknown option 'd' (try --help)")]
     [InlineData(new[] { "--plane", "3" }, "unknown option '--plane' (try --help)")]
+    [InlineData(new[] { "--fly", "a", "b", "--fly", "c", "d" }, "--fly is given twice; give it once")]
+    [InlineData(new[] { "--scene", "A", "--scene", "B" }, "--scene is given twice; give it once")]
+    [InlineData(new[] { "--seed", "1", "--headless", "--seed", "1" }, "--seed is given twice; give it once")]
+    [InlineData(new[] { "--trace", "" }, "--trace needs a value, not an empty one")]
+    [InlineData(new[] { "--script", " " }, "--script needs a value, not an empty one")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value, not an empty one")]
     public void Bad_game_option_use_is_a_message_for_the_player(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args, Fly));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_switch_given_twice_is_still_one_switch()
+    {
+        var cl = CommandLine.Parse(["--headless", "--flag", "--headless", "--flag"], Fly);
+        Assert.True(cl.Headless && cl.Has("--flag"));
     }
 
     [Theory]

@@ -153,4 +153,14 @@ public class ScriptRunnerTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_pipe_given_as_the_script_is_refused_at_once_instead_of_waited_on()
+    {
+        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        var fifo = dir.File("script.pipe");
+        if (!Skylark.Engine.Tests.Services.TestFiles.TryMakeFifo(fifo)) return;
+        var e = Assert.IsType<ScriptException>(Skylark.Engine.Tests.Services.TestFiles.OffThread(() => ScriptRunner.Load(fifo)).Error);
+        Assert.Contains("not a regular file", e.Message);
+    }
 }

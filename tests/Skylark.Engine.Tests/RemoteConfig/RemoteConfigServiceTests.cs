@@ -173,6 +173,39 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
+    public void A_pipe_given_as_the_file_fails_the_fetch_in_time_and_a_byte_order_mark_is_accepted()
+    {
+        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var rt = new Runtime();
+        var withBom = dir.File("bom.json");
+        File.WriteAllBytes(withBom, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"Key":"v"}""")]);
+        Assert.True(FetchAndWait(rt, withBom)[0].IsSuccess);
+        Assert.Equal("v", rt.RemoteConfig.GetJson("Key", ""));
+
+        var fifo = dir.File("remote.pipe");
+        if (!Skylark.Engine.Tests.Services.TestFiles.TryMakeFifo(fifo)) return;
+        var r = FetchAndWait(rt, fifo, TimeSpan.FromMilliseconds(500))[0];
+        Assert.Equal(FetchStatus.Failure, r.Status);
+        Assert.Contains("not a regular file", r.Error);
+        Assert.False(rt.RemoteConfig.IsFetching);
+    }
+
+    [Theory]
+    [InlineData("{\"Key\":\"a\\ud800b\"}", "\"Key\"")]
+    [InlineData("{\"a\\udc00\":\"x\"}", "a member name")]
+    public void A_document_with_text_that_is_not_unicode_fails_naming_the_member(string json, string named)
+    {
+        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        var path = dir.File("remote.json");
+        File.WriteAllText(path, json);
+        using var rt = new Runtime();
+        var r = FetchAndWait(rt, path)[0];
+        Assert.Equal(FetchStatus.Failure, r.Status);
+        Assert.Contains(named, r.Error);
+        Assert.Contains("not valid text", r.Error);
+    }
+
+    [Fact]
     public void Defaults_answer_until_a_fetch_brings_a_value_and_a_second_fetch_waits_for_the_first()
     {
         using var server = new LoopbackHttpServer();

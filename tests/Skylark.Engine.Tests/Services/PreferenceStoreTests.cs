@@ -164,11 +164,17 @@ public class PreferenceStoreTests
     [InlineData("number where text belongs", "\"ints\":{\"Level\":3},\"strings\":{\"RemoteValues\":12}", "RemoteValues")]
     [InlineData("section not an object", "\"ints\":{\"Level\":3},\"floats\":[]", "floats")]
     [InlineData("one key in two sections", "\"ints\":{\"Level\":3},\"strings\":{\"Level\":\"b\"}", "Level")]
+    [InlineData("half a surrogate pair in a value", "\"ints\":{\"Level\":3},\"strings\":{\"Name\":\"a\\ud800b\"}", "Name")]
+    [InlineData("half a surrogate pair in a key", "\"ints\":{\"Level\":3,\"a\\udc00\":4}", "\"ints\"")]
+    [InlineData("a byte that is not UTF-8 in a value", "\"ints\":{\"Level\":3},\"strings\":{\"Name\":\"a%FFb\"}", "Name")]
+    [InlineData("a byte that is not UTF-8 in a key", "\"ints\":{\"Level\":3},\"strings\":{\"a%FFb\":\"x\"}", "\"strings\"")]
+    [InlineData("a byte that is not UTF-8 in a float", "\"ints\":{\"Level\":3},\"floats\":{\"Volume\":\"N%FF\"}", "Volume")]
+    [InlineData("a section twice", "\"ints\":{\"Level\":3},\"ints\":{\"Rank\":2}", "\"ints\", which appears twice")]
     public void One_bad_value_is_dropped_and_named_and_every_other_value_kept_with_a_copy_of_the_file(string what, string sections, string droppedKey)
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"skylark-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
+        var bytes = TestFiles.WithRawBytes("{\"format\":\"skylark-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
         File.WriteAllBytes(path, bytes);
 
         var logs = new List<string>();
@@ -236,6 +242,37 @@ public class PreferenceStoreTests
         var log = Assert.Single(TraceLines.OfKind(rt, "log"));
         Assert.Contains("damaged", log.GetProperty("text").GetString());
         Assert.Equal(0, s.Count);
+    }
+
+    [Fact]
+    public void A_section_written_twice_keeps_the_values_of_both_and_the_first_of_a_key_in_both()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{\"version\":1,\"ints\":{\"Coins\":500,\"Level\":1},\"floats\":{},\"ints\":{\"UnlockLevels\":3,\"Level\":2}}");
+        var logs = new List<string>();
+        var s = new PreferenceStore(path, null, logs.Add);
+        Assert.Equal((500, 3, 1), (s.GetInt("Coins"), s.GetInt("UnlockLevels"), s.GetInt("Level")));
+        var line = Assert.Single(logs);
+        Assert.Contains("appears twice", line);
+        Assert.Contains("the second \"Level\"", line);
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_pipe_in_the_store_s_place_is_set_aside_without_waiting_for_a_writer()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        if (!TestFiles.TryMakeFifo(path)) return;
+        var logs = new List<string>();
+        var (store, error) = TestFiles.OffThread(() => new PreferenceStore(path, null, logs.Add));
+        Assert.Null(error);
+        Assert.Contains("not a regular file", Assert.Single(logs));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+        store!.SetInt("Coins", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new PreferenceStore(path, null).GetInt("Coins"));
     }
 
     [Fact]

@@ -13,6 +13,12 @@ public class ProgramTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file name ending in .png, got 'shot.jpg'")]
     [InlineData(new[] { "--screenshot", "shot" }, "--screenshot needs a file name ending in .png")]
+    [InlineData(new[] { "--headless", "--trace", "" }, "--trace needs a value, not an empty one")]
+    [InlineData(new[] { "--headless", "--script", "" }, "--script needs a value, not an empty one")]
+    [InlineData(new[] { "--headless", "--scene", "MainMenu", "--fly", "career", "1" }, "--scene and --fly both choose where the run starts")]
+    [InlineData(new[] { "--headless", "--fly", "career", "1", "--fly", "career", "2" }, "--fly is given twice")]
+    [InlineData(new[] { "--headless", "--scene", "MainMenu", "--scene", "Sandbox" }, "--scene is given twice")]
+    [InlineData(new[] { "--headless", "--data-dir", "elsewhere" }, "--data-dir is given twice")]
     public void Bad_arguments_exit_2_with_a_clear_message(string[] args, string message)
     {
         using var run = new GameRun();
@@ -33,6 +39,32 @@ public class ProgramTests
         Assert.Contains(config, run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
         Assert.Equal("{ \"privacyPolicyUrl\": ", File.ReadAllText(config)); // the player's file is left as it was
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub")]
+    public void A_file_where_the_data_folder_belongs_exits_2_saying_so_and_is_left_alone(string below)
+    {
+        using var run = new GameRun();
+        File.WriteAllText(run.DataDir, "mine");
+        Assert.Equal(2, run.RunInProcess("--headless", "--data-dir", Path.Combine(run.DataDir, below)));
+        Assert.Contains($"'{run.DataDir}' is a file, not a folder", run.Stderr);
+        Assert.Equal("mine", File.ReadAllText(run.DataDir));
+    }
+
+    [Fact]
+    public void Progress_with_text_that_is_not_unicode_keeps_every_readable_value_and_a_copy()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        var prefs = Path.Combine(run.DataDir, "prefs.json");
+        byte[] bytes = [.. System.Text.Encoding.UTF8.GetBytes("{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":500,\"a"), 0xFF,
+            .. System.Text.Encoding.UTF8.GetBytes("\":1},\"strings\":{\"Name\":\"a\\ud800b\"}}")];
+        File.WriteAllBytes(prefs, bytes);
+        Assert.Equal(0, run.Headless("wait 0.1\n"));
+        Assert.Equal(500, new Skylark.Engine.Services.PreferenceStore(prefs, null, _ => { }).GetInt("Coins"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(run.DataDir, "prefs.json.damaged-*"))));
     }
 
     [Fact]

@@ -103,6 +103,35 @@ public sealed class GameConfigTests
         Assert.Contains(fault, e.Fault);
     }
 
+    [Theory]
+    [InlineData("{\"packageId\": \"com.a\\ud800b\"}", "\"packageId\" at line 1, column 15")]
+    [InlineData("{\"adUnits\": {\"first\": {\"BannerID\": \"ban%FFner\"}}}", "\"adUnits.first.BannerID\" at line 1")]
+    [InlineData("{\"review\": {\"pre%FFpareFails\": true}}", "a member name in \"review\"")]
+    [InlineData("{\"\\udc00\": 1}", "a member name at line 1, column 2")]
+    public void Text_that_is_not_unicode_is_refused_naming_the_setting(string json, string where)
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File(GameConfig.FileName), RawBytes(json));
+
+        var e = Assert.Throws<ConfigException>(() => GameConfig.Load(dir.Path, null));
+
+        Assert.StartsWith(dir.File(GameConfig.FileName) + ": ", e.Message);
+        Assert.Contains(where, e.Fault);
+        Assert.Contains("not valid text", e.Fault);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_in_either_file()
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File(GameConfig.FileName), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"packageId\": \"com.example.bom\"}")]);
+        Assert.Equal("com.example.bom", GameConfig.Load(dir.Path, null).PackageId);
+    }
+
+    /// <summary>The text's UTF-8 bytes, with each "%FF" turned into the raw byte 0xFF, which no UTF-8 text holds.</summary>
+    internal static byte[] RawBytes(string text) =>
+        [.. string.Join('\uE000', text.Split("%FF")).SelectMany(c => c == '\uE000' ? [(byte)0xFF] : System.Text.Encoding.UTF8.GetBytes(c.ToString()))];
+
     [Fact]
     public void A_missing_shipped_file_stops_the_game_with_its_path()
     {

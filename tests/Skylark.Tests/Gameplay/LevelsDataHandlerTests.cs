@@ -80,6 +80,26 @@ public sealed class LevelsDataHandlerTests
         Assert.Contains(why, e.Message);
     }
 
+    [Theory]
+    [InlineData("a\\ud800b")]
+    [InlineData("a%FFb")]
+    public void Text_that_is_not_unicode_is_refused_naming_the_record_and_the_field(string badText)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ShippedPath))!;
+        root["levelData"]![3]!["LevelName"] = "@@bad@@";
+        var text = root.ToJsonString().Replace("@@bad@@", badText, StringComparison.Ordinal);
+        var e = Assert.Throws<ConfigException>(() => LevelsDataHandler.Parse(Frontend.GameConfigTests.RawBytes(text), "/x/levels.json"));
+        Assert.StartsWith("/x/levels.json: \"levelData[3].LevelName\" at line 1", e.Message);
+        Assert.Contains("not valid text", e.Message);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        byte[] bytes = [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(ShippedPath)];
+        Assert.Equal(LevelsDataHandler.Load(AppContext.BaseDirectory).levelData.Length, LevelsDataHandler.Parse(bytes, ShippedPath).levelData.Length);
+    }
+
     [Fact]
     public void A_missing_file_says_so()
     {

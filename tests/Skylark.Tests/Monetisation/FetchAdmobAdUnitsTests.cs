@@ -120,4 +120,42 @@ public sealed class FetchAdmobAdUnitsTests
         next.Run(1.5f);
         Assert.Equal("r/a", next.Ads.GetComponent<FetchAdmobAdUnits>()!.RemoteAdUnits.AppOpenID);
     }
+
+    [Theory]
+    [InlineData("BannerID", "ban\u0000ner")]
+    [InlineData("MrecID", "m\u001b[31m")]
+    [InlineData("InterstitialID", "in\nter")]
+    [InlineData("RewardedID", "long")]
+    public void An_identifier_the_configuration_file_would_refuse_is_neither_stored_nor_handed_on(string field, string id)
+    {
+        if (id == "long") id = new string('r', 150_000);
+        using var dir = new TempDir();
+        using var rig = new AdRig();
+        rig.Run(1.5f);
+        var units = rig.Ads.GetComponent<FetchAdmobAdUnits>()!;
+        var before = units.RemoteAdUnits;
+        var handed = rig.Ads.FirstNetwork!.AdUnits;
+        var record = new Dictionary<string, string> { ["BannerID"] = "r/b", ["MrecID"] = "r/m", ["InterstitialID"] = "r/i", ["RewardedID"] = "r/r", ["AppOpenID"] = "r/a" };
+        record[field] = id;
+
+        FetchDocument(rig, dir, System.Text.Json.JsonSerializer.Serialize(new { AdmobSettings = System.Text.Json.JsonSerializer.Serialize(record) }));
+
+        Assert.Same(before, units.RemoteAdUnits);
+        Assert.Equal(BuiltIn, rig.Rt.Prefs.GetString(FetchAdmobAdUnits.AdUnitsKey, ""));
+        Assert.Equal(handed, rig.Ads.FirstNetwork!.AdUnits);
+        var log = Assert.Single(rig.Lines, l => l.Contains("\"log\"") && l.Contains("refused"));
+        Assert.Contains(field, log);
+        Assert.True(log.Length < 1000, "the refusal line quotes no identifier");
+    }
+
+    [Fact]
+    public void A_stored_record_with_a_bad_identifier_is_not_handed_on()
+    {
+        using var rig = new AdRig();
+        var handed = rig.Ads.FirstNetwork!.AdUnits;
+        rig.Rt.Prefs.SetString(FetchAdmobAdUnits.AdUnitsKey, "{\"BannerID\":\"a\\u0000b\"}");
+        rig.Run(1.5f);
+        Assert.Equal(handed, rig.Ads.FirstNetwork!.AdUnits);
+        Assert.Equal("example-1/banner-0001", rig.Ads.GetComponent<FetchAdmobAdUnits>()!.RemoteAdUnits.BannerID);
+    }
 }
