@@ -43,15 +43,18 @@ public sealed class TestPilot : Component
     public float Clearance = 30f;
 
     /// <summary>Radius of the circle flown round a convoy's leader, metres, and the height over it.</summary>
-    public float CoverRadius = 320f, CoverHeight = 110f;
+    public float CoverRadius = 260f, CoverHeight = 60f;
 
     private const string Throttle = FlightKeys.ThrottleAxis;
     private float _tapWait;
     private int _tutorialStep;
     private bool _holding;
 
-    /// <summary>What the pilot is flying at this frame, for the window's demo and a trace.</summary>
+    /// <summary>What the pilot is doing this frame ("taking off", "flying to CheckPoint3", ...); each change is a <c>pilot</c> trace line.</summary>
     public string Intent { get; private set; } = "";
+    private string _traced = "";
+    /// <summary>Frames between extra <c>pilot</c> trace lines while the intent holds (0: only on a change).</summary>
+    public int TraceEvery;
 
     protected override void OnDisabled() => LetGo();
 
@@ -82,6 +85,11 @@ public sealed class TestPilot : Component
         }
         Hold(Throttle, 1f);
         Fly(plane, flight, gm);
+        if (Intent != _traced || TraceEvery > 0 && rt.Clock.FrameCount % TraceEvery == 0)
+        {
+            _traced = Intent;
+            rt.Trace.Pilot(Intent, plane.Transform.Position, flight.ForwardSpeed);
+        }
     }
 
     // ---- the tutorial's hints: a finger on each control it points at -------------------------
@@ -211,12 +219,22 @@ public sealed class TestPilot : Component
         return best;
     }
 
-    /// <summary>A point on the circle round the leader a little ahead of the plane, clockwise; straight at the leader while far off.</summary>
+    /// <summary>
+    /// A point on the circle round the leader a little ahead of the plane, clockwise, as high
+    /// over the highest ground of the whole circle as the cover height; straight at the leader
+    /// while far off.
+    /// </summary>
     private Vector3 CirclePoint(Vector3 p, Vector3 leader)
     {
         float dx = p.X - leader.X, dz = p.Z - leader.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
-        float y = MathF.Max(Ground(leader.X, leader.Z), 0f) + CoverHeight;
+        float top = MathF.Max(Ground(leader.X, leader.Z), 0f);
+        for (int i = 0; i < 16; i++)
+        {
+            float b = i * MathF.Tau / 16f;
+            top = MathF.Max(top, Ground(leader.X + MathF.Sin(b) * CoverRadius * 1.2f, leader.Z + MathF.Cos(b) * CoverRadius * 1.2f));
+        }
+        float y = top + CoverHeight;
         if (d > CoverRadius * 2f) return leader with { Y = y };
         float a = MathF.Atan2(dx, dz) + 0.6f;
         return new Vector3(leader.X + MathF.Sin(a) * CoverRadius, y, leader.Z + MathF.Cos(a) * CoverRadius);
@@ -322,4 +340,15 @@ public sealed class TestPilot : Component
         rig.ClearScriptAxis("Horizontal");
         rig.ClearScriptAxis(Throttle);
     }
+}
+
+/// <summary>The game's <c>pilot</c> trace line: what the test pilot turned to, where and how fast.</summary>
+public static class PilotTrace
+{
+    public static void Pilot(this Trace trace, string intent, Vector3 at, float speed) => trace.Write("pilot", w =>
+    {
+        w.WriteString("intent", intent);
+        Dumper.WriteVector(w, "at", new Vector3(MathF.Round(at.X), MathF.Round(at.Y), MathF.Round(at.Z)));
+        Dumper.WriteNumber(w, "speed", MathF.Round(speed, 1));
+    });
 }
