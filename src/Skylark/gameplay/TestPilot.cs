@@ -49,6 +49,8 @@ public sealed class TestPilot : Component
     private float _tapWait;
     private int _tutorialStep;
     private bool _holding;
+    private float _lastHeading;
+    private bool _hadHeading;
 
     /// <summary>What the pilot is doing this frame ("taking off", "flying to CheckPoint3", ...); each change is a <c>pilot</c> trace line.</summary>
     public string Intent { get; private set; } = "";
@@ -151,8 +153,12 @@ public sealed class TestPilot : Component
                 aim.Y = MathF.Max(p.Y, groundHere + 80f);
                 Intent = "cruising";
                 break;
-            default:
+            case TargetKind.Balloon:
                 aim = target!.Transform.Position;
+                Intent = "flying to " + target.Name;
+                break;
+            default:
+                aim = LeadIn(p, target!.Transform, speed);
                 Intent = "flying to " + target.Name;
                 break;
         }
@@ -179,7 +185,11 @@ public sealed class TestPilot : Component
         float dist = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         float heading = MathF.Atan2(fwd.X, fwd.Z), want = MathF.Atan2(to.X, to.Z);
         float err = MathF.IEEERemainder(want - heading, MathF.Tau) * Euler.Rad2Deg;
-        float bank = Math.Clamp(err / 20f, -1f, 1f);
+        // How fast the heading is already swinging: a pilot eases off before the nose is on the mark.
+        float dt = Runtime.Clock.DeltaTime;
+        float turnRate = dt > 0f && _hadHeading ? MathF.IEEERemainder(heading - _lastHeading, MathF.Tau) * Euler.Rad2Deg / dt : 0f;
+        (_lastHeading, _hadHeading) = (heading, true);
+        float bank = Math.Clamp((err - 0.3f * turnRate) / 20f, -1f, 1f);
         // Turning hard low over the ground drops a wing into it: shallower near the ground.
         float low = p.Y - groundHere;
         if (low < 25f) bank = Math.Clamp(bank, -0.35f, 0.35f);
@@ -191,8 +201,11 @@ public sealed class TestPilot : Component
         float wantY = aim.Y;
         bool landing = kind == TargetKind.Landing;
         float reach = MathF.Min(dist, MathF.Max(speed * 10f, 400f));
-        float floor = HighestGround(p, to, dist, reach, fwd, speed) + (landing && dist < 900f ? 0f : Clearance);
-        if (kind == TargetKind.Ring && dist < 200f) floor = MathF.Min(floor, aim.Y); // committed to the ring
+        bool ring = kind == TargetKind.Ring;
+        // Toward a ring, the ground that matters lies before it: what rises behind it is the next leg's.
+        float ahead = ring ? MathF.Min(MathF.Max(speed * 5f, 250f), dist) : MathF.Max(speed * 5f, 250f);
+        float floor = HighestGround(p, to, dist, reach, fwd, ahead) + (landing && dist < 900f ? 0f : Clearance);
+        if (ring && dist < MathF.Max(300f, speed * 6f)) floor = MathF.Min(floor, aim.Y); // committed to the ring
         if (!landing || dist > 900f) wantY = MathF.Max(wantY, floor);
         if (landing && dist < 900f) wantY = MathF.Max(wantY, groundHere + 3f);
         float dy = wantY - p.Y;
@@ -203,12 +216,12 @@ public sealed class TestPilot : Component
         Hold("Mouse Y", Math.Clamp(-noseUp / 80f, -0.25f, 0.15f) - 0.22f * MathF.Abs(bank));
     }
 
-    private float HighestGround(Vector3 p, Vector3 to, float dist, float reach, Vector3 fwd, float speed)
+    /// <summary>The highest ground on the way to the target (as far as <paramref name="reach"/>) and straight ahead (as far as <paramref name="ahead"/>).</summary>
+    private float HighestGround(Vector3 p, Vector3 to, float dist, float reach, Vector3 fwd, float ahead)
     {
         float best = Ground(p.X, p.Z);
         var dirTo = dist > 1f ? new Vector2(to.X, to.Z) / dist : new Vector2(fwd.X, fwd.Z);
         var dirFwd = Vector2.Normalize(new Vector2(fwd.X, fwd.Z) + new Vector2(0, 1e-4f));
-        float ahead = MathF.Max(speed * 5f, 250f);
         for (int i = 1; i <= 12; i++)
         {
             float s = reach * i / 12f;
@@ -217,6 +230,27 @@ public sealed class TestPilot : Component
             best = MathF.Max(best, Ground(p.X + dirFwd.X * f, p.Z + dirFwd.Y * f));
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where to head for a ring: a point on the line it is flown through, some way ahead of
+    /// where the plane is abeam of that line, so the plane closes onto the line and comes in
+    /// along it as onto a runway, instead of circling a ring it cannot turn into; the last
+    /// stretch straight at the ring; from past a missed ring, a point well before it, to come
+    /// round again.
+    /// </summary>
+    private static Vector3 LeadIn(Vector3 p, Transform ring, float speed)
+    {
+        var c = ring.Position;
+        var f = ring.Forward;
+        var n = new Vector2(f.X, f.Z);
+        if (n.LengthSquared() < 1e-4f) return c;
+        n = Vector2.Normalize(n);
+        float along = (p.X - c.X) * n.X + (p.Z - c.Z) * n.Y;
+        if (along > 5f) return new Vector3(c.X - n.X * 600f, c.Y, c.Z - n.Y * 600f);
+        float ahead = Math.Clamp(-along * 0.35f, speed * 2.5f, 600f);
+        float at = MathF.Min(along + ahead, 0f);
+        return new Vector3(c.X + n.X * at, c.Y, c.Z + n.Y * at);
     }
 
     /// <summary>

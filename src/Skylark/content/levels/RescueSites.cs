@@ -28,9 +28,14 @@ public static class RescueSites
     /// <param name="Height">Height above the runway of the rings, reach and stop points: what a gentle climb after take-off passes through.</param>
     public sealed record Mission(string Story, float[] Rings, float[] Reach, float Stop, float Height);
 
+    /// <remarks>
+    /// The hiker's line ends 2.5 km out: the biplane it is flown with covers some 40 m a second
+    /// and its tank lasts 100 seconds from the take-off, two rescue cut scenes included, so a
+    /// line of 3.25 km ran it dry before the stop point.
+    /// </remarks>
     public static readonly Mission[] Missions =
     [
-        new("A hiker is stranded on the northern hills. Fly out, pick her up, then find her climbing partner.", [1100, 1500], [1900, 2750], 3250, 45),
+        new("A hiker is stranded on the northern hills. Fly out, pick her up, then find her climbing partner.", [700, 1050], [1400, 2100], 2500, 45),
         new("A caravan is lost in the desert and one of its trucks is on fire. Reach it, then bring its people to the airport.", [650, 950], [1250], 2000, 45),
         new("A climber is stuck on the mountain above the plateau. Fly him down to safety.", [450], [800], 2000, 40),
         new("Skiers are caught on the snowfield as a storm comes in. Bring them home.", [450], [800], 2400, 40),
