@@ -139,7 +139,10 @@ public sealed class TestPilot : Component
         float groundHere = Ground(p.X, p.Z);
         bool onGround = p.Y - groundHere < 6f && speed < 60f || flight.Altitude < 2.5f;
 
+        // The ring flown at a moment ago has gone out (counted): it is behind the plane now.
+        if (_current != null && !Live(_current)) _passed.Add(_current);
         var (target, kind) = NextTarget(gm, plane);
+        _current = kind is TargetKind.Ring or TargetKind.Landing ? target : null;
         Vector3 aim;
         switch (kind)
         {
@@ -278,9 +281,14 @@ public sealed class TestPilot : Component
 
     private enum TargetKind { None, Ring, Landing, Convoy, Balloon }
 
-    private static bool Live(SceneObject o)
+    // The rings already flown through, as a player remembers them: a race ring stays in view
+    // and opens again for the rival after the plane has passed it.
+    private readonly HashSet<SceneObject> _passed = new();
+    private SceneObject? _current;
+
+    private bool Live(SceneObject o)
     {
-        if (!o.ActiveSelf) return false;
+        if (_passed.Contains(o) || !o.ActiveSelf) return false;
         var col = o.GetComponent<Engine.Physics.Collider>();
         return col == null || col.Enabled;
     }
@@ -322,7 +330,7 @@ public sealed class TestPilot : Component
                 }
             }
         }
-        // The bonus world: the nearest balloon ahead.
+        // The bonus world: the nearest balloon of the trail ahead.
         if (LevelSelection.PlayBonusLevel)
         {
             var bonus = Runtime.Find(BonusLevelScene.Name);
@@ -336,7 +344,9 @@ public sealed class TestPilot : Component
                 {
                     if (c.Tag != "Balloon" || !c.ActiveInHierarchy) continue;
                     var to = c.Transform.Position - p;
-                    if (Vector3.Dot(to, fwd) < 20f) continue;
+                    // The trail straight ahead: what lies within a narrow cone of the nose.
+                    float ahead = Vector3.Dot(to, fwd);
+                    if (ahead < 20f || Vector3.Cross(to, fwd).Length() > ahead * 0.27f) continue;
                     float d = to.Length();
                     if (d < bestD) (best, bestD) = (c, d);
                 }
