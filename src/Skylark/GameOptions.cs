@@ -21,6 +21,7 @@ public static class GameOptions
     {
         new CommandOption(Plane, "N", $"the plane to fly, 0 to {PlaneCount - 1}", 1, 1, v => ParsePlane(v[0])),
         FlyRequest.Command,
+        Gameplay.TestPilot.Command,
     };
 
     /// <summary>

@@ -195,9 +195,25 @@ public static class GameProgram
         return hooks;
     }
 
+    /// <summary>Game seconds a headless pilot flight without a script may last, and how long the results show after its end.</summary>
+    public const float PilotFlightSeconds = 600f, PilotResultsSeconds = 6f;
+
     private static int RunHeadless(Runtime rt, ScriptRunner? script)
     {
         var hooks = Hooks(script);
+        if (script == null && Gameplay.TestPilot.Requested)
+        {
+            // The pilot's flight lasts until the level ends and its panel has shown a while.
+            double ended = -1;
+            hooks.ShouldStop = r =>
+            {
+                var gm = Gameplay.GameManager._Instance;
+                if (ended < 0 && gm is { isComplete: true } or { isFailed: true }) ended = r.Clock.UnscaledTime;
+                return ended >= 0 && r.Clock.UnscaledTime - ended >= PilotResultsSeconds;
+            };
+            HeadlessHost.Run(rt, hooks, (long)(PilotFlightSeconds * 60));
+            return ExitOk;
+        }
         HeadlessHost.Run(rt, hooks, script == null ? HeadlessFramesWithoutScript : long.MaxValue);
         return ExitOk;
     }

@@ -46,6 +46,12 @@ public static class GameSetup
         TestScenes?.Invoke(rt);
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
         cl?.Get<FlyRequest?>(FlyRequest.Option, null)?.Apply();
+        if (cl != null && cl.Has(Gameplay.TestPilot.Option))
+        {
+            // The pilot flies a level, so it needs one to fly.
+            if (!cl.Has(FlyRequest.Option)) throw new GameSetupException($"{Gameplay.TestPilot.Option} flies a level: give it one with {FlyRequest.Option} MODE LEVEL [PLANE]");
+            Gameplay.TestPilot.Requested = true;
+        }
     }
 
     /// <summary>The scene the program opens: the one asked for, the gameplay scene for <c>--fly</c>, else the default.</summary>

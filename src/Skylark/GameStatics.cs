@@ -31,5 +31,6 @@ public static class GameStatics
         LevelSelection.ResetStatics();
         Mode.ResetStatics();
         Garage.PlaneIndex = 0;
+        TestPilot.Requested = false;
     }
 }

@@ -76,8 +76,8 @@ public partial class GameManager
                 break;
             case 3:
                 Show(RescueGroup(4), true);
+                WaitForPilot();
                 EndCutScene();
-                ReleaseRescuePlane();
                 break;
         }
     }
@@ -111,20 +111,26 @@ public partial class GameManager
             case 1: Show(RescueGroup(2), true); break;
             case 0: Show(RescueGroup(0), true); break;
         }
+        WaitForPilot();
         EndCutScene();
-        ReleaseRescuePlane();
     }
 
+    /// <summary>Where the throttle stands when a rescue mission hands the flight over: idle, as on a career level.</summary>
+    public const float RescueIdleThrottle = 10f;
+
     /// <summary>
-    /// A rescue level's plane is held still through its opening; at the hand-over it goes into
-    /// physics, or it could never leave the runway: unlike a career level's, its first throttle
-    /// push frees nothing.
+    /// The hand-over of a rescue mission: the plane stays held on the ground with the throttle
+    /// back at idle, so the player's first throttle move frees it and starts the take-off, the
+    /// fuel and the action buttons. The set-up's open throttle came before the hand-over, which
+    /// starts nothing; handing over with it open would send the plane off with no one flying it.
     /// </summary>
-    private void ReleaseRescuePlane()
+    private void WaitForPilot()
     {
         if (isComplete || isFailed) return;
+        // Before the hand-over, so this move of the slider is the set-up's and starts nothing.
+        if (ThrottleSlider != null) ThrottleSlider.Value = RescueIdleThrottle;
         var body = CurrentPlane?.PlaneRigidbody;
-        if (body != null) body.IsKinematic = false;
+        if (body != null && RescueRecord(RescueLevelIndex).ChangeInputValuesDefault) body.IsKinematic = true;
     }
 
     /// <summary>Plays rescue cut scene <paramref name="index"/> with the HUD, the gameplay cameras and the plane away.</summary>

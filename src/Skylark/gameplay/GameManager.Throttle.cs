@@ -33,9 +33,22 @@ public partial class GameManager
             StartConsumeFueling();
             ChangePlanePitchFlag = true;
         }
-        if (career && FlightHandedOver && CareerRecord(LevelIndex).ChangeInputValuesDefault && plane?.PlaneRigidbody != null)
+        if (FlightHandedOver && WaitsForThrottle() && plane?.PlaneRigidbody != null)
             plane.PlaneRigidbody.IsKinematic = false;
     }
+
+    /// <summary>
+    /// The flown record holds the plane on the runway until the player's first throttle move:
+    /// a career level's own record, the career record a passenger flight flies, a rescue
+    /// mission's record. Freed only in career, a passenger or rescue plane would stand held
+    /// under full throttle for the whole flight.
+    /// </summary>
+    private bool WaitsForThrottle() => LevelSelection.ModeNum switch
+    {
+        0 or 1 => CareerRecord(LevelIndex).ChangeInputValuesDefault,
+        3 => RescueRecord(RescueLevelIndex).ChangeInputValuesDefault,
+        _ => false,
+    };
 
     /// <summary>The take-off pitch change: after <paramref name="Time"/> seconds the plane turns again and the throttle opens to the level's top speed.</summary>
     public IEnumerator<Wait> ChangePitch(float Time)

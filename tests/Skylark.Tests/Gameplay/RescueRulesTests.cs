@@ -54,7 +54,8 @@ public sealed class RescueRulesTests
         r.Rig.Run(0.05f);
         Assert.True(r.Groups[4].ActiveSelf);
         Assert.True(r.Rig.Gm.FlightHandedOver);
-        Assert.False(r.Rig.Plane.PlaneRigidbody!.IsKinematic);
+        // Handed over, but held on the ground until the player's throttle sets it going.
+        Assert.True(r.Rig.Plane.PlaneRigidbody!.IsKinematic);
         r.Rig.Run(12f);
         Assert.Equal([false, false, false, false, true], r.Groups.Select(g => g.ActiveSelf));
     }

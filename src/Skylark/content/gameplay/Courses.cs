@@ -112,10 +112,15 @@ public static class Courses
     ];
 
     /// <summary>The passenger flights' two other routes to the same village: a short one over the airport and one round the south.</summary>
+    /// <remarks>
+    /// Each route's last ring stands some 45 m over the valley floor: the ring before it clears
+    /// the ridge by 35 m, and a last ring at 55 m asked for a dive of 45 m in 500 m straight after
+    /// the ridge, which the twin and the jets overshot and then circled without lining up again.
+    /// </remarks>
     public static readonly Gate[][] PassengerRoutes =
     [
-        [new(new(0, 40, 450), 0), new(new(130, 60, 780), 35), new(new(480, 100, 900), 80), new(new(880, 100, 760), 120), new(new(1250, 55, 400), 135)],
-        [new(new(0, 40, 450), 0), new(new(120, 60, 820), 45), new(new(520, 100, 950), 100), new(new(950, 95, 700), 125), new(new(1300, 55, 330), 125)],
+        [new(new(0, 40, 450), 0), new(new(130, 60, 780), 35), new(new(480, 100, 900), 80), new(new(880, 100, 760), 120), new(new(1250, 75, 400), 135)],
+        [new(new(0, 40, 450), 0), new(new(120, 60, 820), 45), new(new(520, 100, 950), 100), new(new(950, 95, 700), 125), new(new(1300, 72, 330), 125)],
     ];
 
     /// <summary>Where the passengers get off: the dry meadow east of the east-coast village (the lake lies west of it), and the gate just before it.</summary>

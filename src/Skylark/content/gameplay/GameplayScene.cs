@@ -86,6 +86,7 @@ public static class GameplayScene
         var host = new SceneObject("GameManager");
         host.AddComponent(gm);
         host.AddComponent(new GameplayInput { Manager = gm });
+        if (TestPilot.Requested) new SceneObject("TestPilot").AddComponent(new TestPilot { Manager = gm, Ground = GameplayWorld.Terrain.Height });
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
         hud.GamePauseButton.Clicked += gm.GamePauseButton;
     }

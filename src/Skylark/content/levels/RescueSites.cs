@@ -29,9 +29,14 @@ public static class RescueSites
     /// <param name="Legs">What the objective line says once each reach point's rescue is over: the next leg of the mission.</param>
     public sealed record Mission(string Story, float[] Rings, float[] Reach, float Stop, float Height, string[] Legs);
 
+    /// <remarks>
+    /// The hiker's line ends 2.5 km out: the biplane it is flown with covers some 40 m a second
+    /// and its tank lasts 100 seconds from the take-off, two rescue cut scenes included, so a
+    /// line of 3.25 km ran it dry before the stop point.
+    /// </remarks>
     public static readonly Mission[] Missions =
     [
-        new("A hiker is stranded on the northern hills. Fly out, pick her up, then find her climbing partner.", [1100, 1500], [1900, 2750], 3250, 45,
+        new("A hiker is stranded on the northern hills. Fly out, pick her up, then find her climbing partner.", [700, 1050], [1400, 2100], 2500, 45,
             ["She is aboard: now find her climbing partner by the orange smoke", "Both are aboard: fly them home through the green gate"]),
         new("A caravan is lost in the desert and one of its trucks is on fire. Reach it, then bring its people to the airport.", [650, 950], [1250], 2000, 45,
             ["The caravan's people are aboard: fly them out through the green gate"]),
