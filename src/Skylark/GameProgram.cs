@@ -17,6 +17,13 @@ public static class GameProgram
     /// <summary>Frames a headless run without a script lasts (ten seconds of game).</summary>
     public const int HeadlessFramesWithoutScript = 600;
 
+    /// <summary>
+    /// Plays a headless run in place of a script when set: it gets the runtime and the host's
+    /// hooks before the first frame and says through them when to stop. The random-play driver
+    /// of the tests and the bench sets it around a run; the game itself never does.
+    /// </summary>
+    internal static Action<Runtime, HostHooks>? HeadlessDriver;
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
 #pragma warning disable RS0030 // the program is the host of the console
@@ -178,7 +185,9 @@ public static class GameProgram
     private static int RunHeadless(Runtime rt, ScriptRunner? script)
     {
         var hooks = Hooks(script);
-        HeadlessHost.Run(rt, hooks, script == null ? HeadlessFramesWithoutScript : long.MaxValue);
+        var driver = HeadlessDriver;
+        driver?.Invoke(rt, hooks);
+        HeadlessHost.Run(rt, hooks, script == null && driver == null ? HeadlessFramesWithoutScript : long.MaxValue);
         return ExitOk;
     }
 
