@@ -44,7 +44,7 @@ public sealed class MonkeyDriver
     private static readonly string[] AdFormats = ["interstitial", "rewarded", "banner", "mrec", "appopen"];
 
     /// <summary>Buttons that lead towards the main menu or close what covers it.</summary>
-    private static readonly string[] HomeWords = ["home", "back", "close", "later", "notnow", "nowant", "skip", "stop", "okay", "accept", "loadscene", "resume", "quitbutton"];
+    private static readonly string[] HomeWords = ["home", "back", "close", "later", "notnow", "nowant", "skip", "stop", "okay", "accept", "loadscene", "pause", "quitbutton"];
 
     private const string QuitButton = "GameQuit";
 
@@ -210,7 +210,9 @@ public sealed class MonkeyDriver
         var home = buttons.Where(IsHomeward).ToList();
         float r = _rng.Value01;
         if (home.Count > 0 && r < 0.75f && TapButton(home[_rng.Index(home.Count)])) return;
-        if (r < 0.9f) { TapRig("Cancel"); return; }
+        // Esc: the menus hear it through the rig's Cancel, a flight reads the key itself.
+        if (r < 0.85f) { TapKey(Key.Escape); return; }
+        if (r < 0.92f) { TapRig("Cancel"); return; }
         if (buttons.Count > 0) TapButton(buttons[_rng.Index(buttons.Count)]);
     }
 
