@@ -79,7 +79,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
         }));
         var delays = new RandomSource(8128);
         var playMs = new Dictionary<string, long>();
-        int kills = 0, midPlay = 0, afterASave = 0, wroteAll = 0, readDuring = 0;
+        int kills = 0, readsChecked = 0, midPlay = 0, afterASave = 0, wroteAll = 0, readDuring = 0;
         var changed = new SortedSet<string>(StringComparer.Ordinal);
 
         for (int round = 0; round < Rounds; round++)
@@ -108,7 +108,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
             var killTrace = Path.Combine(run.Dir, $"kill{round}.jsonl");
             playMs.TryGetValue(play.Name, out long known);
             int? delay = known > 0 ? delays.Range(0, (int)known) : null;
-            var (killed, lastRead, ms) = RunAndKill([.. args, "--data-dir", run.DataDir, "--trace", killTrace], prefs, delay);
+            var (killed, reads, ms) = RunAndKill([.. args, "--data-dir", run.DataDir, "--trace", killTrace], prefs, delay);
             if (!killed) playMs[play.Name] = ms;
 
             // The killed run played the same game as far as its trace reached.
@@ -121,15 +121,16 @@ public sealed class PlayKillTests(ITestOutputHelper output)
             // Every write of a frame two before the last one seen was saved at that frame's end
             // (a script's write before a frame is saved with it); later ones may be saved or not.
             int surelySaved = writes.Count(w => w.Frame <= lastSeenFrame - 2);
-            // What the file held when last read during the run was a finished save, too.
+            // Each content of the file read during the run is a whole save, in the order made.
             int read = 0;
-            if (lastRead != null)
+            foreach (var bytes in reads)
             {
                 var copy = Path.Combine(run.Dir, "read", "prefs.json");
                 Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.WriteAllBytes(copy, lastRead);
-                read = Moment(before, writes, 0, LoadStore(copy, $"{where}: the file as read during the run"));
-                Assert.True(read >= 0, $"{where}: the file read during the run held what the game never wrote at once");
+                File.WriteAllBytes(copy, bytes);
+                int at = Moment(before, writes, read, LoadStore(copy, $"{where}: the file as read during the run"));
+                Assert.True(at >= 0, $"{where}: the file read during the run held what the game never wrote at once, or older than an earlier read");
+                read = at;
             }
             int matchedAt = Moment(before, writes, Math.Max(surelySaved, read), after);
             Assert.True(matchedAt >= 0,
@@ -139,15 +140,17 @@ public sealed class PlayKillTests(ITestOutputHelper output)
             if (killed && matchedAt > 0 && matchedAt < writes.Count) midPlay++;
             if (matchedAt > 0) afterASave++;
             if (read > 0) readDuring++;
+            readsChecked += reads.Count;
             if (matchedAt == writes.Count) wroteAll++;
             if (killed) kills++;
             else Assert.True(matchedAt == writes.Count, $"{where}: the run ended by itself without saving all it wrote");
             foreach (var w in writes.Take(matchedAt)) changed.Add(w.Key);
         }
 
-        output.WriteLine($"{Rounds} rounds, {kills} kills: {midPlay} killed between two saves of the play, {afterASave} after its first save, {wroteAll} after its last, {readDuring} with a save read during the run");
-        // The kills must land in play, not all before the first frame or after the end.
-        Assert.True(midPlay >= kills / 3, $"only {midPlay} of {kills} kills came between two saves of the play");
+        output.WriteLine($"{Rounds} rounds, {kills} kills: {midPlay} killed between two saves of the play, {afterASave} after its first save, {wroteAll} after its last, {readDuring} with a save read during the run, {readsChecked} contents read in all");
+        // Kills within the play must find the progress made before them: a game that saved only
+        // at its end would leave every one of them with the store it started from.
+        Assert.True(midPlay >= kills / 3, $"only {midPlay} of {kills} kills found the play's progress saved as far as the kill: progress must reach the disk as it is made");
         Assert.Contains("Coins", changed);
         // And the store a last kill left starts the game as usual.
         GameStatics.Reset();
@@ -235,11 +238,11 @@ public sealed class PlayKillTests(ITestOutputHelper output)
     /// Runs the game as its own process and kills it <paramref name="killAfterMs"/> after its first
     /// line on the console (the rating service's start, in the second frame), so the kill lands in
     /// play rather than in the runtime's start-up; null lets it run to its end. Meanwhile it reads
-    /// the store's file as often as it can, as another program might: what it read last is a save
-    /// the game had finished. Returns whether it was killed, that last read, and how long the run
-    /// lasted after its first line.
+    /// the store's file as often as it can, as another program might: each content it reads is a
+    /// save the game had finished. Returns whether it was killed, every different content read, and
+    /// how long the run lasted after its first line.
     /// </summary>
-    private static (bool Killed, byte[]? LastRead, long PlayMs) RunAndKill(IEnumerable<string> args, string prefs, int? killAfterMs)
+    private static (bool Killed, List<byte[]> Reads, long PlayMs) RunAndKill(IEnumerable<string> args, string prefs, int? killAfterMs)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("exec");
@@ -252,21 +255,25 @@ public sealed class PlayKillTests(ITestOutputHelper output)
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Interlocked.CompareExchange(ref firstLine, clock.ElapsedMilliseconds, -1); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        byte[]? last = null;
+        var reads = new List<byte[]>();
         bool ended;
         while (!(ended = p.HasExited))
         {
             long started = Interlocked.Read(ref firstLine);
             if (killAfterMs is int k && started >= 0 && clock.ElapsedMilliseconds >= started + k) break;
             if (clock.Elapsed > TimeSpan.FromSeconds(60)) { p.Kill(); p.WaitForExit(); Assert.Fail("the game did not end within a minute"); }
-            try { last = File.ReadAllBytes(prefs); }
+            try
+            {
+                var bytes = File.ReadAllBytes(prefs);
+                if (reads.Count == 0 || !bytes.AsSpan().SequenceEqual(reads[^1])) reads.Add(bytes);
+            }
             catch (IOException) { }
             Thread.Sleep(1);
         }
         if (!ended) p.Kill();
         p.WaitForExit();
         long end = clock.ElapsedMilliseconds;
-        return (!ended, last, end - Math.Max(0, Interlocked.Read(ref firstLine)));
+        return (!ended, reads, end - Math.Max(0, Interlocked.Read(ref firstLine)));
     }
 
     /// <summary>The dotnet host that runs these tests, so the game gets the same runtime.</summary>
