@@ -88,6 +88,8 @@ public sealed class MonkeyDriver
     {
         _rt = rt;
         _nextFrame = _rng.Range(1, 20);
+        // A script's first lines act in frame 0; the first step comes some frames later.
+        Write("frames " + _nextFrame.ToString(CultureInfo.InvariantCulture));
         rt.Trace.LineWritten += Read;
         hooks.BeforeTick = BeforeTick;
         hooks.ShouldStop = _ => _done || Problems.Count > 0;
@@ -193,8 +195,15 @@ public sealed class MonkeyDriver
             if (n.StartsWith('(')) continue;
             if (n != "MainMenu") return false;
         }
-        return Strings("scenes").Contains("MainMenu") && !AdKitState.Of(_rt).Screen.IsShowingFullScreen;
+        return Strings("scenes").Contains("MainMenu") && !AdShowing();
     }
+
+    /// <summary>
+    /// Whether a full-screen ad covers the game. Asked of the screen only if the kit has made
+    /// one: asking the kit itself would make it, and the run would no longer be what its script
+    /// replays.
+    /// </summary>
+    private bool AdShowing() => _rt.FindFirst<AdScreen>() is { IsShowingFullScreen: true };
 
     private List<string> Strings(string section) => _dump.GetProperty(section).EnumerateArray().Select(e => e.GetString()!).ToList();
 
@@ -204,8 +213,7 @@ public sealed class MonkeyDriver
 
     private void HomeStep()
     {
-        var screen = AdKitState.Of(_rt).Screen;
-        if (screen.IsShowingFullScreen && _rng.Chance(0.7f)) { Do("ad close"); return; }
+        if (AdShowing() && _rng.Chance(0.7f)) { Do("ad close"); return; }
         var buttons = Strings("buttons").Where(b => b != QuitButton).ToList();
         var home = buttons.Where(IsHomeward).ToList();
         float r = _rng.Value01;
@@ -235,10 +243,9 @@ public sealed class MonkeyDriver
         for (int i = _heldSticks.Count - 1; i >= 0; i--)
             if (_rng.Chance(0.3f)) { TryDo($"release {Word(_heldSticks[i])}"); _heldSticks.RemoveAt(i); }
 
-        var screen = AdKitState.Of(_rt).Screen;
-        if (screen.IsShowingFullScreen && _rng.Chance(0.5f))
+        if (AdShowing() && _rng.Chance(0.5f))
         {
-            Do(screen.ShowingFormat == AdFormat.Rewarded && _rng.Chance(0.6f) ? "ad reward" : "ad close");
+            Do(_rt.FindFirst<AdScreen>()!.ShowingFormat == AdFormat.Rewarded && _rng.Chance(0.6f) ? "ad reward" : "ad close");
             return;
         }
 

@@ -33,4 +33,35 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         Assert.True(report.GameMinutes >= GameSeconds / 60, report.Summary());
         Directory.Delete(dir, true);
     }
+
+    /// <summary>What the monkey plays is what its script replays: a failure it reports can be rerun as a plain script.</summary>
+    [Fact]
+    public void A_session_replayed_from_its_written_script_gives_the_same_trace()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"skylark-monkey-replay-{Guid.NewGuid():N}"[..40]);
+        const int seed = 21;
+        GameStatics.Reset();
+        try
+        {
+            var report = MonkeyPlay.Play(seed, "race", 60, dir);
+            Assert.True(report.Ok, report.Summary());
+            Assert.Equal(1, report.Launches);
+
+            using var run = new GameRun();
+            GameStatics.Reset();
+            string[] args = ["--headless", "--data-dir", run.DataDir, "--trace", run.TracePath, "--seed", seed.ToString(), .. MonkeyPlay.FirstArgs("race", seed), "--script", report.Scripts[0]];
+            Assert.True(run.RunInProcess(args) == 0, run.Stderr);
+            var played = File.ReadAllLines(Path.Combine(dir, "trace-1.jsonl"));
+            var replayed = File.ReadAllLines(run.TracePath);
+            Assert.True(played.Length > 100, $"only {played.Length} trace lines");
+            for (int i = 0; i < Math.Min(played.Length, replayed.Length); i++)
+                Assert.True(played[i] == replayed[i], $"line {i + 1} differs:\nplayed:   {played[i]}\nreplayed: {replayed[i]}");
+            Assert.Equal(played.Length, replayed.Length);
+        }
+        finally
+        {
+            GameStatics.Reset();
+            Directory.Delete(dir, true);
+        }
+    }
 }
