@@ -51,7 +51,8 @@ public static partial class MonkeyPlay
             var args = new List<string> { "--headless", "--data-dir", data, "--trace", trace, "--seed", (seed + launch - 1).ToString(CultureInfo.InvariantCulture) };
             if (launch == 1) args.AddRange(FirstArgs(start, seed));
             var header = $"monkey seed {seed} start {start} launch {launch}: skylark {string.Join(' ', args.Select(a => a == data ? "DATA" : a == trace ? "TRACE" : a))} --script THIS";
-            var driver = new MonkeyDriver(seed * 1000 + launch, remaining, header);
+            // Each start and launch plays its own sequence, even with the same seed.
+            var driver = new MonkeyDriver(seed * 1000 + launch * 16 + Math.Max(0, ((List<string>)[.. Starts]).IndexOf(start)), remaining, header);
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             int rc;
