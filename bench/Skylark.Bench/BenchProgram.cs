@@ -25,6 +25,8 @@ public static class BenchProgram
                 return IslandFrameBench.Run(args);
             case "missions":
                 return MissionFrameBench.Run(args);
+            case "monkey":
+                return MonkeyBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -17,6 +17,13 @@ public static class GameProgram
     /// <summary>Frames a headless run without a script lasts (ten seconds of game).</summary>
     public const int HeadlessFramesWithoutScript = 600;
 
+    /// <summary>
+    /// Plays a headless run in place of a script when set: it gets the runtime and the host's
+    /// hooks before the first frame and says through them when to stop. The random-play driver
+    /// of the tests and the bench sets it around a run; the game itself never does.
+    /// </summary>
+    internal static Action<Runtime, HostHooks>? HeadlessDriver;
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
 #pragma warning disable RS0030 // the program is the host of the console
@@ -201,7 +208,9 @@ public static class GameProgram
     private static int RunHeadless(Runtime rt, ScriptRunner? script)
     {
         var hooks = Hooks(script);
-        if (script == null && Gameplay.TestPilot.Requested)
+        var driver = HeadlessDriver;
+        driver?.Invoke(rt, hooks);
+        if (script == null && driver == null && Gameplay.TestPilot.Requested)
         {
             // The pilot's flight lasts until the level ends and its panel has shown a while.
             double ended = -1;
@@ -214,7 +223,7 @@ public static class GameProgram
             HeadlessHost.Run(rt, hooks, (long)(PilotFlightSeconds * 60));
             return ExitOk;
         }
-        HeadlessHost.Run(rt, hooks, script == null ? HeadlessFramesWithoutScript : long.MaxValue);
+        HeadlessHost.Run(rt, hooks, script == null && driver == null ? HeadlessFramesWithoutScript : long.MaxValue);
         return ExitOk;
     }
 
