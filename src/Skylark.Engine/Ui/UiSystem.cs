@@ -194,6 +194,25 @@ public sealed class UiSystem
 
     // ---- hit testing -----------------------------------------------------------------------------
 
+    /// <summary>
+    /// The topmost open canvas that holds the keys (<see cref="Canvas.HoldsKeys"/>), or null when
+    /// none does. Key handlers of panels answer only when this is their own canvas; handlers of
+    /// the scene below (a menu's back key, the flight's pause) only when it is null.
+    /// </summary>
+    public Canvas? KeyHolder
+    {
+        get
+        {
+            SortCanvases();
+            for (int i = _canvases.Count - 1; i >= 0; i--)
+            {
+                var c = _canvases[i];
+                if (c.HoldsKeys && c.IsActiveAndEnabled) return c;
+            }
+            return null;
+        }
+    }
+
     /// <summary>The topmost object that catches touches at a canvas point, or null.</summary>
     public SceneObject? HitTest(Vector2 point)
     {
