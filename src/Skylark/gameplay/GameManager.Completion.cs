@@ -365,6 +365,7 @@ public partial class GameManager
         RunTimer = false;
         // The tank and the free coins no longer matter; their panels would sit under the failure's.
         Show(FuelRefillPanel, false);
+        Show(FuelWarningParticle, false);
         Show(GetFreeCoins, false);
         ReleaseOfferHold();
         ShowFailureReason(FailedReason);

@@ -109,8 +109,16 @@ public static class GameplayPanels
         var home = UiLook.Button(dc.SceneObject, "HomeButtonDone", "HOME", AnchorPreset.TopCenter, new Vector2(0, 400), new Vector2(180, 76), Blue, 28);
         var next = UiLook.Button(dc.SceneObject, "NextLevelButton", "NEXT \u25B6", AnchorPreset.TopCenter, new Vector2(200, 400), new Vector2(180, 76), Green, 30);
         triple.Clicked += gm.RewardTripleCoins;
-        // The tripled reward is earned once on a results panel: its offer goes once it has paid.
-        gm.TripleCoinsPaid += () => triple.SceneObject.SetActive(false);
+        // The tripled reward is earned once on a results panel: its offer goes once it has paid,
+        // and a line in its place says what the video did.
+        var tripled = UiLook.Title(dc.SceneObject, "TripledLine", "REWARD TRIPLED!", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(480, 56), 34);
+        tripled.Color = UiLook.Gold;
+        tripled.SceneObject.SetActive(false);
+        gm.TripleCoinsPaid += () =>
+        {
+            triple.SceneObject.SetActive(false);
+            tripled.SceneObject.SetActive(true);
+        };
         restart.Clicked += gm.RestartButton;
         home.Clicked += gm.HomeButton;
         next.Clicked += gm.NextLevelButton;
