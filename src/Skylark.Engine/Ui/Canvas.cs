@@ -20,6 +20,13 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// While this canvas is on, the keys belong to it: of all the canvases that hold keys, only
+    /// the topmost (see <see cref="UiSystem.KeyHolder"/>) answers them, so a panel opened over
+    /// another (a dialog over a dialog, an ad over a menu) takes Enter and Esc from the one below.
+    /// </summary>
+    public bool HoldsKeys { get; set; }
+
     /// <summary>Sequence number of the last switch-on, for stable ordering among equal sort orders.</summary>
     internal long EnableSerial;
 

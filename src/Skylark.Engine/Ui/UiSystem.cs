@@ -110,6 +110,8 @@ public sealed class UiSystem
     {
         float dt = _runtime.Clock.UnscaledDeltaTime;
         FrameDelta = dt;
+        _keyHolder = FindKeyHolder();
+        _keyHolderValid = true;
         AdvanceToasts(dt);
 
         Snapshot(_dragAreas);
@@ -133,6 +135,7 @@ public sealed class UiSystem
 
     internal void EndFrame()
     {
+        _keyHolderValid = false;
         Snapshot(_scrollViews);
         for (int i = 0; i < _scratch.Count; i++) ((ScrollView)_scratch[i]).ClampNow();
         _scratch.Clear();
@@ -193,6 +196,31 @@ public sealed class UiSystem
     }
 
     // ---- hit testing -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The topmost open canvas that holds the keys (<see cref="Canvas.HoldsKeys"/>), or null when
+    /// none does. Key handlers of panels answer only when this is their own canvas; handlers of
+    /// the scene below (a menu's back key, the flight's pause) only when it is null.
+    /// </summary>
+    public Canvas? KeyHolder => _keyHolderValid ? _keyHolder : FindKeyHolder();
+
+    // Taken once per frame before the components' frames, so a key acts on one panel only: a
+    // panel that closes on Enter does not hand the same press on to the panel under it.
+    private Canvas? _keyHolder;
+    private bool _keyHolderValid;
+
+    private Canvas? FindKeyHolder()
+    {
+        {
+            SortCanvases();
+            for (int i = _canvases.Count - 1; i >= 0; i--)
+            {
+                var c = _canvases[i];
+                if (c.HoldsKeys && c.IsActiveAndEnabled) return c;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The topmost object that catches touches at a canvas point, or null.</summary>
     public SceneObject? HitTest(Vector2 point)

@@ -21,6 +21,7 @@ internal sealed class AdScreenView
     private static readonly string[] RewardIn = MakeRewardTexts();
 
     private readonly SceneObject _root;
+    private readonly Canvas _canvas;
     private readonly bool _paintArt;
 
     // The full-screen ad.
@@ -62,7 +63,8 @@ internal sealed class AdScreenView
     {
         _root = root;
         _paintArt = Runtime.Current is { Options.UsesScriptedDevices: false };
-        root.AddComponent<Canvas>().SortOrder = UiLook.AdOrder;
+        _canvas = root.AddComponent<Canvas>();
+        _canvas.SortOrder = UiLook.AdOrder;
         // Paint the house-ad planes off the main thread now, so the first ad does not stall a frame.
         if (_paintArt) ThreadPool.QueueUserWorkItem(static _ =>
         {
@@ -93,24 +95,25 @@ internal sealed class AdScreenView
         UiLook.AdBadge(_banner, "AdBannerBadge", AnchorPreset.TopLeft, new Vector2(-6, -10), 0.7f);
         _banner.SetActive(false);
 
-        // ---- medium rectangle: on the left, beside a centred results panel.
-        var mrec = UiFactory.Panel(root, "AdMrec", AnchorPreset.MiddleLeft, new Vector2(24, 20), new Vector2(336, 280), Color.FromBytes(20, 110, 215), 20f);
+        // ---- medium rectangle: the standard 300x250, on the left beside a centred panel; at
+        // 1280x720 it ends 8 px short of a 640-wide card, so it hides none of the card's buttons.
+        var mrec = UiFactory.Panel(root, "AdMrec", AnchorPreset.MiddleLeft, new Vector2(12, 20), new Vector2(300, 250), Color.FromBytes(20, 110, 215), 20f);
         mrec.Sprite = UiLook.Art(() => AdArt.Sky);
         if (mrec.Sprite != null) mrec.Color = Color.White;
         mrec.DropShadow = true;
         mrec.OutlineWidth = 3f;
         mrec.OutlineColor = new Color(1, 1, 1, 0.9f);
         _mrec = mrec.SceneObject;
-        var mrecTitle = UiFactory.Label(_mrec, "AdMrecTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 12), new Vector2(300, 50), 44f);
+        var mrecTitle = UiFactory.Label(_mrec, "AdMrecTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 8), new Vector2(280, 46), 40f);
         mrecTitle.OutlineWidth = 3f;
         mrecTitle.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.85f);
         mrecTitle.ShadowOffset = new Vector2(0, 4);
-        _mrecName = UiFactory.Label(_mrec, "AdMrecName", "", AnchorPreset.TopCenter, new Vector2(0, 62), new Vector2(300, 30), 22f);
+        _mrecName = UiFactory.Label(_mrec, "AdMrecName", "", AnchorPreset.TopCenter, new Vector2(0, 54), new Vector2(280, 28), 21f);
         _mrecName.Color = UiLook.Gold;
         _mrecName.OutlineWidth = 2f;
         _mrecName.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.8f);
-        _mrecPlane = UiLook.Picture(_mrec, "AdMrecPlane", AnchorPreset.Center, new Vector2(0, 18), new Vector2(280, 140), null);
-        Pill(_mrec, "AdMrecPlay", "PLAY NOW", AnchorPreset.BottomCenter, new Vector2(0, -14), new Vector2(220, 56), UiFactory.ButtonGreen, 28f);
+        _mrecPlane = UiLook.Picture(_mrec, "AdMrecPlane", AnchorPreset.Center, new Vector2(0, 12), new Vector2(250, 125), null);
+        Pill(_mrec, "AdMrecPlay", "PLAY NOW", AnchorPreset.BottomCenter, new Vector2(0, -12), new Vector2(200, 50), UiFactory.ButtonGreen, 26f);
         UiLook.AdBadge(_mrec, "AdMrecBadge", AnchorPreset.TopLeft, new Vector2(-8, -10), 0.75f);
         _mrec.SetActive(false);
 
@@ -237,10 +240,17 @@ internal sealed class AdScreenView
         _rewardText.Text = RewardIn[^1];
         _progressFill.FillAmount = 0;
         _fullScreen.SetActive(true);
+        // The keys are the ad's while it covers the screen: Esc or Enter must not act on the
+        // panel or menu hidden below it.
+        _canvas.HoldsKeys = true;
         Update(0f, rewardEarned: false, closeAllowed: format != AdFormat.Interstitial, closeFraction: 0f);
     }
 
-    public void HideFullScreen() => _fullScreen.SetActive(false);
+    public void HideFullScreen()
+    {
+        _fullScreen.SetActive(false);
+        _canvas.HoldsKeys = false;
+    }
 
     /// <summary>
     /// One frame of the full-screen ad, <paramref name="t"/> unscaled seconds after it opened.

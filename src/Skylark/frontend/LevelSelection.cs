@@ -136,7 +136,13 @@ public partial class LevelSelection : Component
         int picture = row - 3;
         if (PrefData.GetCurrentImage() == picture)
         {
-            if (row == 3) FakeRating.instance?.ShowFakeRatingPanel();
+            // The rating popup waits for the announcement to be closed: shown at once it would
+            // cover "NEW MODE UNLOCKED" before the player has read it.
+            if (row == 3)
+            {
+                if (NewModesPannel != null) _rateAfterAnnouncement = true;
+                else FakeRating.instance?.ShowFakeRatingPanel();
+            }
             PrefData.SetCurrentImage(picture + 1, false);
             NewModesPannel?.SetActive(true);
             for (int i = 0; i < NewModeImages.Count; i++) NewModeImages[i].SetActive(i == picture);
@@ -167,7 +173,15 @@ public partial class LevelSelection : Component
         OkayButton?.SetActive(true);
     }
 
-    public void CloseNewModePanel() => NewModesPannel?.SetActive(false);
+    private bool _rateAfterAnnouncement;
+
+    public void CloseNewModePanel()
+    {
+        NewModesPannel?.SetActive(false);
+        if (!_rateAfterAnnouncement) return;
+        _rateAfterAnnouncement = false;
+        FakeRating.instance?.ShowFakeRatingPanel();
+    }
 
     // ---- small bound operations --------------------------------------------------------------
 

@@ -214,6 +214,8 @@ public partial class GameManager
         }
 
         Show(CheckPoint, false);
+        Show(FuelRefillPanel, false);
+        Show(GetFreeCoins, false);
         BlockMultiplyCompleteCall = true;
         Show(LevelCompletePanel, true);
         CurrentPlane?.SceneObject.SetActive(false);
@@ -221,6 +223,17 @@ public partial class GameManager
         Show(ConffetiParticleSystem, true);
         AdsManager.Instance?.ShowInterstitial("_LevelComplete");
 
+        CountAsPassed(paid: true);
+    }
+
+    /// <summary>
+    /// The progress a passed level earns: the reward (when <paramref name="paid"/>), the frontier,
+    /// the training counter and the mode ladder, by the mode the level was flown in. A skipped
+    /// level passes unpaid: it moves the progress on as a completion would, without coins, the
+    /// completion event or the unload of the level's scene (the skip leaves the scene anyway).
+    /// </summary>
+    private void CountAsPassed(bool paid)
+    {
         // A rescue mission of the career list is flown as a rescue and counts as its career
         // level, 8 on. Its own scene is the mission's, not that career record's, so the mission's
         // end is left to close it once the career completion has run.
@@ -229,7 +242,7 @@ public partial class GameManager
         {
             int rescue = PrefData.RescueGetCurrentLevel();
             careerMission = RescueRecord(rescue);
-            Show(RescueLevelCutSceneParent, false);
+            if (paid) Show(RescueLevelCutSceneParent, false);
             LevelSelection.ModeNum = 0;
             if (rescue is >= 0 and <= 3) PrefData.SetCurrentLevel(8 + rescue, false);
             LevelIndex = PrefData.GetCurrentLevel();
@@ -243,14 +256,17 @@ public partial class GameManager
             case 0:
             {
                 var record = CareerRecord(LevelIndex);
-                PayReward(record.OnCompleteRewardAmount);
+                if (paid) PayReward(record.OnCompleteRewardAmount);
                 if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(LevelIndex, rescue: false);
-                if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
-                int training = PrefData.GetTempCareerLevel();
-                if (training >= 10)
-                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(training), "TrainingComp");
-                else
-                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+                if (paid)
+                {
+                    if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
+                    int training = PrefData.GetTempCareerLevel();
+                    if (training >= 10)
+                        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(training), "TrainingComp");
+                    else
+                        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+                }
                 if (PrefData.GetCurrentMode() <= 1) PrefData.SetCurrentMode(1, true);
                 if (PrefData.GetCurrentMode() == 2) PrefData.SetCurrentMode(1, true);
                 break;
@@ -259,25 +275,34 @@ public partial class GameManager
             case 2:
             {
                 var record = CareerRecord(LevelIndex);
-                PayReward(record.OnCompleteRewardAmount);
-                AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+                if (paid)
+                {
+                    PayReward(record.OnCompleteRewardAmount);
+                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+                }
                 int ladder = LevelSelection.ModeNum == 1 ? 4 : 3;
                 if (PrefData.GetCurrentMode() == ladder) PrefData.SetCurrentMode(1, true);
                 break;
             }
             case 3:
             {
-                Show(RescueLevelCutSceneParent, false);
                 var record = RescueRecord(RescueLevelIndex);
-                PayReward(record.OnCompleteRewardAmount);
+                if (paid)
+                {
+                    Show(RescueLevelCutSceneParent, false);
+                    PayReward(record.OnCompleteRewardAmount);
+                }
                 if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(RescueLevelIndex, rescue: true);
-                if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
-                AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(RescueTempLevel), "Complete");
+                if (paid)
+                {
+                    if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
+                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(RescueTempLevel), "Complete");
+                }
                 if (PrefData.GetCurrentMode() == 5) PrefData.SetCurrentMode(1, true);
                 break;
             }
         }
-        if (careerMission is { LoadAdditiveScene: true }) Unload(careerMission.AdditiveSceneName);
+        if (paid && careerMission is { LoadAdditiveScene: true }) Unload(careerMission.AdditiveSceneName);
     }
 
     private void ShowBadge(Image? badge, int value)
@@ -295,7 +320,14 @@ public partial class GameManager
         int balance = PrefData.SetCoinsAmount((int)reward, true);
         SetLabel(TotalCoins, 0, "$" + balance.ToString(CultureInfo.InvariantCulture));
         SetLabel(CoinText, 0, "$" + Amount(reward));
+        ShowHudBalance(balance);
     }
+
+    /// <summary>
+    /// The HUD's coin counter shows the balance the panels show: it stays on screen behind the
+    /// results and failure panels, and an older figure there would contradict their total.
+    /// </summary>
+    private void ShowHudBalance(int balance) => SetLabel(CoinText, 2, balance.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Moves the frontier on after a completion of level <paramref name="played"/>.</summary>
     private static void AdvanceUnlock(int played, bool rescue)
@@ -326,12 +358,21 @@ public partial class GameManager
         if (scenes.IsLoaded(scene)) scenes.Unload(scene);
     }
 
-    /// <summary>The failure: a consolation of 500 coins and the failure panel. Never after a completion.</summary>
+    /// <summary>The failure: a consolation of 500 coins and the failure panel saying why. Once, and never after a completion.</summary>
     public void LevelFailed(string FailedReason)
     {
-        _ = FailedReason; // every failure reads the same to the player
         if (isComplete) return;
+        // A crash during the empty tank's countdown (or a rival finishing in the crash's second)
+        // brings a second failure; the level has already ended, and the consolation is paid once.
+        if (isFailed) return;
         isFailed = true;
+        RunTimer = false;
+        // The tank and the free coins no longer matter; their panels would sit under the failure's.
+        Show(FuelRefillPanel, false);
+        Show(FuelWarningParticle, false);
+        Show(GetFreeCoins, false);
+        ReleaseOfferHold();
+        ShowFailureReason(FailedReason);
         AdsManager.Instance?.ShowMREC();
         AdsManager.Instance?.ShowInterstitial("_LevelFailed");
         CurrentPlane?.SceneObject.SetActive(false);
@@ -343,6 +384,7 @@ public partial class GameManager
         int balance = PrefData.SetCoinsAmount(500, true);
         SetLabel(CoinText, 1, "$500");
         SetLabel(TotalCoins, 1, "$" + balance.ToString(CultureInfo.InvariantCulture));
+        ShowHudBalance(balance);
         int number = LevelSelection.ModeNum == 3 ? RescueTempLevel : TempLevel;
         AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(number), "Fail");
     }
@@ -358,7 +400,12 @@ public partial class GameManager
         var total = "$" + balance.ToString(CultureInfo.InvariantCulture);
         SetLabel(TotalCoins, 0, total);
         SetLabel(TotalCoins, 1, total);
+        ShowHudBalance(balance);
+        TripleCoinsPaid?.Invoke();
     }
+
+    /// <summary>Told once the tripled reward is paid: the results panel takes its offer away.</summary>
+    public event Action? TripleCoinsPaid;
 
     /// <summary>A reward in its shortest form: 500 as "500", 250.5 as "250.5".</summary>
     public static string Amount(float value) => value.ToString("G", CultureInfo.InvariantCulture);

@@ -119,7 +119,7 @@ public partial class GameManager
             ReviveCounter--;
             if (ReviveCounterText != null) ReviveCounterText.Text = ReviveCounter.ToString(CultureInfo.InvariantCulture) + "s";
             ring.FillAmount -= 0.1f;
-            if (ring.FillAmount == 0f) LevelFailed("_LowFuel");
+            if (ring.FillAmount == 0f) LevelFailed(LowFuelReason);
         }
     }
 

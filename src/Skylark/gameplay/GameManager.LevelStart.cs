@@ -384,7 +384,7 @@ public partial class GameManager
         currentTime -= Runtime.Clock.DeltaTime;
         if (currentTime > 0f) return;
         currentTime = 0f;
-        Show(GetFreeCoins, true);
+        ShowFreeCoinsOffer();
         if (currency != null) currency.Text = PrefData.GetCoinsAmount().ToString(CultureInfo.InvariantCulture);
         RunTimer = false;
     }

@@ -43,7 +43,7 @@ public partial class GameManager
     private void Hold(bool paused)
     {
         IsPaused = paused;
-        Runtime.Clock.TimeScale = paused ? 0f : 1f;
+        ApplyTimeScale();
     }
 
     public void ResumeButton()
@@ -97,7 +97,8 @@ public partial class GameManager
 
     public void SkipLevel() => LevelComplete();
 
-    public void RewardSkipLevel() => AdsManager.Instance?.ShowRewarded(LevelComplete, "_SkipLevel");
+    /// <summary>The failure panel's skip video: its reward counts the failed level as passed (<see cref="SkipLevelReward"/>).</summary>
+    public void RewardSkipLevel() => AdsManager.Instance?.ShowRewarded(SkipLevelReward, "_SkipLevel");
 
     public void RewardTripleCoins() => AdsManager.Instance?.ShowRewarded(TripleCoins, "_RewardTripleCoins");
 
@@ -108,6 +109,7 @@ public partial class GameManager
         AdsManager.Instance?.ShowInterstitial("_NotWantCoinsPanel");
         currentTime = 40f;
         Show(GetFreeCoins, false);
+        ReleaseOfferHold();
         RunTimer = true;
     }
 
@@ -128,6 +130,7 @@ public partial class GameManager
             if (l != null) l.Text = text;
         if (currency != null) currency.Text = text;
         Show(GetFreeCoins, false);
+        ReleaseOfferHold();
     }
 
     /// <summary>Holds the plane's body still on every axis, or lets it go.</summary>

@@ -184,7 +184,7 @@ public sealed class PlaneController : Component
             case "Water":
                 if (CollideOneTime) return;
                 Show(WaterParticle, true);
-                FailedLevel();
+                FailedLevel(inWater: true);
                 CollideOneTime = true;
                 return;
             case "Balloon":
@@ -229,8 +229,11 @@ public sealed class PlaneController : Component
         if (!CollideOneTime && !GameManager.PlaneSelectionOpened) FailedLevel();
     }
 
+    /// <summary>The crash that ended the flight was into the sea: the failure panel says so.</summary>
+    public bool CrashedInWater { get; private set; }
+
     /// <summary>A crash: the shield takes it if it is up; otherwise the blast, a free camera, and the failure a second later.</summary>
-    public void FailedLevel()
+    public void FailedLevel(bool inWater = false)
     {
         var gm = GameManager._Instance;
         if (gm != null && gm.SheildActive)
@@ -239,6 +242,7 @@ public sealed class PlaneController : Component
             gm.ActiveSheildCollide();
             return;
         }
+        CrashedInWater = inWater;
         FinishReached = true;
         if (BlastParticle != null)
         {
@@ -254,7 +258,7 @@ public sealed class PlaneController : Component
     public IEnumerator<Wait> LevelFailedDelayCall(int time)
     {
         yield return Wait.Seconds(time);
-        GameManager._Instance?.LevelFailed("PlaneCrash");
+        GameManager._Instance?.LevelFailed(GameManager.CrashReason);
     }
 
     public IEnumerator<Wait> DisableCheckPointParticle()

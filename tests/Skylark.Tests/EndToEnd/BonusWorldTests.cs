@@ -46,4 +46,37 @@ public sealed class BonusWorldTests
         // The bonus world never ends the flight.
         Assert.All(dumps, d => Assert.False(ActiveIn(d, "LevelCompletePanel") || ActiveIn(d, "LevelFailedPanel")));
     }
+    [Fact]
+    public void The_free_coins_offer_holds_the_plane_where_it_was_until_it_is_answered()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            wait 40.2
+            dump
+            wait 8
+            dump
+            key Escape down
+            key Escape up
+            frames 2
+            wait 3
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "bonus", "0", "2") == 0, run.Stderr);
+        var d = run.Dumps();
+        static System.Numerics.Vector3 At(JsonElement dump)
+        {
+            var p = dump.GetProperty("planes")[0].GetProperty("position");
+            return new(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+        }
+        Assert.True(ActiveIn(d[0], "GetFreeCoins"));
+        Assert.Equal(0, d[1].GetProperty("timeScale").GetSingle());
+        // Eight seconds behind the offer, and the plane has not moved a metre.
+        Assert.True(System.Numerics.Vector3.Distance(At(d[0]), At(d[1])) < 1f, $"{At(d[0])} -> {At(d[1])}");
+        // Esc is the offer's no: the flight goes on from where it stood, not into the pause panel.
+        Assert.False(ActiveIn(d[2], "GetFreeCoins"));
+        Assert.False(ActiveIn(d[2], "GamePausePanel"));
+        Assert.Equal(1, d[2].GetProperty("timeScale").GetSingle());
+        Assert.True(System.Numerics.Vector3.Distance(At(d[1]), At(d[2])) > 60f);
+    }
 }

@@ -114,6 +114,86 @@ public sealed class CockpitFlightTests
     }
 
     [Fact]
+    public void An_empty_tank_failure_says_so_and_the_skip_video_passes_the_level_unpaid_and_goes_on_to_the_level_list()
+    {
+        using var run = new GameRun();
+        var script = LongFlight + """
+            wait 6
+            dump
+            ad start
+            ads 1 rewarded ready
+            tap RewardSkipLevel
+            frames 2
+            ad reward
+            frames 2
+            dump
+            wait 4
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[2], "LevelFailedPanel"));
+        Assert.Equal("OUT OF FUEL", Label(d[2], "FailedHeaderTitle"));
+        Assert.DoesNotContain("crash", Label(d[2], "FailedLine"), StringComparison.OrdinalIgnoreCase);
+        // The HUD's counter behind the panel shows the consolation's balance, as the panel does.
+        Assert.Equal("$500", Label(d[2], "TotalCoins[1]"));
+        Assert.Equal("500", Label(d[2], "CoinText[2]"));
+        // The video paid: the offer is gone and the level list loads, as after Next.
+        Assert.False(ActiveIn(d[3], "RewardSkipLevel"));
+        Assert.Contains(Of(run, "scene"), e => e.GetProperty("name").GetString() == "LevelSelection");
+        Assert.Contains(d[4].GetProperty("scenes").EnumerateArray(), n => n.GetString() == "LevelSelection");
+        // Passed without coins: the frontier moves on, the coins stay at the consolation.
+        var prefs = Prefs(run);
+        Assert.Contains("UnlockLevels=1", prefs);
+        Assert.Equal("Coins=500", prefs.Last(p => p.StartsWith("Coins=", StringComparison.Ordinal)));
+        Assert.Equal(["{\"Career\":{\"Level 2\":\"Start\"}}", "{\"Career\":{\"Level 2\":\"Fail\"}}"], Events(run));
+    }
+
+    [Fact]
+    public void The_tripled_reward_is_earned_once_on_the_results_panel()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            slide ThrottleSlider 60
+            wait 5.5
+            drag YokeJoyStick 0 30
+            wait 7.5
+            press BrakeButton
+            wait 0.4
+            release BrakeButton
+            wait 2.5
+            drag DragScreen 60 0
+            wait 7
+            ad start
+            ads 1 rewarded ready
+            tap RewardTripleCoins
+            frames 2
+            ad reward
+            frames 2
+            dump
+            key Right down
+            key Right up
+            frames 2
+            key Enter down
+            key Enter up
+            frames 2
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "0", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[0], "LevelCompletePanel"));
+        Assert.False(ActiveIn(d[0], "RewardTripleCoins"));
+        Assert.Equal("$400", Label(d[0], "TotalCoins[0]"));
+        // Once: 100 for the level and 300 for the video. The arrows pass over the spent offer,
+        // so Enter after one step right from NEXT presses RESTART, not the video again.
+        Assert.Equal("Coins=400", Prefs(run).Last(p => p.StartsWith("Coins=", StringComparison.Ordinal)));
+        Assert.Single(Of(run, "ad"), e => e.GetProperty("op").GetString() == "request" && e.GetProperty("placement").GetString() == "_RewardTripleCoins");
+    }
+
+    [Fact]
     public void A_refill_video_during_the_countdown_fills_the_tank_and_the_flight_goes_on()
     {
         using var run = new GameRun();

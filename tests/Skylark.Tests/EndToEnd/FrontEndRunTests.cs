@@ -294,10 +294,12 @@ public sealed class FrontEndRunTests : IDisposable
         const string script = """
             wait 0.2
             dump
-            tap Rate3
             wait 1
             tap OkayButton
-            wait 0.2
+            frames 2
+            dump
+            tap Rate3
+            wait 0.5
             tap BackToMainMenu
             wait 3.2
             tap PlayBtn
@@ -310,8 +312,12 @@ public sealed class FrontEndRunTests : IDisposable
         var d = run.Dumps();
         Assert.True(Shows(d[0], "NewModesPannel"));
         Assert.True(Shows(d[0], "NewModeImages[0]"));
-        Assert.True(Shows(d[0], "Popup"));
+        // The rating popup waits until the announcement is closed, then asks once.
+        Assert.False(Shows(d[0], "Popup"));
         Assert.True(Shows(d[0], "ModeSelectedCard[1]"));
+        Assert.False(Shows(d[1], "NewModesPannel"));
+        Assert.True(Shows(d[1], "Popup"));
+        d.RemoveAt(1);
         Assert.Equal(1, Pref(d[1], "NewModeImageShown"));
         Assert.Equal(3, Pref(d[1], "Rating"));
         Assert.False(Shows(d[1], "NewModesPannel"));

@@ -258,14 +258,15 @@ public sealed class LevelSelectionRulesTests
         if (picture >= 0) Assert.Equal([picture], Enumerable.Range(0, 4).Where(k => ls.NewModeImages[k].ActiveSelf));
         Assert.Equal(shownAfter, rig.Pref("NewModeImageShown"));
         Assert.Equal(cards, Enumerable.Range(0, 6).Where(k => ls.ModeSelectedCard[k].ActiveSelf));
-        Assert.Equal(rating, rig.Active("Popup"));
+        // The rating popup waits for the announcement: it never covers "NEW MODE UNLOCKED".
+        Assert.False(rig.Active("Popup"));
         if (picture < 0) return;
-        if (rating) rig.Tap("RatingLater");
         Assert.False(rig.Active("OkayButton"));
         rig.Run(1.05f);
         Assert.True(rig.Active("OkayButton"));
         rig.Tap("OkayButton");
         Assert.False(ls.NewModesPannel.ActiveSelf);
+        Assert.Equal(rating, rig.Active("Popup"));
     }
 
     [Fact]

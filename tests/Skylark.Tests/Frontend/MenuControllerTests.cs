@@ -94,6 +94,30 @@ public sealed class MenuControllerTests
     }
 
     [Fact]
+    public void Escape_during_a_video_ad_stays_with_the_ad_and_the_menu_answers_once_it_has_closed()
+    {
+        using var rig = new FrontendRig();
+        rig.Open("MainMenu");
+        void Esc()
+        {
+            UiScripting.SetButton(rig.Rt, BackKey.RigButton, true);
+            rig.Tick();
+            UiScripting.SetButton(rig.Rt, BackKey.RigButton, false);
+            rig.Tick();
+        }
+        rig.Tap("CoinBarPlus");
+        Skylark.AdKit.AdKitScriptCommands.Execute(rig.Rt, "ads", ["1", "rewarded", "ready"]);
+        rig.Tap("FreeCoins2000");
+        rig.Tick(2);
+        Esc();
+        Skylark.AdKit.AdKitScriptCommands.Execute(rig.Rt, "ad", ["reward"]);
+        rig.Tick(3);
+        Assert.False(rig.Active("ExitPanel"));
+        Esc();
+        Assert.True(rig.Active("ExitPanel"));
+    }
+
+    [Fact]
     public void The_makers_pages_open_the_configured_addresses_and_free_coins_pay_only_when_earned()
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("Coins", 100));

@@ -50,4 +50,37 @@ public sealed class GameplayLayoutTests
         foreach (var n in Cards) Assert.True(Inside(Of(n)), $"{n} {Of(n)} leaves the {canvas} canvas");
         GameStatics.Reset();
     }
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 900)]
+    [InlineData(2560, 1080)]
+    public void The_medium_rectangle_beside_a_panel_covers_none_of_its_buttons(int width, int height)
+    {
+        GameStatics.Reset();
+        using var rt = new Runtime();
+        GameplayScene.Register(rt);
+        LevelSelection.ModeNum = 0;
+        PrefData.SetCurrentLevel(1, false);
+        GameManager.PlaneSelectionOpened = false;
+        rt.Scenes.Load(GameplayScene.Name);
+        rt.Ui.SetScreenSize(width, height);
+        rt.Tick(1f / 60f);
+        var gm = GameManager._Instance!;
+        gm.EndCutScene();
+        _ = Skylark.AdKit.AdKitState.Of(rt).Screen;
+        var mrec = rt.FindIncludingInactive("AdMrec")!;
+        mrec.SetActive(true);
+        foreach (var p in new[] { gm.GamePausePanel, gm.LevelCompletePanel, gm.LevelFailedPanel, gm.GetFreeCoins }) p!.SetActive(true);
+        rt.Tick(1f / 60f);
+        rt.Tick(0.5f);
+
+        var ad = mrec.GetComponent<UiRect>()!.Rect;
+        foreach (var card in Cards)
+            foreach (var b in rt.FindIncludingInactive(card)!.GetComponentsInChildren<Button>())
+            {
+                var r = b.SceneObject.GetComponent<UiRect>()!.Rect;
+                Assert.False(ad.Left < r.Right && r.Left < ad.Right && ad.Top < r.Bottom && r.Top < ad.Bottom, $"the ad {ad} covers {b.SceneObject.Name} {r} at {width}x{height}");
+            }
+        GameStatics.Reset();
+    }
 }

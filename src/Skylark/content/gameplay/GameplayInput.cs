@@ -22,6 +22,10 @@ public sealed class GameplayInput : Component
         bool fresh = start && !_startHeld;
         _startHeld = start;
         if (!input.WasPressed(Key.Escape) && !fresh) return;
+        // A panel over the flight (the free-coins offer, an end panel, a full-screen ad) keeps
+        // Esc to itself; the refill and stunt offers sit below the panels and let the flight pause.
+        var holder = Runtime.Ui.KeyHolder;
+        if (holder != null && holder.SortOrder >= GameplayPanels.PanelOrder && holder.SceneObject != gm.GamePausePanel) return;
         if (gm.IsPaused)
         {
             gm.ResumeButton();

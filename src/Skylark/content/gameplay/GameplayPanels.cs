@@ -86,14 +86,15 @@ public static class GameplayPanels
 
         // The results panel.
         var done = Screen("LevelCompletePanel");
-        var dc = UiLook.Card(done, "CompleteCard", new Vector2(680, 540));
-        UiLook.Header(dc.SceneObject, "CompleteHeader", "LEVEL COMPLETE!", Green, 680);
+        // 640 wide, like the failure card: the medium rectangle to its left stays clear of it at 1280x720.
+        var dc = UiLook.Card(done, "CompleteCard", new Vector2(640, 540));
+        UiLook.Header(dc.SceneObject, "CompleteHeader", "LEVEL COMPLETE!", Green, 640);
         var stars = UiFactory.Label(dc.SceneObject, "Stars", "\u2605 \u2605 \u2605", AnchorPreset.TopCenter, new Vector2(0, 100), new Vector2(420, 70), 62);
         stars.Color = UiLook.Gold;
         stars.OutlineWidth = 3f;
         stars.OutlineColor = Color.FromBytes(190, 110, 0);
-        var badge = Badge(dc.SceneObject, "BadgeNum", new Vector2(250, 100));
-        var badge2 = Badge(dc.SceneObject, "BadgeNum2", new Vector2(180, 100));
+        var badge = Badge(dc.SceneObject, "BadgeNum", new Vector2(236, 100));
+        var badge2 = Badge(dc.SceneObject, "BadgeNum2", new Vector2(166, 100));
         UiLook.Body(dc.SceneObject, "RewardCaption", "REWARD", AnchorPreset.TopCenter, new Vector2(-150, 178), new Vector2(240, 30), 22);
         coinText[0] = CoinLine(dc.SceneObject, "CoinText[0]", new Vector2(-150, 208));
         UiLook.Body(dc.SceneObject, "TotalCaption", "TOTAL COINS", AnchorPreset.TopCenter, new Vector2(150, 178), new Vector2(240, 30), 22);
@@ -104,10 +105,20 @@ public static class GameplayPanels
         tripleText.Text = "TRIPLE COINS";
         var tripleAmount = UiFactory.Label(triple.SceneObject, "TripleCoinAmount", "", AnchorPreset.MiddleRight, new Vector2(-20, 0), new Vector2(120, 50), 26, TextAlign.Right);
         tripleAmount.Color = UiLook.Gold;
-        var restart = UiLook.Button(dc.SceneObject, "RestartButtonDone", "RESTART", AnchorPreset.TopCenter, new Vector2(-220, 400), new Vector2(190, 76), Orange, 28);
-        var home = UiLook.Button(dc.SceneObject, "HomeButtonDone", "HOME", AnchorPreset.TopCenter, new Vector2(0, 400), new Vector2(190, 76), Blue, 28);
-        var next = UiLook.Button(dc.SceneObject, "NextLevelButton", "NEXT \u25B6", AnchorPreset.TopCenter, new Vector2(220, 400), new Vector2(190, 76), Green, 30);
+        var restart = UiLook.Button(dc.SceneObject, "RestartButtonDone", "RESTART", AnchorPreset.TopCenter, new Vector2(-200, 400), new Vector2(180, 76), Orange, 28);
+        var home = UiLook.Button(dc.SceneObject, "HomeButtonDone", "HOME", AnchorPreset.TopCenter, new Vector2(0, 400), new Vector2(180, 76), Blue, 28);
+        var next = UiLook.Button(dc.SceneObject, "NextLevelButton", "NEXT \u25B6", AnchorPreset.TopCenter, new Vector2(200, 400), new Vector2(180, 76), Green, 30);
         triple.Clicked += gm.RewardTripleCoins;
+        // The tripled reward is earned once on a results panel: its offer goes once it has paid,
+        // and a line in its place says what the video did.
+        var tripled = UiLook.Title(dc.SceneObject, "TripledLine", "REWARD TRIPLED!", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(480, 56), 34);
+        tripled.Color = UiLook.Gold;
+        tripled.SceneObject.SetActive(false);
+        gm.TripleCoinsPaid += () =>
+        {
+            triple.SceneObject.SetActive(false);
+            tripled.SceneObject.SetActive(true);
+        };
         restart.Clicked += gm.RestartButton;
         home.Clicked += gm.HomeButton;
         next.Clicked += gm.NextLevelButton;
@@ -116,8 +127,9 @@ public static class GameplayPanels
         // The failure panel.
         var fail = Screen("LevelFailedPanel");
         var fc = UiLook.Card(fail, "FailedCard", new Vector2(640, 500));
-        UiLook.Header(fc.SceneObject, "FailedHeader", "LEVEL FAILED", Red, 640);
-        UiLook.Body(fc.SceneObject, "FailedLine", "Every pilot crashes once. Here is something for the repairs:", AnchorPreset.TopCenter, new Vector2(0, 112), new Vector2(540, 60), 24);
+        // The title and the line say why the level ended; the failure writes them.
+        gm.FailedTitle = UiLook.Header(fc.SceneObject, "FailedHeader", "LEVEL FAILED", Red, 640);
+        gm.FailedLine = UiLook.Body(fc.SceneObject, "FailedLine", "", AnchorPreset.TopCenter, new Vector2(0, 112), new Vector2(560, 60), 24);
         UiLook.Body(fc.SceneObject, "ConsolationCaption", "CONSOLATION", AnchorPreset.TopCenter, new Vector2(-140, 180), new Vector2(240, 30), 22);
         coinText[1] = CoinLine(fc.SceneObject, "CoinText[1]", new Vector2(-140, 210));
         UiLook.Body(fc.SceneObject, "FailedTotalCaption", "TOTAL COINS", AnchorPreset.TopCenter, new Vector2(140, 180), new Vector2(240, 30), 22);
@@ -127,6 +139,8 @@ public static class GameplayPanels
         var retry = UiLook.Button(fc.SceneObject, "RestartButtonFailed", "RETRY", AnchorPreset.TopCenter, new Vector2(-115, 392), new Vector2(210, 76), Orange, 30);
         var homeF = UiLook.Button(fc.SceneObject, "HomeButtonFailed", "HOME", AnchorPreset.TopCenter, new Vector2(115, 392), new Vector2(210, 76), Blue, 30);
         skip.Clicked += gm.RewardSkipLevel;
+        // Skipped once, the level is behind the player: the offer goes while the next screen loads.
+        gm.SkipRewarded += () => skip.SceneObject.SetActive(false);
         retry.Clicked += gm.RestartButton;
         homeF.Clicked += gm.HomeButton;
         Keys(fail, [retry, skip, homeF], null);

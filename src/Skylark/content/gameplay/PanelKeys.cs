@@ -7,7 +7,9 @@ namespace Skylark.Content.Gameplay;
 /// <summary>
 /// Lets the keyboard and a gamepad work a panel's buttons: the arrows or the d-pad move a
 /// highlight from button to button, Enter or A presses the highlighted one, and Esc or B
-/// presses the panel's back button. Only the panel it sits on answers, while it is open.
+/// presses the panel's back button. Only the panel it sits on answers, while it is open, and
+/// only while it is the topmost panel that holds the keys: its canvas holds them, so a panel
+/// opened over it (or a full-screen ad) takes the keys until it closes.
 /// </summary>
 public sealed class PanelKeys : Component
 {
@@ -26,6 +28,17 @@ public sealed class PanelKeys : Component
     private long _openedFrame = -1;
 
     public int Selected => _selected;
+
+    private Canvas? _canvas;
+
+    protected override void OnCreated()
+    {
+        _canvas = SceneObject.GetComponent<Canvas>();
+        if (_canvas != null) _canvas.HoldsKeys = true;
+    }
+
+    /// <summary>True while this panel is the topmost one holding the keys.</summary>
+    public bool HasKeys => _canvas == null ? Runtime.Ui.KeyHolder == null : Runtime.Ui.KeyHolder == _canvas;
 
     protected override void OnEnabled()
     {
@@ -51,6 +64,7 @@ public sealed class PanelKeys : Component
         bool anyPad = padUp || padDown || padA || padB;
         bool fresh = !_padHeld;
         _padHeld = anyPad;
+        if (!HasKeys) return;
 
         if (input.WasPressed(Key.Escape) || (fresh && padB))
         {
@@ -58,20 +72,26 @@ public sealed class PanelKeys : Component
             return;
         }
         if (Buttons.Length == 0) return;
+        // A button the panel has taken away (a reward already earned) passes the highlight on.
+        if (!Usable(Buttons[_selected])) Walk(1);
         int step = 0;
         if (input.WasPressed(Key.Left) || input.WasPressed(Key.Up) || (fresh && padUp)) step = -1;
         if (input.WasPressed(Key.Right) || input.WasPressed(Key.Down) || (fresh && padDown)) step = 1;
-        if (step != 0)
-        {
-            Mark(false);
-            for (int i = 0; i < Buttons.Length; i++)
-            {
-                _selected = (_selected + step + Buttons.Length) % Buttons.Length;
-                if (Buttons[_selected].IsActiveAndEnabled && Buttons[_selected].Interactable) break;
-            }
-            Mark(true);
-        }
+        if (step != 0) Walk(step);
         if (input.WasPressed(Key.Enter) || (fresh && padA)) Buttons[_selected].Click();
+    }
+
+    private static bool Usable(Button b) => b.IsActiveAndEnabled && b.Interactable;
+
+    private void Walk(int step)
+    {
+        Mark(false);
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            _selected = (_selected + step + Buttons.Length) % Buttons.Length;
+            if (Usable(Buttons[_selected])) break;
+        }
+        Mark(true);
     }
 
     private void Mark(bool on)

@@ -26,6 +26,8 @@ public sealed class BackKey : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Rig.GetButtonDown(RigButton)) Back?.Invoke();
+        // A panel holding the keys over the scene (a full-screen ad above all) takes Esc itself;
+        // passed through, it would act on the menu hidden below and be seen once the ad is gone.
+        if (Runtime.Rig.GetButtonDown(RigButton) && Runtime.Ui.KeyHolder == null) Back?.Invoke();
     }
 }
