@@ -82,6 +82,7 @@ public static class PlaneSelectionScene
         garage.OwnLoading = LoadingScreen.Build("GarageLoading");
         new SceneObject("Garage").AddComponent(garage);
         new SceneObject("BackKey").AddComponent(new BackKey { Back = garage.EscapePressed });
+        new SceneObject("GarageKeys").AddComponent(new GarageKeys { Garage = garage });
         new SceneObject("HoverHighlight").AddComponent<HoverHighlight>();
     }
 
