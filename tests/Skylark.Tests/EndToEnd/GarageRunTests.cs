@@ -180,4 +180,41 @@ public sealed class GarageRunTests : IDisposable
         }
         Assert.Equal(4, Garage.PlaneIndex);
     }
+
+    [Fact]
+    public void After_not_enough_coins_and_its_video_the_garage_camera_shows_the_stand_again()
+    {
+        using var run = new GameRun();
+        Seed(run);
+        const string script = """
+            wait 0.2
+            tap PlayBtn
+            wait 3.2
+            tap modeSelectionButtons[0]
+            tap StartBtn
+            wait 3.5
+            tap next
+            tap buyButton
+            wait 0.5
+            dump
+            tap ClosePopUp
+            wait 0.5
+            dump
+            ad close
+            wait 1
+            dump
+            """;
+        int rc = run.Headless(script, "--scene", "MainMenu");
+        Assert.True(rc == 0, $"exit {rc}: {run.Stderr}");
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[0], "NotHaveEnoughMoneyPopUp"));
+        Assert.Contains(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "_RewardPopClose" && e.GetProperty("op").GetString() == "show");
+        // The chase camera stays off through the video and after it: only the garage's camera draws.
+        foreach (var dump in d)
+        {
+            Assert.False(ActiveIn(dump, "CameraMainObject"));
+            Assert.True(ActiveIn(dump, "GarageCamera"));
+        }
+        Assert.Equal(["Planes[1]"], Shown(d[^1]));
+    }
 }
