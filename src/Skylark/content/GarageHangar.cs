@@ -73,6 +73,9 @@ public static class GarageHangar
         var drum = MeshBuilder.Cylinder(0.5f, 1f, 12, flat: true);
         void Box(List<MeshPart> into, Vector3 centre, Vector3 size, Color c, float yaw = 0f) =>
             into.Add(new MeshPart(box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(centre), c));
+        // Paint and slabs on the floor: thin boxes, whose faces shade evenly under the lamps.
+        void Paint(Vector3 centre, float sizeX, float sizeZ, Color c, float yaw = 0f) =>
+            Box(shell, centre - new Vector3(0, 0.02f, 0), new Vector3(sizeX, 0.04f, sizeZ), c, yaw);
         void Drum(Vector3 baseCentre, float radius, float height, Color c) =>
             shell.Add(new MeshPart(drum, Matrix4x4.CreateScale(radius * 2f, height, radius * 2f) * Matrix4x4.CreateTranslation(baseCentre + new Vector3(0, height * 0.5f, 0)), c));
 
@@ -81,16 +84,16 @@ public static class GarageHangar
         // Floor: concrete slabs in two tones, a yellow ring round the stand, the lane out to the door behind the camera.
         for (int ix = 0; ix < 8; ix++)
             for (int iz = 0; iz < 8; iz++)
-                Box(shell, new Vector3(-s + 4f + ix * 8f, f - 0.2f, -s + 4f + iz * 8f), new Vector3(7.94f, 0.4f, 7.94f), (ix + iz) % 2 == 0 ? Concrete : ConcreteDark);
+                Paint(new Vector3(-s + 4f + ix * 8f, f, -s + 4f + iz * 8f), 8f, 8f, (ix + iz) % 2 == 0 ? Concrete : ConcreteDark);
         for (int i = 0; i < 28; i++)
         {
             float a = i * MathF.Tau / 28f;
-            Box(shell, new Vector3(MathF.Cos(a) * 11.5f, f + 0.01f, MathF.Sin(a) * 11.5f), new Vector3(0.35f, 0.04f, 1.6f), Safety, -a * 180f / MathF.PI);
+            Paint(new Vector3(MathF.Cos(a) * 11.5f, f + 0.02f, MathF.Sin(a) * 11.5f), 0.35f, 1.6f, Safety, -a * 180f / MathF.PI);
         }
-        foreach (float x in new[] { -6f, 6f }) Box(shell, new Vector3(x, f + 0.01f, -s / 2f - 6f), new Vector3(0.3f, 0.04f, s - 12f), Safety);
+        foreach (float x in new[] { -6f, 6f }) Paint(new Vector3(x, f + 0.02f, -s / 2f - 6f), 0.3f, s - 12f, Safety);
         // Hatched keep-clear strip along the back wall.
-        Box(shell, new Vector3(0, f + 0.005f, s - 1.2f), new Vector3(2f * s, 0.03f, 1.4f), Ink);
-        for (float x = -s + 1f; x < s; x += 2f) Box(shell, new Vector3(x, f + 0.02f, s - 1.2f), new Vector3(0.7f, 0.03f, 1.4f), Safety, 30f);
+        Paint(new Vector3(0, f + 0.02f, s - 1.2f), 2f * s, 1.4f, Ink);
+        for (float x = -s + 1f; x < s; x += 2f) Paint(new Vector3(x, f + 0.04f, s - 1.2f), 0.7f, 1.4f, Safety, 30f);
 
         // Walls: panels with ribs every 4 m, a dark skirting, steel columns every 8 m.
         Box(shell, new Vector3(0, f + h / 2f, s + 0.2f), new Vector3(2f * s + 0.8f, h, 0.4f), Wall);
@@ -127,7 +130,7 @@ public static class GarageHangar
         {
             Box(shell, new Vector3(0, f + h - 2.6f, z), new Vector3(2f * s, 0.45f, 0.45f), Steel);
             Box(shell, new Vector3(0, f + h - 0.3f, z), new Vector3(2f * s, 0.45f, 0.45f), Steel);
-            for (float x = -s + 4f; x < s; x += 4f) Box(shell, new Vector3(x, f + h - 1.45f, z), new Vector3(0.2f, 2.3f, 0.2f), Steel);
+            for (float x = -s + 8f; x < s; x += 8f) Box(shell, new Vector3(x, f + h - 1.45f, z), new Vector3(0.2f, 2.3f, 0.2f), Steel);
             foreach (float x in new[] { -18f, -6f, 6f, 18f })
             {
                 Box(shell, new Vector3(x, f + h - 3.3f, z), new Vector3(0.05f, 1f, 0.05f), Ink);
