@@ -244,11 +244,13 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         }
         else l.SunColor = Vector3.Zero;
         l.Ambient = Rgb(rs.AmbientColor) * rs.AmbientIntensity;
-        // Fog never ends beyond the draw distance, so nothing pops in at the far plane.
-        float fogEnd = MathF.Min(rs.FogEnd, far);
-        float fogStart = MathF.Min(rs.FogStart, fogEnd * 0.999f);
+        // Fog never ends beyond the draw distance, so nothing pops in at the far plane; the
+        // quality preset draws it nearer or farther than the scene's own distances.
+        float scale = Math.Clamp(preset.FogDistanceScale, 0.05f, 1f);
+        float fogEnd = MathF.Min(rs.FogEnd * scale, far);
+        float fogStart = MathF.Min(rs.FogStart * scale, fogEnd * 0.999f);
         float k = 1f / MathF.Max(fogEnd - fogStart, 0.001f);
-        l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity), rs.Fog ? 1 : 0);
+        l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity) / scale, rs.Fog ? 1 : 0);
         l.FogColor = Rgb(rs.FogColor);
 
         // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.

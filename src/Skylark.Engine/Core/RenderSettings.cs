@@ -19,6 +19,8 @@ public sealed class RenderSettings
     /// <summary>Index into <see cref="QualityPresets"/>.</summary>
     public int QualityLevel { get; set; } = 1;
     public static readonly string[] QualityPresets = { "Low", "Medium", "High" };
+    /// <summary>Whether the window draws with multisampling; fixed when it opens, so a change of preset takes it up only at the next start.</summary>
+    public bool MsaaActive { get; set; }
 }
 
 /// <summary>A vertical gradient sky.</summary>

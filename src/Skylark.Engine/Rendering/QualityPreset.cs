@@ -15,8 +15,8 @@ public sealed record QualityPreset(
     int MaxPointLights,
     float MinScreenPixels)
 {
-    public static readonly QualityPreset Low = new("Low", Msaa: false, ParticleDensity: 0.5f, DrawDistanceScale: 0.6f, MaxPointLights: 2, MinScreenPixels: 4f) { LowDetailPixels = 14f };
-    public static readonly QualityPreset Medium = new("Medium", Msaa: false, ParticleDensity: 1f, DrawDistanceScale: 0.8f, MaxPointLights: 4, MinScreenPixels: 2f) { LowDetailPixels = 10f };
+    public static readonly QualityPreset Low = new("Low", Msaa: false, ParticleDensity: 0.5f, DrawDistanceScale: 0.6f, MaxPointLights: 2, MinScreenPixels: 4f) { LowDetailPixels = 14f, FogDistanceScale = 0.55f };
+    public static readonly QualityPreset Medium = new("Medium", Msaa: false, ParticleDensity: 1f, DrawDistanceScale: 0.8f, MaxPointLights: 4, MinScreenPixels: 2f) { LowDetailPixels = 10f, FogDistanceScale = 0.8f };
     public static readonly QualityPreset High = new("High", Msaa: true, ParticleDensity: 1f, DrawDistanceScale: 1f, MaxPointLights: 8, MinScreenPixels: 1f) { LowDetailPixels = 6f };
 
     /// <summary>
@@ -24,6 +24,12 @@ public sealed record QualityPreset(
     /// <see cref="Mesh.LowDetail"/> stand-in is drawn with it; 0 never swaps.
     /// </summary>
     public float LowDetailPixels { get; init; }
+
+    /// <summary>
+    /// How far the fog lets the eye see, as a share of the scene's own fog distances: the lower
+    /// presets close the haze in, so the shorter draw distance fades out instead of cutting off.
+    /// </summary>
+    public float FogDistanceScale { get; init; } = 1f;
 
     /// <summary>Lowest to highest, indexed by <see cref="RenderSettings.QualityLevel"/>.</summary>
     public static readonly IReadOnlyList<QualityPreset> All = new[] { Low, Medium, High };

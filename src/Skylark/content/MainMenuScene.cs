@@ -110,6 +110,8 @@ public static class MainMenuScene
         menu.TickMark = UiLook.Art(() => MenuArt.Tick);
         menu.Emptybox = UiLook.Art(() => MenuArt.EmptyBox);
         menu.SelectedImage = UiLook.Art(() => MenuArt.SelectedBox);
+        // What the window takes up only when it opens again is said under the options.
+        var note = UiLook.Body(card, "QualityNote", "", AnchorPreset.TopCenter, new Vector2(0, 490), new Vector2(640, 24), 18f);
         for (int i = 0; i < QualityNames.Length; i++)
         {
             int level = i;
@@ -126,7 +128,10 @@ public static class MainMenuScene
             menu.QualityCheckBoxes.Add(tick);
             var l = UiLook.Title(card, $"QualityName[{i}]", QualityNames[i], AnchorPreset.TopCenter, new Vector2((i - 1) * 220, 456), new Vector2(200, 34), 24f);
             l.Color = UiLook.SoftInk;
+            b.Clicked += () => ShowNote(level);
         }
+        void ShowNote(int level) => note.Text = World.WorldQuality.NoteFor(Runtime.RequireCurrent.Render, level);
+        ShowNote(Math.Clamp(PrefData.GetInt(PrefKeys.QualityIndex, 0), 0, QualityNames.Length - 1));
     }
 
     /// <summary>A round switch with its icon image (the image named <c>{name}Image</c> swaps between its two sprites).</summary>

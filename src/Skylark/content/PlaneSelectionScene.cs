@@ -11,8 +11,8 @@ using Skylark.Frontend;
 namespace Skylark.Content;
 
 /// <summary>
-/// The garage "PlaneSelection", laid over the gameplay scene: a round display stand floating
-/// high above the sea far from the island, with light pillars, its own camera and lights,
+/// The garage "PlaneSelection", laid over the gameplay scene: a round display stand in a
+/// hangar (<see cref="GarageHangar"/>) far out over the sea, clear of the island, with its own camera and lights,
 /// spawn sparkles per plane, and the garage's canvas (figures, plane bar, arrows, buy, play,
 /// free ride, the required-plane banner, the coins popups and the loading screen). The plane
 /// models are the gameplay scene's; opened on its own it builds the eight models itself.
@@ -82,6 +82,7 @@ public static class PlaneSelectionScene
         garage.OwnLoading = LoadingScreen.Build("GarageLoading");
         new SceneObject("Garage").AddComponent(garage);
         new SceneObject("BackKey").AddComponent(new BackKey { Back = garage.EscapePressed });
+        new SceneObject("GarageKeys").AddComponent(new GarageKeys { Garage = garage });
         new SceneObject("HoverHighlight").AddComponent<HoverHighlight>();
     }
 
@@ -105,17 +106,7 @@ public static class PlaneSelectionScene
         top.Tag = "Runway";
         top.AddComponent<BoxCollider>().Size = new Vector3(19f, 1f, 19f);
 
-        var pillarMesh = MeshBuilder.Cylinder(0.35f, 14f, 10, flat: false);
-        var pillarMat = new Material("GaragePillar", Color.FromBytes(140, 220, 255)) { Emission = new Color(0.5f, 0.75f, 0.9f) };
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8 + 0.2f;
-            var p = new SceneObject($"GaragePillar{i}", site);
-            var pm = p.AddComponent<MeshRenderer>();
-            pm.Mesh = pillarMesh;
-            pm.Material = pillarMat;
-            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 20f, 6.5f, MathF.Sin(a) * 20f);
-        }
+        GarageHangar.Build(site);
 
         var sun = WorldBuilder.Sun("GarageSun");
         sun.SetParent(site, keepWorld: true);

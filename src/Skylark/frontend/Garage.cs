@@ -85,6 +85,9 @@ public partial class Garage : Component
         _gameManager = GameManager._Instance;
         PlaneIndex = 0;
         FindPlanes();
+        // One plane at a time: the plane the last flight left switched on (after Restart, the
+        // one it was flown in) leaves the stand before the first one is shown.
+        foreach (var m in Planes) m.SceneObject.SetActive(false);
         HideGameplayHud();
 
         int? forced = ForcedPlane(LevelSelection.RescueLevelCall, LevelSelection.ModeNum,
@@ -103,28 +106,28 @@ public partial class Garage : Component
         Plane(0);
     }
 
-    /// <summary>The gameplay scene's plane models by their slot; the garage's own when there is no gameplay scene.</summary>
+    /// <summary>
+    /// The gameplay controller's own plane list, in its order: the eight planes a player flies.
+    /// The garage's own models stand in when no gameplay scene lies under it.
+    /// </summary>
+    /// <remarks>
+    /// The list, not a search of the scene: the scene also holds plane models nobody picks (the
+    /// rescue cut scenes' planes, the display pilot, the race rival), and a search would put them
+    /// on the stand among the eight.
+    /// </remarks>
     private void FindPlanes()
     {
         Planes.Clear();
-        var gameplay = Runtime.Scenes.GetScene(LoadingScript.GameplayScene);
-        if (gameplay != null)
+        if (_gameManager != null && !_gameManager.IsDestroyed && Runtime.Scenes.GetScene(LoadingScript.GameplayScene) != null)
         {
-            var found = new List<PlaneModel>();
-            foreach (var r in gameplay.Roots) CollectPlanes(r, found);
-            found.Sort((a, c) => a.Slot.CompareTo(c.Slot));
-            Planes.AddRange(found);
+            foreach (var pc in _gameManager.Planes)
+            {
+                var m = pc?.GetComponent<PlaneModel>();
+                if (m != null) Planes.Add(m);
+            }
         }
         if (Planes.Count == 0) Planes.AddRange(OwnPlanes);
         else foreach (var own in OwnPlanes) own.SceneObject.SetActive(false);
-    }
-
-    private static void CollectPlanes(SceneObject o, List<PlaneModel> into)
-    {
-        // Only player planes: the race opponent and cut-scene copies have no pilot input.
-        var m = o.GetComponent<PlaneModel>();
-        if (m != null && m.Pilot != null) into.Add(m);
-        foreach (var c in o.Children) CollectPlanes(c, into);
     }
 
     private void HideGameplayHud()
@@ -255,6 +258,9 @@ public partial class Garage : Component
 
     public void NextPlane()
     {
+        // The arrow hides on the last plane; a press that still arrives (a key, a second tap in
+        // the same frame) stays there rather than stepping off the list.
+        if (PlaneIndex >= PlaneCount - 1) return;
         PlayClickSound();
         HideShown();
         PlaneIndex++;
@@ -265,6 +271,7 @@ public partial class Garage : Component
 
     public void PrePlane()
     {
+        if (PlaneIndex <= 0) return;
         PlayClickSound();
         HideShown();
         PlaneIndex--;
@@ -275,6 +282,7 @@ public partial class Garage : Component
 
     public void Selectedplane(int index)
     {
+        if (index < 0 || index >= PlaneCount) return;
         PlayClickSound();
         PlaneIndex = index;
         // Both arrows follow the plane picked on the bar, whichever it is: a jump to a middle
@@ -293,6 +301,7 @@ public partial class Garage : Component
 
     public void BuyPlane()
     {
+        if (PlaneIndex < 0 || PlaneIndex >= planePrice.Length) return;
         int price = planePrice[PlaneIndex];
         if (currentCash < price)
         {

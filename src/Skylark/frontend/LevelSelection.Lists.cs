@@ -75,8 +75,10 @@ public partial class LevelSelection
         RescueLevelSelectionPanel?.SetActive(false);
         UnlockLevels = PrefData.GetUnlockLevel();
         RescueUnlockLevels = PrefData.RescueGetUnlockLevel();
-        LevelSelectionText?.SetActive(false);
-        ModeSelectionText?.SetActive(true);
+        // The list's own heading, "CHOOSE A LEVEL", stays up over the list; the mode panel's
+        // heading returns only with the mode panel.
+        LevelSelectionText?.SetActive(true);
+        ModeSelectionText?.SetActive(false);
         WriteCareerCoins();
 
         if (UnlockLevels > 9) PrefData.SetTotalLevel(10, false);
@@ -122,8 +124,10 @@ public partial class LevelSelection
         RescueUnlockLevels = PrefData.RescueGetUnlockLevel();
         UnlockLevels = PrefData.GetUnlockLevel();
         UpdateCoins();
-        LevelSelectionText?.SetActive(false);
-        ModeSelectionText?.SetActive(true);
+        // The list's own heading, "CHOOSE A LEVEL", stays up over the list; the mode panel's
+        // heading returns only with the mode panel.
+        LevelSelectionText?.SetActive(true);
+        ModeSelectionText?.SetActive(false);
         int r = RescueUnlockLevels;
         for (int i = 0; i < RescueLevels.Count; i++)
             RefreshEntry(i, r, RescueLevels, RescueLockImage, RescueLevelStateImage, RescueLockedImageBehindLevelNum, RescueLevelStateDisplayer, PrefKeys.RescueRewardLevelPattern, withText: false);
@@ -279,7 +283,8 @@ public partial class LevelSelection
             LevelIndex = i;
             PrefData.SetInt(PrefData.LevelKey(PrefKeys.RewardLevelPattern, i), 1);
             PrefData.SetInt(PrefData.LevelKey(PrefKeys.TempLevelIndexPattern, i), i);
-            Unlocked(i, Levels, LockImage, LevelStateImage, LevelStateDisplayer, LockedImageBehindLevelNum);
+            Unlocked(i, UnlockLevels, Levels, LockImage, LevelStateImage, LevelStateDisplayer, LockedImageBehindLevelNum);
+            if (i >= 0 && i < Levels.Count) preSelectedLevel = i;
             AutoStart = false;
             rt.Prefs.Save();
             return;
@@ -287,15 +292,29 @@ public partial class LevelSelection
         RescueLevelIndex = i;
         PrefData.SetInt(PrefData.LevelKey(PrefKeys.RescueRewardLevelPattern, i), 1);
         PrefData.SetInt(PrefData.LevelKey(PrefKeys.RescueTempLevelIndexPattern, i), i);
-        Unlocked(i, RescueLevels, RescueLockImage, RescueLevelStateImage, RescueLevelStateDisplayer, RescueLockedImageBehindLevelNum);
+        Unlocked(i, RescueUnlockLevels, RescueLevels, RescueLockImage, RescueLevelStateImage, RescueLevelStateDisplayer, RescueLockedImageBehindLevelNum);
+        if (i >= 0 && i < RescueLevels.Count) RescuepreSelectedLevel = i;
         AutoStart = false;
     }
 
-    private void Unlocked(int i, List<Button> buttons, List<SceneObject> locks, List<Image> states, List<Label> texts, List<Image> backings)
+    /// <summary>
+    /// Card <paramref name="i"/> opens and becomes the one selected card of its list: the card
+    /// that read "Selected" until now (the frontier) goes back to what it is, an open level
+    /// ("Unlocked") or a completed one, and loses the selection's face.
+    /// </summary>
+    private void Unlocked(int i, int frontier, List<Button> buttons, List<SceneObject> locks, List<Image> states, List<Label> texts, List<Image> backings)
     {
         if (i < 0 || i >= buttons.Count) return;
+        for (int j = 0; j < texts.Count; j++)
+        {
+            if (j == i || texts[j].Text != SelectedText) continue;
+            texts[j].Text = j < frontier ? CompletedText : UnlockedText;
+            if (j < states.Count) states[j].Sprite = CompleteSprite;
+        }
+        for (int j = 0; j < states.Count; j++)
+            if (j != i && states[j].Sprite == SelectedSprite) states[j].Sprite = CompleteSprite;
         locks[i].SetActive(false);
-        states[i].Sprite = CompleteSprite;
+        states[i].Sprite = SelectedSprite;
         buttons[i].Interactable = true;
         if (i < texts.Count) texts[i].Text = SelectedText;
         backings[i].Sprite = UnlockedSpriteBehindLevelNum;

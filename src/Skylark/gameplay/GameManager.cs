@@ -181,10 +181,26 @@ public partial class GameManager : Component
         if (Runtime.Current is { } rt && rt.Clock.TimeScale == 0f) rt.Clock.TimeScale = 1f;
     }
 
-    /// <summary>Switches the main camera off while a full-screen ad covers the game.</summary>
-    public void HideCam() => Camera?.SetActive(false);
+    // Whether the last full-screen ad switched the main camera off, so its end turns back on only
+    // what it turned off: an ad over the garage (whose pass keeps the chase camera off) must not
+    // leave the chase camera drawing over the stand.
+    private bool _camHiddenByAd;
 
-    public void ActiveCam() => Camera?.SetActive(true);
+    /// <summary>Switches the main camera off while a full-screen ad covers the game.</summary>
+    public void HideCam()
+    {
+        if (Camera is not { ActiveSelf: true }) return;
+        Camera.SetActive(false);
+        _camHiddenByAd = true;
+    }
+
+    /// <summary>The ad has gone: the main camera comes back if the ad switched it off.</summary>
+    public void ActiveCam()
+    {
+        if (!_camHiddenByAd) return;
+        _camHiddenByAd = false;
+        Camera?.SetActive(true);
+    }
 
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
 

@@ -239,6 +239,53 @@ public sealed class LevelSelectionRulesTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_level_list_is_headed_CHOOSE_A_LEVEL_and_the_mode_panel_its_own_heading(int mode)
+    {
+        using var rig = Open(Prefs(("ModeActivation", 6), ("NewModeImageShown", 4)));
+        Assert.True(rig.Active("ModeSelectionText"));
+        Assert.False(rig.Active("LevelSelectionText"));
+        rig.Tap($"modeSelectionButtons[{mode}]");
+        Assert.True(rig.Active("LevelSelectionText"));
+        Assert.Equal("CHOOSE A LEVEL", rig.Text("LevelSelectionText"));
+        Assert.False(rig.Active("ModeSelectionText"));
+    }
+
+    [Theory]
+    // list, frontier, level unlocked
+    [InlineData(0, 4, 6)]
+    [InlineData(0, 0, 2)]
+    [InlineData(3, 1, 3)]
+    public void After_a_rewarded_unlock_only_the_unlocked_card_reads_Selected(int mode, int frontier, int unlocked)
+    {
+        using var rig = Open(Prefs(("UnlockLevels", frontier), ("RescueUnlockLevels", frontier), ("ModeActivation", 6), ("NewModeImageShown", 4)));
+        var ls = rig.Controller<LevelSelection>();
+        // The career list first, so the rescue cards carry the texts the career list gave them.
+        rig.Tap("modeSelectionButtons[0]");
+        if (mode == 3)
+        {
+            LevelSelection.ModeNum = 3;
+            ls.StartRescueLevelSelection();
+        }
+        ls.unlockLevelIndex = unlocked;
+        ls.UnlockTempLevel();
+        string prefix = mode == 3 ? "Rescue" : "";
+        var texts = mode == 3 ? ls.RescueLevelStateDisplayer : ls.LevelStateDisplayer;
+        var states = mode == 3 ? ls.RescueLevelStateImage : ls.LevelStateImage;
+        Assert.Equal([unlocked], Enumerable.Range(0, texts.Count).Where(k => texts[k].Text == "Selected"));
+        Assert.Equal([unlocked], Enumerable.Range(0, states.Count).Where(k => states[k].Sprite == ls.SelectedSprite));
+        // The frontier's card is an open level still, not a selected one.
+        Assert.Equal("Unlocked", rig.Text($"{prefix}LevelStateDisplayer[{frontier}]"));
+        // The next tap elsewhere moves the selection's face off the unlocked card.
+        if (mode == 0)
+        {
+            ls.CareerMode(frontier);
+            Assert.Same(ls.CompleteSprite, states[unlocked].Sprite);
+        }
+    }
+
+    [Theory]
     // ladder, shown before, usable modes, locks left, announcement picture, shown after, highlight cards, rating popup
     [InlineData(0, 0, new[] { 0 }, 5, -1, 0, new int[0], false)]
     [InlineData(2, 0, new[] { 0 }, 5, -1, 0, new int[0], false)]

@@ -33,6 +33,7 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling is fixed when the window opens, so it follows the quality level set at launch.
         if (QualityPreset.For(rt.Render).Msaa) flags |= ConfigFlags.Msaa4xHint;
+        rt.Render.MsaaActive = QualityPreset.For(rt.Render).Msaa;
         Raylib.SetConfigFlags(flags);
         var (width, height) = hooks.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Skylark");

@@ -31,7 +31,7 @@ public static class GameplayPanels
         UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 580);
         var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-125, 116), new Vector2(210, 64), Purple, 26);
         var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(125, 116), new Vector2(210, 64), Purple, 26);
-        UiLook.Body(pc.SceneObject, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(300, 26), 20);
+        var qualityCaption = UiLook.Body(pc.SceneObject, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(540, 26), 20);
         var quality = new Button[3];
         var frames = new Image?[3];
         var ticks = new Image?[3];
@@ -53,6 +53,9 @@ public static class GameplayPanels
         gm.QualityCheckBoxes = ticks;
         void ShowQuality(int k)
         {
+            // What the window cannot change until it opens again is said, not left to be missed.
+            string note = World.WorldQuality.NoteFor(Runtime.RequireCurrent.Render, k);
+            qualityCaption.Text = note.Length == 0 ? "GRAPHICS" : "GRAPHICS  -  " + note;
             for (int i = 0; i < 3; i++)
             {
                 frames[i]!.Color = i == k ? Green : Grey();

@@ -68,6 +68,9 @@ public static class GameplayScene
         // The HUD's coin counter is the one a balloon updates.
         gm.CoinText = [gm.CoinText[0], gm.CoinText[1], hud.HudCoins];
         Weather(gm, world);
+        // A quality option switches the whole preset at once, in flight: the renderer's, the
+        // terrain's detail and the rain's thickness, not the renderer's alone until the next load.
+        gm.QualityChanged += k => WorldQuality.For(k).Apply(rt);
         gm.ConffetiParticleSystem = Confetti(mainCamera);
 
         var courses = GameplayCourses.Build(gm);

@@ -5,8 +5,9 @@ namespace Skylark.Content.World;
 
 /// <summary>
 /// The three graphics quality options of the game (0 to 2, as stored under "QualityIndex"):
-/// the renderer's preset, how much error the terrain may show on screen before it is drawn
-/// finer, and how thick rain and snow fall.
+/// the renderer's preset (how far the haze lets the eye see, particles, small props, edge
+/// smoothing), how much error the terrain may show on screen before it is drawn finer, and how
+/// thick rain and snow fall. <see cref="Apply"/> switches all of it at once, in flight.
 /// </summary>
 public sealed record WorldQuality(string Name, int RenderLevel, float TerrainPixelTolerance, float PrecipitationRate)
 {
@@ -30,6 +31,15 @@ public sealed record WorldQuality(string Name, int RenderLevel, float TerrainPix
             else if (c is Precipitation p) p.Rate = PrecipitationRate;
         }
     }
+
+    /// <summary>What a player is told under the options when the chosen one waits for the next start.</summary>
+    public const string NextStartNote = "Edge smoothing changes at the next start";
+
+    /// <summary>
+    /// <see cref="NextStartNote"/> when option <paramref name="index"/> smooths edges and the window
+    /// does not (or the other way round): multisampling is fixed when the window opens. Otherwise empty.
+    /// </summary>
+    public static string NoteFor(RenderSettings rs, int index) => For(index).Preset.Msaa != rs.MsaaActive ? NextStartNote : "";
 
     /// <summary>The renderer preset of this option.</summary>
     public QualityPreset Preset => QualityPreset.For(RenderLevel);
