@@ -1,7 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Physics;
 
-namespace Skylark.Content.Levels;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Keeps a race ring's volume open for the opponent after the player has passed it. The
