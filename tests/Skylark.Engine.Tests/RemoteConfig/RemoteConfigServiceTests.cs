@@ -153,29 +153,25 @@ public sealed class RemoteConfigServiceTests
     [Fact]
     public void A_file_path_is_read_like_a_download_and_a_missing_file_fails()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skylark-rc-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var path = Path.Combine(dir, "remote.json");
-            File.WriteAllText(path, """{"AdsSettings":{"NextInterstitialDelay":15}}""");
-            using var rt = new Runtime();
-            rt.RemoteConfig.NetworkReachable = () => false; // a file needs no network
+        using var folder = new TempFolder("rc");
+        var dir = folder.Path;
+        var path = Path.Combine(dir, "remote.json");
+        File.WriteAllText(path, """{"AdsSettings":{"NextInterstitialDelay":15}}""");
+        using var rt = new Runtime();
+        rt.RemoteConfig.NetworkReachable = () => false; // a file needs no network
 
-            Assert.True(FetchAndWait(rt, path)[0].IsSuccess);
-            Assert.Equal("""{"NextInterstitialDelay":15}""", rt.RemoteConfig.GetJson("AdsSettings", "{}"));
+        Assert.True(FetchAndWait(rt, path)[0].IsSuccess);
+        Assert.Equal("""{"NextInterstitialDelay":15}""", rt.RemoteConfig.GetJson("AdsSettings", "{}"));
 
-            var missing = FetchAndWait(rt, Path.Combine(dir, "gone.json"))[0];
-            Assert.Equal(FetchStatus.Failure, missing.Status);
-            Assert.Contains("no file", missing.Error);
-        }
-        finally { Directory.Delete(dir, true); }
+        var missing = FetchAndWait(rt, Path.Combine(dir, "gone.json"))[0];
+        Assert.Equal(FetchStatus.Failure, missing.Status);
+        Assert.Contains("no file", missing.Error);
     }
 
     [Fact]
     public void A_pipe_given_as_the_file_fails_the_fetch_in_time_and_a_byte_order_mark_is_accepted()
     {
-        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var dir = new TempFolder();
         using var rt = new Runtime();
         var withBom = dir.File("bom.json");
         File.WriteAllBytes(withBom, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"Key":"v"}""")]);
@@ -195,7 +191,7 @@ public sealed class RemoteConfigServiceTests
     [InlineData("{\"a\\udc00\":\"x\"}", "a member name")]
     public void A_document_with_text_that_is_not_unicode_fails_naming_the_member(string json, string named)
     {
-        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var dir = new TempFolder();
         var path = dir.File("remote.json");
         File.WriteAllText(path, json);
         using var rt = new Runtime();

@@ -5,13 +5,9 @@ namespace Skylark.Tests.EndToEnd;
 /// <summary>Runs the game program on a script, in this process or as a child process.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "skylark-test-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(Dir);
-    }
+    private readonly TempFolder _folder = new("run");
 
-    public string Dir { get; }
+    public string Dir => _folder.Path;
     public string DataDir => Path.Combine(Dir, "data");
     public string TracePath => Path.Combine(Dir, "trace.jsonl");
     public string Stdout { get; private set; } = "";
@@ -93,8 +89,5 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -135,7 +135,7 @@ public sealed class PrefDataTests : IDisposable
     [Fact]
     public void Values_survive_a_save_and_a_new_run_on_the_same_data_folder()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var first = new Runtime(new RuntimeOptions { DataDir = dir.Path }))
         {
             PrefData.SetCoinsAmount(1234, true);
