@@ -58,8 +58,7 @@ public sealed class GameRun : IDisposable
         return p.ExitCode;
     }
 
-    public List<System.Text.Json.JsonElement> Trace() =>
-        File.ReadAllLines(TracePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+    public List<System.Text.Json.JsonElement> Trace() => TraceEvents.Read(TracePath);
 
     /// <summary>
     /// The run's dumps. A dump writes a number that is not finite as null, and nothing else
@@ -67,7 +66,7 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public List<System.Text.Json.JsonElement> Dumps()
     {
-        var dumps = Trace().Where(e => e.GetProperty("ev").GetString() == "dump").ToList();
+        var dumps = TraceEvents.Of(Trace(), "dump");
         foreach (var d in dumps) NoNulls(d, $"dump at frame {d.GetProperty("frame").GetInt64()}");
         return dumps;
     }

@@ -163,11 +163,8 @@ public sealed class PlayKillTests(ITestOutputHelper output)
     private static List<Write> Writes(IEnumerable<string> trace)
     {
         var list = new List<Write>();
-        foreach (var line in trace)
+        foreach (var e in TraceEvents.Of(trace, "pref"))
         {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            if (e.GetProperty("ev").GetString() != "pref") continue;
             var v = e.GetProperty("value");
             list.Add(new Write(e.GetProperty("frame").GetInt64(), e.GetProperty("key").GetString()!, v.ValueKind switch
             {
