@@ -15,7 +15,11 @@ public sealed class PrefDataTests : IDisposable
         _rt = new Runtime();
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        try { _rt.Dispose(); }
+        finally { GameStatics.Reset(); }
+    }
 
     /// <summary>Each typed pair: its key, getter and setter.</summary>
     public static TheoryData<string, string> Pairs => new()
