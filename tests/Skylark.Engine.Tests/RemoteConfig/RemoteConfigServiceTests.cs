@@ -85,7 +85,8 @@ public sealed class RemoteConfigServiceTests
         FetchAndWait(rt, server.Url("/good"));
         Assert.Empty(Skylark.Engine.Tests.Services.TraceLines.OfKind(rt, "log"));
 
-        var bad = kind == "refused" ? ClosedPortUrl() : server.Url("/bad");
+        using var refusing = new RefusingPort();
+        var bad = kind == "refused" ? refusing.Url : server.Url("/bad");
         var r = Assert.Single(FetchAndWait(rt, bad));
 
         Assert.Equal(FetchStatus.Failure, r.Status);
@@ -96,14 +97,37 @@ public sealed class RemoteConfigServiceTests
         Assert.Contains(r.Error!, line);
     }
 
-    /// <summary>An address where nothing listens: the connection is refused at once.</summary>
-    private static string ClosedPortUrl()
+    /// <summary>
+    /// A loopback port held for the test by a socket that is bound but never listens: a connection
+    /// to it is refused at once, and while the test holds it no one else can take the port and answer.
+    /// </summary>
+    private sealed class RefusingPort : IDisposable
     {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/config.json";
+        private readonly System.Net.Sockets.Socket _socket = new(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+
+        public RefusingPort()
+        {
+            _socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            // The bind turns address reuse on; with it off again, no other socket can listen on the port while this one holds it.
+            _socket.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, false);
+            Port = ((System.Net.IPEndPoint)_socket.LocalEndPoint!).Port;
+        }
+
+        public int Port { get; }
+        public string Url => $"http://127.0.0.1:{Port}/config.json";
+
+        public void Dispose() => _socket.Dispose();
+    }
+
+    [Fact]
+    public void The_refusing_port_cannot_be_taken_by_a_listener_while_held()
+    {
+        using var refusing = new RefusingPort();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, refusing.Port);
+        Assert.Throws<System.Net.Sockets.SocketException>(() => listener.Start());
+        using var client = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        var e = Assert.Throws<System.Net.Sockets.SocketException>(() => client.Connect(System.Net.IPAddress.Loopback, refusing.Port));
+        Assert.Equal(System.Net.Sockets.SocketError.ConnectionRefused, e.SocketErrorCode);
     }
 
     [Fact]
