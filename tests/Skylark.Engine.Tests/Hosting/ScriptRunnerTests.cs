@@ -138,26 +138,22 @@ public class ScriptRunnerTests
     [Fact]
     public void A_script_larger_than_the_limit_is_refused_without_reading_it_all()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skylark-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var big = Path.Combine(dir, "big.txt");
-            using (var f = File.Create(big)) f.SetLength(ScriptRunner.MaxScriptBytes + 1L); // sparse: costs no disk
-            var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(big));
-            Assert.Contains("larger than 16 MB", e.Message);
-            if (File.Exists("/dev/zero")) Assert.Contains("larger than 16 MB", Assert.Throws<ScriptException>(() => ScriptRunner.Load("/dev/zero")).Message);
-            var fine = Path.Combine(dir, "fine.txt");
-            File.WriteAllText(fine, "wait 1\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true)); // with a byte-order mark
-            Assert.Equal("wait", Assert.Single(ScriptRunner.Load(fine).Commands).Verb);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var folder = new TempFolder("script");
+        var dir = folder.Path;
+        var big = Path.Combine(dir, "big.txt");
+        using (var f = File.Create(big)) f.SetLength(ScriptRunner.MaxScriptBytes + 1L); // sparse: costs no disk
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(big));
+        Assert.Contains("larger than 16 MB", e.Message);
+        if (File.Exists("/dev/zero")) Assert.Contains("larger than 16 MB", Assert.Throws<ScriptException>(() => ScriptRunner.Load("/dev/zero")).Message);
+        var fine = Path.Combine(dir, "fine.txt");
+        File.WriteAllText(fine, "wait 1\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true)); // with a byte-order mark
+        Assert.Equal("wait", Assert.Single(ScriptRunner.Load(fine).Commands).Verb);
     }
 
     [Fact]
     public void A_pipe_given_as_the_script_is_refused_at_once_instead_of_waited_on()
     {
-        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var dir = new TempFolder();
         var fifo = dir.File("script.pipe");
         if (!Skylark.Engine.Tests.Services.TestFiles.TryMakeFifo(fifo)) return;
         var e = Assert.IsType<ScriptException>(Skylark.Engine.Tests.Services.TestFiles.OffThread(() => ScriptRunner.Load(fifo)).Error);
