@@ -20,13 +20,15 @@ public sealed class GameplayLayoutTests
     private static readonly string[] Hud =
         ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement"];
 
+    private static readonly string[] Cards = ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"];
+
     private static readonly Dictionary<string, Layout> Layouts = new()
     {
         // The HUD with each of the cards that open over it.
         ["hud and cards"] = new(null,
             (_, gm) => [gm.GamePausePanel!, gm.LevelCompletePanel!, gm.LevelFailedPanel!, gm.GetFreeCoins!],
             Hud,
-            ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"]),
+            Cards),
         // Every cockpit control and offer shown at once, on a plane whose gear folds away.
         ["cockpit"] = new(3,
             (rt, _) => new[] { "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN", "FuelWarningParticle", "FuelRefillPanel",
@@ -86,7 +88,7 @@ public sealed class GameplayLayoutTests
     [InlineData(2560, 1080)]
     public void The_medium_rectangle_beside_a_panel_covers_none_of_its_buttons(int width, int height)
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         GameplayScene.Register(rt);
         LevelSelection.ModeNum = 0;
@@ -111,6 +113,5 @@ public sealed class GameplayLayoutTests
                 var r = b.SceneObject.GetComponent<UiRect>()!.Rect;
                 Assert.False(ad.Left < r.Right && r.Left < ad.Right && ad.Top < r.Bottom && r.Top < ad.Bottom, $"the ad {ad} covers {b.SceneObject.Name} {r} at {width}x{height}");
             }
-        GameStatics.Reset();
     }
 }
