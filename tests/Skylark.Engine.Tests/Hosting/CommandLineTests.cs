@@ -77,7 +77,7 @@ public class CommandLineTests
     [Fact]
     public void The_help_lists_game_options_after_the_scene()
     {
-        var lines = CommandLine.Usage(Fly).Split('\n');
+        var lines = CommandLine.Usage(AppIdentity.Unnamed, Fly).Split('\n');
         int scene = Array.FindIndex(lines, l => l.TrimStart().StartsWith("--scene", StringComparison.Ordinal));
         Assert.Equal("  --fly MODE LEVEL [PLANE] start flying", lines[scene + 1]);
         Assert.Equal("  --flag              a switch", lines[scene + 2]);

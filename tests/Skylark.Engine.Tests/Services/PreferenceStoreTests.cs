@@ -126,7 +126,7 @@ public class PreferenceStoreTests
     [Theory]
     [InlineData("garbage", null)]
     [InlineData("empty", "")]
-    [InlineData("truncated", "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":50")]
+    [InlineData("truncated", "{\"format\":\"game-prefs\",\"version\":1,\"ints\":{\"Coins\":50")]
     [InlineData("not an object", "[1,2,3]")]
     [InlineData("bare null", "null")]
     [InlineData("no version", "{\"ints\":{\"Coins\":5}}")]
@@ -174,7 +174,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var bytes = TestFiles.WithRawBytes("{\"format\":\"skylark-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
+        var bytes = TestFiles.WithRawBytes("{\"format\":\"game-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
         File.WriteAllBytes(path, bytes);
 
         var logs = new List<string>();
@@ -200,7 +200,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"skylark-prefs\",\"version\":3,\"ints\":{\"Coins\":5000},\"medals\":{\"gold\":[1,2]}}");
+        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"game-prefs\",\"version\":3,\"ints\":{\"Coins\":5000},\"medals\":{\"gold\":[1,2]}}");
         File.WriteAllBytes(path, bytes);
 
         var logs = new List<string>();
