@@ -33,10 +33,16 @@ internal static class SourceFiles
 
     /// <summary>
     /// <paramref name="code"/> with its comments blanked out (line breaks kept, so line numbers
-    /// hold). String and character literals are kept, and a "//" inside one (an address) is no comment.
+    /// hold). String and character literals are kept, and a "//" inside one (an address) is no
+    /// comment; with <paramref name="blankStrings"/> their insides are blanked too, leaving code alone.
     /// </summary>
-    public static string WithoutComments(string code)
+    public static string WithoutComments(string code, bool blankStrings = false)
     {
+        void Literal(StringBuilder sb, int from, int to)
+        {
+            if (!blankStrings) { sb.Append(code, from, to - from); return; }
+            for (int k = from; k < to; k++) sb.Append(code[k] == '\n' ? '\n' : ' ');
+        }
         var sb = new StringBuilder(code.Length);
         int i = 0;
         while (i < code.Length)
@@ -61,7 +67,7 @@ internal static class SourceFiles
                 var fence = new string('"', q - i);
                 int end = code.IndexOf(fence, q, StringComparison.Ordinal);
                 end = end < 0 ? code.Length : end + fence.Length;
-                sb.Append(code, i, end - i);
+                Literal(sb, i, end);
                 i = end;
             }
             else if (c == '"' || c == '\'')
@@ -80,7 +86,7 @@ internal static class SourceFiles
                     j++;
                 }
                 j = Math.Min(j + 1, code.Length);
-                sb.Append(code, i, j - i);
+                Literal(sb, i, j);
                 i = j;
             }
             else
