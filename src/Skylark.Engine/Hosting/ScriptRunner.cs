@@ -80,7 +80,9 @@ public sealed class ScriptRunner
         var game = new Dictionary<string, ScriptVerb>(StringComparer.Ordinal);
         foreach (var v in gameVerbs ?? Array.Empty<ScriptVerb>())
         {
-            if (IsEngineCommand(v.Name) || !game.TryAdd(v.Name, v))
+            if (IsEngineCommand(v.Name))
+                throw new ArgumentException($"the script command {v.Name} is the engine's own", nameof(gameVerbs));
+            if (!game.TryAdd(v.Name, v))
                 throw new ArgumentException($"the script command {v.Name} is defined twice", nameof(gameVerbs));
         }
         var list = new List<ScriptCommand>();
