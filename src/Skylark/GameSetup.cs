@@ -11,6 +11,16 @@ namespace Skylark;
 /// <summary>Registers the scenes and game services on a runtime; shared by the program and the tests.</summary>
 public static class GameSetup
 {
+    /// <summary>
+    /// The game as the engine names it: the window title and the hosts' lines say "Skylark", and
+    /// the program, its data folder (<c>~/.local/share/skylark</c>), log, lock and preference file
+    /// go by "skylark".
+    /// </summary>
+    public static readonly AppIdentity App = new("Skylark", "skylark");
+
+    /// <summary>The scene the help text shows as what <c>--scene</c> takes.</summary>
+    public const string ExampleScene = SandboxScene.Name;
+
     /// <summary>The start of every launch without <c>--scene</c>: the privacy step, the splash, then the menus.</summary>
     public const string DefaultScene = StartupScene.Name;
 
@@ -73,10 +83,11 @@ public static class GameSetup
         return d;
     }
 
-    public static void AddScriptCommands(ScriptRunner script)
-    {
-        foreach (var verb in AdKitScriptCommands.Commands) script.Handle(verb, AdKitScriptCommands.Execute);
-    }
+    /// <summary>
+    /// The game's own input-script commands, beside the engine's: the ad kit's (<c>ads</c>,
+    /// <c>ad</c>, <c>online</c>). A new one is one more <see cref="ScriptVerb"/> here.
+    /// </summary>
+    public static IReadOnlyList<ScriptVerb> ScriptCommands { get; } = [.. AdKitScriptCommands.Verbs];
 
     /// <summary>The sound device, or the silent stand-in (with one line saying so) where there is none.</summary>
     public static IAudioBackend CreateAudio(TextWriter stderr)

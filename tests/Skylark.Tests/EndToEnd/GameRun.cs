@@ -5,13 +5,9 @@ namespace Skylark.Tests.EndToEnd;
 /// <summary>Runs the game program on a script, in this process or as a child process.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "skylark-test-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(Dir);
-    }
+    private readonly TempFolder _folder = new("run");
 
-    public string Dir { get; }
+    public string Dir => _folder.Path;
     public string DataDir => Path.Combine(Dir, "data");
     public string TracePath => Path.Combine(Dir, "trace.jsonl");
     public string Stdout { get; private set; } = "";
@@ -62,8 +58,7 @@ public sealed class GameRun : IDisposable
         return p.ExitCode;
     }
 
-    public List<System.Text.Json.JsonElement> Trace() =>
-        File.ReadAllLines(TracePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+    public List<System.Text.Json.JsonElement> Trace() => TraceEvents.Read(TracePath);
 
     /// <summary>
     /// The run's dumps. A dump writes a number that is not finite as null, and nothing else
@@ -71,7 +66,7 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public List<System.Text.Json.JsonElement> Dumps()
     {
-        var dumps = Trace().Where(e => e.GetProperty("ev").GetString() == "dump").ToList();
+        var dumps = TraceEvents.Of(Trace(), "dump");
         foreach (var d in dumps) NoNulls(d, $"dump at frame {d.GetProperty("frame").GetInt64()}");
         return dumps;
     }
@@ -93,8 +88,5 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

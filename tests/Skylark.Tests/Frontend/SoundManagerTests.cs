@@ -24,8 +24,8 @@ public sealed class SoundManagerTests : IDisposable
 
     public void Dispose()
     {
-        _rt.Dispose();
-        GameStatics.Reset();
+        try { _rt.Dispose(); }
+        finally { GameStatics.Reset(); }
     }
 
     private List<string> Sounds => TraceLines.Of(_lines, "sound").Select(e => e.GetProperty("name").GetString()!).ToList();
