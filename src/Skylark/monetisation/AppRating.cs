@@ -43,7 +43,7 @@ public sealed class AppRating : Component
         yield return Wait.Until(() => request.IsDone);
         if (request.Error == null)
         {
-            RatingLog.Info("Review Initialized");
+            RatingLog.Info(Runtime, "Review Initialized");
             _playReviewInfo = request.Info;
         }
         else if (force)
@@ -63,7 +63,7 @@ public sealed class AppRating : Component
             var prepare = StartRoutine(InitReview(true));
             yield return Wait.Until(() => !prepare.IsRunning);
         }
-        RatingLog.Info("Launching Review");
+        RatingLog.Info(Runtime, "Launching Review");
         _reviewManager ??= AdKitSetup.CreateReviewService(Runtime);
         var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
         yield return Wait.Until(() => launch.IsDone);
