@@ -64,7 +64,7 @@ public sealed class RaceTests
             slide ThrottleSlider 0
             wait 20
             dump
-            wait 45
+            wait 75
             dump
             """;
         Assert.True(run.Headless(script, "--fly", "race", "5", "0") == 0, run.Stderr);
