@@ -41,8 +41,9 @@ public static class CockpitControls
 
         // The help line names every control this plane has.
         var help = hud.HudSystem.FindDeep("HelpLine")?.GetComponent<Label>();
-        // The boost is offered on the race level alone (the level start shows its button there).
-        bool boost = Frontend.LevelSelection.ModeNum == 0 && Frontend.PrefData.GetCurrentLevel() == 5;
+        // The boost is offered on the race level alone (the level start shows its button there),
+        // which race mode plays as career record 5.
+        bool boost = Frontend.LevelSelection.ModeNum is 0 or 2 && Frontend.PrefData.GetCurrentLevel() == 5;
         if (help != null) help.Text = CockpitKeys.Help(chosen.HaveLandingGear, boost);
     }
 
