@@ -14,7 +14,7 @@ public sealed class CockpitLayoutTests
     private static readonly string[] Pieces =
     [
         "GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine",
-        "FuelUIMainElement", "FreezeFuel", "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN",
+        "FuelUIMainElement", "FreezeFuel", "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN", "RingCounterPanel",
     ];
 
     private static readonly string[] Inside = ["LowFuelText", "RefillCard", "StuntOfferCard", "ThrottleTutorialTextBubble", "YokeTutorialTextBubble", "BreakTutorialTextBubble", "DragScreenTextBubble"];

@@ -12,7 +12,7 @@ namespace Skylark.Tests.Gameplay;
 public sealed class GameplayLayoutTests
 {
     private static readonly string[] Hud =
-        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement"];
+        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement", "RingCounterPanel"];
 
     private static readonly string[] Cards = ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"];
 
@@ -48,6 +48,9 @@ public sealed class GameplayLayoutTests
             for (int j = i + 1; j < Hud.Length; j++)
                 Assert.False(Overlap(Of(Hud[i]), Of(Hud[j])), $"{Hud[i]} {Of(Hud[i])} overlaps {Hud[j]} {Of(Hud[j])} at {width}x{height}");
         foreach (var n in Cards) Assert.True(Inside(Of(n)), $"{n} {Of(n)} leaves the {canvas} canvas");
+        // The middle of the view, from the top down past the horizon, is left to the rings ahead.
+        var middle = new RectF(canvas.X / 2f - 120f, 0f, 240f, canvas.Y / 2f + 100f);
+        foreach (var n in Hud) Assert.False(Overlap(Of(n), middle), $"{n} {Of(n)} covers the middle of the view {middle} at {width}x{height}");
         GameStatics.Reset();
     }
 }

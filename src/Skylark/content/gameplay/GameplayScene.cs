@@ -86,6 +86,7 @@ public static class GameplayScene
         var host = new SceneObject("GameManager");
         host.AddComponent(gm);
         host.AddComponent(new GameplayInput { Manager = gm });
+        hud.RingMarker.Gm = gm;
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
         hud.GamePauseButton.Clicked += gm.GamePauseButton;
     }

@@ -89,7 +89,10 @@ public static class RaceLevelScene
         var groups = new SceneObject[Routes.Length];
         var lists = new AIWayPointManager[Routes.Length];
         for (int r = 0; r < Routes.Length; r++) (groups[r], lists[r]) = Course(root, r);
-        CourseBuilder.Point(root, "FinishPoint", "FinishPoint", Finish, 0f, FinishVolume);
+        var finish = CourseBuilder.Point(root, "FinishPoint", "FinishPoint", Finish, 0f, FinishVolume);
+        // The HUD's ring counter and marker follow the drawn course, then the finish.
+        var marker = Runtime.RequireCurrent.Find("RingMarkerCanvas")?.GetComponent<NextRingMarker>();
+        foreach (var g in groups) marker?.AddCourse(g, finish.Transform);
 
         var opponent = Opponent(lists[0]);
         foreach (var ring in root.GetComponentsInChildren<RaceRing>(includeInactive: true)) ring.Opponent = opponent;
