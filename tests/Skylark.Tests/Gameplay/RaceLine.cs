@@ -17,7 +17,7 @@ namespace Skylark.Tests.Gameplay;
 /// </summary>
 internal static class RaceLine
 {
-    public sealed record Result(bool Won, bool Lost, float PlayerFinish, float OpponentFinish, int RingsPassed, float[] PlayerRings, float[] OpponentRings);
+    public sealed record Result(bool Won, bool Lost, float PlayerFinish, float OpponentFinish, int RingsPassed, float[] PlayerRings, float[] OpponentRings, List<string> Counter);
 
     /// <param name="throttleShare">Share of the slider's top held in the air: 1 for a good pilot.</param>
     public static Result Fly(int course, int plane, float throttleShare, int seed, float seconds = 150f)
@@ -43,6 +43,8 @@ internal static class RaceLine
             float playerFinish = -1f, aiFinish = -1f;
             int aiIndex = ai.WayPointIndex;
             int frames = 5;
+            var counter = new List<string>();
+            var counterLabel = rt.FindIncludingInactive("RingCounter")?.GetComponent<Label>();
             while (frames < seconds * 60 && !gm.isComplete && !gm.isFailed)
             {
                 float t = frames / 60f;
@@ -58,6 +60,7 @@ internal static class RaceLine
                     aiIndex = ai.WayPointIndex;
                 }
                 if (playerFinish < 0 && PlaneController.FinishReached) playerFinish = t;
+                if (counterLabel != null && (counter.Count == 0 || counter[^1] != counterLabel.Text)) counter.Add(counterLabel.Text);
                 if (aiFinish < 0 && !ai.SceneObject.ActiveSelf) aiFinish = t;
             }
             // The opponent's time at the finish, when the player got there first and it flew on.
@@ -73,7 +76,7 @@ internal static class RaceLine
                 }
                 if (before.Z < RaceLevelScene.Finish.Z && ai.Transform.Position.Z >= RaceLevelScene.Finish.Z) aiFinish = frames / 60f;
             }
-            return new Result(gm.isComplete, gm.isFailed, playerFinish, aiFinish, marks.Count(m => m.Passed), playerRings, aiRings);
+            return new Result(gm.isComplete, gm.isFailed, playerFinish, aiFinish, marks.Count(m => m.Passed), playerRings, aiRings, counter);
         }
         finally
         {

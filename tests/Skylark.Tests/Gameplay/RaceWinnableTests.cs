@@ -22,6 +22,8 @@ public sealed class RaceWinnableTests
         int rings = RaceLevelScene.Routes[course].Length;
         Assert.True(good.Won, $"course {course}: finished at {good.PlayerFinish:F1} s, rival at {good.OpponentFinish:F1} s");
         Assert.Equal(rings, good.RingsPassed);
+        // The HUD's counter followed the drawn course ring by ring.
+        Assert.Equal(Enumerable.Range(0, rings + 1).Select(i => $"{i}/{rings}"), good.Counter.Where(c => c.Length > 0));
         // The rival flew its whole course too, sprints included, and came in behind.
         Assert.All(good.OpponentRings, t => Assert.True(t > 0f));
         Assert.True(good.OpponentFinish > good.PlayerFinish + 2f, $"rival at {good.OpponentFinish:F1} s, player at {good.PlayerFinish:F1} s");
