@@ -37,6 +37,9 @@ public static class CockpitControls
         CameraDrag(gm, hud.Canvas);
         StuntOffer(gm);
         gm.CanvasMainObject = hud.Canvas;
+        // The ring marker keeps clear of the cockpit's buttons as of the HUD's pieces.
+        string[] buttons = ["FreezeFuel", "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN"];
+        hud.RingMarker.Covers = [.. hud.RingMarker.Covers, .. buttons.Select(b => controls.FindDeep(b) ?? hud.HudSystem.FindDeep(b))];
         TutorialHints.Build(gm, hud);
 
         // The help line names every control this plane has.
