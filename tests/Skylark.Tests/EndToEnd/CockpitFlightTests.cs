@@ -82,9 +82,9 @@ public sealed class CockpitFlightTests
             key W up
             wait 5
             dump
-            key Up down
+            key Down down
             wait 0.5
-            key Up up
+            key Down up
             wait 7
             dump
             key Space down
@@ -105,7 +105,7 @@ public sealed class CockpitFlightTests
         Assert.Contains("W/S throttle", Label(d[0], "TutorialHelpLine"));
         Assert.Contains("Q/E look", Label(d[0], "TutorialHelpLine"));
         Assert.True(ActiveIn(d[1], "YokeMovement"));
-        // The arrows did what the slide on the yoke does: on to the brake.
+        // The arrow (Down, a pull: the climb the hint asks for) did what the slide on the yoke does: on to the brake.
         Assert.False(ActiveIn(d[2], "YokeMovement"));
         Assert.True(ActiveIn(d[2], "BreakTutorial"));
         Assert.True(ActiveIn(d[3], "DragScreen"));
