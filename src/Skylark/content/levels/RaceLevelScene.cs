@@ -73,11 +73,11 @@ public static class RaceLevelScene
     [
         // East: a sprint gate over the runway's end, a bend right to the second gate past the
         // eastern farmland, then left, right and left again up to the northern coast.
-        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(300, 110, 700), new(324, 110, 732), new(100, 115, 1200), new(350, 115, 1650), new(100, 110, 2150)],
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(250, 110, 700), new(271, 110, 734), new(150, 115, 1200), new(330, 115, 1650), new(150, 110, 2150)],
         // West: the mirror, past the village north-west of the airport.
-        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-300, 110, 700), new(-324, 110, 732), new(-100, 115, 1200), new(-350, 115, 1650), new(-100, 110, 2150)],
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-250, 110, 700), new(-271, 110, 734), new(-150, 115, 1200), new(-330, 115, 1650), new(-150, 110, 2150)],
         // Middle: the second gate a little left, then a slalom right, left and right to the coast.
-        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-200, 110, 650), new(-219, 110, 685), new(150, 115, 1100), new(-100, 115, 1600), new(100, 110, 2150)],
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-200, 110, 650), new(-219, 110, 685), new(100, 115, 1100), new(-80, 115, 1600), new(100, 110, 2150)],
     ];
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
