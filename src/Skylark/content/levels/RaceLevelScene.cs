@@ -72,12 +72,12 @@ public static class RaceLevelScene
     public static readonly Vector3[][] Routes =
     [
         // East: a sprint gate over the runway's end, a bend right to the second gate past the
-        // eastern farmland, then left, right and left again up to the northern coast.
-        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(250, 110, 700), new(271, 110, 734), new(150, 115, 1200), new(330, 115, 1650), new(150, 110, 2150)],
+        // eastern farmland, then a gentle left and right up to the northern coast.
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(200, 110, 700), new(218, 110, 736), new(160, 115, 1250), new(300, 115, 1700), new(330, 110, 2200)],
         // West: the mirror, past the village north-west of the airport.
-        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-250, 110, 700), new(-271, 110, 734), new(-150, 115, 1200), new(-330, 115, 1650), new(-150, 110, 2150)],
-        // Middle: the second gate a little left, then a slalom right, left and right to the coast.
-        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-200, 110, 650), new(-219, 110, 685), new(100, 115, 1100), new(-80, 115, 1600), new(100, 110, 2150)],
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-200, 110, 700), new(-218, 110, 736), new(-160, 115, 1250), new(-300, 115, 1700), new(-330, 110, 2200)],
+        // Middle: the second gate a little left, then right, straight on and left to the coast.
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-150, 110, 650), new(-165, 110, 687), new(-50, 115, 1150), new(80, 115, 1650), new(-50, 110, 2150)],
     ];
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
@@ -108,20 +108,15 @@ public static class RaceLevelScene
     }
 
     /// <summary>
-    /// The heading a ring faces: along the course from the point before it to the one after,
-    /// or, for one of a twin pair (<see cref="TwinSpacing"/> apart), along the pair, so both
-    /// rings of a sprint gate line up with the way it is flown.
+    /// The heading a ring faces: along the leg that leads to it, so a plane flying straight from
+    /// the ring before (or off the runway, for the first) meets it square on whatever the bend
+    /// after it; the two rings of a sprint gate stand on one line and face along it.
     /// </summary>
     public static Vector3 RingHeading(Vector3[] rings, int i)
     {
         var at = rings[i];
         var before = i > 0 ? rings[i - 1] : at - Vector3.UnitZ;
-        var after = i + 1 < rings.Length ? rings[i + 1] : Finish;
-        Vector3 d;
-        if (Flat(at - before).Length() < TwinSpacing * 1.5f) d = at - before;
-        else if (Flat(after - at).Length() < TwinSpacing * 1.5f) d = after - at;
-        else d = after - before;
-        return Vectors.Normalized(Flat(d));
+        return Vectors.Normalized(Flat(at - before));
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
