@@ -123,6 +123,8 @@ public partial class GameManager
             case 2:
                 Show(CameraMainObject, false);
                 LevelIndex = 5;
+                // The race's events name the level it plays, as career ones do, not "Level 0".
+                TempLevel = LevelIndex + 1;
                 StartCutScene();
                 break;
             case 3:
