@@ -40,6 +40,7 @@ public static class GameSetup
         Content.Levels.PassengerLevelScene.Register(rt);
         Content.Levels.ConvoyLevelScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
+        Frontend.SoundMix.Apply(rt.Audio);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         // Last, so a test stands in only for scenes the game does not have yet.

@@ -5,7 +5,7 @@ namespace Skylark.Content.Audio;
 /// <summary>
 /// The six effects of the sound player's table, each made in code: a button click, a
 /// purchase jingle, a checkpoint chime, the level-complete and level-failed stings and the
-/// smoke burst of a popped balloon. One-shots: they start and end at silence.
+/// smoke burst of a popped balloon, and the blast of a crash. One-shots: they start and end at silence.
 /// </summary>
 internal static class EffectClips
 {
@@ -135,6 +135,41 @@ internal static class EffectClips
             s[i] = puff * 1.2f + crack * 1.4f + thump * 0.6f;
         }
         return Finish(name, s, 0.8f, 0.0005f, 0.1f);
+    }
+
+    /// <summary>
+    /// A crash: the thump of the impact, a blast of noise that darkens as the fireball rolls
+    /// out, crackles of debris and a low rumble that dies away.
+    /// </summary>
+    public static AudioClip Crash(string name)
+    {
+        int n = ClipSynth.SampleCount(2f, Rate);
+        var s = new float[n];
+        var noise = new NoiseSource(307);
+        var crackNoise = new NoiseSource(311);
+        var blast = new StateVariableFilter(FilterMode.LowPass, 6000f, Rate, 0.7f);
+        var rumble = new StateVariableFilter(FilterMode.LowPass, 140f, Rate, 0.9f);
+        var crackBand = new StateVariableFilter(FilterMode.BandPass, 2500f, Rate, 1.5f);
+        double boomPhase = 0;
+        float crackEnv = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float x = noise.Next();
+            if ((i & 15) == 0) blast.SetCutoff(250f + 5500f * MathF.Exp(-t * 5f));
+            float attack = MathF.Min(1f, t / 0.004f);
+            float body = blast.Process(x) * attack * MathF.Exp(-t * 2.6f);
+            boomPhase += (38f + 70f * MathF.Exp(-t * 9f)) / Rate;
+            float boom = MathF.Sin((float)(boomPhase * 2 * Math.PI)) * attack * MathF.Exp(-t * 3.2f);
+            float low = rumble.Process(x) * MathF.Min(1f, t / 0.05f) * MathF.Exp(-t * 1.6f);
+            // Debris: sparse sharp ticks, thinning out over the first second.
+            float c = crackNoise.Next();
+            if (c > 0.9985f - 0.004f * MathF.Exp(-t * 2.5f)) crackEnv = 1f;
+            crackEnv *= 0.993f;
+            float crackle = crackBand.Process(x) * crackEnv * MathF.Exp(-t * 1.8f);
+            s[i] = body * 1.1f + boom * 0.9f + low * 2.2f + crackle * 1.6f;
+        }
+        return Finish(name, s, 0.85f, 0.0005f, 0.4f);
     }
 
     /// <summary>Loudness (RMS) the effects are levelled to, so none jumps out over the others.</summary>
