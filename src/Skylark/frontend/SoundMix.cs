@@ -23,11 +23,11 @@ public static class SoundMix
 
     public const float MusicLevel = 0.55f;
     public const float EffectsLevel = 1f;
-    public const float EngineLevel = 4.5f;
+    public const float EngineLevel = 4f;
     public const float WindLevel = 2.5f;
 
     /// <summary>The music's share while an engine runs at its full volume (a tenth).</summary>
-    public const float MusicUnderEngine = 0.5f;
+    public const float MusicUnderEngine = 0.65f;
     /// <summary>The music's share while an effect plays at full volume.</summary>
     public const float MusicUnderEffects = 0.7f;
 
