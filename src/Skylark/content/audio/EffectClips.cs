@@ -158,7 +158,7 @@ internal static class EffectClips
             float x = noise.Next();
             if ((i & 15) == 0) blast.SetCutoff(250f + 5500f * MathF.Exp(-t * 5f));
             float attack = MathF.Min(1f, t / 0.004f);
-            float body = blast.Process(x) * attack * MathF.Exp(-t * 2.6f);
+            float body = blast.Process(x) * attack * MathF.Exp(-t * 1.9f);
             boomPhase += (38f + 70f * MathF.Exp(-t * 9f)) / Rate;
             float boom = MathF.Sin((float)(boomPhase * 2 * Math.PI)) * attack * MathF.Exp(-t * 3.2f);
             float low = rumble.Process(x) * MathF.Min(1f, t / 0.05f) * MathF.Exp(-t * 1.6f);
@@ -169,7 +169,12 @@ internal static class EffectClips
             float crackle = crackBand.Process(x) * crackEnv * MathF.Exp(-t * 1.8f);
             s[i] = body * 1.1f + boom * 0.9f + low * 2.2f + crackle * 1.6f;
         }
-        return Finish(name, s, 0.85f, 0.0005f, 0.4f);
+        // Saturated like a blast through a small speaker: the crackles' spikes come down, the body up.
+        ClipSynth.Normalize(s, 1f);
+        ClipSynth.SoftClip(s, 3f);
+        // A lower peak than the others, since it comes over a full engine, but a louder body:
+        // a crash is the one effect meant to fill the speakers.
+        return Finish(name, s, 0.7f, 0.0005f, 0.4f, maxRms: 0.2f);
     }
 
     /// <summary>Loudness (RMS) the effects are levelled to, so none jumps out over the others.</summary>
@@ -178,7 +183,7 @@ internal static class EffectClips
     // Every one-shot ends the same way: trimmed of silence at the end, faded so it never
     // clicks at either end, and levelled to a common loudness without its peak passing
     // <paramref name="peak"/>.
-    private static AudioClip Finish(string name, float[] s, float peak, float fadeIn, float fadeOut)
+    private static AudioClip Finish(string name, float[] s, float peak, float fadeIn, float fadeOut, float maxRms = EffectRms)
     {
         int end = s.Length;
         float floor = ClipSynth.Peak(s) * 0.0005f;
@@ -187,7 +192,7 @@ internal static class EffectClips
         ClipSynth.Fade(trimmed, fadeIn, fadeOut, Rate);
         ClipSynth.Normalize(trimmed, peak);
         float rms = MusicKit.Rms(trimmed);
-        if (rms > EffectRms) ClipSynth.Gain(trimmed, EffectRms / rms);
+        if (rms > maxRms) ClipSynth.Gain(trimmed, maxRms / rms);
         return new AudioClip(name, trimmed, Rate);
     }
 }
