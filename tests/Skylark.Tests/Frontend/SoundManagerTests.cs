@@ -39,6 +39,7 @@ public sealed class SoundManagerTests : IDisposable
     [InlineData("LevelComplete", 3)]
     [InlineData("levelFailed", 4)]
     [InlineData("SmokeBurst", 5)]
+    [InlineData("Crash", 6)]
     public void Effect_names_are_matched_without_regard_to_case(string name, int entry)
     {
         var sm = SoundLibrary.CreateSoundManager();
