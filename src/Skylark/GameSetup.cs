@@ -50,6 +50,7 @@ public static class GameSetup
         Content.Levels.PassengerLevelScene.Register(rt);
         Content.Levels.ConvoyLevelScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
+        Frontend.SoundMix.Apply(rt.Audio);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         // Last, so a test stands in only for scenes the game does not have yet.
@@ -89,35 +90,15 @@ public static class GameSetup
     /// </summary>
     public static IReadOnlyList<ScriptVerb> ScriptCommands { get; } = [.. AdKitScriptCommands.Verbs];
 
-    /// <summary>The sound device, or the silent stand-in (with one line saying so) where there is none.</summary>
+    /// <summary>
+    /// The sound device, or the silent stand-in (with one line saying so) where none opens. The
+    /// device itself is asked: a sound server can be reachable where no file says so (through
+    /// <c>PULSE_SERVER</c>, say), and a card can be listed that nothing may open.
+    /// </summary>
     public static IAudioBackend CreateAudio(TextWriter stderr)
     {
         RaylibAudioBackend.QuietLibraryLog();
-        if (OperatingSystem.IsLinux() && !LinuxHasSoundCard())
-        {
-            // Probing with no card makes the sound library print dozens of lines of its own.
-            stderr.WriteLine($"skylark: {RaylibAudioBackend.NoDeviceMessage}");
-            return new SilentAudioBackend();
-        }
         return RaylibAudioBackend.Create(line => stderr.WriteLine($"skylark: {line}"));
-    }
-
-    private static bool LinuxHasSoundCard()
-    {
-        // A sound server (PulseAudio, PipeWire) may route to a device we cannot see directly.
-        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (!string.IsNullOrEmpty(runtimeDir) &&
-            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
-            return true;
-        try
-        {
-            var cards = File.ReadAllText("/proc/asound/cards");
-            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)

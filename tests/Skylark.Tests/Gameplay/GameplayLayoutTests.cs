@@ -18,7 +18,7 @@ public sealed class GameplayLayoutTests
     private sealed record Layout(int? PlaneIndex, Func<Runtime, GameManager, IEnumerable<SceneObject>> Shown, string[] Apart, string[] Inside);
 
     private static readonly string[] Hud =
-        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement"];
+        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement", "RingCounterPanel"];
 
     private static readonly string[] Cards = ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"];
 
@@ -79,6 +79,9 @@ public sealed class GameplayLayoutTests
             for (int i = 0; i < l.Apart.Length; i++)
                 for (int j = i + 1; j < l.Apart.Length; j++)
                     Assert.False(Overlap(Of(l.Apart[i]), Of(l.Apart[j])), $"{layout}: {l.Apart[i]} {Of(l.Apart[i])} overlaps {l.Apart[j]} {Of(l.Apart[j])} at {width}x{height}");
+            // The middle of the view, from the top down past the horizon, is left to the rings ahead.
+            var middle = new RectF(canvas.X / 2f - 120f, 0f, 240f, canvas.Y / 2f + 100f);
+            foreach (var n in Hud) Assert.False(Overlap(Of(n), middle), $"{layout}: {n} {Of(n)} covers the middle of the view {middle} at {width}x{height}");
         }
         finally { GameStatics.Reset(); }
     }
