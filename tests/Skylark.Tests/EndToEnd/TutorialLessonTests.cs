@@ -71,4 +71,44 @@ public sealed class TutorialLessonTests
         Assert.Contains("{\"Career\":{\"Level 1\":\"Complete\"}}", events);
         Assert.Contains("UnlockLevels=1", Prefs(run));
     }
+
+    [Fact]
+    public void A_player_who_leaves_the_throttle_open_and_takes_three_minutes_over_the_yoke_waits_at_the_runway_end_and_still_completes()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            key W down
+            wait 2
+            key W up
+            wait 180
+            dump
+            key Down down
+            wait 2
+            key Down up
+            wait 7.5
+            key Space down
+            wait 2
+            key Space up
+            wait 2.5
+            key E down
+            wait 1
+            key E up
+            wait 7
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "career", "0", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        var plane = Plane(d[0]);
+        var at = plane.GetProperty("position");
+        // Still on the home runway, short of its far end, standing with the engine open.
+        var (along, across) = Skylark.Content.World.WorldSites.HomeRunway.Local(at[0].GetSingle(), at[2].GetSingle());
+        Assert.InRange(along, 600f, Skylark.Content.World.WorldSites.HomeRunway.Length - 20f);
+        Assert.InRange(across, -10f, 10f);
+        Assert.True(plane.GetProperty("wheelsOnGround").GetInt32() >= 2);
+        Assert.True(plane.GetProperty("ForwardSpeed").GetSingle() < 0.5f, $"not standing: {plane}");
+        Assert.True(ActiveIn(d[1], "LevelCompletePanel"), "no results");
+        Assert.DoesNotContain(Events(run), e => e.Contains("Fail", StringComparison.Ordinal));
+    }
 }
