@@ -79,7 +79,7 @@ public static class TutorialHints
         Gesture(Hand(hint, "YokeHand", AnchorPreset.Center, 90), new Vector2(10, -40), new Vector2(10, 70), 0.9f, TweenLoop.PingPong);
         Bob(UiLook.Picture(hint, "YokeArrowUp", AnchorPreset.TopRight, new Vector2(30, 10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow())).SceneObject, 6f);
         Bob(UiLook.Picture(hint, "YokeArrowDown", AnchorPreset.BottomRight, new Vector2(30, -10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow(2))).SceneObject, -6f);
-        Line(hint, "YokeTutorialText", "Slide on the yoke (or hold Down): on the runway\nonly the flaps move; in the air, pull down to climb", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
+        Line(hint, "YokeTutorialText", "Slide on the yoke (or hold Down): on the runway only the flaps move. In the air, pull down to climb.", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
         hint.SetActive(false);
 
         // The slide surface over the yoke: it catches the first slide, then lets the yoke have the touches.
