@@ -10,6 +10,8 @@ public sealed class GameRun : IDisposable
     public string Dir => _folder.Path;
     public string DataDir => Path.Combine(Dir, "data");
     public string TracePath => Path.Combine(Dir, "trace.jsonl");
+    /// <summary>Variables set (or, with null, removed) in the environment of a child process.</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
 
@@ -45,6 +47,10 @@ public sealed class GameRun : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment)
+        {
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        }
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();

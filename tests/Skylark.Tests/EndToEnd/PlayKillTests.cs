@@ -206,7 +206,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
     private static Dictionary<string, string> LoadStore(string path, string where)
     {
         var logs = new List<string>();
-        var store = new PreferenceStore(path, null, logs.Add);
+        var store = new PreferenceStore(path, null, logs.Add, GameSetup.App);
         Assert.True(logs.Count == 0, $"{where}: the store did not load whole: {string.Join(" | ", logs)}");
         Assert.True(File.Exists(path), $"{where}: the store is gone");
         var d = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -63,7 +63,7 @@ public class ProgramTests
             .. System.Text.Encoding.UTF8.GetBytes("\":1},\"strings\":{\"Name\":\"a\\ud800b\"}}")];
         File.WriteAllBytes(prefs, bytes);
         Assert.Equal(0, run.Headless("wait 0.1\n"));
-        Assert.Equal(500, new Skylark.Engine.Services.PreferenceStore(prefs, null, _ => { }).GetInt("Coins"));
+        Assert.Equal(500, new Skylark.Engine.Services.PreferenceStore(prefs, null, _ => { }, GameSetup.App).GetInt("Coins"));
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(run.DataDir, "prefs.json.damaged-*"))));
     }
 
@@ -164,7 +164,7 @@ public class FaultTests
         using var run = new GameRun();
         Directory.CreateDirectory(run.DataDir);
         File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":700}}");
-        Assert.True(Skylark.Engine.Services.DataFolderLock.TryAcquire(run.DataDir, out var held));
+        Assert.True(Skylark.Engine.Services.DataFolderLock.TryAcquire(run.DataDir, GameSetup.App, out var held));
         string[] before;
         using (held)
         {
@@ -191,7 +191,7 @@ public class FaultTests
             psi.ArgumentList.Add(a);
         using (var p = System.Diagnostics.Process.Start(psi)!)
         {
-            var lockFile = Path.Combine(run.DataDir, Skylark.Engine.Services.DataFolderLock.FileName);
+            var lockFile = Path.Combine(run.DataDir, GameSetup.App.LockFileName);
             var prefs = Path.Combine(run.DataDir, "prefs.json");
             var sw = System.Diagnostics.Stopwatch.StartNew();
             // Wait for that signal, then kill the child mid-run. (Probing the lock from here could
@@ -231,6 +231,6 @@ public class FaultTests
 
     private static string[] Snapshot(string dir) =>
         Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetFileName(f) == Skylark.Engine.Services.DataFolderLock.FileName ? f : $"{f} {File.ReadAllText(f)}")
+            .Select(f => Path.GetFileName(f) == GameSetup.App.LockFileName ? f : $"{f} {File.ReadAllText(f)}")
             .Order(StringComparer.Ordinal).ToArray();
 }

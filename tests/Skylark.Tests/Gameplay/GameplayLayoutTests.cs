@@ -18,7 +18,9 @@ public sealed class GameplayLayoutTests
     private sealed record Layout(int? PlaneIndex, Func<Runtime, GameManager, IEnumerable<SceneObject>> Shown, string[] Apart, string[] Inside);
 
     private static readonly string[] Hud =
-        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement"];
+        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement", "RingCounterPanel"];
+
+    private static readonly string[] Cards = ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"];
 
     private static readonly Dictionary<string, Layout> Layouts = new()
     {
@@ -26,7 +28,7 @@ public sealed class GameplayLayoutTests
         ["hud and cards"] = new(null,
             (_, gm) => [gm.GamePausePanel!, gm.LevelCompletePanel!, gm.LevelFailedPanel!, gm.GetFreeCoins!],
             Hud,
-            ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"]),
+            Cards),
         // Every cockpit control and offer shown at once, on a plane whose gear folds away.
         ["cockpit"] = new(3,
             (rt, _) => new[] { "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN", "FuelWarningParticle", "FuelRefillPanel",
@@ -77,6 +79,9 @@ public sealed class GameplayLayoutTests
             for (int i = 0; i < l.Apart.Length; i++)
                 for (int j = i + 1; j < l.Apart.Length; j++)
                     Assert.False(Overlap(Of(l.Apart[i]), Of(l.Apart[j])), $"{layout}: {l.Apart[i]} {Of(l.Apart[i])} overlaps {l.Apart[j]} {Of(l.Apart[j])} at {width}x{height}");
+            // The middle of the view, from the top down past the horizon, is left to the rings ahead.
+            var middle = new RectF(canvas.X / 2f - 120f, 0f, 240f, canvas.Y / 2f + 100f);
+            foreach (var n in Hud) Assert.False(Overlap(Of(n), middle), $"{layout}: {n} {Of(n)} covers the middle of the view {middle} at {width}x{height}");
         }
         finally { GameStatics.Reset(); }
     }
@@ -86,7 +91,7 @@ public sealed class GameplayLayoutTests
     [InlineData(2560, 1080)]
     public void The_medium_rectangle_beside_a_panel_covers_none_of_its_buttons(int width, int height)
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         GameplayScene.Register(rt);
         LevelSelection.ModeNum = 0;
@@ -111,6 +116,5 @@ public sealed class GameplayLayoutTests
                 var r = b.SceneObject.GetComponent<UiRect>()!.Rect;
                 Assert.False(ad.Left < r.Right && r.Left < ad.Right && ad.Top < r.Bottom && r.Top < ad.Bottom, $"the ad {ad} covers {b.SceneObject.Name} {r} at {width}x{height}");
             }
-        GameStatics.Reset();
     }
 }
