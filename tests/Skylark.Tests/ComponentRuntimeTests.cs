@@ -13,13 +13,11 @@ namespace Skylark.Tests;
 public sealed class ComponentRuntimeTests
 {
     /// <summary>
-    /// Components that still ask the thread's runtime, and are being changed elsewhere: the flight
-    /// model and the gameplay controller. Take a name off as its component stops asking; never add one.
+    /// Components that still ask the thread's runtime, and are being changed elsewhere: the gameplay
+    /// controller. Take a name off as its component stops asking; never add one.
     /// </summary>
     private static readonly HashSet<string> StillAsking =
     [
-        "Skylark.Flight.AeroplaneController",
-        "Skylark.Flight.fire_wiggle",
         "Skylark.Gameplay.GameManager",
     ];
 
