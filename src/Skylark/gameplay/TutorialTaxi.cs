@@ -2,10 +2,10 @@ using System.Numerics;
 using Skylark.Content.Planes;
 using Skylark.Content.World;
 using Skylark.Engine;
+using Skylark.Flight;
 using Skylark.Frontend;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// The first lesson is flown on the runway: from the throttle push until the lesson is done,
