@@ -88,6 +88,8 @@ public sealed class SoundPlayer : Component
     public bool IsPlaying { get; private set; }
     /// <summary>Paused by <see cref="Pause"/> (not by the audio system's pause of everything).</summary>
     public bool IsPaused => _userPaused;
+    /// <summary>Playing and held by no pause, its own or the audio system's: the listener hears it.</summary>
+    public bool IsSounding => IsPlaying && !Paused;
 
     /// <summary>Volume the listener hears this frame: volume, mute and distance fall-off (not the global volume).</summary>
     public float EffectiveVolume { get; private set; }

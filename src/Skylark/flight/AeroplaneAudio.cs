@@ -69,7 +69,34 @@ public sealed class AeroplaneAudio : Component
         m_WindSoundSource.Play();
     }
 
-    protected override void OnFrame() => UpdateSound();
+    protected override void OnFrame()
+    {
+        HoldWithTheClock();
+        UpdateSound();
+    }
+
+    private bool _heldByClock;
+
+    /// <summary>
+    /// A stopped game clock (the pause panel, a panel that holds the flight) stops the plane, so
+    /// its engine and wind stop with it; the menu's clicks and the music are not the plane's and go on.
+    /// </summary>
+    private void HoldWithTheClock()
+    {
+        bool held = Runtime.Clock.TimeScale == 0f;
+        if (held == _heldByClock) return;
+        _heldByClock = held;
+        if (held)
+        {
+            m_EngineSoundSource?.Pause();
+            m_WindSoundSource?.Pause();
+        }
+        else
+        {
+            m_EngineSoundSource?.UnPause();
+            m_WindSoundSource?.UnPause();
+        }
+    }
 
     private void UpdateSound()
     {

@@ -38,6 +38,8 @@ public static class PlanesDump
             for (int k = 0; k < p.m_WheelColliders.Length; k++)
                 if (p.m_WheelColliders[k] is { IsGrounded: true }) grounded++;
             w.WriteNumber("wheelsOnGround", grounded);
+            // Whether the plane's engine can be heard now (a pause holds it silent).
+            w.WriteBoolean("engineSounding", p.SceneObject.GetComponent<AeroplaneAudio>()?.m_EngineSoundSource?.IsSounding == true);
             if (!p.AIPlane)
             {
                 // The yoke as the pilot's controls read it: sideways and fore-and-aft, -1 to 1.

@@ -181,6 +181,24 @@ public sealed class FlyLevelTests
     }
 
     [Theory]
+    [InlineData("tap GamePauseButton")]
+    [InlineData("key Escape down\nframes 1\nkey Escape up")]
+    public void A_paused_flight_is_silent_and_the_engine_comes_back_on_resume(string pause)
+    {
+        using var run = new GameRun();
+        var script = TakeOff + "wait 2\ndump\n" + pause + "\nwait 0.5\ndump\ntap ResumeButton\nwait 0.5\ndump\n";
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        bool Engine(JsonElement dump) => dump.GetProperty("planes").EnumerateArray().First().GetProperty("engineSounding").GetBoolean();
+        Assert.True(Engine(d[0]), "the engine drones in flight");
+        Assert.True(ActiveIn(d[1], "GamePausePanel"));
+        Assert.False(Engine(d[1]), "the pause holds the engine silent");
+        Assert.False(ActiveIn(d[2], "GamePausePanel"));
+        Assert.True(Engine(d[2]), "the engine drones again after the resume");
+    }
+
+    [Theory]
     [InlineData("4 0", "open world")]
     [InlineData("0 12", "level from 0 to 11")]
     [InlineData("3 4", "level from 0 to 3")]
