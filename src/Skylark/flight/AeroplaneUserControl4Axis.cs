@@ -36,6 +36,11 @@ public sealed class AeroplaneUserControl4Axis : Component
     public IThrottleSlider? ThrottleSlider;
     /// <summary>Only a <see cref="CheckPlaneType.Player"/> component flies its plane and follows the slider.</summary>
     public CheckPlaneType checkPlaneType = CheckPlaneType.Player;
+    /// <summary>
+    /// The rig axis through which keys (W/S) move the throttle slider, or null where there are none;
+    /// set by the builder. See <see cref="KeysSetThrottle"/>.
+    /// </summary>
+    public string? KeyThrottleAxis;
 
     // The notification listened to, so that the one subscribed to is the one left.
     private IThrottleSlider? _listening;
@@ -50,6 +55,14 @@ public sealed class AeroplaneUserControl4Axis : Component
     public bool setSpeedFlag { get; private set; }
     /// <summary>The brake is held; kept until the next brake event.</summary>
     public bool brakePressed { get; private set; }
+    /// <summary>
+    /// The keys were the last to move the slider. A key player has no other throttle than the
+    /// slider, so its value is the thrust they asked for at every position, not only above 25:
+    /// the throttle input is then 1, as it is above 25. Kept until the slider moves with the
+    /// keys idle (a drag on the slider, the brake running it down).
+    /// </summary>
+    public bool KeysSetThrottle { get; private set; }
+    private float _lastSlider = float.NaN;
 
     protected override void OnCreated()
     {
@@ -80,7 +93,7 @@ public sealed class AeroplaneUserControl4Axis : Component
 
         float throttle;
         if (brakePressed) throttle = -1f;
-        else if (setSpeedFlag) throttle = 1f;
+        else if (setSpeedFlag || KeysSetThrottle) throttle = 1f;
         else throttle = rig.GetAxis("Vertical");
 
         AdjustInputForMobileControls(ref roll, ref pitch, ref throttle);
@@ -103,6 +116,9 @@ public sealed class AeroplaneUserControl4Axis : Component
     {
         if (IsDestroyed || checkPlaneType != CheckPlaneType.Player) return;
         setSpeedFlag = s > SpeedFlagAbove;
+        if (KeyThrottleAxis != null && s != _lastSlider)
+            KeysSetThrottle = Runtime.Rig.GetAxis(KeyThrottleAxis) != 0f;
+        _lastSlider = s;
         var plane = Aeroplane;
         if (plane != null) plane.m_MaxEnginePower = s;
     }

@@ -180,6 +180,30 @@ public sealed class FlyLevelTests
         Assert.Contains("_GamePause", Interstitials(run));
     }
 
+    [Fact]
+    public void A_short_tap_on_W_gives_the_thrust_the_slider_shows()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            tap SkipCutScene
+            wait 0.5
+            key W down
+            wait 0.15
+            key W up
+            wait 2.5
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        var d = run.Dumps().Last();
+        float slider = d.GetProperty("sliders").GetProperty("ThrottleSlider").GetProperty("value").GetSingle();
+        var plane = d.GetProperty("planes").EnumerateArray().First();
+        Assert.InRange(slider, 0.5f, 25f);
+        Assert.True(plane.GetProperty("EnginePower").GetSingle() > 0.6f * slider, $"thrust {plane.GetProperty("EnginePower")} for a slider at {slider}");
+        Assert.True(plane.GetProperty("ForwardSpeed").GetSingle() > 0.2f, "the plane rolls");
+    }
+
     [Theory]
     [InlineData("tap GamePauseButton")]
     [InlineData("key Escape down\nframes 1\nkey Escape up")]

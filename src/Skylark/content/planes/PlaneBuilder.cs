@@ -115,6 +115,7 @@ public static class PlaneBuilder
             m_Aeroplane = controller,
             checkPlaneType = player ? CheckPlaneType.Player : CheckPlaneType.AI,
             ThrottleSlider = FlightLinks.Game,
+            KeyThrottleAxis = player ? Skylark.Content.FlightSandbox.FlightKeys.ThrottleAxis : null,
         });
         AddSteering(root, controller, tuning, wheels);
         // After the pilot, so that both see the Move it has just made.
