@@ -7,16 +7,21 @@ namespace Skylark.Gameplay;
 /// <summary>
 /// Esc (or Start on a gamepad) opens the pause panel in flight and resumes from it; the
 /// panel's own keys work its buttons. Nothing answers while an end panel or the garage is up.
+/// While the flight is held (the pause panel, the free-coins offer) the throttle keys leave the
+/// slider alone, so a held W does not fill the throttle behind the panel.
 /// </summary>
 public sealed class GameplayInput : Component
 {
     public GameManager? Manager;
     private bool _startHeld = true;
+    private Engine.Ui.Slider? _heldSlider;
+    private string? _heldAxis;
 
     protected override void OnFrame()
     {
         var gm = Manager;
         if (gm == null) return;
+        HoldThrottleKeys(gm);
         var input = Runtime.Input;
         bool start = input.GetPadButton(PadButton.Start);
         bool fresh = start && !_startHeld;
@@ -29,10 +34,32 @@ public sealed class GameplayInput : Component
         if (gm.IsPaused)
         {
             gm.ResumeButton();
+            HoldThrottleKeys(gm);
             return;
         }
         // Not over an intro (Esc there is its skip), an end panel or the garage.
         if (!gm.FlightHandedOver || gm.isComplete || gm.isFailed || GameManager.PlaneSelectionOpened) return;
         gm.GamePauseButton();
+        HoldThrottleKeys(gm);
+    }
+
+    protected override void OnDisabled() => ReleaseThrottleKeys();
+
+    private void HoldThrottleKeys(GameManager gm)
+    {
+        if (!(gm.IsPaused || gm.OfferHolding)) { ReleaseThrottleKeys(); return; }
+        var slider = gm.ThrottleSlider;
+        if (_heldSlider != null || slider?.RigAxis == null) return;
+        _heldSlider = slider;
+        _heldAxis = slider.RigAxis;
+        slider.RigAxis = null;
+    }
+
+    private void ReleaseThrottleKeys()
+    {
+        if (_heldSlider == null) return;
+        _heldSlider.RigAxis = _heldAxis;
+        _heldSlider = null;
+        _heldAxis = null;
     }
 }

@@ -180,6 +180,24 @@ public sealed class FlyLevelTests
         Assert.Contains("_GamePause", Interstitials(run));
     }
 
+    [Theory]
+    [InlineData("tap GamePauseButton", "tap ResumeButton")]
+    [InlineData("key Escape down\nframes 1\nkey Escape up", "key Escape down\nframes 1\nkey Escape up")]
+    public void Holding_W_while_paused_leaves_the_throttle_where_it_was(string pause, string resume)
+    {
+        using var run = new GameRun();
+        var script = "frames 2\ntap SkipCutScene\nwait 0.5\ndump\n" + pause + "\nwait 0.2\nkey W down\nwait 1\ndump\nkey W up\n"
+                     + resume + "\nwait 0.2\nkey W down\nwait 0.5\nkey W up\ndump\n";
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        float Slider(JsonElement dump) => dump.GetProperty("sliders").GetProperty("ThrottleSlider").GetProperty("value").GetSingle();
+        Assert.True(ActiveIn(d[1], "GamePausePanel"));
+        Assert.Equal(Slider(d[0]), Slider(d[1]));
+        Assert.False(ActiveIn(d[2], "GamePausePanel"));
+        Assert.True(Slider(d[2]) > Slider(d[0]), "after the resume W moves the throttle again");
+    }
+
     [Fact]
     public void A_short_tap_on_W_gives_the_thrust_the_slider_shows()
     {
