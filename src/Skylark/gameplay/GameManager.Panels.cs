@@ -87,6 +87,7 @@ public partial class GameManager
 
     private void LoadScene(string name)
     {
+        AdsManager.Instance?.HideMREC(); // it sat beside the panel being left; the loading screen has no place for it
         if (_loadingScreen != null)
         {
             _loadingScreen.SceneObject.SetActive(true);

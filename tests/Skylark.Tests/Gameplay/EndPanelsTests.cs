@@ -120,6 +120,25 @@ public sealed class EndPanelsTests
         Assert.Single(s.Rewarded, r => r.Contains("_RefillFuel", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("RestartButtonFailed")]
+    [InlineData("HomeButtonFailed")]
+    [InlineData("RewardSkipLevel")]
+    public void The_square_ad_beside_the_failure_panel_goes_when_the_player_leaves_it(string button)
+    {
+        using var s = new Scene();
+        s.Gm.LevelFailed(GameManager.CrashReason);
+        s.Tick(2);
+        var kit = AdKitState.Of(s.Rt);
+        Assert.NotEqual(0, kit.Screen.MrecNetwork);
+        kit.SetReady(1, AdFormat.Rewarded, true);
+        s.Object(button).GetComponent<Button>()!.Click();
+        s.Tick();
+        if (kit.Screen.IsShowingFullScreen) kit.Screen.Complete(); // the skip video, watched to the end
+        s.Tick(3);
+        Assert.Equal(0, kit.Screen.MrecNetwork);
+    }
+
     [Fact]
     public void Keys_pressed_while_a_video_covers_the_screen_reach_nothing_below_it()
     {
