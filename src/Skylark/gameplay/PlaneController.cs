@@ -210,7 +210,7 @@ public sealed class PlaneController : Component
         }
         balloon.SetActive(false);
         int balance = PrefData.SetCoinsAmount(100, true);
-        if (gm.CoinText.Length > 2 && gm.CoinText[2] != null) gm.CoinText[2]!.Text = "$" + balance.ToString(CultureInfo.InvariantCulture);
+        if (gm.CoinText.Length > 2 && gm.CoinText[2] != null) gm.CoinText[2]!.Text = balance.ToString(CultureInfo.InvariantCulture);
         StartOnOwner(ResetSmokeParticle());
     }
 

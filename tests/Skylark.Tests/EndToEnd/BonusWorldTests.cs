@@ -38,7 +38,8 @@ public sealed class BonusWorldTests
         Assert.True(ActiveIn(dumps[0], "HUDCanvas"));
         // 39 s in: no offer yet; 40.2 s: the offer, with the balance; a no restarts the 40 seconds.
         Assert.False(ActiveIn(dumps[1], "GetFreeCoins"));
-        Assert.Equal("$400", dumps[1].GetProperty("labels").GetProperty("CoinText[2]").GetString());
+        // The HUD counter after the balloons in the same plain form as the level start and the offer show.
+        Assert.Equal("400", dumps[1].GetProperty("labels").GetProperty("CoinText[2]").GetString());
         Assert.True(ActiveIn(dumps[2], "GetFreeCoins"));
         Assert.Equal("400", dumps[2].GetProperty("labels").GetProperty("currency").GetString());
         Assert.False(ActiveIn(dumps[3], "GetFreeCoins"));

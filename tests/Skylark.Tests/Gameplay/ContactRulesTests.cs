@@ -56,7 +56,7 @@ public sealed class ContactRulesTests
         var balloon = Volume("Balloon");
         rig.Plane.TriggerContact(balloon);
         Assert.Equal(100, Pref("Coins"));
-        Assert.Equal("$100", rig.CoinText[2].Text);
+        Assert.Equal("100", rig.CoinText[2].Text); // the HUD counter's plain balance, as at every other moment
         Assert.False(balloon.SceneObject.ActiveSelf);
 
         rig.Plane.TriggerContact(Volume("StuntRing"));
