@@ -81,7 +81,21 @@ public static class GameSetup
         var d = new Dumper();
         d.AddSection(Flight.PlanesDump.SectionName, Flight.PlanesDump.Write);
         d.AddSection(Flight.MoversDump.SectionName, Flight.MoversDump.Write);
+        d.AddSection("camera", WriteCamera);
         return d;
+    }
+
+    /// <summary>The "camera" section: where the camera that draws the scene stands and looks; empty without one.</summary>
+    private static void WriteCamera(Runtime rt, System.Text.Json.Utf8JsonWriter w)
+    {
+        var cam = rt.FindFirst<Engine.Rendering.Camera>();
+        w.WriteStartObject();
+        if (cam != null)
+        {
+            Dumper.WriteVector(w, "position", cam.Transform.Position);
+            Dumper.WriteVector(w, "forward", cam.Transform.Forward);
+        }
+        w.WriteEndObject();
     }
 
     /// <summary>

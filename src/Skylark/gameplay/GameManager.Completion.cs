@@ -76,7 +76,7 @@ public partial class GameManager
         else
         {
             StartRoutine(LevelCompleteDelay(4f));
-            if (PlaneCamera != null) PlaneCamera.Transform.Position = at + FlyAwayCameraOffset;
+            if (PlaneCamera != null) PlaneCamera.Transform.Position = plane != null ? Content.Gameplay.EndSequences.FlyAwayEye(plane.Transform) : at + FlyAwayCameraOffset;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Skylark.Tests.AdKit;
 
@@ -178,6 +179,30 @@ public sealed class FlyLevelTests
         Assert.Equal(1, d[2].GetProperty("timeScale").GetDouble());
         Assert.True(Pos(d[2])[2] - Pos(d[1])[2] > 30f, "flying on after the resume");
         Assert.Contains("_GamePause", Interstitials(run));
+    }
+
+    [Fact]
+    public void The_fly_away_camera_keeps_the_plane_in_sight_above_the_ground_until_the_results()
+    {
+        using var run = new GameRun();
+        var script = TakeOff + "wait 3.5\nrelease RealJoyStick\nwait 50\n" + string.Concat(Enumerable.Repeat("wait 0.25\ndump\n", 80));
+        Assert.True(run.Headless(script, "--fly", "0", "1", "0") == 0, run.Stderr);
+
+        Vector3 V(JsonElement e) { var a = e.EnumerateArray().Select(v => v.GetSingle()).ToArray(); return new Vector3(a[0], a[1], a[2]); }
+        var flyAway = run.Dumps().Where(d => ActiveIn(d, "ConffetiParticleSystem") && !ActiveIn(d, "LevelCompletePanel")).ToList();
+        Assert.InRange(flyAway.Count, 12, 17); // the four seconds before the results
+        foreach (var d in flyAway.Skip(1)) // the first may be the frame the camera is put down
+        {
+            var cam = d.GetProperty("camera");
+            var eye = V(cam.GetProperty("position"));
+            var plane = V(d.GetProperty("planes").EnumerateArray().First().GetProperty("position"));
+            var toPlane = plane - eye;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(toPlane), Vector3.Normalize(V(cam.GetProperty("forward")))), -1f, 1f)) * 180f / MathF.PI;
+            Assert.True(toPlane.Length() < 400f, $"the plane {toPlane.Length():F0} m from the camera at t={d.GetProperty("t")}");
+            Assert.True(angle < 25f, $"the plane {angle:F0} degrees off the camera's aim at t={d.GetProperty("t")}");
+            float ground = MathF.Max(Skylark.Content.Gameplay.GameplayWorld.Terrain.Height(eye.X, eye.Z), 0f);
+            Assert.True(eye.Y > ground + 5f, $"the camera {eye.Y - ground:F0} m over the ground");
+        }
     }
 
     [Theory]

@@ -20,6 +20,29 @@ public static class EndSequences
     public const double LandingSeconds = 6.0;
     public const double DropOffSeconds = 8.0;
 
+    /// <summary>How far ahead of the plane, off its right wing and above it the fly-away's camera stands, metres.</summary>
+    public const float FlyAwayAhead = 120f, FlyAwaySide = 45f, FlyAwayRise = 10f;
+    /// <summary>The fly-away's camera never stands lower than this over the ground or the sea, metres.</summary>
+    public const float FlyAwayClearance = 20f;
+
+    /// <summary>
+    /// Where the camera watches the fly-away from: ahead of the plane along its heading and off to
+    /// one side, a little above it and clear of the ground and the sea. The plane passes it and climbs
+    /// away in view for the seconds before the results, whichever way it was flying when it finished.
+    /// </summary>
+    public static Vector3 FlyAwayEye(Transform plane)
+    {
+        var p = plane.Position;
+        var fwd = plane.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+        var eye = p + flat * FlyAwayAhead + right * FlyAwaySide;
+        float floor = MathF.Max(GameplayWorld.Terrain.Height(eye.X, eye.Z), IslandTerrain.SeaLevel) + FlyAwayClearance;
+        eye.Y = MathF.Max(p.Y + FlyAwayRise, floor);
+        return eye;
+    }
+
     public static void Build(GameManager gm, SceneObject mainCamera)
     {
         (gm.PlaneLandingPositionHolder, gm.LandingCutScene) = Landing(gm, mainCamera, "LandingCutScene", "PlaneLandingPositionHolder", WorldSites.MountainRunway, false);
