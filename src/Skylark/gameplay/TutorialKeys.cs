@@ -12,7 +12,7 @@ namespace Skylark.Gameplay;
 /// <remarks>
 /// It reads the rig's axes after they are sampled, every frame on the main thread, and acts
 /// only while the step's hint is on screen, so a key held from the step before moves nothing
-/// on out of turn. Allocates nothing.
+/// on out of turn, and not while the flight is paused. Allocates nothing.
 /// </remarks>
 public sealed class TutorialKeys : Component
 {
@@ -24,7 +24,8 @@ public sealed class TutorialKeys : Component
     protected override void OnFrame()
     {
         var gm = Gm;
-        if (gm == null || gm.IsDestroyed) return;
+        // Behind the pause panel the keys fly nothing, so they take no tutorial step either.
+        if (gm == null || gm.IsDestroyed || gm.IsPaused || gm.OfferHolding) return;
         var rig = Runtime.Rig;
         var yoke = gm.YokeJoyStick;
         if (gm.YokeMovement is { ActiveInHierarchy: true } && yoke != null && yoke.RaycastTarget

@@ -42,6 +42,30 @@ public sealed class TutorialLessonTests
 
     private static JsonElement Plane(JsonElement dump) => dump.GetProperty("planes")[0];
 
+    /// <summary>Esc, the key held a second and a half behind the pause panel, Esc again, and a look as long after as the step would take.</summary>
+    private static string HeldWhilePaused(string key, float after) =>
+        $"key Escape down\nframes 1\nkey Escape up\nkey {key} down\nwait 1.5\nkey {key} up\nkey Escape down\nframes 1\nkey Escape up\nwait {S(after)}\ndump\n";
+
+    [Fact]
+    public void A_step_key_held_behind_the_pause_panel_takes_no_step_and_the_lesson_goes_on_after_the_resume()
+    {
+        var script = "frames 2\n" + HeldWhilePaused("W", 5.5f)
+            + "key W down\nwait 2\nkey W up\nwait 5.5\n" + HeldWhilePaused("Down", 7.5f)
+            + "key Down down\nwait 2\nkey Down up\nwait 7.5\n" + HeldWhilePaused("Space", 2.5f)
+            + "key Space down\nwait 2\nkey Space up\nwait 2.5\n" + HeldWhilePaused("E", 3f)
+            + "key E down\nwait 2\nkey E up\nwait 7\ndump\n";
+        using var run = new GameRun();
+        Assert.True(run.Headless(script, "--fly", "career", "0", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        Assert.False(ActiveIn(d[0], "YokeMovement"), "W behind the panel took the throttle step");
+        Assert.Equal(0, Plane(d[0]).GetProperty("ForwardSpeed").GetSingle(), 1);
+        Assert.True(ActiveIn(d[1], "YokeMovement") && !ActiveIn(d[1], "BreakTutorial"), "Down behind the panel took the yoke step");
+        Assert.True(ActiveIn(d[2], "BreakTutorial") && !ActiveIn(d[2], "DragScreen"), "Space behind the panel took the brake step");
+        Assert.True(ActiveIn(d[3], "DragScreen") && !ActiveIn(d[3], "LevelCompletePanel"), "E behind the panel took the camera step");
+        Assert.True(ActiveIn(d[4], "LevelCompletePanel"), "no results");
+    }
+
     [Theory]
     // plane (0 light trainer, 2 stunt plane: a tail-dragger that sits nose up), seconds each key is held
     [InlineData(0, 1f)] [InlineData(0, 2f)] [InlineData(0, 4f)]
