@@ -18,7 +18,7 @@ namespace Skylark.Content;
 /// </summary>
 public static class AdsShowcaseScene
 {
-    public const string Name = "AdsShowcase";
+    public const string Name = SceneNames.AdsShowcase;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 

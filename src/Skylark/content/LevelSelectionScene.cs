@@ -23,7 +23,7 @@ namespace Skylark.Content;
 /// </remarks>
 public static class LevelSelectionScene
 {
-    public const string Name = LevelSelection.SceneName;
+    public const string Name = SceneNames.LevelSelection;
     public const int CareerEntries = 10;
     public const int RescueEntries = 4;
     public const float CardWidth = 210, CardHeight = 300, CardStep = 232;
@@ -87,7 +87,7 @@ public static class LevelSelectionScene
 
         BuildAnnouncement(root, ls);
         ls.Loading = LoadingScreen.Build();
-        new SceneObject("LevelSelection").AddComponent(ls);
+        new SceneObject(SceneNames.LevelSelection).AddComponent(ls);
         new SceneObject("BackKey").AddComponent(new BackKey { Back = ls.EscapePressed });
         new SceneObject("HoverHighlight").AddComponent<HoverHighlight>();
     }

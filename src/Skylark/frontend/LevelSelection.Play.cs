@@ -111,7 +111,7 @@ public partial class LevelSelection
     {
         if (Loading == null) return;
         Loading.SceneObject.SetActive(true);
-        Loading.Scene(GameplayScene);
+        Loading.Scene(SceneNames.Gameplay);
     }
 
     /// <summary>Back: from a level list to the mode panel (the scene reloads), from the mode panel to the main menu.</summary>
@@ -123,12 +123,12 @@ public partial class LevelSelection
         RescueLevelSelectionPanel?.SetActive(false);
         SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, false);
         string target;
-        if (IsLevelSelection) target = SceneName;
+        if (IsLevelSelection) target = SceneNames.LevelSelection;
         else
         {
             SetCard(ModeNum, false);
             SetCard(4, false);
-            target = MainMenuScene;
+            target = SceneNames.MainMenu;
         }
         SetActiveAt(CurrentLevelParticle, UnlockLevels, false);
         Click();

@@ -32,10 +32,6 @@ public partial class LevelSelection : Component
     /// <summary>The level about to be played was opened for one play by a rewarded video.</summary>
     public static bool TempUnlock;
 
-    public const string GameplayScene = LoadingScript.GameplayScene;
-    public const string MainMenuScene = "MainMenu";
-    public const string SceneName = "LevelSelection";
-
     /// <summary>Career list entries from this one on are rescue missions flown inside the career.</summary>
     public const int FirstRescueInCareer = 7;
 

@@ -10,11 +10,6 @@ namespace Skylark.Gameplay;
 // plane, the level's own objects, its intro cut scene, and the bonus timer.
 public partial class GameManager
 {
-    /// <summary>The garage scene laid over this one in the first set-up pass.</summary>
-    public const string PlaneSelectionScene = "PlaneSelection";
-    public const string BonusLevelScene = "BonusLevel";
-    public const string SceneName = "Plane-Simulator-Environment";
-
     private OrbitalFollow? _orbital;
 
     /// <summary>Speed a plane has when the bonus world puts it in the air, m/s.</summary>
@@ -80,7 +75,7 @@ public partial class GameManager
         Show(CameraMainObject, false);
         Show(Environment, false);
         var scenes = Runtime.Scenes;
-        if (scenes.IsRegistered(PlaneSelectionScene)) scenes.LoadAsync(PlaneSelectionScene, SceneLoadMode.Additive);
+        if (scenes.IsRegistered(SceneNames.PlaneSelection)) scenes.LoadAsync(SceneNames.PlaneSelection, SceneLoadMode.Additive);
         else
         {
             // No garage in this build: go on as if the plane shown had been confirmed.
@@ -218,7 +213,7 @@ public partial class GameManager
             if (ThrottleSlider != null) ThrottleSlider.Value = 50f;
             if (plane?.PlaneRigidbody != null) plane.PlaneRigidbody.IsKinematic = false;
             Show(PlaneControlsButton, true);
-            LoadAdditive(BonusLevelScene);
+            LoadAdditive(SceneNames.BonusLevel);
             PleasentWeather();
             return;
         }

@@ -10,9 +10,6 @@ namespace Skylark.Gameplay;
 // freeze switch and the sound and music toggles.
 public partial class GameManager
 {
-    public const string MainMenuScene = "MainMenu";
-    public const string LevelSelectionScene = "LevelSelection";
-
     /// <summary>True while the pause panel holds the game.</summary>
     public bool IsPaused { get; private set; }
 
@@ -61,7 +58,7 @@ public partial class GameManager
         Click();
         Runtime.Audio.ResumeAll();
         Hold(false);
-        LoadScene(SceneName);
+        LoadScene(SceneNames.Gameplay);
     }
 
     public void NextLevelButton()
@@ -70,19 +67,19 @@ public partial class GameManager
         Click();
         if (LevelSelection.ModeNum == 3 && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
         Hold(false);
-        LoadScene(Runtime.Scenes.IsRegistered(LevelSelectionScene) ? LevelSelectionScene : SceneName);
+        LoadScene(Runtime.Scenes.IsRegistered(SceneNames.LevelSelection) ? SceneNames.LevelSelection : SceneNames.Gameplay);
     }
 
     public void HomeButton()
     {
         var scenes = Runtime.Scenes;
-        if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(BonusLevelScene)) scenes.Unload(BonusLevelScene);
+        if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(SceneNames.BonusLevel)) scenes.Unload(SceneNames.BonusLevel);
         Click();
         PlaneSelectionOpened = true;
         Runtime.Audio.ResumeAll();
         Hold(false);
         // Until the menus are in this build, home is a fresh start of the level.
-        LoadScene(scenes.IsRegistered(MainMenuScene) ? MainMenuScene : SceneName);
+        LoadScene(scenes.IsRegistered(SceneNames.MainMenu) ? SceneNames.MainMenu : SceneNames.Gameplay);
     }
 
     private void LoadScene(string name)

@@ -333,7 +333,7 @@ public sealed class TestPilot : Component
         // The bonus world: the nearest balloon of the trail ahead.
         if (LevelSelection.PlayBonusLevel)
         {
-            var bonus = Runtime.Find(BonusLevelScene.Name);
+            var bonus = Runtime.Find(SceneNames.BonusLevel);
             if (bonus != null)
             {
                 var p = plane.Transform.Position;

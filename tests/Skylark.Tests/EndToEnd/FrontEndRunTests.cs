@@ -169,7 +169,7 @@ public sealed class FrontEndRunTests : IDisposable
         Assert.Contains(run.Trace(), e => e.GetProperty("ev").GetString() == "ad" && e.GetProperty("op").GetString() == "reward"
             && e.GetProperty("placement").GetString() == "_TempPlaneSelected");
         // The flight is the mission: its scene under the gameplay scene, flown as a rescue.
-        Assert.Equal([GameManager.SceneName, "RescueLevel1"], OpenScenes(d[2]));
+        Assert.Equal([SceneNames.Gameplay, "RescueLevel1"], OpenScenes(d[2]));
         Assert.Equal(6, Pref(d[2], "CurrentLevel"));
         Assert.Equal(3, LevelSelection.ModeNum);
         Assert.Equal("Rescue", Mode.ModeName);
@@ -205,7 +205,7 @@ public sealed class FrontEndRunTests : IDisposable
         Assert.Equal("Owned", Label(d[0], "priceText"));
         Assert.Equal(entry - LevelSelection.FirstRescueInCareer, Pref(d[0], "RescueCurrentLevel"));
         Assert.Equal(1, Garage.PlaneIndex);
-        Assert.Equal([GameManager.SceneName, scene], OpenScenes(d[1]));
+        Assert.Equal([SceneNames.Gameplay, scene], OpenScenes(d[1]));
         Assert.Contains(d[1].GetProperty("planes").EnumerateArray(), p => p.GetProperty("name").GetString()!.StartsWith("Planes[1]", StringComparison.Ordinal));
         Assert.Equal(3, LevelSelection.ModeNum);
     }

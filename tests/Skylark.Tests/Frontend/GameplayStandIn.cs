@@ -17,8 +17,8 @@ internal static class GameplayStandIn
 {
     public static void RegisterIfMissing(Runtime rt)
     {
-        if (rt.Scenes.IsRegistered(LoadingScript.GameplayScene)) return;
-        rt.Scenes.Register(LoadingScript.GameplayScene, _ =>
+        if (rt.Scenes.IsRegistered(SceneNames.Gameplay)) return;
+        rt.Scenes.Register(SceneNames.Gameplay, _ =>
         {
             var fade = new SceneObject("PlaneSelectionFadeScreen");
             fade.SetActive(false);
@@ -38,7 +38,7 @@ internal static class GameplayStandIn
     {
         protected override void OnStart()
         {
-            if (GameManager.PlaneSelectionOpened) Runtime.RequireCurrent.Scenes.LoadAsync(LoadingScript.GarageScene, SceneLoadMode.Additive);
+            if (GameManager.PlaneSelectionOpened) Runtime.RequireCurrent.Scenes.LoadAsync(SceneNames.PlaneSelection, SceneLoadMode.Additive);
         }
     }
 }

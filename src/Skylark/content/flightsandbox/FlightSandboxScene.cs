@@ -21,7 +21,7 @@ namespace Skylark.Content.FlightSandbox;
 /// </summary>
 public static class FlightSandboxScene
 {
-    public const string Name = "FlightSandbox";
+    public const string Name = SceneNames.FlightSandbox;
     /// <summary>Name of the player's plane object.</summary>
     public const string PlayerName = "PlayerPlane";
     /// <summary>How far past the threshold markings the plane waits, metres.</summary>

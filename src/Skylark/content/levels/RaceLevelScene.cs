@@ -32,7 +32,7 @@ namespace Skylark.Content.Levels;
 /// </remarks>
 public static class RaceLevelScene
 {
-    public const string Name = "RaceLevel";
+    public const string Name = SceneNames.RaceLevel;
     public const string OpponentName = "Opponent";
 
     /// <summary>The opponent flies the stunt plane in its chequered livery, unlike any plane the player starts with.</summary>
@@ -63,7 +63,7 @@ public static class RaceLevelScene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("RaceLevel");
+        var root = new SceneObject(Name);
         var manager = new SceneObject("RaceModeManager", root).AddComponent<RaceModeManager>();
         var groups = new SceneObject[Routes.Length];
         var lists = new AIWayPointManager[Routes.Length];
