@@ -70,8 +70,8 @@ public partial class Garage : Component
     public static int? ForcedPlane(bool rescueLevelCall, int modeNum, (bool Require, int Plane) career, (bool Require, int Plane) rescue)
     {
         if (rescueLevelCall) return rescue.Plane;
-        if (career.Require) return modeNum <= 2 ? career.Plane : null;
-        if (rescue.Require && modeNum == 3) return rescue.Plane;
+        if (career.Require) return modeNum <= GameMode.Race ? career.Plane : null;
+        if (rescue.Require && modeNum == GameMode.Rescue) return rescue.Plane;
         return null;
     }
 

@@ -19,19 +19,19 @@ public partial class LevelSelection
         var rt = Runtime;
         switch (Modeindex)
         {
-            case 0:
+            case GameMode.Career:
                 LevelSelectionText?.SetActive(true);
                 IsLevelSelection = true;
                 PlayClickSound();
                 StartLevelSelection();
                 return;
-            case 1:
+            case GameMode.Passenger:
                 PrefData.SetCurrentLevel(6, false);
                 break;
-            case 2:
+            case GameMode.Race:
                 PrefData.SetCurrentLevel(5, false);
                 break;
-            case 3:
+            case GameMode.Rescue:
                 if (PrefData.GetTotalRescueLevel() > 3)
                 {
                     StartGamePlay();
@@ -42,22 +42,22 @@ public partial class LevelSelection
                 PlayClickSound();
                 StartRescueLevelSelection();
                 return;
-            case 4:
+            case GameMode.OpenWorld:
             {
                 int drawn = rt.Random.Range(1, 8);
                 PrefData.SetCurrentLevel(drawn, false);
                 LevelIndex = drawn;
-                if (drawn <= 4 || drawn == 6) ModeNum = 0;
-                else if (drawn == 5) ModeNum = 2;
+                if (drawn <= 4 || drawn == 6) ModeNum = GameMode.Career;
+                else if (drawn == 5) ModeNum = GameMode.Race;
                 else
                 {
                     PrefData.RescueSetCurrentLevel(rt.Random.Range(0, 2), false);
-                    ModeNum = 3;
+                    ModeNum = GameMode.Rescue;
                 }
                 OpenWorldLevelCall = true;
                 break;
             }
-            case 5:
+            case GameMode.Bonus:
                 PlayBonusLevel = true;
                 break;
             default:
@@ -278,7 +278,7 @@ public partial class LevelSelection
         int i = unlockLevelIndex;
         TempUnlock = true;
         var rt = Runtime;
-        if (ModeNum == 0)
+        if (ModeNum == GameMode.Career)
         {
             LevelIndex = i;
             PrefData.SetInt(PrefData.LevelKey(PrefKeys.RewardLevelPattern, i), 1);

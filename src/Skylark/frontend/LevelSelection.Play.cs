@@ -11,7 +11,7 @@ public partial class LevelSelection
         var ads = AdsManager.Instance;
         ads?.ShowMREC();
         var rt = Runtime;
-        if (ModeNum == 3)
+        if (ModeNum == GameMode.Rescue)
         {
             Click();
             if (PrefData.RescueGetUnlockLevel() > 3) PrefData.SetTotalRescueLevel(4, false);
@@ -35,7 +35,7 @@ public partial class LevelSelection
             LevelSelectionPanel?.SetActive(false);
             if (PrefData.RescueGetUnlockLevel() < 4) RescueLevelSelectionPanel?.SetActive(false);
         }
-        else if (ModeNum != 0)
+        else if (ModeNum != GameMode.Career)
         {
             ads?.ShowMREC();
             LoadGameplay();
@@ -103,7 +103,7 @@ public partial class LevelSelection
     /// <summary>The flight about to start is a rescue, named as the rescue card names it, so its analytics read as the rescue mission it is.</summary>
     private static void FlyAsRescue()
     {
-        ModeNum = 3;
+        ModeNum = GameMode.Rescue;
         Mode.ModeName = RescueModeName;
     }
 

@@ -41,7 +41,7 @@ public partial class LevelSelection : Component
     /// <summary>Back to a fresh launch's values.</summary>
     internal static void ResetStatics()
     {
-        ModeNum = 0;
+        ModeNum = GameMode.Career;
         OpenWorldLevelCall = PlayBonusLevel = RescueLevelCall = CareerLevelCall = TempUnlock = false;
     }
 
@@ -261,8 +261,8 @@ public partial class LevelSelection : Component
             SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, false);
             return;
         }
-        if (ModeNum == 3) SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, true);
-        else if (ModeNum == 0) SetActiveAt(CurrentLevelParticle, UnlockLevels, true);
+        if (ModeNum == GameMode.Rescue) SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, true);
+        else if (ModeNum == GameMode.Career) SetActiveAt(CurrentLevelParticle, UnlockLevels, true);
     }
 
     public void ActiveCareerparticle(int index) => ShowOnly(CurrentLevelParticle, index);

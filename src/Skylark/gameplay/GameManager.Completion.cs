@@ -243,7 +243,7 @@ public partial class GameManager
             int rescue = PrefData.RescueGetCurrentLevel();
             careerMission = RescueRecord(rescue);
             if (paid) Show(RescueLevelCutSceneParent, false);
-            LevelSelection.ModeNum = 0;
+            LevelSelection.ModeNum = GameMode.Career;
             if (rescue is >= 0 and <= 3) PrefData.SetCurrentLevel(8 + rescue, false);
             LevelIndex = PrefData.GetCurrentLevel();
             // The flight reported its start under the mission's number; its completion pairs with it.
@@ -253,7 +253,7 @@ public partial class GameManager
 
         switch (LevelSelection.ModeNum)
         {
-            case 0:
+            case GameMode.Career:
             {
                 var record = CareerRecord(LevelIndex);
                 if (paid) PayReward(record.OnCompleteRewardAmount);
@@ -271,8 +271,8 @@ public partial class GameManager
                 if (PrefData.GetCurrentMode() == 2) PrefData.SetCurrentMode(1, true);
                 break;
             }
-            case 1:
-            case 2:
+            case GameMode.Passenger:
+            case GameMode.Race:
             {
                 var record = CareerRecord(LevelIndex);
                 if (paid)
@@ -280,11 +280,11 @@ public partial class GameManager
                     PayReward(record.OnCompleteRewardAmount);
                     AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
                 }
-                int ladder = LevelSelection.ModeNum == 1 ? 4 : 3;
+                int ladder = LevelSelection.ModeNum == GameMode.Passenger ? 4 : 3;
                 if (PrefData.GetCurrentMode() == ladder) PrefData.SetCurrentMode(1, true);
                 break;
             }
-            case 3:
+            case GameMode.Rescue:
             {
                 var record = RescueRecord(RescueLevelIndex);
                 if (paid)
@@ -385,14 +385,14 @@ public partial class GameManager
         SetLabel(CoinText, 1, "$500");
         SetLabel(TotalCoins, 1, "$" + balance.ToString(CultureInfo.InvariantCulture));
         ShowHudBalance(balance);
-        int number = LevelSelection.ModeNum == 3 ? RescueTempLevel : TempLevel;
+        int number = LevelSelection.ModeNum == GameMode.Rescue ? RescueTempLevel : TempLevel;
         AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(number), "Fail");
     }
 
     /// <summary>The reward of the triple-coins video: three times the level's reward on top of the one already paid.</summary>
     public void TripleCoins()
     {
-        float reward = LevelSelection.ModeNum == 3 ? RescueRecord(RescueLevelIndex).OnCompleteRewardAmount : CareerRecord(LevelIndex).OnCompleteRewardAmount;
+        float reward = LevelSelection.ModeNum == GameMode.Rescue ? RescueRecord(RescueLevelIndex).OnCompleteRewardAmount : CareerRecord(LevelIndex).OnCompleteRewardAmount;
         int balance = PrefData.SetCoinsAmount(3 * (int)reward, true);
         var shown = "$" + Amount(reward * 3f);
         SetLabel(CoinText, 0, shown);

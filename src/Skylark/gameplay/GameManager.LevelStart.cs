@@ -41,7 +41,7 @@ public partial class GameManager
 
     private void PlaneSelectionPass()
     {
-        if (LevelSelection.OpenWorldLevelCall && LevelSelection.ModeNum == 3)
+        if (LevelSelection.OpenWorldLevelCall && LevelSelection.ModeNum == GameMode.Rescue)
         {
             RescueLevelIndex = PrefData.RescueGetCurrentLevel();
             RescueTempLevel = RescueLevelIndex + 1;
@@ -94,7 +94,7 @@ public partial class GameManager
         PlaneIndex = Garage.PlaneIndex;
         switch (LevelSelection.ModeNum)
         {
-            case 0:
+            case GameMode.Career:
                 LevelIndex = PrefData.GetCurrentLevel();
                 int training = PrefData.GetTempCareerLevel();
                 TempLevel = training >= 10 ? training : LevelIndex + 1;
@@ -107,7 +107,7 @@ public partial class GameManager
                 else StartCutScene();
                 AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Start");
                 break;
-            case 1:
+            case GameMode.Passenger:
                 Show(CameraMainObject, false);
                 LevelIndex = 6;
                 StartCutScene();
@@ -115,18 +115,18 @@ public partial class GameManager
                 if (CheckPointsForPassengerLevels.Length > 0)
                     Show(CheckPointsForPassengerLevels[Runtime.Random.Index(CheckPointsForPassengerLevels.Length)], true);
                 break;
-            case 2:
+            case GameMode.Race:
                 Show(CameraMainObject, false);
                 LevelIndex = 5;
                 StartCutScene();
                 break;
-            case 3:
+            case GameMode.Rescue:
                 RescueLevelIndex = PrefData.RescueGetCurrentLevel();
                 RescueTempLevel = RescueLevelIndex + 1;
                 RescueLevelStart();
                 ActivePlane(PlaneIndex, true);
                 break;
-            case 5:
+            case GameMode.Bonus:
                 LevelWorking();
                 ActivePlane(PlaneIndex, true);
                 MarkHandedOver();
@@ -171,7 +171,7 @@ public partial class GameManager
         System.Numerics.Vector3 pos;
         System.Numerics.Quaternion rot;
         float pitch;
-        if (LevelSelection.ModeNum == 3)
+        if (LevelSelection.ModeNum == GameMode.Rescue)
         {
             var r = RescueRecord(PrefData.RescueGetCurrentLevel());
             (pos, rot, pitch) = (r.PlaneSpawnPos, r.PlaneSpawnRot, r.PlanePitchEffect);
@@ -256,7 +256,7 @@ public partial class GameManager
                 StartRoutine(ActivePlaneControls(OwnIntro(record, 9.73f)));
                 break;
             case 6:
-                if (LevelSelection.ModeNum == 0) Show(Group(6), true);
+                if (LevelSelection.ModeNum == GameMode.Career) Show(Group(6), true);
                 break;
         }
     }

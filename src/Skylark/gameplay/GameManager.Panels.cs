@@ -65,7 +65,7 @@ public partial class GameManager
     {
         PlaneSelectionOpened = true;
         Click();
-        if (LevelSelection.ModeNum == 3 && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
+        if (LevelSelection.ModeNum == GameMode.Rescue && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
         Hold(false);
         LoadScene(Runtime.Scenes.IsRegistered(SceneNames.LevelSelection) ? SceneNames.LevelSelection : SceneNames.Gameplay);
     }

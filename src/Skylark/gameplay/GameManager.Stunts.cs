@@ -165,7 +165,7 @@ public partial class GameManager
                 plane.PlaneRigidbody.AngularVelocity = System.Numerics.Vector3.Zero;
             }
         }
-        else if (LevelSelection.ModeNum == 3)
+        else if (LevelSelection.ModeNum == GameMode.Rescue)
         {
             var r = RescueRecord(PrefData.RescueGetCurrentLevel());
             plane.StandAt(r.PlaneSpawnPos, r.PlaneSpawnRot);

@@ -164,7 +164,7 @@ public sealed class PlaneController : Component
                 o.SetActive(false);
                 Play("Checkpoint");
                 StartOnOwner(DisableCheckPointParticle());
-                if (LevelSelection.ModeNum != 3) return;
+                if (LevelSelection.ModeNum != GameMode.Rescue) return;
                 switch (PrefData.RescueGetCurrentLevel())
                 {
                     case 0 when !ForMultiCallCutScene:

@@ -42,7 +42,7 @@ public static class CockpitControls
         // The help line names every control this plane has.
         var help = hud.HudSystem.FindDeep("HelpLine")?.GetComponent<Label>();
         // The boost is offered on the race level alone (the level start shows its button there).
-        bool boost = Frontend.LevelSelection.ModeNum == 0 && Frontend.PrefData.GetCurrentLevel() == 5;
+        bool boost = Frontend.LevelSelection.ModeNum == GameMode.Career && Frontend.PrefData.GetCurrentLevel() == 5;
         if (help != null) help.Text = CockpitKeys.Help(chosen.HaveLandingGear, boost);
     }
 
