@@ -352,9 +352,9 @@ public partial class GameManager
         }
     }
 
-    private static void Unload(string scene)
+    private void Unload(string scene)
     {
-        var scenes = Runtime.RequireCurrent.Scenes;
+        var scenes = Runtime.Scenes;
         if (scenes.IsLoaded(scene)) scenes.Unload(scene);
     }
 

@@ -78,7 +78,7 @@ public partial class GameManager
         if (scenes.IsRegistered(SceneNames.PlaneSelection)) scenes.LoadAsync(SceneNames.PlaneSelection, SceneLoadMode.Additive);
         else
         {
-            // No garage in this build: go on as if the plane shown had been confirmed.
+            // A runtime without the garage (a test's bare gameplay scene): go on as if the plane shown had been confirmed.
             PlaneSelectionOpened = false;
             SetUpLevel();
         }
@@ -263,17 +263,17 @@ public partial class GameManager
 
     /// <summary>
     /// How long the level's own scene runs its intro with its own cameras before the hand-over;
-    /// where this build has no such scene there is nothing to watch, so the flight starts at once.
+    /// where the runtime has no such scene registered there is nothing to watch, so the flight starts at once.
     /// </summary>
-    private static float OwnIntro(LevelData record, float seconds) =>
-        record.LoadAdditiveScene && Runtime.RequireCurrent.Scenes.IsRegistered(record.AdditiveSceneName) ? seconds : 0f;
+    private float OwnIntro(LevelData record, float seconds) =>
+        record.LoadAdditiveScene && Runtime.Scenes.IsRegistered(record.AdditiveSceneName) ? seconds : 0f;
 
     private SceneObject? Group(int i) => i < CheckPointObject.Length ? CheckPointObject[i] : null;
 
-    /// <summary>Starts loading a level scene on top of this one, unless it is open already or this build has none by that name.</summary>
-    private static SceneLoad? LoadAdditive(string name)
+    /// <summary>Starts loading a level scene on top of this one, unless it is open already or the runtime has none by that name.</summary>
+    private SceneLoad? LoadAdditive(string name)
     {
-        var scenes = Runtime.RequireCurrent.Scenes;
+        var scenes = Runtime.Scenes;
         if (scenes.IsLoaded(name) || !scenes.IsRegistered(name)) return null;
         return scenes.LoadAsync(name, SceneLoadMode.Additive);
     }

@@ -78,7 +78,7 @@ public partial class GameManager
         PlaneSelectionOpened = true;
         Runtime.Audio.ResumeAll();
         Hold(false);
-        // Until the menus are in this build, home is a fresh start of the level.
+        // A runtime without the menus (a test's bare gameplay scene) makes home a fresh start of the level.
         LoadScene(scenes.IsRegistered(SceneNames.MainMenu) ? SceneNames.MainMenu : SceneNames.Gameplay);
     }
 

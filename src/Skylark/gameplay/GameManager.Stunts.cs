@@ -141,6 +141,9 @@ public partial class GameManager
         Show(StuntAssets?.SheildParticle, false);
     }
 
+    /// <summary>Told when a raised shield absorbs a crash, before the plane is put back.</summary>
+    public event Action? SheildCollided;
+
     /// <summary>
     /// The shield has taken a crash (the contact rules have lowered it): the plane goes back to
     /// the last checkpoint, facing the way it faced there, or to the level's start, and is held

@@ -11,8 +11,21 @@ namespace Skylark.Gameplay;
 /// <summary>
 /// The gameplay scene's controller, the hub every gameplay component reaches through
 /// <see cref="_Instance"/>. This file holds its shared state and lifecycle; each area of its
-/// work lives in a file of its own: level start, completion and failure, the panels' buttons,
-/// weather and quality, the throttle.
+/// work lives in a file of its own, named <c>GameManager.Area.cs</c>:
+/// <list type="bullet">
+/// <item><c>LevelStart</c>: the two set-up passes, placing the plane, the level's objects and intro, the bonus timer.</item>
+/// <item><c>Throttle</c>: the slider's change handler and the take-off pitch change.</item>
+/// <item><c>Cockpit</c>: the brake, landing gear, camera drag and the stunt buttons.</item>
+/// <item><c>Tutorial</c>: the first career level's chain of hints.</item>
+/// <item><c>Fuel</c>: the gauge, the refill offer and the freeze.</item>
+/// <item><c>Stunts</c>: the speed boost, the ring stunt and the shield.</item>
+/// <item><c>Rescue</c>: the rescue missions' openings, cut scenes and fire.</item>
+/// <item><c>Weather</c>: fair, rain or snow, and the graphics quality.</item>
+/// <item><c>Completion</c>: the end sequences, completion, failure and the tripled reward.</item>
+/// <item><c>Outcome</c>: the failure panel's words, the skip video and the free-coins hold.</item>
+/// <item><c>Panels</c>: the pause, results and failure panels' buttons and the sound toggles.</item>
+/// <item><c>AiHooks</c>: the seam the AI planes and the traffic reach this controller through.</item>
+/// </list>
 /// </summary>
 /// <remarks>
 /// Every reference below is set by the scene's builder, as a scene editor would set it. Each
@@ -178,7 +191,8 @@ public partial class GameManager : Component
         // A controller of a scene that has gone must not keep answering for the next one.
         if (_Instance == this) _Instance = null;
         // Nor may a paused scene leave the next one frozen.
-        if (Runtime.Current is { } rt && rt.Clock.TimeScale == 0f) rt.Clock.TimeScale = 1f;
+        var clock = Runtime.Clock;
+        if (clock.TimeScale == 0f) clock.TimeScale = 1f;
     }
 
     // Whether the last full-screen ad switched the main camera off, so its end turns back on only

@@ -7,8 +7,7 @@ namespace Skylark.Tests.EndToEnd;
 
 /// <summary>
 /// The front end played headless through the program as a player meets it, from a fresh data
-/// folder or from stored progress, read back from the trace. Where this build has no gameplay
-/// scene yet, a bare stand-in takes its place so the garage can be laid over it.
+/// folder or from stored progress, read back from the trace.
 /// </summary>
 [Collection("game")]
 public sealed class FrontEndRunTests : IDisposable
@@ -16,12 +15,10 @@ public sealed class FrontEndRunTests : IDisposable
     public FrontEndRunTests()
     {
         GameStatics.Reset();
-        GameSetup.TestScenes = GameplayStandIn.RegisterIfMissing;
     }
 
     public void Dispose()
     {
-        GameSetup.TestScenes = null;
         GameStatics.Reset();
     }
 

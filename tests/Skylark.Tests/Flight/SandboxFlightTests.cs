@@ -174,5 +174,5 @@ public sealed class SandboxFlightTests
         GameStatics.Reset();
     }
 
-    private static string PlaneNameOnScreen(PlaneTuning t) => FlightHud.DisplayName(t.Name);
+    private static string PlaneNameOnScreen(PlaneTuning t) => SandboxHud.DisplayName(t.Name);
 }

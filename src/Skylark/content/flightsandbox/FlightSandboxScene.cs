@@ -42,7 +42,7 @@ public static class FlightSandboxScene
         PlaceOnRunway(plane, model.Tuning, IslandTerrain.HomeRunway);
         new SceneObject("FlightKeys").AddComponent<FlightKeys>();
         BuildCamera(plane.Transform, model.Tuning);
-        var hud = FlightHud.Build(model);
+        var hud = SandboxHud.Build(model);
         var controller = new SceneObject("FlightSandboxController").AddComponent(new FlightSandboxController
         {
             Plane = model,
