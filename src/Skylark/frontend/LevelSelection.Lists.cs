@@ -16,7 +16,6 @@ public partial class LevelSelection
         if (IsLevelSelection) return;
         ModePanel?.SetActive(false);
         ModeSelectionText?.SetActive(false);
-        var rt = Runtime;
         switch (Modeindex)
         {
             case GameMode.Career:
@@ -43,20 +42,8 @@ public partial class LevelSelection
                 StartRescueLevelSelection();
                 return;
             case GameMode.OpenWorld:
-            {
-                int drawn = rt.Random.Range(1, 8);
-                PrefData.SetCurrentLevel(drawn, false);
-                LevelIndex = drawn;
-                if (drawn <= 4 || drawn == 6) ModeNum = GameMode.Career;
-                else if (drawn == 5) ModeNum = GameMode.Race;
-                else
-                {
-                    PrefData.RescueSetCurrentLevel(rt.Random.Range(0, 2), false);
-                    ModeNum = GameMode.Rescue;
-                }
-                OpenWorldLevelCall = true;
+                DrawOpenWorldLevel();
                 break;
-            }
             case GameMode.Bonus:
                 PlayBonusLevel = true;
                 break;
@@ -65,6 +52,23 @@ public partial class LevelSelection
         }
         StartGamePlay();
         Click();
+    }
+
+    /// <summary>Open world: a level from 1 to 8 at random, flown as the mode it belongs to (career, the race, or a rescue mission drawn too).</summary>
+    private void DrawOpenWorldLevel()
+    {
+        var random = Runtime.Random;
+        int drawn = random.Range(1, 8);
+        PrefData.SetCurrentLevel(drawn, false);
+        LevelIndex = drawn;
+        if (drawn <= 4 || drawn == 6) ModeNum = GameMode.Career;
+        else if (drawn == 5) ModeNum = GameMode.Race;
+        else
+        {
+            PrefData.RescueSetCurrentLevel(random.Range(0, 2), false);
+            ModeNum = GameMode.Rescue;
+        }
+        OpenWorldLevelCall = true;
     }
 
     /// <summary>Opens the career list at the frontier (or, once the career is finished, replays a random level at once).</summary>

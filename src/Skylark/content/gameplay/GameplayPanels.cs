@@ -24,8 +24,28 @@ public static class GameplayPanels
     {
         var coinText = new Label?[3];
         var totals = new Label?[2];
+        var pause = PausePanel(gm);
+        var done = ResultsPanel(gm, coinText, totals);
+        var fail = FailurePanel(gm, coinText, totals);
+        var offer = FreeCoinsOffer(gm);
+        var fade = Fade("FadeScreenLevelComplete", 0.35f, 0.6f);
+        var garageFade = Fade("PlaneSelectionFadeScreen", 1f, 0.8f);
 
-        // The pause panel: resume first, so Enter goes straight back to the flight.
+        gm.GamePausePanel = pause;
+        gm.LevelCompletePanel = done;
+        gm.LevelFailedPanel = fail;
+        gm.GetFreeCoins = offer;
+        gm.CoinText = coinText;
+        gm.TotalCoins = totals;
+        gm.FadeScreenLevelComplete = fade;
+        gm.PlaneSelectionFadeScreen = garageFade;
+        foreach (var p in new[] { pause, done, fail, offer, fade, garageFade }) p.SetActive(false);
+        gm.BadgeNum2!.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The pause panel: resume first, so Enter goes straight back to the flight.</summary>
+    private static SceneObject PausePanel(GameManager gm)
+    {
         var pause = Screen("GamePausePanel");
         var pc = UiLook.Card(pause, "PauseCard", new Vector2(580, 500));
         UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 580);
@@ -86,8 +106,12 @@ public static class GameplayPanels
         gm.MusicImage = music.GetComponent<Image>();
         // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
         Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
+        return pause;
+    }
 
-        // The results panel.
+    /// <summary>The results panel: the reward and the balance (slot 0 of each), the badges, the triple-coins offer and the way on.</summary>
+    private static SceneObject ResultsPanel(GameManager gm, Label?[] coinText, Label?[] totals)
+    {
         var done = Screen("LevelCompletePanel");
         // 640 wide, like the failure card: the medium rectangle to its left stays clear of it at 1280x720.
         var dc = UiLook.Card(done, "CompleteCard", new Vector2(640, 540));
@@ -126,8 +150,15 @@ public static class GameplayPanels
         home.Clicked += gm.HomeButton;
         next.Clicked += gm.NextLevelButton;
         Keys(done, [next, triple, restart, home], null);
+        gm.TripleCoinAmount = tripleAmount;
+        gm.BadgeNum = badge;
+        gm.BadgeNum2 = badge2;
+        return done;
+    }
 
-        // The failure panel.
+    /// <summary>The failure panel: why the level ended, the consolation and the balance (slot 1 of each), the skip offer and the retry.</summary>
+    private static SceneObject FailurePanel(GameManager gm, Label?[] coinText, Label?[] totals)
+    {
         var fail = Screen("LevelFailedPanel");
         var fc = UiLook.Card(fail, "FailedCard", new Vector2(640, 500));
         // The title and the line say why the level ended; the failure writes them.
@@ -147,8 +178,12 @@ public static class GameplayPanels
         retry.Clicked += gm.RestartButton;
         homeF.Clicked += gm.HomeButton;
         Keys(fail, [retry, skip, homeF], null);
+        return fail;
+    }
 
-        // The bonus world's free-coins offer.
+    /// <summary>The bonus world's free-coins offer.</summary>
+    private static SceneObject FreeCoinsOffer(GameManager gm)
+    {
         var offer = Screen("GetFreeCoins");
         var oc = UiLook.Card(offer, "FreeCoinsCard", new Vector2(560, 400));
         UiLook.Header(oc.SceneObject, "FreeCoinsHeader", "FREE COINS", Orange, 560);
@@ -159,24 +194,8 @@ public static class GameplayPanels
         take.Clicked += gm.RewardFreeCoinCall;
         no.Clicked += gm.NotWantFreeCoins;
         Keys(offer, [take, no], no);
-
-        var fade = Fade("FadeScreenLevelComplete", 0.35f, 0.6f);
-        var garageFade = Fade("PlaneSelectionFadeScreen", 1f, 0.8f);
-
-        gm.GamePausePanel = pause;
-        gm.LevelCompletePanel = done;
-        gm.LevelFailedPanel = fail;
-        gm.GetFreeCoins = offer;
         gm.currency = currency;
-        gm.CoinText = coinText;
-        gm.TotalCoins = totals;
-        gm.TripleCoinAmount = tripleAmount;
-        gm.BadgeNum = badge;
-        gm.BadgeNum2 = badge2;
-        gm.FadeScreenLevelComplete = fade;
-        gm.PlaneSelectionFadeScreen = garageFade;
-        foreach (var p in new[] { pause, done, fail, offer, fade, garageFade }) p.SetActive(false);
-        badge2.SceneObject.SetActive(false);
+        return offer;
     }
 
     private static Color Grey() => Color.FromBytes(120, 132, 152);
