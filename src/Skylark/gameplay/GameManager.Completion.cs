@@ -13,6 +13,13 @@ namespace Skylark.Gameplay;
 // progress, the failure with its consolation, and the tripled reward.
 public partial class GameManager
 {
+    /// <summary>The level has been completed; no failure follows it.</summary>
+    public bool isComplete { get; private set; }
+    /// <summary>The level has failed; no completion follows it.</summary>
+    public bool isFailed { get; private set; }
+    // The results have been shown: a second completion call pays nothing again.
+    private bool BlockMultiplyCompleteCall;
+
     public SceneObject? LevelCompletePanel;
     public SceneObject? LevelFailedPanel;
     public SceneObject? GamePausePanel;

@@ -13,7 +13,16 @@ public partial class GameManager
     private OrbitalFollow? _orbital;
 
     /// <summary>Speed a plane has when the bonus world puts it in the air, m/s.</summary>
-    public float BonusStartSpeed = 45f;
+    private const float BonusStartSpeed = 45f;
+
+    /// <summary>Seconds the bonus timer starts from, before the free-coins offer.</summary>
+    private float startingTime = 40f;
+    /// <summary>Seconds left on the bonus timer.</summary>
+    public float currentTime;
+    /// <summary>The bonus timer is counting.</summary>
+    public bool RunTimer;
+    /// <summary>The pending load of the level's own scene.</summary>
+    private SceneLoad? AdditiveSceneRefHolder;
 
     /// <summary>
     /// The set-up pass: the garage pass while <see cref="PlaneSelectionOpened"/> is set, the

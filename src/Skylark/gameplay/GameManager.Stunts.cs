@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
@@ -20,7 +21,14 @@ public partial class GameManager
     public const float SheildHoldSeconds = 30f;
 
     /// <summary>The speed boost is on.</summary>
-    public bool MultiplyEngineSpeed;
+    public bool MultiplyEngineSpeed { get; private set; }
+    /// <summary>The shield is up: the next crash is absorbed.</summary>
+    public bool SheildActive;
+    /// <summary>A checkpoint has been passed since the start, so a shield respawn goes to it.</summary>
+    public bool ReachCheckPoint;
+    /// <summary>The last checkpoint passed: where a shield respawn puts the plane, and facing which way.</summary>
+    public Vector3 CheckPointPos;
+    public Quaternion CheckPointRot = Quaternion.Identity;
     /// <summary>The boost button's label: "2x" while the boost is off, "1x" while it is on.</summary>
     public Label? MultiplySpeedText;
     /// <summary>The HUD canvas, hidden while the ring stunt flies.</summary>

@@ -9,7 +9,7 @@ namespace Skylark.Gameplay;
 public partial class GameManager
 {
     /// <summary>The take-off has started for this push of the throttle.</summary>
-    public bool ChangePlanePitchFlag;
+    public bool ChangePlanePitchFlag { get; private set; }
 
     /// <summary>The flight has been handed to the player (the intro is over).</summary>
     public bool FlightHandedOver { get; private set; }

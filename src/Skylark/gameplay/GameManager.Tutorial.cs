@@ -10,11 +10,11 @@ namespace Skylark.Gameplay;
 public partial class GameManager
 {
     /// <summary>The tutorial's throttle step is done.</summary>
-    public bool TutorialPlayOneTime;
+    public bool TutorialPlayOneTime { get; private set; }
     /// <summary>The brake step is armed: a brake press moves the tutorial on.</summary>
-    public bool BreakTutorialCallBlocker;
+    public bool BreakTutorialCallBlocker { get; private set; }
     /// <summary>The camera-drag step is armed.</summary>
-    public bool DragCameraTutorialBlock;
+    public bool DragCameraTutorialBlock { get; private set; }
 
     /// <summary>Touch surface of the yoke step's slide gesture.</summary>
     public Image? YokeJoyStick;

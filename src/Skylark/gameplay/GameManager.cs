@@ -48,29 +48,17 @@ public partial class GameManager : Component
 
     // ---------------------------------------------------------------- level indices and counters
 
+    // Each area keeps its own state in its own file (the fuel's counters with the fuel, the
+    // shield's respawn point with the stunts); what other components only read has a private setter.
+
     public int LevelIndex;
     public int RescueLevelIndex;
-    public int PlaneIndex;
+    /// <summary>The plane being flown, an index into <see cref="Planes"/>; the garage's choice, or the one a level forces.</summary>
+    public int PlaneIndex { get; private set; }
     /// <summary>Career level number reported to analytics.</summary>
     public int TempLevel;
     /// <summary>Rescue level number reported to analytics (index + 1).</summary>
     public int RescueTempLevel;
-    public int ReviveCounter = 10;
-    public float startingTime = 40f;
-    public float currentTime;
-    public bool RunTimer;
-    public bool isComplete;
-    public bool isFailed;
-    public bool BlockMultiplyCompleteCall;
-    public bool ConsumingFuel = true;
-    public bool ActiveCheckPoint;
-    public bool ReachCheckPoint;
-    /// <summary>The last checkpoint passed: where a shield respawn puts the plane, and facing which way.</summary>
-    public Vector3 CheckPointPos;
-    public Quaternion CheckPointRot = Quaternion.Identity;
-    public bool SheildActive;
-    /// <summary>The pending load of the level's own scene.</summary>
-    public SceneLoad? AdditiveSceneRefHolder;
 
     // ---------------------------------------------------------------- level data and planes
 
