@@ -22,7 +22,6 @@ public partial class GameManager
 
     public SceneObject? LevelCompletePanel;
     public SceneObject? LevelFailedPanel;
-    public SceneObject? GamePausePanel;
     /// <summary>The fade at the start of every end sequence, with its tween.</summary>
     public SceneObject? FadeScreenLevelComplete;
     public SceneObject? ConffetiParticleSystem;

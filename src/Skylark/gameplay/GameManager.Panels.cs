@@ -1,6 +1,8 @@
 using System.Globalization;
 using Skylark.Engine;
 using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
 using Skylark.Frontend;
 using Skylark.Monetisation;
 
@@ -10,6 +12,13 @@ namespace Skylark.Gameplay;
 // freeze switch and the sound and music toggles.
 public partial class GameManager
 {
+    public SceneObject? GamePausePanel;
+    // The pause panel's sound and music toggles and the sprites they show for on and off.
+    public Image? SoundImage;
+    public Texture?[] SoundsSprites = [];
+    public Image? MusicImage;
+    public Texture?[] MusicSprites = [];
+
     /// <summary>True while the pause panel holds the game.</summary>
     public bool IsPaused { get; private set; }
 

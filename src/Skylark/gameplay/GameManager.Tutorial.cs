@@ -16,6 +16,16 @@ public partial class GameManager
     /// <summary>The camera-drag step is armed.</summary>
     public bool DragCameraTutorialBlock { get; private set; }
 
+    // The first level's cockpit as the tutorial starts it: the throttle hint, the stand-in
+    // joystick over the real one, and the blocker that keeps the brake from being pressed early.
+    public SceneObject? ParentThrottleTutorial;
+    public SceneObject? ThrottleTutorial;
+    public SceneObject? TutorialObjectsParent;
+    public SceneObject? DragScreen;
+    public SceneObject? FakeJoyStick;
+    public SceneObject? RealJoyStick;
+    public SceneObject? BrakeClickBlocker;
+
     /// <summary>Touch surface of the yoke step's slide gesture.</summary>
     public Image? YokeJoyStick;
     public SceneObject? YokeMovement, ParentYoke;

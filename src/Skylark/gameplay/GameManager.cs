@@ -101,20 +101,9 @@ public partial class GameManager : Component
     public SceneObject? PlaneSelectionFadeScreen;
     public Vector3 BonusLevelStartPos;
     public SceneObject? _2xMultiplySpeedBtn;
-    public SceneObject? ParentThrottleTutorial;
-    public SceneObject? ThrottleTutorial;
-    public SceneObject? TutorialObjectsParent;
-    public SceneObject? DragScreen;
-    public SceneObject? FakeJoyStick;
-    public SceneObject? RealJoyStick;
-    public SceneObject? BrakeClickBlocker;
     public SceneObject? LevelsCutScenesParent;
     /// <summary>The intro fly-by of each career level index (empty where a level has none).</summary>
     public TimelinePlayer?[] CutScenes = [];
-    public Image? SoundImage;
-    public Texture?[] SoundsSprites = [];
-    public Image? MusicImage;
-    public Texture?[] MusicSprites = [];
 
     /// <summary>The gameplay scene's loading screen.</summary>
     public LoadingScript? _loadingScreen;
