@@ -401,19 +401,19 @@ public partial class GameManager
         var grey = new Color(0.4509804f, 0.4509804f, 0.4509804f, 1f);
         switch (ModeIndex)
         {
-            case 0:
+            case GameMode.Career:
                 Show(FlareLens, true);
                 if (SkyboxForPassengerLevels.Length > 0) render.Sky = SkyboxForPassengerLevels[0];
                 render.AmbientColor = grey;
                 break;
-            case 1:
-            case 2:
+            case GameMode.Passenger:
+            case GameMode.Race:
                 Show(FlareLens, false);
                 if (SkyboxForPassengerLevels.Length > 0)
                 {
                     int sky = rnd.Index(SkyboxForPassengerLevels.Length);
                     render.Sky = SkyboxForPassengerLevels[sky];
-                    if (ModeIndex == 1 && CheckPointsForPassengerLevels.Length > 0)
+                    if (ModeIndex == GameMode.Passenger && CheckPointsForPassengerLevels.Length > 0)
                         Show(CheckPointsForPassengerLevels[rnd.Index(CheckPointsForPassengerLevels.Length)], true);
                     if (sky <= 2) render.AmbientColor = grey;
                 }
