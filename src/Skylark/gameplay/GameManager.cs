@@ -38,7 +38,7 @@ public partial class GameManager : Component
     public delegate void SliderValueChanged(float value);
 
     /// <summary>The one gameplay controller of the running scene; empty when none is open.</summary>
-    public static GameManager? _Instance;
+    public static GameManager? _Instance { get; private set; }
 
     /// <summary>True at launch and after every way out of a level: the next set-up pass lays the garage over the scene.</summary>
     public static bool PlaneSelectionOpened = true;
