@@ -241,7 +241,7 @@ public static class GameplayBench
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.WriteLine("GameplayBench: " + DisplayCheck.NoDisplayMessage);
+            Console.WriteLine("GameplayBench: " + DisplayCheck.NoDisplayMessage(GameSetup.App.Name));
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

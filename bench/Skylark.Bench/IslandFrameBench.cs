@@ -96,7 +96,7 @@ public static class IslandFrameBench
         string? shots = StringArg(args, "--screenshot");
         if (!DisplayCheck.HasDisplay())
         {
-            Console.WriteLine("IslandFrameBench: " + DisplayCheck.NoDisplayMessage);
+            Console.WriteLine("IslandFrameBench: " + DisplayCheck.NoDisplayMessage(GameSetup.App.Name));
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -41,7 +41,7 @@ public static class MenuBench
         int starts = IntArg(args, "--starts", 5);
         if (!DisplayCheck.HasDisplay())
         {
-            Console.WriteLine("MenuBench: " + DisplayCheck.NoDisplayMessage);
+            Console.WriteLine("MenuBench: " + DisplayCheck.NoDisplayMessage(GameSetup.App.Name));
             return 1;
         }
         Frames(frames, args);

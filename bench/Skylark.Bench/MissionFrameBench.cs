@@ -25,7 +25,7 @@ public static class MissionFrameBench
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.WriteLine("MissionFrameBench: " + DisplayCheck.NoDisplayMessage);
+            Console.WriteLine("MissionFrameBench: " + DisplayCheck.NoDisplayMessage(GameSetup.App.Name));
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -45,7 +45,7 @@ public static class WindowFrameBench
         string? shots = StringArg(args, "--screenshot");
         if (!DisplayCheck.HasDisplay())
         {
-            Console.WriteLine("WindowFrameBench: " + DisplayCheck.NoDisplayMessage);
+            Console.WriteLine("WindowFrameBench: " + DisplayCheck.NoDisplayMessage(GameSetup.App.Name));
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -43,14 +43,14 @@ public static class GameProgram
         }
         if (cl.Help)
         {
-            stdout.WriteLine(CommandLine.Usage(GameOptions.All));
+            stdout.WriteLine(CommandLine.Usage(GameSetup.App, GameOptions.All, GameSetup.ExampleScene));
             return ExitOk;
         }
 
         ScriptRunner? script = null;
         if (cl.Script != null)
         {
-            try { script = ScriptRunner.Load(cl.Script); }
+            try { script = ScriptRunner.Load(cl.Script, GameSetup.ScriptCommands); }
             catch (ScriptException e)
             {
                 stderr.WriteLine($"skylark: {e.Message}");
@@ -58,7 +58,7 @@ public static class GameProgram
             }
         }
 
-        var dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
+        var dataDir = cl.DataDir ?? GameSetup.App.DefaultDataDir();
         try
         {
             // Said plainly: the system's own words ("The file ... already exists") leave a player guessing.
@@ -71,7 +71,7 @@ public static class GameProgram
             return ExitBadInput;
         }
         // Two copies on one folder would each save over the other's progress.
-        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
+        if (!DataFolderLock.TryAcquire(dataDir, GameSetup.App, out var folderLock))
         {
             stderr.WriteLine($"skylark: the data folder '{dataDir}' is in use by another copy of the game; close it first, or start this one with another --data-dir");
             return ExitBadInput;
@@ -111,6 +111,7 @@ public static class GameProgram
 
         var options = new RuntimeOptions
         {
+            App = GameSetup.App,
             Seed = cl.Seed,
             DataDir = dataDir,
             TracePath = cl.TracePath,
@@ -120,7 +121,7 @@ public static class GameProgram
         {
             if (!Engine.Hosting.Window.DisplayCheck.HasDisplay())
             {
-                stderr.WriteLine(Engine.Hosting.Window.DisplayCheck.NoDisplayMessage);
+                stderr.WriteLine(Engine.Hosting.Window.DisplayCheck.NoDisplayMessage(GameSetup.App.Name));
                 return ExitFault;
             }
             options.AudioBackend = GameSetup.CreateAudio(stderr);
@@ -165,7 +166,6 @@ public static class GameProgram
                 stderr.WriteLine($"skylark: no scene named {ScriptText.Quote(start)}; scenes: {string.Join(", ", rt.Scenes.Names)}");
                 return ExitBadInput;
             }
-            if (script != null) GameSetup.AddScriptCommands(script);
             rt.Scenes.Load(start);
             return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
         }

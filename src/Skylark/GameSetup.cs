@@ -11,6 +11,16 @@ namespace Skylark;
 /// <summary>Registers the scenes and game services on a runtime; shared by the program and the tests.</summary>
 public static class GameSetup
 {
+    /// <summary>
+    /// The game as the engine names it: the window title and the hosts' lines say "Skylark", and
+    /// the program, its data folder (<c>~/.local/share/skylark</c>), log, lock and preference file
+    /// go by "skylark".
+    /// </summary>
+    public static readonly AppIdentity App = new("Skylark", "skylark");
+
+    /// <summary>The scene the help text shows as what <c>--scene</c> takes.</summary>
+    public const string ExampleScene = SandboxScene.Name;
+
     /// <summary>The start of every launch without <c>--scene</c>: the privacy step, the splash, then the menus.</summary>
     public const string DefaultScene = StartupScene.Name;
 
@@ -40,6 +50,7 @@ public static class GameSetup
         Content.Levels.PassengerLevelScene.Register(rt);
         Content.Levels.ConvoyLevelScene.Register(rt);
         Content.WorldTour.WorldTourScene.Register(rt);
+        Frontend.SoundMix.Apply(rt.Audio);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
         // Last, so a test can add scenes of its own beside the game's (one that fails to build, say).
@@ -73,40 +84,21 @@ public static class GameSetup
         return d;
     }
 
-    public static void AddScriptCommands(ScriptRunner script)
-    {
-        foreach (var verb in AdKitScriptCommands.Commands) script.Handle(verb, AdKitScriptCommands.Execute);
-    }
+    /// <summary>
+    /// The game's own input-script commands, beside the engine's: the ad kit's (<c>ads</c>,
+    /// <c>ad</c>, <c>online</c>). A new one is one more <see cref="ScriptVerb"/> here.
+    /// </summary>
+    public static IReadOnlyList<ScriptVerb> ScriptCommands { get; } = [.. AdKitScriptCommands.Verbs];
 
-    /// <summary>The sound device, or the silent stand-in (with one line saying so) where there is none.</summary>
+    /// <summary>
+    /// The sound device, or the silent stand-in (with one line saying so) where none opens. The
+    /// device itself is asked: a sound server can be reachable where no file says so (through
+    /// <c>PULSE_SERVER</c>, say), and a card can be listed that nothing may open.
+    /// </summary>
     public static IAudioBackend CreateAudio(TextWriter stderr)
     {
         RaylibAudioBackend.QuietLibraryLog();
-        if (OperatingSystem.IsLinux() && !LinuxHasSoundCard())
-        {
-            // Probing with no card makes the sound library print dozens of lines of its own.
-            stderr.WriteLine($"skylark: {RaylibAudioBackend.NoDeviceMessage}");
-            return new SilentAudioBackend();
-        }
         return RaylibAudioBackend.Create(line => stderr.WriteLine($"skylark: {line}"));
-    }
-
-    private static bool LinuxHasSoundCard()
-    {
-        // A sound server (PulseAudio, PipeWire) may route to a device we cannot see directly.
-        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (!string.IsNullOrEmpty(runtimeDir) &&
-            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
-            return true;
-        try
-        {
-            var cards = File.ReadAllText("/proc/asound/cards");
-            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)

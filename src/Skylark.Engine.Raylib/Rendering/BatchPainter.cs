@@ -47,6 +47,9 @@ internal sealed unsafe class BatchPainter : IDisposable
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchRanges _runs = new();
     private readonly ShaderProgram?[] _programs = new ShaderProgram?[2];
+
+    /// <summary>The game's name, which starts the painter's one warning.</summary>
+    public string AppName { get; set; } = AppIdentity.Unnamed.Name;
     private readonly bool[] _compiled = new bool[2];
     private FrameLighting? _lighting;
     private BakeLight _light;
@@ -227,7 +230,7 @@ internal sealed unsafe class BatchPainter : IDisposable
         if (!p.Valid || p.AttributeLoc("vertexPosition") != BakedMeshGpu.PositionAttribute || p.AttributeLoc("vertexColor") != BakedMeshGpu.ColorAttribute)
         {
             p.Unload();
-            Console.Error.WriteLine("Skylark: the baked-light shader is unavailable; static batches are shaded live.");
+            Console.Error.WriteLine($"{AppName}: the baked-light shader is unavailable; static batches are shaded live.");
             return null;
         }
         if (_lighting != null) p.SetFrame(_lighting);

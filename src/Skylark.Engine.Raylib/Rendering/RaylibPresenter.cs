@@ -34,6 +34,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     private readonly GpuResources _gpu = new();
     private readonly BatchPainter _batchPainter = new();
+    private string _appName = AppIdentity.Unnamed.Name;
     // The UI painter keeps the fonts, sprite textures and toast layout of this window, so it lives and dies with the presenter.
     private readonly UiPainter _uiPainter = new();
     private readonly FlushPacer _pacer = new(GlFlush.Flush) { Every = DefaultFlushEveryTriangles };
@@ -101,6 +102,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
     public void Present(Runtime rt)
     {
+        // Shaders compile while presenting; their warnings speak in the game's name.
+        _appName = _batchPainter.AppName = rt.Options.App.Name;
         EnsureReady();
         _frame++;
         _stats = default;
@@ -195,11 +198,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         return table[variant] = p;
     }
 
-    private static ShaderProgram? Compile(string vs, string fs, bool instanced)
+    private ShaderProgram? Compile(string vs, string fs, bool instanced)
     {
         var p = new ShaderProgram(vs, fs, instanced);
         if (p.Valid) return p;
-        Console.Error.WriteLine("Skylark: a shader failed to compile; those objects draw with raylib's plain shader.");
+        Console.Error.WriteLine($"{_appName}: a shader failed to compile; those objects draw with raylib's plain shader.");
         return null;
     }
 

@@ -15,6 +15,7 @@ namespace Skylark.Engine.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private readonly List<SoundPlayer> _players = new();
+    private readonly List<AudioBus> _buses = new();
     private readonly Runtime? _runtime;
     private Camera? _camera;
     private Transform? _listenerUsed;
@@ -57,6 +58,20 @@ public sealed class AudioSystem : IDisposable
     public Vector3 ListenerRight { get; private set; } = Vector3.UnitX;
     public Vector3 ListenerVelocity => _listenerVelocity.Velocity;
 
+    /// <summary>The buses made so far, in the order they were first asked for.</summary>
+    public IReadOnlyList<AudioBus> Buses => _buses;
+
+    /// <summary>The bus of that name (matched without regard to case), made at level 1 the first time it is asked for.</summary>
+    public AudioBus Bus(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        for (int i = 0; i < _buses.Count; i++)
+            if (string.Equals(_buses[i].Name, name, StringComparison.OrdinalIgnoreCase)) return _buses[i];
+        var bus = new AudioBus(name);
+        _buses.Add(bus);
+        return bus;
+    }
+
     /// <summary>Live players, in the order they were switched on.</summary>
     public IReadOnlyList<SoundPlayer> Players => _players;
 
@@ -98,6 +113,9 @@ public sealed class AudioSystem : IDisposable
         }
         UpdateListener(rt, dt);
         for (int i = 0; i < _players.Count; i++) _players[i].Sync(dt);
+        // The ducks follow what was heard this frame and apply from the next push on.
+        for (int i = 0; i < _buses.Count; i++) _buses[i].EndFrame();
+        for (int i = 0; i < _buses.Count; i++) _buses[i].EaseDuck(unscaled);
         Backend.Update(unscaled);
     }
 

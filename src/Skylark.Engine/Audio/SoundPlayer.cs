@@ -21,6 +21,8 @@ public sealed class SoundPlayer : Component
     private AudioClip? _clip;
     private bool _loop;
     private AudioSystem? _audio;
+    private string? _busName;
+    private AudioBus? _bus;
     private int _voice;
     private AudioClip? _voiceClip;
     private bool _userPaused;
@@ -52,6 +54,24 @@ public sealed class SoundPlayer : Component
     }
 
     public float Volume { get; set; } = 1f;
+
+    /// <summary>
+    /// The bus this player is mixed on (null: none, level 1). Its gain multiplies what the
+    /// backend is told, on top of <see cref="EffectiveVolume"/>.
+    /// </summary>
+    public string? BusName
+    {
+        get => _busName;
+        set
+        {
+            _busName = value;
+            _bus = null;
+            if (_audio != null && !string.IsNullOrWhiteSpace(value)) _bus = _audio.Bus(value);
+        }
+    }
+
+    /// <summary>The bus named by <see cref="BusName"/>, once the player has been switched on.</summary>
+    public AudioBus? Bus => _bus;
     public float Pitch { get; set; } = 1f;
     public bool PlayOnEnable { get; set; }
     /// <summary>0 = flat 2D, 1 = fully positioned in 3D.</summary>
@@ -145,6 +165,7 @@ public sealed class SoundPlayer : Component
     {
         _audio = AttachedRuntime?.Audio;
         _audio?.Register(this);
+        BusName = _busName;
         _velocity.Reset();
         if (PlayOnEnable && _clip != null) Play();
     }
@@ -189,10 +210,15 @@ public sealed class SoundPlayer : Component
         _velocity.Update(Transform.Position, dt, _audio.VelocitySmoothing, _audio.TeleportSpeed);
         Compute();
         var b = _audio.Backend;
+        bool heard = _bus != null && !Paused;
         if (_voice != 0 && IsPlaying)
         {
             if (!b.IsPlaying(_voice)) IsPlaying = false;
-            else Push(_voice, 1f);
+            else
+            {
+                Push(_voice, 1f);
+                if (heard) _bus!.Heard(EffectiveVolume);
+            }
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
@@ -202,14 +228,19 @@ public sealed class SoundPlayer : Component
                 b.DestroyVoice(v);
                 _oneShots.RemoveAt(i);
             }
-            else Push(v, scale);
+            else
+            {
+                Push(v, scale);
+                if (heard) _bus!.Heard(Math.Clamp(EffectiveVolume * scale, 0f, 1f));
+            }
         }
     }
 
     private void Push(int voice, float scale)
     {
         var b = _audio!.Backend;
-        b.SetVolume(voice, Math.Clamp(EffectiveVolume * scale, 0f, 1f));
+        float bus = _bus?.Gain ?? 1f;
+        b.SetVolume(voice, Math.Clamp(EffectiveVolume * scale, 0f, 1f) * bus);
         b.SetPitch(voice, EffectivePitch);
         b.SetPan(voice, EffectivePan);
     }

@@ -41,8 +41,8 @@ public sealed class Runtime : IDisposable
         Rig = new TouchRig(Input);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Options.AudioBackend ?? new SilentAudioBackend());
-        Log = new GameLog(Options.DataDir, Trace);
-        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this, Log.Write);
+        Log = new GameLog(Options.DataDir, Trace, Options.App);
+        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this, Log.Write, Options.App);
         Device = new DeviceServices(this, Log.Write);
         Render = new RenderSettings();
         // Device toasts show on the canvas; the device service already writes the trace line.

@@ -4,6 +4,9 @@ namespace Skylark.Engine;
 
 public sealed class RuntimeOptions
 {
+    /// <summary>The game being run: its name in the window and messages, and the names of its files.</summary>
+    public AppIdentity App { get; set; } = AppIdentity.Unnamed;
+
     /// <summary>Seed of the one random source; the same seed and script give the same run.</summary>
     public int Seed { get; set; } = 1;
 
@@ -17,9 +20,10 @@ public sealed class RuntimeOptions
 
     /// <summary>
     /// Devices a script drives instead of the machine's: the network counts as reachable until a
-    /// script says otherwise, addresses are traced but not opened, shown ads end by themselves
-    /// and ad art is not painted. Null follows <see cref="Headless"/>; a test sets false to run
-    /// headless with the devices the window uses.
+    /// script says otherwise, addresses are traced but not opened, and services the game
+    /// simulates behave as its script commands set them rather than as a person would. Null
+    /// follows <see cref="Headless"/>; a test sets false to run headless with the devices the
+    /// window uses.
     /// </summary>
     public bool? ScriptedDevices { get; set; }
 

@@ -8,6 +8,8 @@ namespace Skylark.Engine;
 /// The run's trace: one JSON object per line, each with the game clock <c>t</c>, the
 /// <c>frame</c> and the event kind <c>ev</c>. Tests read it to see what a player would have
 /// seen. Nothing here reads the wall clock, so the same seed and script give the same file.
+/// The engine writes its own events here; a game adds its events as extension methods over
+/// <see cref="Write"/> beside the code that raises them.
 /// </summary>
 public sealed class Trace : IDisposable
 {
@@ -47,18 +49,6 @@ public sealed class Trace : IDisposable
         w.WriteString("op", op);
         w.WriteString("name", name);
         if (mode != null) w.WriteString("mode", mode);
-    });
-
-    /// <summary>An analytics event; <paramref name="payloadJson"/> must be valid JSON or null.</summary>
-    public void Analytics(string name, string? payloadJson) => Write("analytics", w =>
-    {
-        w.WriteString("name", name);
-        if (payloadJson == null) w.WriteNull("payload");
-        else
-        {
-            w.WritePropertyName("payload");
-            w.WriteRawValue(payloadJson, skipInputValidation: false);
-        }
     });
 
     public void Sound(string name) => Write("sound", w => w.WriteString("name", name));

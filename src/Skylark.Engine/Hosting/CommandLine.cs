@@ -19,14 +19,15 @@ public sealed class CommandLine
 
     private readonly Dictionary<string, object> _gameValues = new(StringComparer.Ordinal);
 
-    private static readonly (string Option, string Help)[] EngineOptions =
-    {
+    /// <summary>The engine's options before the game's; the game's name and a scene of its own fill the blanks.</summary>
+    private static (string Option, string Help)[] EngineOptions(AppIdentity app, string? exampleScene) =>
+    [
         ("--headless", "run without a window (fixed 1/60 s frames, no sound)"),
         ("--data-dir DIR", "where progress, logs and analytics are kept"),
-        ("", "(default: the user's data folder, e.g. ~/.local/share/skylark)"),
+        ("", $"(default: the user's data folder, e.g. ~/.local/share/{app.FileName})"),
         ("--seed N", "seed of the game's random numbers (whole number)"),
-        ("--scene NAME", "start in that scene (for example Sandbox)"),
-    };
+        ("--scene NAME", exampleScene == null ? "start in that scene" : $"start in that scene (for example {exampleScene})"),
+    ];
 
     private static readonly (string Option, string Help)[] EngineOptionsAfterGame =
     {
@@ -37,12 +38,17 @@ public sealed class CommandLine
         ("--help", "show this text"),
     };
 
-    /// <summary>The help text: the engine's options with the game's own after the scene.</summary>
-    public static string Usage(IReadOnlyList<CommandOption>? gameOptions = null)
+    /// <summary>
+    /// The help text: the engine's options with the game's own after the scene. The program is
+    /// named after <paramref name="app"/>; <paramref name="exampleScene"/>, one of the game's
+    /// scenes, shows what <c>--scene</c> takes.
+    /// </summary>
+    public static string Usage(AppIdentity app, IReadOnlyList<CommandOption>? gameOptions = null, string? exampleScene = null)
     {
-        var sb = new System.Text.StringBuilder("Usage: skylark [options]");
+        ArgumentNullException.ThrowIfNull(app);
+        var sb = new System.Text.StringBuilder($"Usage: {app.FileName} [options]");
         void Line(string option, string help) => sb.Append('\n').Append("  ").Append(option.PadRight(19)).Append(' ').Append(help);
-        foreach (var (o, h) in EngineOptions) Line(o, h);
+        foreach (var (o, h) in EngineOptions(app, exampleScene)) Line(o, h);
         foreach (var o in gameOptions ?? Array.Empty<CommandOption>()) Line(o.Values.Length > 0 ? $"{o.Name} {o.Values}" : o.Name, o.Help);
         foreach (var (o, h) in EngineOptionsAfterGame) Line(o, h);
         return sb.ToString();
@@ -142,11 +148,4 @@ public sealed class CommandLine
     {
         "--headless", "--help", "-h", "--data-dir", "--scene", "--script", "--trace", "--screenshot", "--window", "--seed",
     };
-
-    public static string DefaultDataDir()
-    {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "skylark-data");
-        return Path.Combine(baseDir, "skylark");
-    }
 }

@@ -2,7 +2,7 @@ namespace Skylark.Engine.Hosting;
 
 /// <summary>
 /// An option the game adds to the engine's command line, for example
-/// <c>new CommandOption("--plane", "N", "the plane to fly, 0 to 7", 1, 1, v =&gt; ParsePlane(v[0]))</c>.
+/// <c>new CommandOption("--speed", "N", "how fast the game runs, 1 to 4", 1, 1, v =&gt; ParseSpeed(v[0]))</c>.
 /// It takes between <see cref="MinValues"/> and <see cref="MaxValues"/> values (the values stop
 /// at the next argument that starts with <c>--</c>); <see cref="Parse"/> turns them into what
 /// the game reads back with <see cref="CommandLine.Get{T}"/>, and throws
@@ -10,7 +10,7 @@ namespace Skylark.Engine.Hosting;
 /// </summary>
 public sealed class CommandOption
 {
-    /// <summary>Makes an option; <paramref name="values"/> is how the help names its values (<c>"MODE LEVEL [PLANE]"</c>).</summary>
+    /// <summary>Makes an option; <paramref name="values"/> is how the help names its values (<c>"FROM TO [STEP]"</c>).</summary>
     public CommandOption(string name, string values, string help, int minValues, int maxValues, Func<IReadOnlyList<string>, object> parse)
     {
         if (!name.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("an option starts with --", nameof(name));

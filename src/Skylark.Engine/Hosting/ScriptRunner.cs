@@ -10,7 +10,8 @@ namespace Skylark.Engine.Hosting;
 /// the game run in the order written, so a tap followed by a dump sees the tap's effects only
 /// after a wait lets a frame pass. The commands before the first wait act on the scene as a
 /// player first sees it: inside the first frame, once its objects have started.
-/// <c>key NAME down|up</c> holds or lets go of a keyboard key.
+/// <c>key NAME down|up</c> holds or lets go of a keyboard key. A game adds commands of its
+/// own as <see cref="ScriptVerb"/>s handed to <see cref="Load"/> or <see cref="Parse"/>.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -18,21 +19,24 @@ public sealed class ScriptRunner
     {
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["tap"] = (1, 1), ["press"] = (1, 1), ["release"] = (1, 1),
         ["slide"] = (2, 2), ["drag"] = (3, 3), ["axis"] = (2, 2), ["button"] = (2, 2), ["key"] = (2, 2), ["dump"] = (0, 0),
-        ["ads"] = (3, 3), ["ad"] = (1, 2), ["online"] = (1, 1),
     };
 
+    /// <summary>Whether <paramref name="verb"/> is one of the engine's own commands, which a game cannot take.</summary>
+    public static bool IsEngineCommand(string verb) => BuiltIn.ContainsKey(verb);
+
     private readonly List<ScriptCommand> _commands;
-    private readonly Dictionary<string, Action<Runtime, string, string[]>> _handlers = new();
+    private readonly Dictionary<string, ScriptVerb> _gameVerbs;
     private readonly string _fileName;
     private int _next;
     private double _waitSeconds;
     private long _waitFrames;
     private bool _begun;
 
-    private ScriptRunner(string fileName, List<ScriptCommand> commands)
+    private ScriptRunner(string fileName, List<ScriptCommand> commands, Dictionary<string, ScriptVerb> gameVerbs)
     {
         _fileName = fileName;
         _commands = commands;
+        _gameVerbs = gameVerbs;
     }
 
     /// <summary>Writes the dump snapshot; set by the host.</summary>
@@ -44,7 +48,8 @@ public sealed class ScriptRunner
     /// <summary>Largest script read; a bigger one (or an endless device such as /dev/zero) is refused, not read into memory.</summary>
     public const int MaxScriptBytes = 16 * 1024 * 1024;
 
-    public static ScriptRunner Load(string path)
+    /// <summary>Reads and parses the script at <paramref name="path"/>; <paramref name="gameVerbs"/> are the game's commands.</summary>
+    public static ScriptRunner Load(string path, IReadOnlyList<ScriptVerb>? gameVerbs = null)
     {
         string text;
         try
@@ -62,11 +67,24 @@ public sealed class ScriptRunner
         {
             throw new ScriptException($"{path}: cannot read the script ({e.Message})");
         }
-        return Parse(text, Path.GetFileName(path));
+        return Parse(text, Path.GetFileName(path), gameVerbs);
     }
 
-    public static ScriptRunner Parse(string text, string fileName = "script")
+    /// <summary>
+    /// Parses a script. The engine's commands are always known; <paramref name="gameVerbs"/> adds
+    /// the game's (a name the engine uses, or one given twice, is refused). A command known to
+    /// neither is an error naming its line.
+    /// </summary>
+    public static ScriptRunner Parse(string text, string fileName = "script", IReadOnlyList<ScriptVerb>? gameVerbs = null)
     {
+        var game = new Dictionary<string, ScriptVerb>(StringComparer.Ordinal);
+        foreach (var v in gameVerbs ?? Array.Empty<ScriptVerb>())
+        {
+            if (IsEngineCommand(v.Name))
+                throw new ArgumentException($"the script command {v.Name} is the engine's own", nameof(gameVerbs));
+            if (!game.TryAdd(v.Name, v))
+                throw new ArgumentException($"the script command {v.Name} is defined twice", nameof(gameVerbs));
+        }
         var list = new List<ScriptCommand>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -78,14 +96,18 @@ public sealed class ScriptRunner
             var verb = parts[0].ToLowerInvariant();
             var args = parts.GetRange(1, parts.Count - 1).ToArray();
             if (!BuiltIn.TryGetValue(verb, out var arity))
-                throw new ScriptException($"{fileName}:{lineNo}: unknown command {ScriptText.Quote(parts[0])}");
+            {
+                if (!game.TryGetValue(verb, out var gameVerb))
+                    throw new ScriptException($"{fileName}:{lineNo}: unknown command {ScriptText.Quote(parts[0])}");
+                arity = (gameVerb.MinArgs, gameVerb.MaxArgs);
+            }
             if (args.Length < arity.Min || args.Length > arity.Max)
                 throw new ScriptException($"{fileName}:{lineNo}: '{verb}' takes {Arity(arity)}, got {args.Length}");
             var cmd = new ScriptCommand(lineNo, verb, args);
             Validate(cmd, fileName);
             list.Add(cmd);
         }
-        return new ScriptRunner(fileName, list);
+        return new ScriptRunner(fileName, list, game);
     }
 
     private static string Arity((int Min, int Max) a) =>
@@ -128,9 +150,6 @@ public sealed class ScriptRunner
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-
-    /// <summary>Adds a handler for a command that the game provides (ads, ad, online).</summary>
-    public void Handle(string verb, Action<Runtime, string, string[]> handler) => _handlers[verb] = handler;
 
     /// <summary>Runs commands before a tick of <paramref name="frameSeconds"/>; stops at a wait.</summary>
     public void BeforeTick(Runtime rt, float frameSeconds)
@@ -205,8 +224,9 @@ public sealed class ScriptRunner
                 Dump?.Invoke(rt);
                 return false;
             default:
-                if (_handlers.TryGetValue(c.Verb, out var h)) { h(rt, c.Verb, a); return false; }
-                throw new ScriptException($"{_fileName}:{c.Line}: '{c.Verb}' is not available yet");
+                // The parser let through only the engine's commands and the game's.
+                _gameVerbs[c.Verb].Run(rt, c.Verb, a);
+                return false;
         }
     }
 }

@@ -8,20 +8,20 @@ namespace Skylark.Engine.Services;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "skylark.lock";
-
     private readonly FileStream _file;
 
     private DataFolderLock(FileStream file) => _file = file;
 
     /// <summary>
-    /// Takes the lock of <paramref name="dataDir"/>. False when another copy holds it. True with
+    /// Takes the lock of <paramref name="dataDir"/>, a file named by the game's
+    /// <see cref="AppIdentity.LockFileName"/>. False when another copy holds it. True with
     /// a null lock when the folder cannot hold a lock file (read-only): then this copy cannot
     /// save either, so it cannot overwrite anyone, and it runs and says so at exit.
     /// </summary>
-    public static bool TryAcquire(string dataDir, out DataFolderLock? folderLock)
+    public static bool TryAcquire(string dataDir, AppIdentity app, out DataFolderLock? folderLock)
     {
-        var path = Path.Combine(dataDir, FileName);
+        ArgumentNullException.ThrowIfNull(app);
+        var path = Path.Combine(dataDir, app.LockFileName);
         folderLock = null;
         try
         {

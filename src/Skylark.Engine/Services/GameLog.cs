@@ -4,9 +4,9 @@ using System.Text;
 namespace Skylark.Engine.Services;
 
 /// <summary>
-/// The game's log: each line goes to standard error, to <c>&lt;dataDir&gt;/logs/skylark.log</c>
-/// (made on the first line; when it passes 1 MB it becomes <c>skylark.log.1</c> and a new one
-/// starts) and to the run's trace as a <c>log</c> line. A log that cannot be written never
+/// The game's log: each line goes to standard error, to <c>&lt;dataDir&gt;/logs/NAME.log</c>, named
+/// after the game's <see cref="AppIdentity.FileName"/> (made on the first line; when it passes
+/// 1 MB it becomes <c>NAME.log.1</c> and a new one starts) and to the run's trace as a <c>log</c> line. A log that cannot be written never
 /// stops the game: it says so once and carries on without the file.
 /// </summary>
 /// <remarks>Any thread may write; lines are written whole and in order.</remarks>
@@ -21,10 +21,12 @@ public sealed class GameLog
 
     /// <param name="dataDir">The data folder; null keeps no log file.</param>
     /// <param name="trace">The run's trace, or null.</param>
-    public GameLog(string? dataDir, Trace? trace)
+    /// <param name="app">Whose log it is, which names the file; null is <see cref="AppIdentity.Unnamed"/>.</param>
+    public GameLog(string? dataDir, Trace? trace, AppIdentity? app = null)
     {
         _trace = trace;
-        FilePath = dataDir == null ? null : Path.Combine(Path.GetFullPath(dataDir), "logs", "skylark.log");
+        var fileName = (app ?? AppIdentity.Unnamed).LogFileName;
+        FilePath = dataDir == null ? null : Path.Combine(Path.GetFullPath(dataDir), "logs", fileName);
     }
 
     /// <summary>The log file, or null when there is none.</summary>

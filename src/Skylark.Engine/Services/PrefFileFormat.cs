@@ -8,14 +8,15 @@ namespace Skylark.Engine.Services;
 /// The preference file: a small indented JSON document that a player can read and, carefully,
 /// edit by hand:
 /// <code>
-/// { "format": "skylark-prefs", "version": 1,
-///   "ints": { "Coins": 500 }, "floats": { }, "strings": { "RemoteValues": "{...}" } }
+/// { "format": "game-prefs", "version": 1,
+///   "ints": { "Score": 500 }, "floats": { "Volume": 0.8 }, "strings": { "Name": "{...}" } }
 /// </code>
-/// Keys are written in ordinal order so two saves of the same values give the same bytes.
+/// The format names the game (<see cref="AppIdentity.PrefsFormat"/>), so one game's file is
+/// never read as another's. Keys are written in ordinal order so two saves of the same values
+/// give the same bytes.
 /// </summary>
 internal static class PrefFileFormat
 {
-    public const string FormatName = "skylark-prefs";
     public const int Version = 1;
 
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -32,7 +33,7 @@ internal static class PrefFileFormat
         MaxDepth = 8,
     };
 
-    public static byte[] Write(Dictionary<string, PrefValue> values)
+    public static byte[] Write(Dictionary<string, PrefValue> values, string formatName)
     {
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
@@ -40,7 +41,7 @@ internal static class PrefFileFormat
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteString("format", FormatName);
+            w.WriteString("format", formatName);
             w.WriteNumber("version", Version);
             WriteSection(w, "ints", keys, values, PrefKind.Int);
             WriteSection(w, "floats", keys, values, PrefKind.Float);
@@ -75,14 +76,14 @@ internal static class PrefFileFormat
     }
 
     /// <summary>
-    /// Reads a file. Returns false, with a short reason for the log, when it is not a preference
+    /// Reads a file whose format is <paramref name="formatName"/> (or that names none). Returns false, with a short reason for the log, when it is not a preference
     /// file at all. Otherwise every value that reads correctly is kept; each one that does not
     /// is left out, and it and anything else mended on the way (a section written twice) are
     /// said in <paramref name="problems"/>, one phrase each. A file from a newer version of the
     /// game reads the same way (its <paramref name="version"/> says so): what this version
     /// knows is kept, the rest is ignored.
     /// </summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, List<string> problems, out int version, out string reason)
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, string formatName, Dictionary<string, PrefValue> into, List<string> problems, out int version, out string reason)
     {
         into.Clear();
         problems.Clear();
@@ -114,7 +115,7 @@ internal static class PrefFileFormat
                 reason = "it has no version number";
                 return false;
             }
-            if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || ReadText(fmt) != FormatName))
+            if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || ReadText(fmt) != formatName))
             {
                 reason = "it is not a preference file";
                 return false;

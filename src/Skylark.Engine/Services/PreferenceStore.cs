@@ -33,6 +33,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Runtime? _runtime;
     private readonly Action<string> _log;
+    private readonly string _format;
     private readonly object _saveLock = new();
     private bool _dirty;
     private bool _saveFailing;
@@ -44,10 +45,15 @@ public sealed class PreferenceStore
     /// <param name="path">The store's file; null keeps it in memory only.</param>
     /// <param name="runtime">Receives the trace lines; may be null.</param>
     /// <param name="log">Where the store's few log lines go; by default standard error and the trace.</param>
-    public PreferenceStore(string? path, Runtime? runtime, Action<string>? log)
+    /// <param name="app">
+    /// Whose store it is: the file declares <see cref="AppIdentity.PrefsFormat"/>, and a file that
+    /// declares another game's is set aside. Null takes the runtime's, else <see cref="AppIdentity.Unnamed"/>.
+    /// </param>
+    public PreferenceStore(string? path, Runtime? runtime, Action<string>? log, AppIdentity? app = null)
     {
         _runtime = runtime;
         _log = log ?? DefaultLog;
+        _format = (app ?? runtime?.Options.App ?? AppIdentity.Unnamed).PrefsFormat;
         FilePath = path == null ? null : Path.GetFullPath(path);
         if (FilePath != null) Load(FilePath);
     }
@@ -183,7 +189,7 @@ public sealed class PreferenceStore
             if (!CanSave) return false;
             try
             {
-                WriteAtomically(FilePath, PrefFileFormat.Write(_values));
+                WriteAtomically(FilePath, PrefFileFormat.Write(_values, _format));
                 _dirty = false;
                 SaveError = null;
                 if (_saveFailing) _log($"Preferences saved to {FilePath} again.");
@@ -246,7 +252,7 @@ public sealed class PreferenceStore
         }
         var loaded = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         var dropped = new List<string>();
-        if (!PrefFileFormat.TryRead(bytes, loaded, dropped, out int version, out var reason))
+        if (!PrefFileFormat.TryRead(bytes, _format, loaded, dropped, out int version, out var reason))
         {
             SetAside(path, reason);
             return;

@@ -1,4 +1,5 @@
 using Skylark.Engine;
+using Skylark.Engine.Hosting;
 
 namespace Skylark.AdKit;
 
@@ -17,7 +18,15 @@ namespace Skylark.AdKit;
 /// </summary>
 public static class AdKitScriptCommands
 {
-    public static readonly IReadOnlyList<string> Commands = ["ads", "ad", "online"];
+    /// <summary>The commands with how many arguments each takes, for the script parser.</summary>
+    public static IReadOnlyList<ScriptVerb> Verbs { get; } =
+    [
+        new("ads", 3, 3, Execute),
+        new("ad", 1, 2, Execute),
+        new("online", 1, 1, Execute),
+    ];
+
+    public static readonly IReadOnlyList<string> Commands = [.. Verbs.Select(v => v.Name)];
 
     public static bool Handles(string command) => Commands.Contains(command);
 

@@ -1,8 +1,6 @@
-using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
-using Skylark.Frontend;
 
 namespace Skylark.AdKit;
 
@@ -25,7 +23,16 @@ public sealed class AdKitSplash : Component
     public SplashCallback? Callback;
 
     /// <summary>The step's own app-open setting.</summary>
-    public bool AutoShowAppOpen = GameConfig.Current.AppOpenAtStartup;
+    public bool AutoShowAppOpen = true;
+
+    /// <summary>Where the remote configuration is fetched from; empty fetches nothing new.</summary>
+    public string RemoteConfigAddress = "";
+
+    /// <summary>How long the remote configuration may take.</summary>
+    public TimeSpan RemoteConfigTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The preference key that remembers the policy was accepted (1).</summary>
+    public string PolicyAcceptedKey = "PrivacyPolicy";
 
     public SceneObject? PrivacyPolicyPanel;
 
@@ -36,20 +43,21 @@ public sealed class AdKitSplash : Component
     protected override void OnCreated()
     {
         if (PrivacyPolicyPanel != null) return;
+        var look = AdKitState.Of(Runtime).Look;
         var panel = new SceneObject("PrivacyPolicyPanel", SceneObject);
-        UiLook.ScreenCanvas(panel, UiLook.PrivacyOrder, dim: 0.35f);
+        look.ScreenCanvas(panel, look.PrivacyOrder, dim: 0.35f);
         // The first thing a new player sees: the game's sky behind the card.
-        var sky = UiLook.Art(() => AdArt.Sky);
-        if (sky != null) UiLook.Picture(panel, "PrivacyPolicySky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky).PreserveAspect = false;
+        var sky = look.Art(() => AdArt.Sky);
+        if (sky != null) look.Picture(panel, "PrivacyPolicySky", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, sky).PreserveAspect = false;
         if (sky != null) UiFactory.Panel(panel, "PrivacyPolicyShade", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.15f, 0.45f), 0f).RaycastTarget = false;
 
-        var card = UiLook.Card(panel, "PrivacyPolicyCard", new Vector2(840, 500), new Vector2(0, 24)).SceneObject;
-        UiLook.Picture(card, "PrivacyPolicyIcon", AnchorPreset.TopCenter, new Vector2(0, -70), new Vector2(140, 140), UiLook.Art(() => AdArt.Icon));
-        UiLook.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
-        UiLook.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
-        var read = UiLook.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
+        var card = look.Card(panel, "PrivacyPolicyCard", new Vector2(840, 500), new Vector2(0, 24)).SceneObject;
+        look.Picture(card, "PrivacyPolicyIcon", AnchorPreset.TopCenter, new Vector2(0, -70), new Vector2(140, 140), look.Art(() => AdArt.Icon));
+        look.Title(card, "PrivacyPolicyTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 82), new Vector2(760, 56), 46f);
+        look.Body(card, "PrivacyPolicyText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 148), new Vector2(740, 170), 27f);
+        var read = look.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
         read.Clicked += () => AdKitState.Of(Runtime).Facade?.VisitPrivacyPolicy();
-        var accept = UiLook.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
+        var accept = look.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
         accept.Clicked += Accept;
         panel.SetActive(false);
         PrivacyPolicyPanel = panel;
@@ -58,10 +66,9 @@ public sealed class AdKitSplash : Component
     protected override void OnStart()
     {
         var rt = Runtime;
-        var config = GameConfig.Current;
-        rt.RemoteConfig.Fetch(config.RemoteConfigAddress, config.RemoteConfigTimeout);
+        rt.RemoteConfig.Fetch(RemoteConfigAddress, RemoteConfigTimeout);
 
-        if (rt.Prefs.GetInt(PrefKeys.PrivacyPolicy, 0) == 1) PolicyReady();
+        if (rt.Prefs.GetInt(PolicyAcceptedKey, 0) == 1) PolicyReady();
         else PrivacyPolicyPanel?.SetActive(true);
     }
 
@@ -70,7 +77,7 @@ public sealed class AdKitSplash : Component
     {
         if (_accepted) return;
         var prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.PrivacyPolicy, 1);
+        prefs.SetInt(PolicyAcceptedKey, 1);
         prefs.Save();
         PrivacyPolicyPanel?.SetActive(false);
         PolicyReady();

@@ -36,6 +36,17 @@ public sealed class AdKitState
     }
 
     private IAdKitFacade? _facade;
+    private IAdKitLook? _look;
+
+    /// <summary>
+    /// The game's look, which the kit's panels and ads are made in; handed to the kit with the
+    /// facade by the game's set-up. Asking before it was handed is a set-up fault.
+    /// </summary>
+    public IAdKitLook Look
+    {
+        get => _look ?? throw new InvalidOperationException("the ad kit was handed no look; the game's set-up hands it one with the facade");
+        set => _look = value;
+    }
 
     /// <summary>A shown ad ends by itself after <see cref="AutoEndSeconds"/> (a rewarded one with its reward).</summary>
     public bool AutoEnd { get; set; }

@@ -58,11 +58,11 @@ public sealed class AdScreen : Component
     {
         _rt = Runtime;
         _kit = AdKitState.Of(_rt);
-        _view = new AdScreenView(SceneObject, Close, CallToAction);
+        _view = new AdScreenView(SceneObject, _kit.Look, Close, CallToAction);
     }
 
     /// <summary>The garage plane the next house ad shows: the ones after the plane being flown, in turn.</summary>
-    private int NextHousePlane() => Frontend.Garage.PlaneIndex + 1 + _houseAds++;
+    private int NextHousePlane() => (_kit.Facade?.ChosenPlane ?? 0) + 1 + _houseAds++;
 
     // The call to action of a house ad closes it like the cross, once that is allowed.
     private void CallToAction()

@@ -1,4 +1,3 @@
-using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
@@ -22,6 +21,7 @@ internal sealed class AdScreenView
 
     private readonly SceneObject _root;
     private readonly Canvas _canvas;
+    private readonly IAdKitLook _look;
     private readonly bool _paintArt;
 
     // The full-screen ad.
@@ -59,12 +59,13 @@ internal sealed class AdScreenView
     private int _shownDigit = -1;
     private float _earnedAt = -1;
 
-    public AdScreenView(SceneObject root, Action close, Action callToAction)
+    public AdScreenView(SceneObject root, IAdKitLook look, Action close, Action callToAction)
     {
         _root = root;
+        _look = look;
         _paintArt = Runtime.Current is { Options.UsesScriptedDevices: false };
         _canvas = root.AddComponent<Canvas>();
-        _canvas.SortOrder = UiLook.AdOrder;
+        _canvas.SortOrder = _look.AdOrder;
         // Paint the house-ad planes off the main thread now, so the first ad does not stall a frame.
         if (_paintArt) ThreadPool.QueueUserWorkItem(static _ =>
         {
@@ -75,30 +76,30 @@ internal sealed class AdScreenView
         // so the cockpit's corner controls, the garage's plane bar and the menus' buttons stay
         // clear of it whatever scene it stays on.
         var banner = UiFactory.Panel(root, "AdBanner", AnchorPreset.BottomCenter, new Vector2(0, -4), new Vector2(468, 60), Color.FromBytes(20, 110, 215), 14f);
-        banner.Sprite = UiLook.Art(() => AdArt.Sky);
+        banner.Sprite = _look.Art(() => AdArt.Sky);
         if (banner.Sprite != null) banner.Color = Color.White;
         banner.DropShadow = true;
         banner.OutlineWidth = 3f;
         banner.OutlineColor = new Color(1, 1, 1, 0.9f);
         _banner = banner.SceneObject;
-        UiLook.Picture(_banner, "AdBannerIcon", AnchorPreset.MiddleLeft, new Vector2(8, 0), new Vector2(46, 46), UiLook.Art(() => AdArt.Icon));
+        _look.Picture(_banner, "AdBannerIcon", AnchorPreset.MiddleLeft, new Vector2(8, 0), new Vector2(46, 46), _look.Art(() => AdArt.Icon));
         var bannerTitle = UiFactory.Label(_banner, "AdBannerTitle", "SKYLARK", AnchorPreset.MiddleLeft, new Vector2(62, -12), new Vector2(200, 26), 21f, TextAlign.Left);
-        bannerTitle.Color = UiLook.Gold;
+        bannerTitle.Color = _look.Gold;
         bannerTitle.OutlineWidth = 2f;
         bannerTitle.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.8f);
         _bannerText = UiFactory.Label(_banner, "AdBannerText", "", AnchorPreset.MiddleLeft, new Vector2(62, 12), new Vector2(230, 22), 15f, TextAlign.Left);
         _bannerText.ShrinkToFit = true;
         _bannerText.OutlineWidth = 1.5f;
         _bannerText.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.7f);
-        _bannerPlane = UiLook.Picture(_banner, "AdBannerPlane", AnchorPreset.MiddleRight, new Vector2(-100, 0), new Vector2(80, 40), null);
+        _bannerPlane = _look.Picture(_banner, "AdBannerPlane", AnchorPreset.MiddleRight, new Vector2(-100, 0), new Vector2(80, 40), null);
         Pill(_banner, "AdBannerPlay", "PLAY", AnchorPreset.MiddleRight, new Vector2(-10, 0), new Vector2(84, 40), UiFactory.ButtonGreen, 20f);
-        UiLook.AdBadge(_banner, "AdBannerBadge", AnchorPreset.TopLeft, new Vector2(-6, -10), 0.7f);
+        _look.AdBadge(_banner, "AdBannerBadge", AnchorPreset.TopLeft, new Vector2(-6, -10), 0.7f);
         _banner.SetActive(false);
 
         // ---- medium rectangle: the standard 300x250, on the left beside a centred panel; at
         // 1280x720 it ends 8 px short of a 640-wide card, so it hides none of the card's buttons.
         var mrec = UiFactory.Panel(root, "AdMrec", AnchorPreset.MiddleLeft, new Vector2(12, 20), new Vector2(300, 250), Color.FromBytes(20, 110, 215), 20f);
-        mrec.Sprite = UiLook.Art(() => AdArt.Sky);
+        mrec.Sprite = _look.Art(() => AdArt.Sky);
         if (mrec.Sprite != null) mrec.Color = Color.White;
         mrec.DropShadow = true;
         mrec.OutlineWidth = 3f;
@@ -109,27 +110,27 @@ internal sealed class AdScreenView
         mrecTitle.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.85f);
         mrecTitle.ShadowOffset = new Vector2(0, 4);
         _mrecName = UiFactory.Label(_mrec, "AdMrecName", "", AnchorPreset.TopCenter, new Vector2(0, 54), new Vector2(280, 28), 21f);
-        _mrecName.Color = UiLook.Gold;
+        _mrecName.Color = _look.Gold;
         _mrecName.OutlineWidth = 2f;
         _mrecName.OutlineColor = new Color(0.05f, 0.15f, 0.4f, 0.8f);
-        _mrecPlane = UiLook.Picture(_mrec, "AdMrecPlane", AnchorPreset.Center, new Vector2(0, 12), new Vector2(250, 125), null);
+        _mrecPlane = _look.Picture(_mrec, "AdMrecPlane", AnchorPreset.Center, new Vector2(0, 12), new Vector2(250, 125), null);
         Pill(_mrec, "AdMrecPlay", "PLAY NOW", AnchorPreset.BottomCenter, new Vector2(0, -12), new Vector2(200, 50), UiFactory.ButtonGreen, 26f);
-        UiLook.AdBadge(_mrec, "AdMrecBadge", AnchorPreset.TopLeft, new Vector2(-8, -10), 0.75f);
+        _look.AdBadge(_mrec, "AdMrecBadge", AnchorPreset.TopLeft, new Vector2(-8, -10), 0.75f);
         _mrec.SetActive(false);
 
         // ---- the full-screen ad, drawn over both small formats.
         var full = new SceneObject("AdFullScreen", root);
         full.AddComponent<UiRect>().Stretch();
         var sky = full.AddComponent<Image>();
-        sky.Sprite = UiLook.Art(() => AdArt.Sky);
+        sky.Sprite = _look.Art(() => AdArt.Sky);
         sky.Color = sky.Sprite != null ? Color.White : Color.FromBytes(40, 140, 230);
         _fullScreen = full;
 
-        var clouds = UiLook.Art(() => AdArt.Clouds);
+        var clouds = _look.Art(() => AdArt.Clouds);
         _cloudsA = CloudStrip(full, "AdCloudsA", clouds);
         _cloudsB = CloudStrip(full, "AdCloudsB", clouds);
 
-        _planeImage = UiLook.Picture(full, "AdPlane", AnchorPreset.Center, new Vector2(0, 30), new Vector2(660, 330), null);
+        _planeImage = _look.Picture(full, "AdPlane", AnchorPreset.Center, new Vector2(0, 30), new Vector2(660, 330), null);
         _plane = _planeImage.SceneObject.GetComponent<UiRect>()!;
 
         _title = UiFactory.Label(full, "AdTitle", "SKYLARK", AnchorPreset.TopCenter, new Vector2(0, 30), new Vector2(900, 140), 128f);
@@ -155,7 +156,7 @@ internal sealed class AdScreenView
         _pitch.OutlineWidth = 3f;
         _pitch.OutlineColor = Color.FromBytes(12, 50, 120);
 
-        _callToAction = UiLook.Button(full, "AdCallToAction", "PLAY NOW \u25B6", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(400, 96), UiFactory.ButtonGreen, 46f);
+        _callToAction = _look.Button(full, "AdCallToAction", "PLAY NOW \u25B6", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(400, 96), UiFactory.ButtonGreen, 46f);
         _callToAction.Clicked += callToAction;
 
         // Rewarded video: a bar along the top with the reward countdown, a progress bar at the foot.
@@ -165,14 +166,14 @@ internal sealed class AdScreenView
         var timer = UiFactory.Panel(_topBar, "AdTimer", AnchorPreset.TopLeft, new Vector2(104, 16), new Vector2(52, 52), new Color(0.02f, 0.05f, 0.14f, 0.8f), 26f);
         timer.RaycastTarget = false;
         _timer = timer.SceneObject;
-        _timerRing = Ring(_timer, "AdTimerRing", 52, UiLook.Gold);
+        _timerRing = Ring(_timer, "AdTimerRing", 52, _look.Gold);
         var timerHole = UiFactory.Panel(_timer, "AdTimerHole", AnchorPreset.Center, Vector2.Zero, new Vector2(40, 40), Color.FromBytes(20, 28, 48), 20f);
         timerHole.RaycastTarget = false;
         _timerText = UiFactory.Label(_timer, "AdTimerText", "", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, 26f);
         _rewardText = UiFactory.Label(_topBar, "AdRewardText", "", AnchorPreset.TopLeft, new Vector2(170, 16), new Vector2(700, 52), 30f, TextAlign.Left);
         _rewardText.ShrinkToFit = true;
 
-        UiLook.AdBadge(full, "AdBadge", AnchorPreset.TopLeft, new Vector2(24, 24));
+        _look.AdBadge(full, "AdBadge", AnchorPreset.TopLeft, new Vector2(24, 24));
 
         var progress = UiFactory.Panel(full, "AdProgress", AnchorPreset.StretchBottom, Vector2.Zero, new Vector2(0, 12), new Color(0, 0, 0, 0.45f), 0f);
         progress.RaycastTarget = false;
@@ -180,7 +181,7 @@ internal sealed class AdScreenView
         var fill = new SceneObject("AdProgressFill", _progress);
         fill.AddComponent<UiRect>().Stretch();
         _progressFill = fill.AddComponent<Image>();
-        _progressFill.Color = UiLook.Gold;
+        _progressFill.Color = _look.Gold;
         _progressFill.HasFill = true;
         _progressFill.FillMethod = FillMethod.Horizontal;
         _progressFill.RaycastTarget = false;
@@ -205,7 +206,7 @@ internal sealed class AdScreenView
         _close = closeImage.SceneObject.AddComponent<Button>();
         _close.DisabledTint = Color.White; // the countdown is its disabled look
         _close.Clicked += close;
-        _closeRing = Ring(_close.SceneObject, "AdCloseRing", 60, UiLook.Gold);
+        _closeRing = Ring(_close.SceneObject, "AdCloseRing", 60, _look.Gold);
         var hole = UiFactory.Panel(_close.SceneObject, "AdCloseHole", AnchorPreset.Center, Vector2.Zero, new Vector2(48, 48), Color.FromBytes(20, 28, 48), 24f);
         hole.RaycastTarget = false;
         _closeIcon = UiFactory.Label(_close.SceneObject, "AdCloseIcon", "\u2715", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, 34f);

@@ -18,4 +18,6 @@ public interface IAdKitFacade
     void InitializeNetworks();
     /// <summary>Hides the banner and rectangle while an app-open ad covers the screen.</summary>
     void HideSmallAdsForAppOpen();
+    /// <summary>The plane the player has chosen in the garage; the kit's house ads show the ones after it.</summary>
+    int ChosenPlane { get; }
 }

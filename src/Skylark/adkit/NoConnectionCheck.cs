@@ -1,4 +1,3 @@
-using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
@@ -31,14 +30,15 @@ public sealed class NoConnectionCheck : Component
     {
         _rt = Runtime;
         _kit = AdKitState.Of(_rt);
+        var look = _kit.Look;
         _panel = new SceneObject("NoInternetPanel", SceneObject);
-        UiLook.ScreenCanvas(_panel, UiLook.NoConnectionOrder);
-        var card = UiLook.Card(_panel, "NoInternetCard", new Vector2(660, 440)).SceneObject;
-        UiLook.Picture(card, "NoInternetSign", AnchorPreset.TopCenter, new Vector2(0, 22), new Vector2(120, 120), UiLook.Art(() => AdArt.Offline));
-        UiLook.Title(card, "NoInternetTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 146), new Vector2(600, 54), 44f);
-        UiLook.Body(card, "NoInternetText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 204), new Vector2(580, 100), 26f);
-        UiLook.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(-160, -30), new Vector2(280, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
-        UiLook.Button(card, "NoInternetClose", "Play on", AnchorPreset.BottomCenter, new Vector2(160, -30), new Vector2(280, 80), UiFactory.ButtonBlue, 34f).Clicked += Close;
+        look.ScreenCanvas(_panel, look.NoConnectionOrder);
+        var card = look.Card(_panel, "NoInternetCard", new Vector2(660, 440)).SceneObject;
+        look.Picture(card, "NoInternetSign", AnchorPreset.TopCenter, new Vector2(0, 22), new Vector2(120, 120), look.Art(() => AdArt.Offline));
+        look.Title(card, "NoInternetTitle", Title, AnchorPreset.TopCenter, new Vector2(0, 146), new Vector2(600, 54), 44f);
+        look.Body(card, "NoInternetText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 204), new Vector2(580, 100), 26f);
+        look.Button(card, "NoInternetRetry", "Retry", AnchorPreset.BottomCenter, new Vector2(-160, -30), new Vector2(280, 80), UiFactory.ButtonOrange, 34f).Clicked += Check;
+        look.Button(card, "NoInternetClose", "Play on", AnchorPreset.BottomCenter, new Vector2(160, -30), new Vector2(280, 80), UiFactory.ButtonBlue, 34f).Clicked += Close;
         _panel.SetActive(false);
     }
 

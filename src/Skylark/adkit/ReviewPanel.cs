@@ -1,4 +1,3 @@
-using Skylark.Content.Ui;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
@@ -26,35 +25,36 @@ public sealed class ReviewPanel : Component
     {
         _rt = Runtime;
         _kit = AdKitState.Of(_rt);
+        var look = _kit.Look;
         _panel = new SceneObject("ReviewPanelWindow", SceneObject);
-        UiLook.ScreenCanvas(_panel, UiLook.ReviewOrder, dim: 0.5f);
+        look.ScreenCanvas(_panel, look.ReviewOrder, dim: 0.5f);
         // The store's own sheet rises from the bottom of the screen.
-        var sheet = UiFactory.Panel(_panel, "ReviewSheet", AnchorPreset.BottomCenter, new Vector2(0, 30), new Vector2(720, 440), UiLook.CardWhite, 30f);
+        var sheet = UiFactory.Panel(_panel, "ReviewSheet", AnchorPreset.BottomCenter, new Vector2(0, 30), new Vector2(720, 440), look.CardWhite, 30f);
         sheet.DropShadow = true;
         var card = sheet.SceneObject;
-        UiLook.Picture(card, "ReviewIcon", AnchorPreset.TopLeft, new Vector2(34, 30), new Vector2(96, 96), UiLook.Art(() => AdArt.Icon));
-        var name = UiLook.Title(card, "ReviewAppName", "Skylark", AnchorPreset.TopLeft, new Vector2(150, 36), new Vector2(420, 44), 36f);
+        look.Picture(card, "ReviewIcon", AnchorPreset.TopLeft, new Vector2(34, 30), new Vector2(96, 96), look.Art(() => AdArt.Icon));
+        var name = look.Title(card, "ReviewAppName", "Skylark", AnchorPreset.TopLeft, new Vector2(150, 36), new Vector2(420, 44), 36f);
         name.Alignment = TextAlign.Left;
-        var maker = UiLook.Body(card, "ReviewAppMaker", "Flight game • Free", AnchorPreset.TopLeft, new Vector2(150, 82), new Vector2(420, 34), 24f);
+        var maker = look.Body(card, "ReviewAppMaker", "Flight game • Free", AnchorPreset.TopLeft, new Vector2(150, 82), new Vector2(420, 34), 24f);
         maker.Alignment = TextAlign.Left;
-        UiLook.Body(card, "ReviewPanelText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 142), new Vector2(640, 44), 27f).Color = UiLook.Ink;
-        var empty = UiLook.Art(() => AdArt.EmptyStar);
-        var full = UiLook.Art(() => AdArt.Star);
+        look.Body(card, "ReviewPanelText", PanelText, AnchorPreset.TopCenter, new Vector2(0, 142), new Vector2(640, 44), 27f).Color = look.Ink;
+        var empty = look.Art(() => AdArt.EmptyStar);
+        var full = look.Art(() => AdArt.Star);
         for (int i = 0; i < 5; i++)
         {
             int chosen = i + 1;
             var slot = UiFactory.Rect(card, $"ReviewStar{chosen}", AnchorPreset.TopCenter, new Vector2((i - 2) * 92, 196), new Vector2(80, 80)).SceneObject;
             var back = slot.AddComponent<Image>();
             back.Sprite = empty;
-            back.Color = empty != null ? Color.White : UiLook.Grey;
+            back.Color = empty != null ? Color.White : look.Grey;
             back.PreserveAspect = true;
             slot.AddComponent<Button>().Clicked += () => ShowStars(chosen);
-            var star = UiLook.Picture(slot, $"ReviewStarFill{chosen}", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, full, UiLook.Gold);
+            var star = look.Picture(slot, $"ReviewStarFill{chosen}", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero, full, look.Gold);
             star.SceneObject.SetActive(false);
             _stars.Add(star.SceneObject);
         }
-        UiLook.Button(card, "ReviewNotNow", "Not now", AnchorPreset.BottomCenter, new Vector2(-150, -66), new Vector2(250, 70), UiLook.Grey, 28f).Clicked += () => CloseWith("dismissed");
-        UiLook.Button(card, "ReviewSubmit", "Submit", AnchorPreset.BottomCenter, new Vector2(150, -66), new Vector2(250, 70), UiFactory.ButtonBlue, 30f).Clicked += () => CloseWith("submitted");
+        look.Button(card, "ReviewNotNow", "Not now", AnchorPreset.BottomCenter, new Vector2(-150, -66), new Vector2(250, 70), look.Grey, 28f).Clicked += () => CloseWith("dismissed");
+        look.Button(card, "ReviewSubmit", "Submit", AnchorPreset.BottomCenter, new Vector2(150, -66), new Vector2(250, 70), UiFactory.ButtonBlue, 30f).Clicked += () => CloseWith("submitted");
         _panel.SetActive(false);
     }
 

@@ -1,11 +1,10 @@
 using Skylark.Engine;
-using Skylark.Frontend;
 
 namespace Skylark.AdKit;
 
 /// <summary>
 /// A stand-in for the store's in-app review service. Preparing a flow succeeds on the next
-/// frame, or fails when the configuration says so; launching one shows the kit's own review
+/// frame, or fails when <see cref="PrepareFails"/> says so; launching one shows the kit's own review
 /// panel and completes when the player closes it (after the kit's auto-end time when
 /// auto-end is on). A launch without a prepared flow fails; a second launch of the same flow
 /// completes at once without showing anything, as a store does once its quota is spent.
@@ -18,10 +17,19 @@ public sealed class ReviewService
 
     public ReviewService(Runtime? runtime = null) => _rt = runtime ?? Runtime.RequireCurrent;
 
+    /// <summary>Preparing a flow fails, as on a device without the store.</summary>
+    public bool PrepareFails { get; init; }
+
+    /// <summary>Launching a prepared flow fails.</summary>
+    public bool LaunchFails { get; init; }
+
+    /// <summary>The web address of this app's store page; null or empty opens nothing.</summary>
+    public string? StorePage { get; init; }
+
     public ReviewOperation RequestReviewFlow()
     {
         var op = new ReviewOperation();
-        bool fails = GameConfig.Current.ReviewPrepareFails;
+        bool fails = PrepareFails;
         TraceReview(fails ? "prepare-failed" : "prepared");
         _rt.EndOfFrame.Post(() =>
         {
@@ -35,7 +43,7 @@ public sealed class ReviewService
     {
         var op = new ReviewOperation();
         string? error = info == null ? "no review flow was prepared"
-            : GameConfig.Current.ReviewLaunchFails ? "the review flow could not start"
+            : LaunchFails ? "the review flow could not start"
             : null;
         if (error != null)
         {
@@ -57,8 +65,7 @@ public sealed class ReviewService
     /// <summary>Opens the store page of this app in the system browser.</summary>
     public void OpenStorePage()
     {
-        var address = GameConfig.Current.StoreUrl;
-        if (GameConfig.IsWebAddress(address)) _rt.Device.OpenUrl(address);
+        if (!string.IsNullOrEmpty(StorePage)) _rt.Device.OpenUrl(StorePage);
     }
 
     private ReviewPanel Panel

@@ -1,5 +1,4 @@
 using Skylark.Engine;
-using Skylark.Frontend;
 
 namespace Skylark.AdKit;
 

@@ -51,6 +51,7 @@ public sealed class AeroplaneAudio : Component
             Loop = true,
             DopplerLevel = settings.engineDopplerLevel,
             SpatialBlend = 1f,
+            BusName = Frontend.SoundMix.EngineBus,
         });
         m_WindSoundSource = SceneObject.AddComponent(new SoundPlayer
         {
@@ -61,6 +62,7 @@ public sealed class AeroplaneAudio : Component
             Loop = true,
             DopplerLevel = settings.windDopplerLevel,
             SpatialBlend = 1f,
+            BusName = Frontend.SoundMix.WindBus,
         });
         UpdateSound();
         m_EngineSoundSource.Play();

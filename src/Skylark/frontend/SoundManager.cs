@@ -14,7 +14,11 @@ public sealed class SoundManager : Component
     public static readonly IReadOnlyList<string> MusicNames = ["mainmenumusic", "levelselectionmusic", "gameplaymusic"];
 
     /// <summary>Effect names in the order of <see cref="Sfx"/>.</summary>
-    public static readonly IReadOnlyList<string> SfxNames = ["click", "purchased", "checkpoint", "levelcomplete", "levelfailed", "smokeburst"];
+    /// <remarks>"crash" goes with the blast of a crash; it follows the six older entries so their positions stay.</remarks>
+    public static readonly IReadOnlyList<string> SfxNames = ["click", "purchased", "checkpoint", "levelcomplete", "levelfailed", "smokeburst", "crash"];
+
+    /// <summary>The music under the results and failure panels, once their jingle has played.</summary>
+    public const string AfterLevelMusic = "levelselectionmusic";
 
     public static SoundManager? instance;
 
@@ -35,6 +39,10 @@ public sealed class SoundManager : Component
 
     // A piece asked for while the tables were still being made, started when they arrive.
     private string? _waitingMusic;
+
+    // The piece that follows an end-of-level jingle, and the real seconds left until it starts.
+    private string? _musicAfterJingle;
+    private float _jingleSecondsLeft;
 
     /// <summary>Back to the state of a fresh launch: no instance, both switches on.</summary>
     public static void ResetStatics()
@@ -77,6 +85,7 @@ public sealed class SoundManager : Component
     /// </summary>
     public void PlayMusic(string musicName)
     {
+        _musicAfterJingle = null;
         if (!MusicCheckState)
         {
             StopMusic();
@@ -104,10 +113,41 @@ public sealed class SoundManager : Component
     public void StopMusic()
     {
         _waitingMusic = null;
+        _musicAfterJingle = null;
         if (Music == null) return;
         bool wasPlaying = Music.IsPlaying;
         Music.Stop();
         if (wasPlaying) Runtime.Current?.Trace.Music(null);
+    }
+
+    /// <summary>
+    /// The end of a level, after the music has stopped: plays the results jingle or the failure
+    /// sting (<paramref name="jingle"/>, an effect name) and, once it has rung out, the
+    /// after-level music, so the panel is never silent. Music asked for meanwhile (the player
+    /// leaves the panel) wins; with effects off the music starts at once.
+    /// </summary>
+    public void PlayLevelEnd(string jingle)
+    {
+        var clip = SoundCheckState ? GetSfxClip(jingle) : null;
+        PlaySoundsOneShot(jingle);
+        _musicAfterJingle = AfterLevelMusic;
+        // A short breath after the jingle, on real time: a panel may stop the game clock.
+        _jingleSecondsLeft = clip == null ? 0f : clip.Length + 0.3f;
+        if (_jingleSecondsLeft <= 0f) StartMusicAfterJingle();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_musicAfterJingle == null) return;
+        _jingleSecondsLeft -= Runtime.Clock.UnscaledDeltaTime;
+        if (_jingleSecondsLeft <= 0f) StartMusicAfterJingle();
+    }
+
+    private void StartMusicAfterJingle()
+    {
+        var name = _musicAfterJingle;
+        _musicAfterJingle = null;
+        if (name != null) PlayMusic(name);
     }
 
     public AudioClip? GetMusicClip(string musicName) => ClipAt(Musics, IndexOf(MusicNames, musicName));

@@ -237,6 +237,7 @@ public partial class GameManager
         Show(LevelCompletePanel, true);
         CurrentPlane?.SceneObject.SetActive(false);
         SoundManager.instance?.StopMusic();
+        SoundManager.instance?.PlayLevelEnd("levelcomplete");
         Show(ConffetiParticleSystem, true);
         AdsManager.Instance?.ShowInterstitial("_LevelComplete");
     }
@@ -401,6 +402,7 @@ public partial class GameManager
         AdsManager.Instance?.ShowInterstitial("_LevelFailed");
         CurrentPlane?.SceneObject.SetActive(false);
         SoundManager.instance?.StopMusic();
+        SoundManager.instance?.PlayLevelEnd("levelfailed");
         // The cockpit has nothing left to fly; only the panel answers now.
         Show(PlaneControlsButton, false);
         Show(CheckPoint, false);

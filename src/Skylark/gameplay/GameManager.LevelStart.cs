@@ -119,6 +119,8 @@ public partial class GameManager
             case GameMode.Passenger:
                 Show(CameraMainObject, false);
                 LevelIndex = 6;
+                // The passengers' events name the career record they fly, as the race's do, not "Level 0".
+                TempLevel = LevelIndex + 1;
                 StartCutScene();
                 if (CheckPointObject.Length > 6) Show(CheckPointObject[6], false);
                 if (CheckPointsForPassengerLevels.Length > 0)
@@ -127,6 +129,8 @@ public partial class GameManager
             case GameMode.Race:
                 Show(CameraMainObject, false);
                 LevelIndex = 5;
+                // The race's events name the level it plays, as career ones do, not "Level 0".
+                TempLevel = LevelIndex + 1;
                 StartCutScene();
                 break;
             case GameMode.Rescue:

@@ -135,6 +135,9 @@ public partial class GameManager
         DragCameraTutorialBlock = false;
     }
 
+    /// <summary>The camera swung round with the keys or the pad's bumpers: on the armed drag step, the same as a drag.</summary>
+    public void CameraKeysTurned() => TutorialCameraDragged();
+
     public void DisableDragScreen()
     {
         Show(DragScreen, false);

@@ -54,7 +54,7 @@ public partial class GameManager : Component
     public int LevelIndex;
     public int RescueLevelIndex;
     /// <summary>The plane being flown, an index into <see cref="Planes"/>; the garage's choice, or the one a level forces.</summary>
-    public int PlaneIndex { get; private set; }
+    public int PlaneIndex;
     /// <summary>Career level number reported to analytics.</summary>
     public int TempLevel;
     /// <summary>Rescue level number reported to analytics (index + 1).</summary>

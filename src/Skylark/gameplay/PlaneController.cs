@@ -270,6 +270,7 @@ public sealed class PlaneController : Component
             BlastParticle.Transform.LocalRotation = Quaternion.Identity;
             BlastParticle.SetActive(true);
         }
+        Play("crash");
         var vcam = gm?.PlaneCamera?.GetComponent<Engine.CameraRig.VirtualCamera>();
         if (vcam != null) vcam.Follow = null;
         StartOnOwner(LevelFailedDelayCall(1));

@@ -196,6 +196,7 @@ public sealed class AdsManager : Component, IAdKitFacade
     bool IAdKitFacade.ShowInternetPopup => RemoteSettings.ShowInternetPopup;
     float IAdKitFacade.AppOpenTimer => AppOpenTimer;
     void IAdKitFacade.HideSmallAdsForAppOpen() => HideSmallAdsForAppOpen();
+    int IAdKitFacade.ChosenPlane => Frontend.Garage.PlaneIndex;
 
     internal void HideSmallAdsForAppOpen()
     {

@@ -38,7 +38,7 @@ public sealed class AppRating : Component
     /// <summary>Prepares a review flow; when that fails and <paramref name="force"/> is set, opens the store page.</summary>
     public IEnumerator<Wait> InitReview(bool force)
     {
-        _reviewManager ??= new ReviewService();
+        _reviewManager ??= AdKitSetup.CreateReviewService();
         var request = _reviewManager.RequestReviewFlow();
         yield return Wait.Until(() => request.IsDone);
         if (request.Error == null)
@@ -64,7 +64,7 @@ public sealed class AppRating : Component
             yield return Wait.Until(() => !prepare.IsRunning);
         }
         RatingLog.Info("Launching Review");
-        _reviewManager ??= new ReviewService();
+        _reviewManager ??= AdKitSetup.CreateReviewService();
         var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
         yield return Wait.Until(() => launch.IsDone);
         _playReviewInfo = null;
@@ -76,5 +76,5 @@ public sealed class AppRating : Component
     public void Init() => _initRoutine = StartRoutine(InitReview(false));
 
     /// <summary>Opens the store page of this app, addressed by its package identifier.</summary>
-    public void DirectlyOpen() => (_reviewManager ??= new ReviewService()).OpenStorePage();
+    public void DirectlyOpen() => (_reviewManager ??= AdKitSetup.CreateReviewService()).OpenStorePage();
 }

@@ -77,9 +77,31 @@ public class CommandLineTests
     [Fact]
     public void The_help_lists_game_options_after_the_scene()
     {
-        var lines = CommandLine.Usage(Fly).Split('\n');
+        var lines = CommandLine.Usage(AppIdentity.Unnamed, Fly).Split('\n');
         int scene = Array.FindIndex(lines, l => l.TrimStart().StartsWith("--scene", StringComparison.Ordinal));
         Assert.Equal("  --fly MODE LEVEL [PLANE] start flying", lines[scene + 1]);
         Assert.Equal("  --flag              a switch", lines[scene + 2]);
+    }
+
+    [Fact]
+    public void The_help_names_the_program_its_data_folder_and_a_scene_after_the_game()
+    {
+        var app = new AppIdentity("Sky Pilot", "skypilot");
+        var lines = CommandLine.Usage(app, Fly, "Hangar").Split('\n');
+        Assert.Equal("Usage: skypilot [options]", lines[0]);
+        Assert.Contains(lines, l => l.EndsWith("(default: the user's data folder, e.g. ~/.local/share/skypilot)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("start in that scene (for example Hangar)", StringComparison.Ordinal));
+        Assert.Contains(CommandLine.Usage(app).Split('\n'), l => l.EndsWith("start in that scene", StringComparison.Ordinal));
+        Assert.Equal("skypilot", Path.GetFileName(app.DefaultDataDir()));
+    }
+
+    [Theory]
+    [InlineData("", "game")]
+    [InlineData("Game", "")]
+    [InlineData("Game", "my game")]
+    [InlineData("Game", "../game")]
+    public void A_game_needs_a_name_and_a_file_name_that_is_one_plain_word(string name, string fileName)
+    {
+        Assert.Throws<ArgumentException>(() => new AppIdentity(name, fileName));
     }
 }

@@ -135,29 +135,64 @@ public class ScriptRunnerTests
         Assert.Equal(0.7f, menu.Volume!.Value, 3);
     }
 
+    /// <summary>A command a game adds: it takes one or two arguments and records what it was given.</summary>
+    private static ScriptVerb Weather(List<string> calls) =>
+        new("weather", 1, 2, (_, verb, args) =>
+        {
+            if (args[0] == "storm") throw new ArgumentException("weather: no storms today");
+            calls.Add(verb + " " + string.Join(' ', args));
+        });
+
+    [Theory]
+    [InlineData("wait 0\nweather", "s:2: 'weather' takes 1 to 2 arguments, got 0")]
+    [InlineData("weather sun cloud rain", "s:1: 'weather' takes 1 to 2 arguments, got 3")]
+    [InlineData("wait 0\nwind 3", "s:2: unknown command 'wind'")]
+    public void A_game_command_is_parsed_with_its_own_argument_count_and_an_unknown_one_names_its_line(string text, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(text, "s", [Weather([])]));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_game_command_runs_in_its_place_among_the_engine_commands_and_its_errors_name_the_line()
+    {
+        using var rt = new Runtime();
+        var calls = new List<string>();
+        var s = ScriptRunner.Parse("WEATHER sun\nwait 0.1\nweather fog 3\nwait 0.1\nweather storm\n", "s", [Weather(calls)]);
+        var e = Assert.Throws<ScriptException>(() => { for (int i = 0; i < 20; i++) { s.BeforeTick(rt, 1f / 60); rt.Tick(1f / 60); } });
+        Assert.Equal(["weather sun", "weather fog 3"], calls);
+        Assert.Equal("s:5: weather: no storms today", e.Message);
+    }
+
+    [Fact]
+    public void Without_the_game_its_commands_are_unknown_and_a_game_cannot_take_an_engine_name()
+    {
+        Assert.Equal("s:1: unknown command 'weather'", Assert.Throws<ScriptException>(() => ScriptRunner.Parse("weather sun", "s")).Message);
+        var clash = new ScriptVerb("wait", 0, 0, (_, _, _) => { });
+        Assert.Throws<ArgumentException>(() => ScriptRunner.Parse("wait 1", "s", [clash]));
+        Assert.Throws<ArgumentException>(() => ScriptRunner.Parse("wait 1", "s", [Weather([]), Weather([])]));
+        Assert.Throws<ArgumentException>(() => new ScriptVerb("Weather", 0, 0, (_, _, _) => { }));
+    }
+
     [Fact]
     public void A_script_larger_than_the_limit_is_refused_without_reading_it_all()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skylark-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var big = Path.Combine(dir, "big.txt");
-            using (var f = File.Create(big)) f.SetLength(ScriptRunner.MaxScriptBytes + 1L); // sparse: costs no disk
-            var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(big));
-            Assert.Contains("larger than 16 MB", e.Message);
-            if (File.Exists("/dev/zero")) Assert.Contains("larger than 16 MB", Assert.Throws<ScriptException>(() => ScriptRunner.Load("/dev/zero")).Message);
-            var fine = Path.Combine(dir, "fine.txt");
-            File.WriteAllText(fine, "wait 1\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true)); // with a byte-order mark
-            Assert.Equal("wait", Assert.Single(ScriptRunner.Load(fine).Commands).Verb);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var folder = new TempFolder("script");
+        var dir = folder.Path;
+        var big = Path.Combine(dir, "big.txt");
+        using (var f = File.Create(big)) f.SetLength(ScriptRunner.MaxScriptBytes + 1L); // sparse: costs no disk
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(big));
+        Assert.Contains("larger than 16 MB", e.Message);
+        if (File.Exists("/dev/zero")) Assert.Contains("larger than 16 MB", Assert.Throws<ScriptException>(() => ScriptRunner.Load("/dev/zero")).Message);
+        var fine = Path.Combine(dir, "fine.txt");
+        File.WriteAllText(fine, "wait 1\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true)); // with a byte-order mark
+        Assert.Equal("wait", Assert.Single(ScriptRunner.Load(fine).Commands).Verb);
     }
 
     [Fact]
     public void A_pipe_given_as_the_script_is_refused_at_once_instead_of_waited_on()
     {
-        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var dir = new TempFolder();
         var fifo = dir.File("script.pipe");
         if (!Skylark.Engine.Tests.Services.TestFiles.TryMakeFifo(fifo)) return;
         var e = Assert.IsType<ScriptException>(Skylark.Engine.Tests.Services.TestFiles.OffThread(() => ScriptRunner.Load(fifo)).Error);

@@ -85,7 +85,8 @@ public sealed class RemoteConfigServiceTests
         FetchAndWait(rt, server.Url("/good"));
         Assert.Empty(Skylark.Engine.Tests.Services.TraceLines.OfKind(rt, "log"));
 
-        var bad = kind == "refused" ? ClosedPortUrl() : server.Url("/bad");
+        using var refusing = new RefusingPort();
+        var bad = kind == "refused" ? refusing.Url : server.Url("/bad");
         var r = Assert.Single(FetchAndWait(rt, bad));
 
         Assert.Equal(FetchStatus.Failure, r.Status);
@@ -96,14 +97,37 @@ public sealed class RemoteConfigServiceTests
         Assert.Contains(r.Error!, line);
     }
 
-    /// <summary>An address where nothing listens: the connection is refused at once.</summary>
-    private static string ClosedPortUrl()
+    /// <summary>
+    /// A loopback port held for the test by a socket that is bound but never listens: a connection
+    /// to it is refused at once, and while the test holds it no one else can take the port and answer.
+    /// </summary>
+    private sealed class RefusingPort : IDisposable
     {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/config.json";
+        private readonly System.Net.Sockets.Socket _socket = new(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+
+        public RefusingPort()
+        {
+            _socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            // The bind turns address reuse on; with it off again, no other socket can listen on the port while this one holds it.
+            _socket.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, false);
+            Port = ((System.Net.IPEndPoint)_socket.LocalEndPoint!).Port;
+        }
+
+        public int Port { get; }
+        public string Url => $"http://127.0.0.1:{Port}/config.json";
+
+        public void Dispose() => _socket.Dispose();
+    }
+
+    [Fact]
+    public void The_refusing_port_cannot_be_taken_by_a_listener_while_held()
+    {
+        using var refusing = new RefusingPort();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, refusing.Port);
+        Assert.Throws<System.Net.Sockets.SocketException>(() => listener.Start());
+        using var client = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        var e = Assert.Throws<System.Net.Sockets.SocketException>(() => client.Connect(System.Net.IPAddress.Loopback, refusing.Port));
+        Assert.Equal(System.Net.Sockets.SocketError.ConnectionRefused, e.SocketErrorCode);
     }
 
     [Fact]
@@ -153,29 +177,25 @@ public sealed class RemoteConfigServiceTests
     [Fact]
     public void A_file_path_is_read_like_a_download_and_a_missing_file_fails()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skylark-rc-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var path = Path.Combine(dir, "remote.json");
-            File.WriteAllText(path, """{"AdsSettings":{"NextInterstitialDelay":15}}""");
-            using var rt = new Runtime();
-            rt.RemoteConfig.NetworkReachable = () => false; // a file needs no network
+        using var folder = new TempFolder("rc");
+        var dir = folder.Path;
+        var path = Path.Combine(dir, "remote.json");
+        File.WriteAllText(path, """{"AdsSettings":{"NextInterstitialDelay":15}}""");
+        using var rt = new Runtime();
+        rt.RemoteConfig.NetworkReachable = () => false; // a file needs no network
 
-            Assert.True(FetchAndWait(rt, path)[0].IsSuccess);
-            Assert.Equal("""{"NextInterstitialDelay":15}""", rt.RemoteConfig.GetJson("AdsSettings", "{}"));
+        Assert.True(FetchAndWait(rt, path)[0].IsSuccess);
+        Assert.Equal("""{"NextInterstitialDelay":15}""", rt.RemoteConfig.GetJson("AdsSettings", "{}"));
 
-            var missing = FetchAndWait(rt, Path.Combine(dir, "gone.json"))[0];
-            Assert.Equal(FetchStatus.Failure, missing.Status);
-            Assert.Contains("no file", missing.Error);
-        }
-        finally { Directory.Delete(dir, true); }
+        var missing = FetchAndWait(rt, Path.Combine(dir, "gone.json"))[0];
+        Assert.Equal(FetchStatus.Failure, missing.Status);
+        Assert.Contains("no file", missing.Error);
     }
 
     [Fact]
     public void A_pipe_given_as_the_file_fails_the_fetch_in_time_and_a_byte_order_mark_is_accepted()
     {
-        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var dir = new TempFolder();
         using var rt = new Runtime();
         var withBom = dir.File("bom.json");
         File.WriteAllBytes(withBom, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"Key":"v"}""")]);
@@ -195,7 +215,7 @@ public sealed class RemoteConfigServiceTests
     [InlineData("{\"a\\udc00\":\"x\"}", "a member name")]
     public void A_document_with_text_that_is_not_unicode_fails_naming_the_member(string json, string named)
     {
-        using var dir = new Skylark.Engine.Tests.Services.TempFolder();
+        using var dir = new TempFolder();
         var path = dir.File("remote.json");
         File.WriteAllText(path, json);
         using var rt = new Runtime();

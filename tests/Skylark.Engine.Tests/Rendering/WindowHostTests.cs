@@ -34,7 +34,7 @@ public class WindowHostTests
         finally { Console.SetError(old); }
         // The console is the whole process's: a test running beside this one may write its own
         // line into the same writer, so look for ours among them.
-        Assert.Contains(DisplayCheck.NoDisplayMessage, err.ToString().Split('\n').Select(l => l.Trim()));
+        Assert.Contains(DisplayCheck.NoDisplayMessage(rt.Options.App.Name), err.ToString().Split('\n').Select(l => l.Trim()));
     }
 
     [Theory]

@@ -7,6 +7,30 @@ namespace Skylark.Engine.Tests.Services;
 public class PreferenceStoreTests
 {
     [Fact]
+    public void The_file_and_the_log_are_named_after_the_game_and_another_games_file_is_set_aside_not_read()
+    {
+        using var dir = new TempFolder();
+        var mine = new AppIdentity("Sky Pilot", "skypilot");
+        using (var rt = new Runtime(new RuntimeOptions { DataDir = dir.Path, App = mine }))
+        {
+            rt.Prefs.SetInt("Score", 70);
+            Assert.True(rt.Prefs.Save());
+            Assert.Equal(Path.Combine(dir.Path, "logs", "skypilot.log"), rt.Log.FilePath);
+        }
+        var path = dir.File("prefs.json");
+        Assert.Contains("\"format\": \"skypilot-prefs\"", File.ReadAllText(path));
+        Assert.Equal(70, new PreferenceStore(path, null, _ => { }, mine).GetInt("Score"));
+
+        // The same bytes are no file of another game: kept aside whole, and nothing read from them.
+        var bytes = File.ReadAllBytes(path);
+        var logs = new List<string>();
+        var other = new PreferenceStore(path, null, logs.Add, new AppIdentity("Other", "other"));
+        Assert.Equal(0, other.GetInt("Score"));
+        Assert.Contains(logs, l => l.Contains("not a preference file", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"))));
+    }
+
+    [Fact]
     public void Values_of_every_kind_survive_a_save_and_reload()
     {
         using var dir = new TempFolder();
@@ -126,7 +150,7 @@ public class PreferenceStoreTests
     [Theory]
     [InlineData("garbage", null)]
     [InlineData("empty", "")]
-    [InlineData("truncated", "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":50")]
+    [InlineData("truncated", "{\"format\":\"game-prefs\",\"version\":1,\"ints\":{\"Coins\":50")]
     [InlineData("not an object", "[1,2,3]")]
     [InlineData("bare null", "null")]
     [InlineData("no version", "{\"ints\":{\"Coins\":5}}")]
@@ -174,7 +198,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var bytes = TestFiles.WithRawBytes("{\"format\":\"skylark-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
+        var bytes = TestFiles.WithRawBytes("{\"format\":\"game-prefs\",\"version\":1," + sections + ",\"floats2\":{}}");
         File.WriteAllBytes(path, bytes);
 
         var logs = new List<string>();
@@ -200,7 +224,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"skylark-prefs\",\"version\":3,\"ints\":{\"Coins\":5000},\"medals\":{\"gold\":[1,2]}}");
+        var bytes = Encoding.UTF8.GetBytes("{\"format\":\"game-prefs\",\"version\":3,\"ints\":{\"Coins\":5000},\"medals\":{\"gold\":[1,2]}}");
         File.WriteAllBytes(path, bytes);
 
         var logs = new List<string>();

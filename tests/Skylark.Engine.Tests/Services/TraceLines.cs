@@ -2,19 +2,10 @@ using System.Text.Json;
 
 namespace Skylark.Engine.Tests.Services;
 
-/// <summary>Reads captured trace lines back as JSON for assertions.</summary>
+/// <summary>A runtime that captures its trace, and what it captured by event kind.</summary>
 internal static class TraceLines
 {
-    public static List<JsonElement> OfKind(Runtime rt, string ev)
-    {
-        var list = new List<JsonElement>();
-        foreach (var line in rt.Trace.Captured!)
-        {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("ev").GetString() == ev) list.Add(doc.RootElement.Clone());
-        }
-        return list;
-    }
+    public static List<JsonElement> OfKind(Runtime rt, string ev) => TraceEvents.Of(rt.Trace.Captured!, ev);
 
     public static Runtime CapturingRuntime(RuntimeOptions? options = null)
     {

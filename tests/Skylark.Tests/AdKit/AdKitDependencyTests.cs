@@ -44,6 +44,49 @@ public sealed class AdKitDependencyTests
         Assert.Empty(offenders);
     }
 
+    /// <summary>
+    /// Beside the facade, the kit names nothing else of the game either: not the garage's plane,
+    /// the configuration, the shared look or the key tables, and no other game type or folder.
+    /// What it needs comes in through <c>IAdKitFacade</c>, the <c>IAdKitLook</c> it is handed and
+    /// the settings its builder fills in. The game's types are collected from its assembly; a
+    /// name the engine declares too (<c>Button</c>, <c>Label</c>) is the engine's, and comments
+    /// and the text of string literals do not count.
+    /// </summary>
+    [Fact]
+    public void The_kit_names_no_game_type_or_folder_outside_itself()
+    {
+        var game = typeof(GameProgram).Assembly;
+        var engine = Architecture.SourceFiles.TypeNames(typeof(Skylark.Engine.Runtime).Assembly);
+        engine.UnionWith(Architecture.SourceFiles.TypeNames(typeof(Skylark.Engine.Hosting.Window.WindowHost).Assembly));
+        bool InKit(Type t) => t.Namespace == "Skylark.AdKit" || t.Namespace?.StartsWith("Skylark.AdKit.", StringComparison.Ordinal) == true;
+        var outside = Architecture.SourceFiles.TypeNames(game, t => t.Namespace?.StartsWith("Skylark", StringComparison.Ordinal) == true && !InKit(t));
+        outside.ExceptWith(Architecture.SourceFiles.TypeNames(game, InKit));
+        // The kit's own members are its words too (its private Ring beside the game's Ring type).
+        outside.ExceptWith(game.GetTypes().Where(InKit).SelectMany(t =>
+            t.GetMembers(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance
+                | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)).Select(m => m.Name));
+        outside.ExceptWith(engine);
+        foreach (var name in new[] { "Garage", "GameConfig", "UiLook", "PrefKeys", "AdsManager" }) Assert.Contains(name, outside);
+        var folders = game.GetTypes().Select(t => t.Namespace).OfType<string>()
+            .Where(n => n.StartsWith("Skylark.", StringComparison.Ordinal) && !n.StartsWith("Skylark.AdKit", StringComparison.Ordinal))
+            .Select(n => n.Split('.')[1]).Distinct().ToList();
+        Assert.Contains("Frontend", folders);
+        var names = new Regex(@"(?<![\w.])(" + string.Join("|", outside.OrderByDescending(n => n.Length).Select(Regex.Escape)) + @")(?!\w)", RegexOptions.CultureInvariant);
+        // Inside namespace Skylark.AdKit a folder can be written as "Frontend.Garage" as well as in full.
+        var folderList = string.Join("|", folders.Select(Regex.Escape));
+        var folderNames = new Regex(@"\bSkylark\s*\.\s*(" + folderList + @")\b|(?<![\w.])(" + folderList + @")\s*\.\s*[A-Z]", RegexOptions.CultureInvariant);
+
+        var files = Architecture.SourceFiles.CSharpUnder(Path.Combine("src", "Skylark", "adkit"));
+        Assert.Contains(files, f => Path.GetFileName(f) == "IAdKitFacade.cs");
+        var offenders = files.SelectMany(f =>
+        {
+            // Text the kit shows ("Jet Arrow") is no reference to a type.
+            var code = Architecture.SourceFiles.WithoutComments(File.ReadAllText(f), blankStrings: true);
+            return Architecture.SourceFiles.Matches(f, code, names).Concat(Architecture.SourceFiles.Matches(f, code, folderNames));
+        }).ToList();
+        Assert.True(offenders.Count == 0, "the kit reaches into the game:\n" + string.Join("\n", offenders));
+    }
+
     [Fact]
     public void No_global_using_brings_the_facade_into_the_kit()
     {

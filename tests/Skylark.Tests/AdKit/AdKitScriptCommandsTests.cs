@@ -28,6 +28,19 @@ public sealed class AdKitScriptCommandsTests
         Assert.Contains(message, e.Message);
     }
 
+    /// <summary>The program parses its scripts with the game's commands: their counts are checked, naming the line, before the run starts.</summary>
+    [Theory]
+    [InlineData("wait 0\nad", "s:2: 'ad' takes 1 to 2 arguments, got 0")]
+    [InlineData("ads 1 rewarded", "s:1: 'ads' takes 3 arguments, got 2")]
+    [InlineData("online", "s:1: 'online' takes 1 argument, got 0")]
+    public void The_programs_scripts_know_the_kits_commands_and_how_many_arguments_each_takes(string text, string message)
+    {
+        var e = Assert.Throws<Skylark.Engine.Hosting.ScriptException>(() => Skylark.Engine.Hosting.ScriptRunner.Parse(text, "s", GameSetup.ScriptCommands));
+        Assert.Equal(message, e.Message);
+        var fine = Skylark.Engine.Hosting.ScriptRunner.Parse("ads 1 rewarded ready\nad auto on\nad reward\nonline false\n", "s", GameSetup.ScriptCommands);
+        Assert.Equal(["ads", "ad", "ad", "online"], fine.Commands.Select(c => c.Verb));
+    }
+
     [Fact]
     public void Ad_reward_while_an_interstitial_shows_names_what_is_showing()
     {

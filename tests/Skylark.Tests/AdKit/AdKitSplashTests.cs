@@ -73,7 +73,7 @@ public sealed class AdKitSplashTests
     [Fact]
     public void The_step_switches_app_open_ads_to_its_own_setting_on_later_launches()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         GameConfig.Current = ConfigFiles.With("""{"appOpenAtStartup": false}""");
         var rig = new AdRig(startNetworks: false, config: GameConfig.Current, beforeAds: rt =>
         {

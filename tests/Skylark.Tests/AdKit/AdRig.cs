@@ -63,7 +63,7 @@ internal sealed class AdRig : IDisposable
 
     public void Dispose()
     {
-        Rt.Dispose();
-        GameStatics.Reset();
+        try { Rt.Dispose(); }
+        finally { GameStatics.Reset(); }
     }
 }

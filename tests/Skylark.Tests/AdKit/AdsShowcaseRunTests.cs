@@ -14,7 +14,7 @@ public sealed class AdsShowcaseRunTests : IDisposable
     private static string Ad(JsonElement e) =>
         $"{e.GetProperty("op").GetString()} {e.GetProperty("format").GetString()} {(e.GetProperty("placement").ValueKind == JsonValueKind.String ? e.GetProperty("placement").GetString() : "-")}";
 
-    private static List<JsonElement> Of(List<JsonElement> trace, string ev) => trace.Where(e => e.GetProperty("ev").GetString() == ev).ToList();
+    private static List<JsonElement> Of(List<JsonElement> trace, string ev) => TraceEvents.Of(trace, ev);
 
     [Fact]
     public void A_player_script_accepts_the_policy_sees_every_ad_and_rates_the_game()

@@ -7,7 +7,7 @@ internal static class ConfigFiles
 {
     public static GameConfig With(string settingsJson)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllText(dir.File(GameConfig.FileName), settingsJson);
         return GameConfig.Load(dir.Path, null);
     }

@@ -2,19 +2,10 @@ using System.Text.Json;
 
 namespace Skylark.Tests.AdKit;
 
-/// <summary>Reads captured trace lines by event kind.</summary>
+/// <summary>Captured trace lines by event kind, and the ad kit's events as short text.</summary>
 internal static class TraceLines
 {
-    public static List<JsonElement> Of(List<string> lines, string ev)
-    {
-        var list = new List<JsonElement>();
-        foreach (var line in lines)
-        {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("ev").GetString() == ev) list.Add(doc.RootElement.Clone());
-        }
-        return list;
-    }
+    public static List<JsonElement> Of(List<string> lines, string ev) => TraceEvents.Of(lines, ev);
 
     /// <summary>Ad lines as "op format placement network", e.g. "show interstitial _LevelComplete 1".</summary>
     public static List<string> Ads(List<string> lines) => Of(lines, "ad").Select(e =>

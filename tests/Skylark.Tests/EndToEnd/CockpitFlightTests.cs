@@ -70,6 +70,51 @@ public sealed class CockpitFlightTests
         Assert.DoesNotContain(Of(run, "ad"), e => e.GetProperty("placement").GetString() == "_RefillFuel");
     }
 
+    [Fact]
+    public void The_tutorial_is_worked_through_on_the_keyboard_alone_with_its_keys_line_on_screen()
+    {
+        using var run = new GameRun();
+        var script = """
+            frames 2
+            dump
+            key W down
+            wait 1
+            key W up
+            wait 5
+            dump
+            key Down down
+            wait 0.5
+            key Down up
+            wait 7
+            dump
+            key Space down
+            wait 0.4
+            key Space up
+            wait 2.5
+            dump
+            key E down
+            wait 0.5
+            key E up
+            wait 7
+            dump
+            """;
+        Assert.True(run.Headless(script, "--fly", "0", "0", "0") == 0, run.Stderr);
+
+        var d = run.Dumps();
+        // The keys line shows with the first hint, as under the objective of every other level.
+        Assert.Contains("W/S throttle", Label(d[0], "TutorialHelpLine"));
+        Assert.Contains("Q/E look", Label(d[0], "TutorialHelpLine"));
+        Assert.True(ActiveIn(d[1], "YokeMovement"));
+        // The arrow (Down, a pull: the climb the hint asks for) did what the slide on the yoke does: on to the brake.
+        Assert.False(ActiveIn(d[2], "YokeMovement"));
+        Assert.True(ActiveIn(d[2], "BreakTutorial"));
+        Assert.True(ActiveIn(d[3], "DragScreen"));
+        // E swung the camera as the drag would have: the level completes itself.
+        Assert.False(ActiveIn(d[4], "DragScreen"));
+        Assert.True(ActiveIn(d[4], "LevelCompletePanel"));
+        Assert.Contains("Coins=100", Prefs(run));
+    }
+
     /// <summary>Career level 1: off the runway, a climb, then straight on past the course until the tank runs dry.</summary>
     private const string LongFlight = """
         frames 2

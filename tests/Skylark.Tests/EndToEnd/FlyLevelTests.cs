@@ -60,9 +60,14 @@ public sealed class FlyLevelTests
         Assert.Equal(["{\"Career\":{\"Level 2\":\"Start\"}}", "{\"Career\":{\"Level 2\":\"Complete\"}}"], Events(run));
         Assert.Contains("_LevelComplete", Interstitials(run));
         // The results come four seconds after the finish gate.
-        double finish = run.Trace().Where(e => e.GetProperty("ev").GetString() == "sound").Last().GetProperty("t").GetDouble();
+        double finish = Of(run, "sound").Last(e => e.GetProperty("name").GetString() == "checkpoint").GetProperty("t").GetDouble();
         double paid = FirstTime(run, "pref", e => e.GetProperty("key").GetString() == "Coins");
         Assert.InRange(paid - finish, 3.9, 4.2);
+        // The results panel opens with its jingle, and music follows once it has rung out.
+        Assert.Equal(paid, FirstTime(run, "sound", e => e.GetProperty("name").GetString() == "levelcomplete"), 3);
+        double music = FirstTime(run, "music", e => e.GetProperty("t").GetDouble() > paid && e.GetProperty("name").ValueKind == JsonValueKind.String);
+        Assert.InRange(music - paid, 1.5, 3);
+        Assert.Equal(Skylark.Frontend.SoundManager.AfterLevelMusic, Of(run, "music").Last().GetProperty("name").GetString());
     }
 
     /// <summary>Off the desert strip, climbing, then a rudder turn onto the mountain runway's line.</summary>
@@ -128,6 +133,13 @@ public sealed class FlyLevelTests
         double blast = dumps.First(d => ActiveIn(d, "BlastParticle")).GetProperty("t").GetDouble();
         double panel = dumps.First(d => ActiveIn(d, "LevelFailedPanel")).GetProperty("t").GetDouble();
         Assert.InRange(panel - blast, 0.75, 1.25);
+        // The crash is heard with the blast, the failure sting with the panel, then music.
+        double crash = FirstTime(run, "sound", e => e.GetProperty("name").GetString() == "crash");
+        double sting = FirstTime(run, "sound", e => e.GetProperty("name").GetString() == "levelfailed");
+        Assert.InRange(blast - crash, 0, 0.25);
+        Assert.InRange(panel - sting, 0, 0.25);
+        Assert.InRange(FirstTime(run, "music", e => e.GetProperty("t").GetDouble() > sting) - sting, 1.5, 2.5);
+        Assert.Equal(Skylark.Frontend.SoundManager.AfterLevelMusic, Of(run, "music").Last().GetProperty("name").GetString());
         var dump = dumps.Last();
         Assert.True(ActiveIn(dump, "LevelFailedPanel"));
         Assert.False(ActiveIn(dump, "LevelCompletePanel"));

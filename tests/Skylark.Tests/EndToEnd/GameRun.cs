@@ -5,15 +5,13 @@ namespace Skylark.Tests.EndToEnd;
 /// <summary>Runs the game program on a script, in this process or as a child process.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "skylark-test-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(Dir);
-    }
+    private readonly TempFolder _folder = new("run");
 
-    public string Dir { get; }
+    public string Dir => _folder.Path;
     public string DataDir => Path.Combine(Dir, "data");
     public string TracePath => Path.Combine(Dir, "trace.jsonl");
+    /// <summary>Variables set (or, with null, removed) in the environment of a child process.</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
 
@@ -49,6 +47,10 @@ public sealed class GameRun : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment)
+        {
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        }
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
@@ -62,8 +64,7 @@ public sealed class GameRun : IDisposable
         return p.ExitCode;
     }
 
-    public List<System.Text.Json.JsonElement> Trace() =>
-        File.ReadAllLines(TracePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+    public List<System.Text.Json.JsonElement> Trace() => TraceEvents.Read(TracePath);
 
     /// <summary>
     /// The run's dumps. A dump writes a number that is not finite as null, and nothing else
@@ -71,7 +72,7 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public List<System.Text.Json.JsonElement> Dumps()
     {
-        var dumps = Trace().Where(e => e.GetProperty("ev").GetString() == "dump").ToList();
+        var dumps = TraceEvents.Of(Trace(), "dump");
         foreach (var d in dumps) NoNulls(d, $"dump at frame {d.GetProperty("frame").GetInt64()}");
         return dumps;
     }
@@ -93,8 +94,5 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -80,6 +80,8 @@ public sealed class PilotTests
         Assert.Contains(events, e => e.Contains("\"Complete\"", StringComparison.Ordinal));
         Assert.DoesNotContain(events, e => e.Contains("Fail", StringComparison.Ordinal));
         Assert.Contains("Coins=800", Prefs(run));
+        // Its analytics name the career record it flies, never "Level 0".
+        Assert.All(events, e => Assert.Contains("\"Level 7\"", e));
         // The passengers' flight is the fifth step of the mode ladder; flown first, it takes none.
         Assert.DoesNotContain(Prefs(run), p => p.StartsWith("ModeActivation=", StringComparison.Ordinal));
     }

@@ -96,9 +96,8 @@ public sealed class PlayKillTests(ITestOutputHelper output)
             var refTrace = Path.Combine(run.Dir, $"ref{round}.jsonl");
             var args = new List<string> { "--headless", "--seed", (40 + round).ToString(), "--script", script };
             args.AddRange(play.Args);
-            GameStatics.Reset();
-            int rc = run.RunInProcess([.. args, "--data-dir", refDir, "--trace", refTrace]);
-            GameStatics.Reset();
+            int rc;
+            using (new FreshStatics()) rc = run.RunInProcess([.. args, "--data-dir", refDir, "--trace", refTrace]);
             Assert.True(rc == 0, $"{where}: the uninterrupted play exits {rc}: {run.Stderr}");
             var reference = File.ReadAllLines(refTrace);
             var writes = Writes(reference);
@@ -153,8 +152,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
         Assert.True(midPlay >= kills / 3, $"only {midPlay} of {kills} kills found the play's progress saved as far as the kill: progress must reach the disk as it is made");
         Assert.Contains("Coins", changed);
         // And the store a last kill left starts the game as usual.
-        GameStatics.Reset();
-        Assert.True(run.Headless("wait 1\ndump\n", "--scene", "MainMenu") == 0, run.Stderr);
+        using (new FreshStatics()) Assert.True(run.Headless("wait 1\ndump\n", "--scene", "MainMenu") == 0, run.Stderr);
         Assert.Equal("", run.Stderr);
     }
 
@@ -163,11 +161,8 @@ public sealed class PlayKillTests(ITestOutputHelper output)
     private static List<Write> Writes(IEnumerable<string> trace)
     {
         var list = new List<Write>();
-        foreach (var line in trace)
+        foreach (var e in TraceEvents.Of(trace, "pref"))
         {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            if (e.GetProperty("ev").GetString() != "pref") continue;
             var v = e.GetProperty("value");
             list.Add(new Write(e.GetProperty("frame").GetInt64(), e.GetProperty("key").GetString()!, v.ValueKind switch
             {
@@ -211,7 +206,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
     private static Dictionary<string, string> LoadStore(string path, string where)
     {
         var logs = new List<string>();
-        var store = new PreferenceStore(path, null, logs.Add);
+        var store = new PreferenceStore(path, null, logs.Add, GameSetup.App);
         Assert.True(logs.Count == 0, $"{where}: the store did not load whole: {string.Join(" | ", logs)}");
         Assert.True(File.Exists(path), $"{where}: the store is gone");
         var d = new Dictionary<string, string>(StringComparer.Ordinal);

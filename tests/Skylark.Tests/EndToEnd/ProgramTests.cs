@@ -63,7 +63,7 @@ public class ProgramTests
             .. System.Text.Encoding.UTF8.GetBytes("\":1},\"strings\":{\"Name\":\"a\\ud800b\"}}")];
         File.WriteAllBytes(prefs, bytes);
         Assert.Equal(0, run.Headless("wait 0.1\n"));
-        Assert.Equal(500, new Skylark.Engine.Services.PreferenceStore(prefs, null, _ => { }).GetInt("Coins"));
+        Assert.Equal(500, new Skylark.Engine.Services.PreferenceStore(prefs, null, _ => { }, GameSetup.App).GetInt("Coins"));
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(run.DataDir, "prefs.json.damaged-*"))));
     }
 
@@ -164,7 +164,7 @@ public class FaultTests
         using var run = new GameRun();
         Directory.CreateDirectory(run.DataDir);
         File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{\"Coins\":700}}");
-        Assert.True(Skylark.Engine.Services.DataFolderLock.TryAcquire(run.DataDir, out var held));
+        Assert.True(Skylark.Engine.Services.DataFolderLock.TryAcquire(run.DataDir, GameSetup.App, out var held));
         string[] before;
         using (held)
         {
@@ -184,17 +184,22 @@ public class FaultTests
         using var run = new GameRun();
         var dll = typeof(Skylark.GameProgram).Assembly.Location;
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--headless", "--data-dir", run.DataDir, "--scene", "Sandbox", "--script", run.WriteScript("frames 100000000\n", "long.txt") })
+        // The accepted policy is saved at the end of the tap's frame: the progress file holding it says
+        // the child holds the data folder and is inside its endless script.
+        var script = run.WriteScript("wait 0.5\ntap PrivacyAccept\nframes 100000000\n", "long.txt");
+        foreach (var a in new[] { dll, "--headless", "--data-dir", run.DataDir, "--scene", "AdsShowcase", "--script", script })
             psi.ArgumentList.Add(a);
         using (var p = System.Diagnostics.Process.Start(psi)!)
         {
-            var lockFile = Path.Combine(run.DataDir, Skylark.Engine.Services.DataFolderLock.FileName);
+            var lockFile = Path.Combine(run.DataDir, GameSetup.App.LockFileName);
+            var prefs = Path.Combine(run.DataDir, "prefs.json");
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            // Wait until the child has made its lock and runs its endless script, then kill it mid-run.
-            // (Probing the lock from here could take it for a moment and turn the child away.)
-            while (sw.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited && !File.Exists(lockFile)) Thread.Sleep(20);
-            Thread.Sleep(500);
+            // Wait for that signal, then kill the child mid-run. (Probing the lock from here could
+            // take it for a moment and turn the child away.)
+            while (sw.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited && !PolicySaved(prefs)) Thread.Sleep(5);
             Assert.False(p.HasExited, p.HasExited ? p.StandardError.ReadToEnd() : "");
+            Assert.True(PolicySaved(prefs), "the child never saved the accepted policy");
+            Assert.True(File.Exists(lockFile), "the child runs without its lock file");
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
         }
@@ -212,8 +217,20 @@ public class FaultTests
         Assert.DoesNotContain("   at ", run.Stderr);
     }
 
+    /// <summary>Whether the progress file holds the accepted policy; each save replaces it whole, so a read sees one save or the next.</summary>
+    private static bool PolicySaved(string prefs)
+    {
+        if (!File.Exists(prefs)) return false;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+            return doc.RootElement.GetProperty("ints").TryGetProperty("PrivacyPolicy", out var v) && v.GetInt32() == 1;
+        }
+        catch (IOException) { return false; }
+    }
+
     private static string[] Snapshot(string dir) =>
         Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetFileName(f) == Skylark.Engine.Services.DataFolderLock.FileName ? f : $"{f} {File.ReadAllText(f)}")
+            .Select(f => Path.GetFileName(f) == GameSetup.App.LockFileName ? f : $"{f} {File.ReadAllText(f)}")
             .Order(StringComparer.Ordinal).ToArray();
 }

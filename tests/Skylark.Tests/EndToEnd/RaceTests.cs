@@ -27,6 +27,7 @@ public sealed class RaceTests
             wait 5
             slide ThrottleSlider 1000
             wait 10
+            dump
             drag RealJoyStick 0 14
             wait 3
             release RealJoyStick
@@ -44,7 +45,10 @@ public sealed class RaceTests
         Assert.InRange(rival[0] - player[0], 15f, 21f);
         Assert.InRange(MathF.Abs(rival[2] - player[2]), 0f, 1f);
 
-        var end = dumps[1];
+        // In flight, the keys line names the race's boost.
+        Assert.Contains("Shift boost", Label(dumps[1], "HelpLine"));
+
+        var end = dumps[2];
         Assert.True(ActiveIn(end, "LevelCompletePanel"));
         Assert.False(ActiveIn(end, "LevelFailedPanel"));
         // The opponent flies on: once the player is first it can no longer fail the race.
@@ -52,6 +56,8 @@ public sealed class RaceTests
         Assert.Contains("Coins=750", Prefs(run));
         Assert.DoesNotContain(Events(run), e => e.Contains("Fail", StringComparison.Ordinal));
         Assert.Contains(Events(run), e => e.Contains("Complete", StringComparison.Ordinal));
+        // The race is the level after the five career ones, and its events say so.
+        Assert.All(Events(run), e => Assert.Contains("\"Level 6\"", e));
     }
 
     [Fact]
@@ -64,7 +70,7 @@ public sealed class RaceTests
             slide ThrottleSlider 0
             wait 20
             dump
-            wait 45
+            wait 75
             dump
             """;
         Assert.True(run.Headless(script, "--fly", "race", "5", "0") == 0, run.Stderr);
@@ -83,5 +89,6 @@ public sealed class RaceTests
         Assert.Null(PlaneIn(end, "Opponent"));
         Assert.Contains("Coins=500", Prefs(run));
         Assert.Contains(Events(run), e => e.Contains("Fail", StringComparison.Ordinal));
+        Assert.All(Events(run), e => Assert.Contains("\"Level 6\"", e));
     }
 }

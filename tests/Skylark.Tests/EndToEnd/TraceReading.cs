@@ -9,7 +9,7 @@ namespace Skylark.Tests.EndToEnd;
 /// </summary>
 internal static class TraceReading
 {
-    public static List<JsonElement> Of(GameRun run, string ev) => run.Trace().Where(e => e.GetProperty("ev").GetString() == ev).ToList();
+    public static List<JsonElement> Of(GameRun run, string ev) => TraceEvents.Of(run.Trace(), ev);
 
     /// <summary>Every preference write as "Key=value", in order.</summary>
     public static List<string> Prefs(GameRun run) =>

@@ -61,15 +61,57 @@ public sealed class AeroplaneControllerTests
     public void Only_an_input_of_exactly_zero_is_replaced_by_the_levelling(float input, bool levelled)
     {
         using var f = new PlaneFixture().Start();
-        f.Pose(bankRightDeg: 30, noseDownDeg: -10, velocity: new Vector3(0, 0, 40));
+        f.Pose(bankRightDeg: 30, velocity: new Vector3(0, 0, 40));
         f.Move(input, input, 0, 0);
         var c = f.Controller;
-        float bank = MathF.Sin(c.RollAngle);
-        float expectedRoll = levelled ? -c.RollAngle * c.m_AutoRollLevel : input;
-        float expectedPitch = levelled ? -c.PitchAngle * c.m_AutoPitchLevel - MathF.Abs(bank * bank * c.m_AutoTurnPitch) : input;
-        Assert.Equal(expectedRoll, c.RollInput, 6);
-        Assert.Equal(expectedPitch, c.PitchInput, 6);
-        Assert.Equal(bank, c.m_BankedTurnAmount, 6);
+        Assert.Equal(0.5f, c.m_BankedTurnAmount, 5); // the sine of the 30° bank
+        if (!levelled)
+        {
+            Assert.Equal(input, c.RollInput);
+            Assert.Equal(input, c.PitchInput);
+            return;
+        }
+        // At the default strengths: a fifth of the 30° bank (0.5236 rad) rolled back, and the nose,
+        // level already, lifted by 0.5 × 0.5² to hold the turn.
+        Assert.Equal(-0.10472f, c.RollInput, 4);
+        Assert.Equal(-0.125f, c.PitchInput, 4);
+    }
+
+    [Theory]
+    [InlineData(-10f, 0.03491f)] // a fifth of the 10° (0.1745 rad) nose-up pushed back down
+    [InlineData(10f, -0.03491f)]
+    [InlineData(-40f, 0.13963f)]
+    public void Wings_level_the_levelling_brings_the_nose_back_to_the_horizon(float noseDownDeg, float pitch)
+    {
+        var levelled = Levelling(0, noseDownDeg);
+        Assert.Equal(0f, levelled.Roll, 5);
+        Assert.Equal(pitch, levelled.Pitch, 4);
+    }
+
+    /// <summary>The roll and pitch inputs that the levelling gives at a bank and nose-down angle (degrees).</summary>
+    private static (float Roll, float Pitch) Levelling(float bankRightDeg, float noseDownDeg = 0)
+    {
+        using var f = new PlaneFixture().Start();
+        f.Pose(bankRightDeg: bankRightDeg, noseDownDeg: noseDownDeg, velocity: new Vector3(0, 0, 40));
+        f.Move(0, 0, 0, 0);
+        return (f.Controller.RollInput, f.Controller.PitchInput);
+    }
+
+    [Fact]
+    public void The_levelling_rolls_back_either_bank_alike_and_lifts_the_nose_more_the_steeper_the_bank()
+    {
+        Assert.Equal((0f, 0f), Levelling(0));
+        float lastRoll = 0, lastPitch = 0;
+        foreach (var bank in new[] { 10f, 30f, 60f })
+        {
+            var right = Levelling(bank);
+            var left = Levelling(-bank);
+            Assert.True(right.Roll < lastRoll, $"a {bank}° bank is rolled back no harder than a shallower one: {right.Roll}");
+            Assert.True(right.Pitch < lastPitch, $"a {bank}° bank lifts the nose no more than a shallower one: {right.Pitch}");
+            Assert.Equal(-right.Roll, left.Roll, 5);
+            Assert.Equal(right.Pitch, left.Pitch, 5);
+            (lastRoll, lastPitch) = right;
+        }
     }
 
     [Fact]
@@ -115,22 +157,46 @@ public sealed class AeroplaneControllerTests
         Assert.Equal("0", f.SpeedLabel!.Text);
     }
 
-    [Fact]
-    public void The_velocity_is_bent_towards_the_nose()
+    [Theory]
+    [InlineData(3f, 0f, 1600f / 1609f)]   // cos² of the angle between the nose and the velocity
+    [InlineData(-3f, 0f, 1600f / 1609f)]
+    [InlineData(0f, 4f, 1600f / 1616f)]
+    [InlineData(0f, -4f, 1600f / 1616f)]
+    public void The_velocity_is_bent_towards_the_nose_keeping_its_forward_part(float side, float up, float aero)
     {
         using var f = new PlaneFixture().Start();
-        var v = new Vector3(3, 0, 40);
-        f.Pose(velocity: v);
+        f.Pose(velocity: new Vector3(side, up, 40));
         f.Move(0.1f, 0.1f, 0, 0);
         var c = f.Controller;
-        float aero = MathF.Pow(40 / v.Length(), 2);
-        float t = 40 * aero * c.m_AerodynamicEffect * Dt;
-        var expected = v + (Vector3.UnitZ * 40 - v) * t;
+        var bent = f.Body.Velocity;
         Assert.Equal(aero, c.m_AeroFactor, 5);
-        AssertNear(expected, c.newVelocity);
-        AssertNear(expected, f.Body.Velocity);
-        // The nose swings a little towards the flight path too: to the right.
-        Assert.True(Vector3.Transform(Vector3.UnitZ, f.Body.Rotation).X > 0);
+        AssertNear(bent, c.newVelocity, 1e-6f);
+        // The nose points along +z: the forward part stays, the part across the nose shrinks without turning over.
+        Assert.Equal(40f, bent.Z, 3);
+        var across = new Vector2(side, up);
+        var after = new Vector2(bent.X, bent.Y);
+        Assert.True(after.Length() < across.Length(), $"{after} is no closer to the nose than {across}");
+        Assert.True(Vector2.Dot(after, across) > 0, $"{after} overshot the nose from {across}");
+        // The nose swings a little towards the flight path too.
+        var nose = Vector3.Transform(Vector3.UnitZ, f.Body.Rotation);
+        if (side != 0) Assert.Equal(MathF.Sign(side), MathF.Sign(nose.X));
+        if (up != 0) Assert.Equal(MathF.Sign(up), MathF.Sign(nose.Y));
+    }
+
+    [Fact]
+    public void A_stronger_aerodynamic_effect_bends_the_velocity_further_and_at_most_onto_the_nose()
+    {
+        static Vector3 Bent(float effect)
+        {
+            using var f = new PlaneFixture(tune: c => c.m_AerodynamicEffect = effect).Start();
+            f.Pose(velocity: new Vector3(3, 0, 40));
+            f.Move(0.1f, 0.1f, 0, 0);
+            return f.Body.Velocity;
+        }
+        float weak = Bent(0.02f).X, strong = Bent(0.2f).X;
+        Assert.True(0 < strong && strong < weak && weak < 3f, $"across the nose: {weak} at the default effect, {strong} at ten times it");
+        // However strong, the blend stops at the nose direction at the forward speed.
+        AssertNear(new Vector3(0, 0, 40), Bent(1000f), 1e-5f);
     }
 
     public static TheoryData<bool, float, float, float, float, float> LiftCases => new()

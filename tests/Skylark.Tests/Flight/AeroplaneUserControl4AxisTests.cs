@@ -33,9 +33,10 @@ public sealed class AeroplaneUserControl4AxisTests
         Assert.Equal(slider, f.Controller.m_MaxEnginePower);
         Assert.Equal(flag, pilot.setSpeedFlag);
 
-        f.Runtime.Tick(Dt);
+        // Above 25 the throttle climbs at 0.3 a second; at 25 or below, with no axis fed, it stays put.
+        for (int i = 0; i < 60; i++) f.Runtime.Tick(Dt);
         Assert.Equal(flag ? 1f : 0f, pilot.m_Throttle);
-        Assert.Equal(flag ? Dt * 0.3f : 0f, f.Controller.Throttle, 6);
+        Assert.Equal(flag ? 0.3f : 0f, f.Controller.Throttle, 4);
     }
 
     [Fact]
@@ -62,9 +63,11 @@ public sealed class AeroplaneUserControl4AxisTests
         float throttle = f.Controller.Throttle;
 
         pilot.BrakePointer(true);
-        f.Runtime.Tick(Dt);
+        for (int i = 0; i < 30; i++) f.Runtime.Tick(Dt);
         Assert.Equal(-1f, pilot.m_Throttle);
-        Assert.Equal(throttle - Dt * 0.3f, f.Controller.Throttle, 5);
+        Assert.Equal(throttle - 0.15f, f.Controller.Throttle, 4); // half a second at 0.3 a second
+        for (int i = 0; i < 120; i++) f.Runtime.Tick(Dt);
+        Assert.Equal(0f, f.Controller.Throttle);
 
         pilot.BrakePointer(false);
         f.Runtime.Tick(Dt);
@@ -86,12 +89,14 @@ public sealed class AeroplaneUserControl4AxisTests
     }
 
     [Theory]
-    [InlineData(1f, 80f, 0f)]       // full right, already banked 80° right: nothing left to do
-    [InlineData(1f, 0f, 80f)]       // 80° to go is clamped to one
-    [InlineData(0f, 30f, -30f)]     // centred yoke asks for level wings
+    [InlineData(1f, 80f, 0f)]          // full right, already banked 80° right: nothing left to do
+    [InlineData(1f, 0f, 1f)]           // 80° (1.396 rad) to go is clamped to one
+    [InlineData(0f, 30f, -0.5236f)]    // centred yoke asks for level wings: 30° back
     [InlineData(-1f, -80f, 0f)]
-    [InlineData(0.25f, 0f, 20f)]
-    public void The_yoke_commands_a_bank_angle(float yoke, float bankRightDeg, float expectedDeg)
+    [InlineData(0.25f, 0f, 0.3491f)]   // a quarter of the way: 20°
+    [InlineData(-0.25f, 0f, -0.3491f)]
+    [InlineData(-1f, 80f, -1f)]        // 160° the other way is clamped too
+    public void The_yoke_commands_a_bank_angle(float yoke, float bankRightDeg, float expected)
     {
         var (f, pilot) = Build();
         using var _ = f;
@@ -99,15 +104,17 @@ public sealed class AeroplaneUserControl4AxisTests
         f.Controller.Move(0.1f, 0.1f, 0, 0, false);
         float roll = yoke, pitch = 0f, throttle = 0.7f;
         pilot.AdjustInputForMobileControls(ref roll, ref pitch, ref throttle);
-        Assert.Equal(Math.Clamp(expectedDeg * Deg, -1f, 1f), roll, 4);
+        Assert.Equal(expected, roll, 4);
         Assert.Equal(0.7f, throttle);
     }
 
     [Theory]
-    [InlineData(0f, -20f, 20f)]     // nose 20° up, centred yoke: push it down
+    [InlineData(0f, -20f, 0.3491f)]   // nose 20° up, centred yoke: push it down by 20°
     [InlineData(1f, 80f, 0f)]
-    [InlineData(-0.5f, 0f, -40f)]
-    public void The_yoke_commands_a_pitch_angle(float yoke, float noseDownDeg, float expectedDeg)
+    [InlineData(-0.5f, 0f, -0.6981f)] // half back: 40° nose-up
+    [InlineData(0.5f, 0f, 0.6981f)]
+    [InlineData(1f, 0f, 1f)]          // 80° to go is clamped to one
+    public void The_yoke_commands_a_pitch_angle(float yoke, float noseDownDeg, float expected)
     {
         var (f, pilot) = Build();
         using var _ = f;
@@ -115,7 +122,7 @@ public sealed class AeroplaneUserControl4AxisTests
         f.Controller.Move(0.1f, 0.1f, 0, 0, false);
         float roll = 0f, pitch = yoke, throttle = 0f;
         pilot.AdjustInputForMobileControls(ref roll, ref pitch, ref throttle);
-        Assert.Equal(Math.Clamp(expectedDeg * Deg, -1f, 1f), pitch, 4);
+        Assert.Equal(expected, pitch, 4);
     }
 
     [Fact]
@@ -144,9 +151,10 @@ public sealed class AeroplaneUserControl4AxisTests
         f.Runtime.Tick(Dt);
         f.Runtime.Tick(Dt);
         var c = f.Controller;
-        // A roll of exactly 0 is levelled by the flight model; the yoke's own command would be −30°.
-        float expectedRoll = roll == 0f ? -c.RollAngle * c.m_AutoRollLevel : roll;
-        Assert.Equal(expectedRoll, c.RollInput, 4);
+        // A roll of exactly 0 is levelled by the flight model (a fifth of the bank, still about 30°,
+        // rolled back); the yoke's own command would be the whole −30° (−0.52).
+        if (roll == 0f) Assert.InRange(c.RollInput, -0.11f, -0.10f);
+        else Assert.Equal(roll, c.RollInput, 4);
         Assert.Equal(pitch, c.PitchInput, 6);
         Assert.Equal(yaw, c.YawInput);
         Assert.Equal(1f, c.ThrottleInput);

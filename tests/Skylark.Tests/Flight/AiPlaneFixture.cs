@@ -56,7 +56,7 @@ internal sealed class AiPlaneFixture : IDisposable
 
     public void Dispose()
     {
-        Runtime.Dispose();
-        GameStatics.Reset();
+        try { Runtime.Dispose(); }
+        finally { GameStatics.Reset(); }
     }
 }

@@ -38,7 +38,7 @@ public sealed class AiSandboxFlightTests : IClassFixture<AiSandboxFlightTests.Fl
 
         public Flight()
         {
-            GameStatics.Reset();
+            using var statics = new FreshStatics();
             using var rt = new Runtime(new RuntimeOptions { Seed = 7 });
             GameSetup.Configure(rt);
             rt.Scenes.Load(AiSandboxScene.Name);
@@ -82,7 +82,6 @@ public sealed class AiSandboxFlightTests : IClassFixture<AiSandboxFlightTests.Fl
             }
             FinalIndex = ai.WayPointIndex;
             PlayerEnd = player.Position;
-            GameStatics.Reset();
         }
     }
 

@@ -39,8 +39,8 @@ public sealed class MovementTests
 
         public void Dispose()
         {
-            Runtime.Dispose();
-            GameStatics.Reset();
+            try { Runtime.Dispose(); }
+            finally { GameStatics.Reset(); }
         }
     }
 

@@ -61,8 +61,8 @@ public sealed class PlaneModelTests
 
         public void Dispose()
         {
-            Runtime.Dispose();
-            GameStatics.Reset();
+            try { Runtime.Dispose(); }
+            finally { GameStatics.Reset(); }
         }
     }
 

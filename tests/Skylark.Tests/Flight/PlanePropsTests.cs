@@ -74,10 +74,36 @@ public sealed class PlanePropsTests
         Assert.False(modelRenderer.Enabled);
         Assert.True(blurRenderer.Enabled);
         Assert.Same(textures[3], blurRenderer.TextureOverride);
-        // 2000 rpm × 0.5 × dt × 60 degrees about the propeller's own vertical axis.
+    }
+
+    /// <summary>How far (degrees) the propeller turns about its own vertical axis in a frame of <paramref name="seconds"/> at a throttle.</summary>
+    private static float PropellerTurn(float throttle, float seconds)
+    {
+        using var f = new PlaneFixture();
+        var model = new SceneObject("Propellor", f.Plane);
+        model.Transform.LocalRotation = Euler.FromEuler(0, 25, 0);
+        f.Plane.AddComponent(new AeroplanePropellerAnimator { m_PropellorModel = model, m_PropellorBlur = new SceneObject("PropellorBlur", f.Plane) });
+        f.Start();
+        SetThrottle(f, throttle);
+        var before = model.Transform.LocalRotation;
+        f.Runtime.Tick(seconds);
         var turned = Quaternion.Inverse(before) * model.Transform.LocalRotation;
-        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2000f * 0.5f * Dt * 60f * MathF.PI / 180f);
-        Assert.True(MathF.Abs(Quaternion.Dot(turned, expected)) > 0.9999f);
+        var axis = new Vector3(turned.X, turned.Y, turned.Z);
+        Assert.True(MathF.Abs(axis.X) < 1e-5f && MathF.Abs(axis.Z) < 1e-5f, $"the propeller turned about {axis}, not its own vertical axis");
+        return 2 * MathF.Atan2(axis.Y, turned.W) * 180 / MathF.PI;
+    }
+
+    [Fact]
+    public void The_propeller_turns_about_its_own_axis_in_step_with_the_throttle()
+    {
+        // A frame short enough that no turn comes round past a half.
+        const float Frame = 0.0005f;
+        Assert.Equal(0f, PropellerTurn(0f, Frame), 4);
+        float full = PropellerTurn(1f, Frame);
+        Assert.True(full > 0, $"full throttle turned it {full}°");
+        Assert.Equal(full / 2, PropellerTurn(0.5f, Frame), 3);
+        Assert.Equal(full / 4, PropellerTurn(0.25f, Frame), 3);
+        Assert.Equal(full * 2, PropellerTurn(1f, 2 * Frame), 3);
     }
 
     [Theory]
@@ -116,12 +142,52 @@ public sealed class PlanePropsTests
         f.Pose(velocity: new Vector3(0, 30, 40));
         SetThrottle(f, 0.5f); // engine power 20 of 40
         f.Runtime.Tick(0);
-        Assert.Equal(0.4f + 1.6f * 0.5f + 40f * 0.002f, engine.Pitch, 4);
+        // Between the engine's idle and full-power pitch, raised a little by the speed; any thrust of 1 or more plays at 0.1.
+        Assert.InRange(engine.Pitch, 0.4f, 2f + 50f * 0.002f);
         Assert.Equal(0.1f, engine.Volume, 6);
-        float airspeed = f.Body.Velocity.Length(); // a little under 50: the flight model bent it towards the nose
-        Assert.InRange(airspeed, 45f, 50f);
-        Assert.Equal(0.2f + airspeed * 0.004f, wind.Pitch, 5);
-        Assert.Equal(airspeed / 100f * 0.5f, wind.Volume, 5);
+        Assert.InRange(wind.Pitch, 0.2f, 0.2f + 50f * 0.004f);
+        Assert.InRange(wind.Volume, 0.01f, 0.5f);
+    }
+
+    /// <summary>The engine's and the wind's pitch and volume at a throttle and a speed along the nose.</summary>
+    private static (float EnginePitch, float EngineVolume, float WindPitch, float WindVolume) SoundAt(float throttle, float speed)
+    {
+        using var f = new PlaneFixture();
+        f.Start();
+        var audio = f.Plane.AddComponent(new AeroplaneAudio { m_Plane = f.Controller, m_Rigidbody = f.Body });
+        f.Pose(velocity: new Vector3(0, 0, speed));
+        SetThrottle(f, throttle);
+        f.Runtime.Tick(0);
+        return (audio.m_EngineSoundSource!.Pitch, audio.m_EngineSoundSource.Volume, audio.m_WindSoundSource!.Pitch, audio.m_WindSoundSource.Volume);
+    }
+
+    [Fact]
+    public void The_engine_runs_from_its_idle_to_its_full_power_pitch_and_the_wind_swells_to_its_full_volume_at_100()
+    {
+        // At rest: the two ends of the engine's range, and a silent wind at its base pitch.
+        var idle = SoundAt(0f, 0f);
+        var full = SoundAt(1f, 0f);
+        Assert.Equal(0.4f, idle.EnginePitch, 4);
+        Assert.Equal(2f, full.EnginePitch, 4);
+        Assert.Equal(0f, idle.EngineVolume, 6);
+        Assert.Equal(0.1f, full.EngineVolume, 6);
+        Assert.Equal((0.2f, 0f), (idle.WindPitch, idle.WindVolume));
+
+        // More power or more speed never lowers a pitch; the wind is loudest (half volume) from 100 m/s on.
+        float[] throttles = [0f, 0.25f, 0.5f, 0.75f, 1f];
+        var byPower = throttles.Select(t => SoundAt(t, 20f).EnginePitch).ToArray();
+        Assert.All(byPower.Zip(byPower.Skip(1)), p => Assert.True(p.Second > p.First, $"pitch {p.First} then {p.Second}"));
+        float[] speeds = [0f, 20f, 50f, 80f, 100f, 150f];
+        var bySpeed = speeds.Select(s => SoundAt(0.5f, s)).ToArray();
+        Assert.All(bySpeed.Zip(bySpeed.Skip(1)), p =>
+        {
+            Assert.True(p.Second.EnginePitch > p.First.EnginePitch);
+            Assert.True(p.Second.WindPitch > p.First.WindPitch);
+            Assert.True(p.Second.WindVolume >= p.First.WindVolume);
+        });
+        Assert.True(bySpeed[3].WindVolume < 0.5f);
+        Assert.Equal(0.5f, bySpeed[4].WindVolume, 5);
+        Assert.Equal(0.5f, bySpeed[5].WindVolume, 5);
     }
 
     [Theory]
@@ -165,7 +231,8 @@ public sealed class PlanePropsTests
         Assert.False(Near(rest * Euler.FromEuler(10, 0, 0), firstStep)); // moving, not there yet
         for (int i = 0; i < 300; i++) f.Runtime.Tick(Dt);
         Assert.True(Near(rest * Euler.FromEuler(10, 0, 0), aileron.LocalRotation));
-        Assert.True(Near(Euler.FromEuler(0, 0, 30 * (0.4f + 0.2f)), ruddervator.LocalRotation));
+        // The V-tail takes the yaw less the pitch: 0.4 + 0.2 of its 30° about its own z axis.
+        Assert.True(Near(Euler.FromEuler(0, 0, 18), ruddervator.LocalRotation));
     }
 
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;

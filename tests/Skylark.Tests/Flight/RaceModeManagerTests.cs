@@ -31,7 +31,7 @@ public sealed class RaceModeManagerTests
     [Fact]
     public void A_race_draws_each_of_three_routes_about_equally_and_shows_only_its_checkpoints()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         LevelSelection.ModeNum = 2;
         using var rt = new Runtime(new RuntimeOptions { Seed = 3 });
         const int races = 600;
@@ -50,7 +50,6 @@ public sealed class RaceModeManagerTests
         }
         // 200 expected each; five standard deviations is about 58.
         Assert.All(counts, c => Assert.InRange(c, 140, 260));
-        GameStatics.Reset();
     }
 
     [Theory]
@@ -60,7 +59,7 @@ public sealed class RaceModeManagerTests
     [InlineData(5)]
     public void Outside_a_race_the_first_route_shows_and_the_opponent_keeps_its_route(int mode)
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         LevelSelection.ModeNum = mode;
         using var rt = new Runtime(new RuntimeOptions { Seed = 3 });
         var l = Build(3);
@@ -71,6 +70,5 @@ public sealed class RaceModeManagerTests
         Assert.Same(l.EditorRoute, l.Opponent.wayPointManager);
         // A cut-scene plane, not a racer: crossing the finish can fail nothing.
         Assert.False(l.Opponent.RaceOpponent);
-        GameStatics.Reset();
     }
 }

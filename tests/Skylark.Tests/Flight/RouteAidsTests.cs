@@ -11,7 +11,7 @@ public sealed class RouteAidsTests
     [Fact]
     public void Guide_lines_join_consecutive_points_up_to_the_counted_last_one()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         var route = new SceneObject("Route");
         var points = Enumerable.Range(0, 4).Select(i => SceneObject.Create($"points[{i}]", new Vector3(i, 0, 0), route).Transform).ToArray();
@@ -30,7 +30,7 @@ public sealed class RouteAidsTests
     [Fact]
     public void A_marker_is_always_opaque()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         var marker = SceneObject.Create("Point", new Vector3(1, 2, 3)).AddComponent(new PointColor { color = new Color(1, 0.5f, 0, 0.2f), radius = 4f });
         (Vector3 At, float Radius, Color Color) drawn = default;

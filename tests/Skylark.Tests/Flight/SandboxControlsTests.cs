@@ -94,6 +94,7 @@ public sealed class SandboxControlsTests
     [InlineData(0, false, false)]
     public void The_help_line_lists_every_key_the_plane_answers_on_a_dark_band(int plane, bool gear, bool livery)
     {
+        using var statics = new FreshStatics();
         using var rt = Sandbox(plane);
         var help = rt.Find("HelpLine")!.GetComponent<Label>()!.Text;
         foreach (var key in new[] { "W/S", "arrows", "A/D", "Space", "Ctrl", "Q/E", "R reset", "Esc" })
@@ -119,6 +120,7 @@ public sealed class SandboxControlsTests
     public void No_two_HUD_panels_overlap_and_all_stay_on_screen(int width, int height)
     {
         // The jet trainer has every control: gear and livery buttons too.
+        using var statics = new FreshStatics();
         using var rt = Sandbox(3);
         rt.Ui.SetScreenSize(width, height);
         var names = new[] { "PlaneNamePanel", "LiveryButton", "SpeedPanel", "AltitudePanel", "ThrottlePanel", "RealJoyStick", "GearButton", "BrakeButton", "HelpBand" };

@@ -151,7 +151,7 @@ public sealed class SandboxFlightTests
     [Fact]
     public void A_plane_at_boost_speed_does_not_pass_through_the_terrain()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         rt.Scenes.Register("World", _ => FlightSandboxScene.BuildWorld(Runtime.RequireCurrent));
         rt.Scenes.Load("World");
@@ -171,7 +171,6 @@ public sealed class SandboxFlightTests
             lowest = MathF.Min(lowest, body.Position.Y - SandboxFlight.GroundBelow(body.Position));
         }
         Assert.True(lowest > -0.25f, $"sank {-lowest:F1} m into the ground");
-        GameStatics.Reset();
     }
 
     private static string PlaneNameOnScreen(PlaneTuning t) => SandboxHud.DisplayName(t.Name);

@@ -60,7 +60,7 @@ internal sealed class FrontendRig : IDisposable
 
     public void Dispose()
     {
-        Rt.Dispose();
-        GameStatics.Reset();
+        try { Rt.Dispose(); }
+        finally { GameStatics.Reset(); }
     }
 }

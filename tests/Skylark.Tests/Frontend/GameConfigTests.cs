@@ -27,8 +27,8 @@ public sealed class GameConfigTests
     [Fact]
     public void A_file_in_the_data_folder_overrides_only_the_settings_it_names()
     {
-        using var shippedDir = new TempDir();
-        using var dataDir = new TempDir();
+        using var shippedDir = new TempFolder();
+        using var dataDir = new TempFolder();
         File.Copy(Path.Combine(AppContext.BaseDirectory, GameConfig.FileName), shippedDir.File(GameConfig.FileName));
         File.WriteAllText(dataDir.File(GameConfig.FileName), """
             {
@@ -53,7 +53,7 @@ public sealed class GameConfigTests
     [Fact]
     public void A_file_that_is_not_json_is_named_with_the_place_of_the_fault()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var path = dir.File(GameConfig.FileName);
         File.WriteAllText(path, "{\n  \"packageId\": \"com.example.skylark\",\n  \"makerUrl\": oops\n}");
 
@@ -67,8 +67,8 @@ public sealed class GameConfigTests
     [Fact]
     public void A_broken_override_is_named_and_not_the_shipped_file()
     {
-        using var shippedDir = new TempDir();
-        using var dataDir = new TempDir();
+        using var shippedDir = new TempFolder();
+        using var dataDir = new TempFolder();
         File.WriteAllText(shippedDir.File(GameConfig.FileName), "{}");
         File.WriteAllText(dataDir.File(GameConfig.FileName), "[1, 2]");
 
@@ -94,7 +94,7 @@ public sealed class GameConfigTests
     [InlineData("""{"privacyPolicyURL": "https://example.com/p"}""", "\"privacyPolicyURL\" is not a setting of this game (check its spelling)")]
     public void A_bad_setting_is_named_with_what_it_must_be(string json, string fault)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllText(dir.File(GameConfig.FileName), json);
 
         var e = Assert.Throws<ConfigException>(() => GameConfig.Load(dir.Path, null));
@@ -110,7 +110,7 @@ public sealed class GameConfigTests
     [InlineData("{\"\\udc00\": 1}", "a member name at line 1, column 2")]
     public void Text_that_is_not_unicode_is_refused_naming_the_setting(string json, string where)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllBytes(dir.File(GameConfig.FileName), RawBytes(json));
 
         var e = Assert.Throws<ConfigException>(() => GameConfig.Load(dir.Path, null));
@@ -123,7 +123,7 @@ public sealed class GameConfigTests
     [Fact]
     public void A_byte_order_mark_is_accepted_in_either_file()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllBytes(dir.File(GameConfig.FileName), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"packageId\": \"com.example.bom\"}")]);
         Assert.Equal("com.example.bom", GameConfig.Load(dir.Path, null).PackageId);
     }
@@ -135,7 +135,7 @@ public sealed class GameConfigTests
     [Fact]
     public void A_missing_shipped_file_stops_the_game_with_its_path()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var e = Assert.Throws<ConfigException>(() => GameConfig.Load(dir.Path, null));
         Assert.Equal(dir.File(GameConfig.FileName), e.FilePath);
         Assert.Contains("missing", e.Fault);

@@ -15,7 +15,11 @@ public sealed class PrefDataTests : IDisposable
         _rt = new Runtime();
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        try { _rt.Dispose(); }
+        finally { GameStatics.Reset(); }
+    }
 
     /// <summary>Each typed pair: its key, getter and setter.</summary>
     public static TheoryData<string, string> Pairs => new()
@@ -135,7 +139,7 @@ public sealed class PrefDataTests : IDisposable
     [Fact]
     public void Values_survive_a_save_and_a_new_run_on_the_same_data_folder()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var first = new Runtime(new RuntimeOptions { DataDir = dir.Path }))
         {
             PrefData.SetCoinsAmount(1234, true);

@@ -24,8 +24,8 @@ public sealed class SoundManagerTests : IDisposable
 
     public void Dispose()
     {
-        _rt.Dispose();
-        GameStatics.Reset();
+        try { _rt.Dispose(); }
+        finally { GameStatics.Reset(); }
     }
 
     private List<string> Sounds => TraceLines.Of(_lines, "sound").Select(e => e.GetProperty("name").GetString()!).ToList();
@@ -39,6 +39,7 @@ public sealed class SoundManagerTests : IDisposable
     [InlineData("LevelComplete", 3)]
     [InlineData("levelFailed", 4)]
     [InlineData("SmokeBurst", 5)]
+    [InlineData("Crash", 6)]
     public void Effect_names_are_matched_without_regard_to_case(string name, int entry)
     {
         var sm = SoundLibrary.CreateSoundManager();
@@ -155,6 +156,37 @@ public sealed class SoundManagerTests : IDisposable
 
         Assert.Same(holder.RunWayClear, player.Clip);
         Assert.False(player.IsPlaying);
+    }
+
+    private void Frames(float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60); i++) _rt.Tick(1f / 60);
+    }
+
+    // The end of a level: the jingle, then the after-level music once it has rung out; music
+    // asked for meanwhile wins; with effects off the music comes at once, with music off never.
+    [Theory]
+    [InlineData("levelcomplete", true, true, false, new[] { "levelcomplete" }, new[] { "gameplaymusic", null, "levelselectionmusic" })]
+    [InlineData("levelfailed", true, true, false, new[] { "levelfailed" }, new[] { "gameplaymusic", null, "levelselectionmusic" })]
+    [InlineData("levelcomplete", true, true, true, new[] { "levelcomplete" }, new[] { "gameplaymusic", null, "mainmenumusic" })]
+    [InlineData("levelcomplete", false, true, false, new string[0], new[] { "gameplaymusic", null, "levelselectionmusic" })]
+    [InlineData("levelfailed", true, false, false, new[] { "levelfailed" }, new[] { "gameplaymusic", null })]
+    public void A_level_end_plays_its_jingle_and_then_music(string jingle, bool sound, bool music, bool leaveEarly, string[] sounds, string?[] musics)
+    {
+        var sm = SoundLibrary.CreateSoundManager();
+        sm.PlayMusic("gameplaymusic");
+        SoundManager.SoundCheckState = sound;
+        if (!music) sm.StopMusic();
+        SoundManager.MusicCheckState = music;
+        if (music) sm.StopMusic(); // the level's end stops the music first
+        sm.PlayLevelEnd(jingle);
+        Frames(sound ? 0.5f : 0.05f);
+        if (sound) Assert.Equal(musics.Take(2), Musics); // still ringing
+        if (leaveEarly) sm.PlayMusic("mainmenumusic");
+        Frames(3f);
+        Assert.Equal(sounds, Sounds);
+        Assert.Equal(musics, Musics);
+        Assert.Equal(music, sm.Music!.IsPlaying);
     }
 
     [Fact]

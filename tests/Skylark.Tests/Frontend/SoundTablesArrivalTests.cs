@@ -13,7 +13,7 @@ public sealed class SoundTablesArrivalTests
     [InlineData(false)]
     public void Music_asked_for_before_the_clips_are_made_starts_when_they_arrive_unless_switched_off(bool musicOn)
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         var lines = new List<string>();
         using var rt = new Runtime();
         rt.Trace.Captured = lines;
@@ -31,6 +31,5 @@ public sealed class SoundTablesArrivalTests
         Assert.Equal(SoundManager.MusicNames.Count, sm.Musics.Count);
         Assert.Equal(SoundManager.SfxNames.Count, sm.Sfx.Count);
         Assert.Equal(musicOn, lines.Any(l => l.Contains("\"ev\":\"music\"") && l.Contains("mainmenumusic")));
-        GameStatics.Reset();
     }
 }

@@ -16,7 +16,7 @@ public sealed class FlyRequestTests
     [InlineData("5 0", 5, "BonusMode", 0, -1, 3)]
     public void Fly_sets_what_level_selection_and_the_garage_would_have_set(string values, int mode, string name, int career, int rescue, int plane)
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         var args = new List<string> { "--plane", "3", "--fly" };
         args.AddRange(values.Split(' '));
@@ -31,6 +31,5 @@ public sealed class FlyRequestTests
         if (career >= 0) Assert.Equal(career, PrefData.GetCurrentLevel());
         if (rescue >= 0) Assert.Equal(rescue, PrefData.RescueGetCurrentLevel());
         Assert.Equal(Skylark.Content.Gameplay.GameplayScene.Name, GameSetup.StartScene(cl));
-        GameStatics.Reset();
     }
 }

@@ -7,48 +7,83 @@ using Skylark.Tests.AdKit;
 
 namespace Skylark.Tests.Gameplay;
 
-/// <summary>The gameplay scene built headless, its HUD and panels measured on screens from 800×600 to ultra-wide.</summary>
+/// <summary>
+/// The gameplay scene built headless and measured on screens from 800×600 to ultra-wide: in each
+/// layout the pieces that sit side by side never overlap, and those and the cards over them fit the screen.
+/// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class GameplayLayoutTests
 {
+    /// <summary>What a layout switches on, which pieces must keep apart, and which must only fit.</summary>
+    private sealed record Layout(int? PlaneIndex, Func<Runtime, GameManager, IEnumerable<SceneObject>> Shown, string[] Apart, string[] Inside);
+
     private static readonly string[] Hud =
-        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement"];
+        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement", "RingCounterPanel"];
 
     private static readonly string[] Cards = ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"];
 
-    [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(2560, 1080)]
-    public void The_hud_pieces_never_overlap_and_the_panels_fit_the_screen(int width, int height)
+    private static readonly Dictionary<string, Layout> Layouts = new()
     {
-        GameStatics.Reset();
-        using var rt = new Runtime();
-        GameplayScene.Register(rt);
-        LevelSelection.ModeNum = 0;
-        PrefData.SetCurrentLevel(1, false);
-        GameManager.PlaneSelectionOpened = false;
-        rt.Scenes.Load(GameplayScene.Name);
-        rt.Ui.SetScreenSize(width, height);
-        rt.Tick(1f / 60f);
-        var gm = GameManager._Instance!;
-        gm.EndCutScene();
-        foreach (var p in new[] { gm.GamePausePanel, gm.LevelCompletePanel, gm.LevelFailedPanel, gm.GetFreeCoins }) p!.SetActive(true);
-        rt.Tick(1f / 60f);
-        rt.Tick(0.5f);
+        // The HUD with each of the cards that open over it.
+        ["hud and cards"] = new(null,
+            (_, gm) => [gm.GamePausePanel!, gm.LevelCompletePanel!, gm.LevelFailedPanel!, gm.GetFreeCoins!],
+            Hud,
+            Cards),
+        // Every cockpit control and offer shown at once, on a plane whose gear folds away.
+        ["cockpit"] = new(3,
+            (rt, _) => new[] { "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN", "FuelWarningParticle", "FuelRefillPanel",
+                "_BonusStuntMultiplyReward", "ThrottleTutorial", "YokeMovement", "BreakTutorial", "DragScreen" }.Select(n => rt.FindIncludingInactive(n)!),
+            [.. Hud, "FreezeFuel", "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN"],
+            ["LowFuelText", "RefillCard", "StuntOfferCard", "ThrottleTutorialTextBubble", "YokeTutorialTextBubble", "BreakTutorialTextBubble", "DragScreenTextBubble"]),
+    };
 
-        var canvas = rt.Ui.CanvasSize;
-        RectF Of(string name) => rt.FindIncludingInactive(name)!.GetComponent<UiRect>()!.Rect;
-        bool Inside(RectF r) => r.Left >= 0 && r.Top >= 0 && r.Right <= canvas.X + 0.5f && r.Bottom <= canvas.Y + 0.5f;
-        bool Overlap(RectF a, RectF b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+    private static readonly (int Width, int Height)[] Screens = [(800, 600), (1280, 720), (1024, 768), (2560, 1080)];
 
-        foreach (var n in Hud) Assert.True(Inside(Of(n)), $"{n} {Of(n)} leaves the {canvas} canvas");
-        for (int i = 0; i < Hud.Length; i++)
-            for (int j = i + 1; j < Hud.Length; j++)
-                Assert.False(Overlap(Of(Hud[i]), Of(Hud[j])), $"{Hud[i]} {Of(Hud[i])} overlaps {Hud[j]} {Of(Hud[j])} at {width}x{height}");
-        foreach (var n in Cards) Assert.True(Inside(Of(n)), $"{n} {Of(n)} leaves the {canvas} canvas");
+    public static TheoryData<string, int, int> Cases()
+    {
+        var cases = new TheoryData<string, int, int>();
+        foreach (var layout in Layouts.Keys)
+            foreach (var (w, h) in Screens) cases.Add(layout, w, h);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_pieces_never_overlap_and_everything_fits_the_screen(string layout, int width, int height)
+    {
+        var l = Layouts[layout];
         GameStatics.Reset();
+        try
+        {
+            using var rt = new Runtime();
+            GameplayScene.Register(rt);
+            LevelSelection.ModeNum = 0;
+            PrefData.SetCurrentLevel(1, false);
+            if (l.PlaneIndex is { } plane) Garage.PlaneIndex = plane;
+            GameManager.PlaneSelectionOpened = false;
+            rt.Scenes.Load(GameplayScene.Name);
+            rt.Ui.SetScreenSize(width, height);
+            rt.Tick(1f / 60f);
+            var gm = GameManager._Instance!;
+            gm.EndCutScene();
+            foreach (var o in l.Shown(rt, gm).ToList()) o.SetActive(true);
+            rt.Tick(1f / 60f);
+            rt.Tick(0.5f);
+
+            var canvas = rt.Ui.CanvasSize;
+            RectF Of(string name) => rt.FindIncludingInactive(name)!.GetComponent<UiRect>()!.Rect;
+            bool Fits(RectF r) => r.Left >= 0 && r.Top >= 0 && r.Right <= canvas.X + 0.5f && r.Bottom <= canvas.Y + 0.5f;
+            bool Overlap(RectF a, RectF b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+            foreach (var n in l.Apart.Concat(l.Inside)) Assert.True(Fits(Of(n)), $"{layout}: {n} {Of(n)} leaves the {canvas} canvas");
+            for (int i = 0; i < l.Apart.Length; i++)
+                for (int j = i + 1; j < l.Apart.Length; j++)
+                    Assert.False(Overlap(Of(l.Apart[i]), Of(l.Apart[j])), $"{layout}: {l.Apart[i]} {Of(l.Apart[i])} overlaps {l.Apart[j]} {Of(l.Apart[j])} at {width}x{height}");
+            // The middle of the view, from the top down past the horizon, is left to the rings ahead.
+            var middle = new RectF(canvas.X / 2f - 120f, 0f, 240f, canvas.Y / 2f + 100f);
+            foreach (var n in Hud) Assert.False(Overlap(Of(n), middle), $"{layout}: {n} {Of(n)} covers the middle of the view {middle} at {width}x{height}");
+        }
+        finally { GameStatics.Reset(); }
     }
     [Theory]
     [InlineData(1280, 720)]
@@ -56,7 +91,7 @@ public sealed class GameplayLayoutTests
     [InlineData(2560, 1080)]
     public void The_medium_rectangle_beside_a_panel_covers_none_of_its_buttons(int width, int height)
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         GameplayScene.Register(rt);
         LevelSelection.ModeNum = 0;
@@ -81,6 +116,5 @@ public sealed class GameplayLayoutTests
                 var r = b.SceneObject.GetComponent<UiRect>()!.Rect;
                 Assert.False(ad.Left < r.Right && r.Left < ad.Right && ad.Top < r.Bottom && r.Top < ad.Bottom, $"the ad {ad} covers {b.SceneObject.Name} {r} at {width}x{height}");
             }
-        GameStatics.Reset();
     }
 }

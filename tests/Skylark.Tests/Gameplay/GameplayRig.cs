@@ -90,7 +90,7 @@ internal sealed class GameplayRig : IDisposable
 
     public void Dispose()
     {
-        Rt.Dispose();
-        GameStatics.Reset();
+        try { Rt.Dispose(); }
+        finally { GameStatics.Reset(); }
     }
 }

@@ -31,7 +31,7 @@ public sealed class PanelKeysTests
     [Fact]
     public void Arrows_walk_the_buttons_Enter_presses_the_highlighted_one_and_Esc_the_back_one()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         var canvas = UiFactory.Canvas("Panel").SceneObject;
         var clicks = new List<string>();

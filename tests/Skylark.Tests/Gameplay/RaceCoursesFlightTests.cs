@@ -29,7 +29,7 @@ public sealed class RaceCoursesFlightTests : IClassFixture<RaceCoursesFlightTest
     /// <summary>One race per course, the course forced after the draw.</summary>
     public sealed class Flights
     {
-        public const float Seconds = 75f;
+        public const float Seconds = 110f;
         public readonly Flight[] ByCourse = new Flight[RaceLevelScene.Routes.Length];
 
         public Flights()

@@ -14,7 +14,7 @@ public sealed class SteadyFlightAllocationTests
     [Fact]
     public void Steady_flight_of_career_level_1_allocates_nothing_per_frame()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime(new RuntimeOptions { Seed = 7, Headless = true });
         GameSetup.Configure(rt);
         new FlyRequest(0, 1, 0).Apply();
@@ -45,6 +45,5 @@ public sealed class SteadyFlightAllocationTests
         HeadlessHost.Run(rt, hooks, 2 * 60);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
-        GameStatics.Reset();
     }
 }

@@ -43,8 +43,8 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void A_custom_event_goes_to_the_trace_and_one_line_of_the_analytics_file()
     {
-        GameStatics.Reset();
-        using var dir = new TempDir();
+        using var statics = new FreshStatics();
+        using var dir = new TempFolder();
         var lines = new List<string>();
         using (var rt = new Runtime(new RuntimeOptions { DataDir = dir.Path }))
         {
@@ -65,8 +65,8 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void An_event_without_data_sends_nothing()
     {
-        GameStatics.Reset();
-        using var dir = new TempDir();
+        using var statics = new FreshStatics();
+        using var dir = new TempFolder();
         var lines = new List<string>();
         using (var rt = new Runtime(new RuntimeOptions { DataDir = dir.Path }))
         {
@@ -83,8 +83,8 @@ public sealed class AnalyticsManagerTests
     [Fact]
     public void An_analytics_file_that_cannot_be_written_is_reported_once_and_events_still_reach_the_trace()
     {
-        GameStatics.Reset();
-        using var dir = new TempDir();
+        using var statics = new FreshStatics();
+        using var dir = new TempFolder();
         // A folder where the analytics file should be: it cannot be opened for appending.
         Directory.CreateDirectory(dir.File(AnalyticsService.FileName));
         var lines = new List<string>();

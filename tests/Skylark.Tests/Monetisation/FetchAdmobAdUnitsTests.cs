@@ -13,7 +13,7 @@ public sealed class FetchAdmobAdUnitsTests
     private const string Remote = """{"BannerID":"r/b","MrecID":"r/m","InterstitialID":"r/i","RewardedID":"r/r","AppOpenID":"r/a"}""";
 
     /// <summary>Fetches a document from a file, as a successful fetch, and runs to its end.</summary>
-    private static void FetchDocument(AdRig rig, TempDir dir, string document)
+    private static void FetchDocument(AdRig rig, TempFolder dir, string document)
     {
         var path = dir.File("remote-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(path, document);
@@ -46,7 +46,7 @@ public sealed class FetchAdmobAdUnitsTests
     [InlineData("""{"AdmobSettings":"[]"}""")]
     public void A_fetch_with_an_empty_value_changes_nothing(string document)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var rig = new AdRig();
         rig.Run(1.5f);
         var units = rig.Ads.GetComponent<FetchAdmobAdUnits>()!;
@@ -61,7 +61,7 @@ public sealed class FetchAdmobAdUnitsTests
     [Fact]
     public void A_full_record_replaces_all_five_at_once_and_the_next_start_loads_it()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var rig = new AdRig();
         rig.Run(1.5f);
         var units = rig.Ads.GetComponent<FetchAdmobAdUnits>()!;
@@ -82,7 +82,7 @@ public sealed class FetchAdmobAdUnitsTests
     [Fact]
     public void A_fetch_before_the_start_delay_is_saved_first_and_read_back_unchanged()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var rig = new AdRig();
         var units = rig.Ads.GetComponent<FetchAdmobAdUnits>()!;
         FetchDocument(rig, dir, $$"""{"AdmobSettings":{{Remote}}}""");
@@ -96,7 +96,7 @@ public sealed class FetchAdmobAdUnitsTests
     [Fact]
     public void A_disabled_record_does_not_listen()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var rig = new AdRig();
         rig.Run(1.5f);
         var units = rig.Ads.GetComponent<FetchAdmobAdUnits>()!;
@@ -110,7 +110,7 @@ public sealed class FetchAdmobAdUnitsTests
     [Fact]
     public void A_fetched_record_survives_a_restart_through_the_preference_file()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var rig = new AdRig(dataDir: dir.Path))
         {
             rig.Run(1.5f);
@@ -129,7 +129,7 @@ public sealed class FetchAdmobAdUnitsTests
     public void An_identifier_the_configuration_file_would_refuse_is_neither_stored_nor_handed_on(string field, string id)
     {
         if (id == "long") id = new string('r', 150_000);
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var rig = new AdRig();
         rig.Run(1.5f);
         var units = rig.Ads.GetComponent<FetchAdmobAdUnits>()!;

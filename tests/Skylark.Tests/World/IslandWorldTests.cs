@@ -8,8 +8,11 @@ namespace Skylark.Tests.World;
 
 /// <summary>The island as a scene gets it from <see cref="IslandWorld.Build"/>, and the weather and quality switches on it.</summary>
 [Collection("game")]
-public sealed class IslandWorldTests
+public sealed class IslandWorldTests : IDisposable
 {
+    // Each test builds the island on freshly reset statics; they are reset again after it, passed or failed.
+    public void Dispose() => GameStatics.Reset();
+
     private static (Runtime, IslandWorldParts) Island(IslandWorldOptions? options = null)
     {
         GameStatics.Reset();

@@ -17,7 +17,7 @@ public sealed class TerrainPatchTests
     [Fact]
     public void A_ray_down_meets_the_ground_where_it_is_drawn()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         rt.Scenes.Register("Island", _ => IslandWorld.Build(options: new IslandWorldOptions { Buildings = false, Forests = false, Precipitation = false }));
         rt.Scenes.Load("Island");
@@ -94,7 +94,7 @@ public sealed class TerrainPatchTests
     [Fact]
     public void Ground_near_the_camera_is_drawn_finer_than_far_ground_and_hovering_does_not_flicker()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         var patches = IslandCache.Patches.ToArray();
         var renderers = patches.Select(p => new SceneObject(p.Name).AddComponent<MeshRenderer>()).ToArray();
@@ -122,7 +122,7 @@ public sealed class TerrainPatchTests
     [Fact]
     public void A_higher_quality_option_draws_more_of_the_ground_at_full_detail()
     {
-        GameStatics.Reset();
+        using var statics = new FreshStatics();
         using var rt = new Runtime();
         var patches = IslandCache.Patches.ToArray();
         var renderers = patches.Select(p => new SceneObject(p.Name).AddComponent<MeshRenderer>()).ToArray();

@@ -6,7 +6,8 @@ namespace Skylark.Engine.Hosting.Window;
 /// </summary>
 public static class DisplayCheck
 {
-    public const string NoDisplayMessage = "Skylark needs a display; use --headless to run without a window";
+    /// <summary>What a player is told when there is no display; <paramref name="appName"/> is the game's name.</summary>
+    public static string NoDisplayMessage(string appName) => $"{appName} needs a display; use --headless to run without a window";
 
     /// <summary>
     /// True when a display is available. On Linux that means WAYLAND_DISPLAY is set, or DISPLAY

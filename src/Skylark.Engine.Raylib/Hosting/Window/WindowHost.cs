@@ -4,7 +4,7 @@ using Skylark.Engine.Rendering;
 namespace Skylark.Engine.Hosting.Window;
 
 /// <summary>
-/// Runs the game in a real window: 1280×720, resizable, 60 frames a second with vsync, F11
+/// Runs the game in a real window titled with the game's name: 1280×720, resizable, 60 frames a second with vsync, F11
 /// for full screen. Each frame reads the devices into the runtime's input, ticks the runtime
 /// with the real frame time, presents, and asks the hooks whether to stop. Audio is not
 /// opened here; the audio system owns its device.
@@ -25,7 +25,7 @@ public static class WindowHost
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage(rt.Options.App.Name));
             return 1;
         }
         rt.MakeCurrent();
@@ -36,10 +36,10 @@ public static class WindowHost
         rt.Render.MsaaActive = QualityPreset.For(rt.Render).Msaa;
         Raylib.SetConfigFlags(flags);
         var (width, height) = hooks.WindowSize ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, "Skylark");
+        Raylib.InitWindow(width, height, rt.Options.App.Name);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Skylark could not open a window on this display.");
+            Console.Error.WriteLine($"{rt.Options.App.Name} could not open a window on this display.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)

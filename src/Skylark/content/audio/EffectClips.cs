@@ -5,7 +5,7 @@ namespace Skylark.Content.Audio;
 /// <summary>
 /// The six effects of the sound player's table, each made in code: a button click, a
 /// purchase jingle, a checkpoint chime, the level-complete and level-failed stings and the
-/// smoke burst of a popped balloon. One-shots: they start and end at silence.
+/// smoke burst of a popped balloon, and the blast of a crash. One-shots: they start and end at silence.
 /// </summary>
 internal static class EffectClips
 {
@@ -137,13 +137,53 @@ internal static class EffectClips
         return Finish(name, s, 0.8f, 0.0005f, 0.1f);
     }
 
+    /// <summary>
+    /// A crash: the thump of the impact, a blast of noise that darkens as the fireball rolls
+    /// out, crackles of debris and a low rumble that dies away.
+    /// </summary>
+    public static AudioClip Crash(string name)
+    {
+        int n = ClipSynth.SampleCount(2f, Rate);
+        var s = new float[n];
+        var noise = new NoiseSource(307);
+        var crackNoise = new NoiseSource(311);
+        var blast = new StateVariableFilter(FilterMode.LowPass, 6000f, Rate, 0.7f);
+        var rumble = new StateVariableFilter(FilterMode.LowPass, 140f, Rate, 0.9f);
+        var crackBand = new StateVariableFilter(FilterMode.BandPass, 2500f, Rate, 1.5f);
+        double boomPhase = 0;
+        float crackEnv = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float x = noise.Next();
+            if ((i & 15) == 0) blast.SetCutoff(250f + 5500f * MathF.Exp(-t * 5f));
+            float attack = MathF.Min(1f, t / 0.004f);
+            float body = blast.Process(x) * attack * MathF.Exp(-t * 1.9f);
+            boomPhase += (38f + 70f * MathF.Exp(-t * 9f)) / Rate;
+            float boom = MathF.Sin((float)(boomPhase * 2 * Math.PI)) * attack * MathF.Exp(-t * 3.2f);
+            float low = rumble.Process(x) * MathF.Min(1f, t / 0.05f) * MathF.Exp(-t * 1.6f);
+            // Debris: sparse sharp ticks, thinning out over the first second.
+            float c = crackNoise.Next();
+            if (c > 0.9985f - 0.004f * MathF.Exp(-t * 2.5f)) crackEnv = 1f;
+            crackEnv *= 0.993f;
+            float crackle = crackBand.Process(x) * crackEnv * MathF.Exp(-t * 1.8f);
+            s[i] = body * 1.1f + boom * 0.9f + low * 2.2f + crackle * 1.6f;
+        }
+        // Saturated like a blast through a small speaker: the crackles' spikes come down, the body up.
+        ClipSynth.Normalize(s, 1f);
+        ClipSynth.SoftClip(s, 3f);
+        // A lower peak than the others, since it comes over a full engine, but a louder body:
+        // a crash is the one effect meant to fill the speakers.
+        return Finish(name, s, 0.7f, 0.0005f, 0.4f, maxRms: 0.2f);
+    }
+
     /// <summary>Loudness (RMS) the effects are levelled to, so none jumps out over the others.</summary>
     private const float EffectRms = 0.13f;
 
     // Every one-shot ends the same way: trimmed of silence at the end, faded so it never
     // clicks at either end, and levelled to a common loudness without its peak passing
     // <paramref name="peak"/>.
-    private static AudioClip Finish(string name, float[] s, float peak, float fadeIn, float fadeOut)
+    private static AudioClip Finish(string name, float[] s, float peak, float fadeIn, float fadeOut, float maxRms = EffectRms)
     {
         int end = s.Length;
         float floor = ClipSynth.Peak(s) * 0.0005f;
@@ -152,7 +192,7 @@ internal static class EffectClips
         ClipSynth.Fade(trimmed, fadeIn, fadeOut, Rate);
         ClipSynth.Normalize(trimmed, peak);
         float rms = MusicKit.Rms(trimmed);
-        if (rms > EffectRms) ClipSynth.Gain(trimmed, EffectRms / rms);
+        if (rms > maxRms) ClipSynth.Gain(trimmed, maxRms / rms);
         return new AudioClip(name, trimmed, Rate);
     }
 }

@@ -24,7 +24,7 @@ public static class SoundLibrary
     private static readonly Func<string, AudioClip>[] EffectMakers =
     [
         EffectClips.Click, EffectClips.Purchased, EffectClips.Checkpoint,
-        EffectClips.LevelComplete, EffectClips.LevelFailed, EffectClips.SmokeBurst,
+        EffectClips.LevelComplete, EffectClips.LevelFailed, EffectClips.SmokeBurst, EffectClips.Crash,
     ];
 
     private static readonly Func<string, AudioClip>[] MusicMakers =
@@ -44,7 +44,7 @@ public static class SoundLibrary
     /// <summary>Wall-clock seconds the first synthesis of the effects and of the music took (0 until made).</summary>
     public static (double Effects, double Music) SynthesisSeconds => (EffectSeconds, MusicSeconds);
 
-    /// <summary>The six effects, in the order of <see cref="SoundManager.SfxNames"/>; a new list of the shared clips.</summary>
+    /// <summary>The effects, in the order of <see cref="SoundManager.SfxNames"/>; a new list of the shared clips.</summary>
     public static List<AudioClip?> CreateEffects() => new(Effects.Value);
 
     /// <summary>The three music loops, in the order of <see cref="SoundManager.MusicNames"/>; a new list of the shared clips.</summary>
@@ -64,8 +64,8 @@ public static class SoundLibrary
     public static SoundManager CreateSoundManager(string name = "SoundManager", SceneObject? parent = null)
     {
         var host = new SceneObject(name, parent);
-        var sfx = new SceneObject("Sound", host).AddComponent<SoundPlayer>();
-        var music = new SceneObject("Music", host).AddComponent<SoundPlayer>();
+        var sfx = new SceneObject("Sound", host).AddComponent(new SoundPlayer { BusName = SoundMix.EffectsBus });
+        var music = new SceneObject("Music", host).AddComponent(new SoundPlayer { BusName = SoundMix.MusicBus });
         music.Loop = true;
         var manager = new SoundManager();
         manager.Sound = sfx;
@@ -90,8 +90,8 @@ public static class SoundLibrary
     public static SoundManager CreateSoundManagerWhileSynthesizing(string name = "SoundManager")
     {
         var host = new SceneObject(name);
-        var sfx = new SceneObject("Sound", host).AddComponent<SoundPlayer>();
-        var music = new SceneObject("Music", host).AddComponent<SoundPlayer>();
+        var sfx = new SceneObject("Sound", host).AddComponent(new SoundPlayer { BusName = SoundMix.EffectsBus });
+        var music = new SceneObject("Music", host).AddComponent(new SoundPlayer { BusName = SoundMix.MusicBus });
         music.Loop = true;
         var manager = host.AddComponent(new SoundManager { Sound = sfx, Music = music });
         if (!host.IsDestroyed) host.AddComponent(new TablesArrival { Manager = manager });

@@ -37,13 +37,20 @@ public static class CockpitControls
         CameraDrag(gm, hud.Canvas);
         StuntOffer(gm);
         gm.CanvasMainObject = hud.Canvas;
+        // The ring marker keeps clear of the cockpit's buttons as of the HUD's pieces.
+        string[] buttons = ["FreezeFuel", "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN"];
+        hud.RingMarker.Covers = [.. hud.RingMarker.Covers, .. buttons.Select(b => controls.FindDeep(b) ?? hud.HudSystem.FindDeep(b))];
         TutorialHints.Build(gm, hud);
 
         // The help line names every control this plane has.
         var help = hud.HudSystem.FindDeep("HelpLine")?.GetComponent<Label>();
-        // The boost is offered on the race level alone (the level start shows its button there).
-        bool boost = Frontend.LevelSelection.ModeNum == GameMode.Career && Frontend.PrefData.GetCurrentLevel() == 5;
-        if (help != null) help.Text = CockpitKeys.Help(chosen.HaveLandingGear, boost);
+        // The boost is offered on the race level alone (the level start shows its button there),
+        // which race mode plays as career record 5.
+        bool boost = Frontend.LevelSelection.ModeNum is GameMode.Career or GameMode.Race && Frontend.PrefData.GetCurrentLevel() == 5;
+        string keys = CockpitKeys.Help(chosen.HaveLandingGear, boost);
+        if (help != null) help.Text = keys;
+        // The tutorial hides the line above with the rest of the read-outs: it gets its own.
+        if (Frontend.LevelSelection.ModeNum == GameMode.Career && Frontend.PrefData.GetCurrentLevel() == 0) TutorialHints.KeysLine(controls, keys);
     }
 
     // ---------------------------------------------------------------- fuel

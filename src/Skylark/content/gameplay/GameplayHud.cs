@@ -30,6 +30,7 @@ public sealed class GameplayHud
     public required Label Objective { get; init; }
     public required Label HudCoins { get; init; }
     public required SceneObject FuelUIMainElement { get; init; }
+    public required NextRingMarker RingMarker { get; init; }
 
     public static GameplayHud Build(float throttleTop)
     {
@@ -40,18 +41,21 @@ public sealed class GameplayHud
         drag.AxisScale = 0.15f;
 
         var hud = UiFactory.Rect(canvas, "HudSystem", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero).SceneObject;
-        var speed = ReadOut(hud, "Speed", "SPEED  m/s", -125, out _);
-        var altitude = ReadOut(hud, "Altitude", "ALTITUDE", 125, out _);
+        // The read-outs, the objective, the ring counter and the keys line make one column at the
+        // top left, beside the pause button: the top middle of the screen is where the rings
+        // ahead show from the chase camera, so nothing of the HUD sits there.
+        var speed = ReadOut(hud, "Speed", "SPEED  m/s", Column, out _);
+        var altitude = ReadOut(hud, "Altitude", "ALTITUDE", Column + ColumnWidth - ReadOutWidth, out _);
         speed.Name = "SpeedText";
         altitude.Name = "Altitude";
         var speedLabel = speed.GetComponent<Label>()!;
         var altLabel = altitude.GetComponent<Label>()!;
 
-        var objPanel = UiFactory.Panel(hud, "ObjectivePanel", AnchorPreset.TopCenter, new Vector2(0, 118), new Vector2(620, 46), PanelColor, 23);
+        var objPanel = UiFactory.Panel(hud, "ObjectivePanel", AnchorPreset.TopLeft, new Vector2(Column, 100), new Vector2(ColumnWidth, 52), PanelColor, 18);
         objPanel.RaycastTarget = false;
-        var objective = UiFactory.Label(objPanel.SceneObject, "Objective", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-30, 0), 22);
+        var objective = UiFactory.Label(objPanel.SceneObject, "Objective", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-20, -6), 18);
         objective.ShrinkToFit = true;
-        objective.Wrap = false;
+        objective.Wrap = true;
         objPanel.SceneObject.AddComponent(new BackingWhileText { Backing = objPanel, Text = objective });
         objective.Color = new Color(1f, 0.95f, 0.8f);
 
@@ -90,12 +94,20 @@ public sealed class GameplayHud
         // Under the objective line, on a dark band so it reads over sky, sand and snow, for the
         // first seconds of a flight: the bottom edge belongs to the stick, the gear and brake
         // buttons and the ad banner.
-        var helpBand = UiFactory.Panel(hud, "HelpBand", AnchorPreset.TopCenter, new Vector2(0, 172), new Vector2(480, 50), new Color(0.05f, 0.07f, 0.12f, 0.5f), 12f);
+        var helpBand = UiFactory.Panel(hud, "HelpBand", AnchorPreset.TopLeft, new Vector2(Column, 196), new Vector2(ColumnWidth, 70), new Color(0.05f, 0.07f, 0.12f, 0.5f), 12f);
         var help = UiFactory.Label(helpBand.SceneObject, "HelpLine", "W/S throttle  |  arrows yoke: bank, pull to turn  |  A/D rudder  |  Space brake  |  Q/E look  |  Esc pause",
             AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, -6), 15);
         help.Color = new Color(1f, 1f, 1f, 0.8f);
         help.ShrinkToFit = true;
         helpBand.SceneObject.AddComponent(new ShowForSeconds { Seconds = 20f });
+
+        var marker = BuildRingMarker(hud);
+        marker.Covers =
+        [
+            hud.FindDeep("SpeedPanel"), hud.FindDeep("AltitudePanel"),
+            objPanel.SceneObject, marker.Counter!.SceneObject.Transform.Parent!.Owner, coins.SceneObject, helpBand.SceneObject, fuel,
+            pause.SceneObject, controls.FindDeep("ThrottlePanel"), yoke.SceneObject, brake.SceneObject,
+        ];
 
         return new GameplayHud
         {
@@ -111,18 +123,65 @@ public sealed class GameplayHud
             Objective = objective,
             HudCoins = coinText,
             FuelUIMainElement = fuel,
+            RingMarker = marker,
         };
     }
 
+    /// <summary>
+    /// The ring counter under the objective and the next-ring marker, on a canvas of its own
+    /// above the HUD's two, so the marker shows over any piece it has to sit beside.
+    /// </summary>
+    private static NextRingMarker BuildRingMarker(SceneObject hud)
+    {
+        var counterPanel = UiFactory.Panel(hud, "RingCounterPanel", AnchorPreset.TopLeft, new Vector2(Column, 158), new Vector2(110, 32), PanelColor, 16);
+        counterPanel.RaycastTarget = false;
+        counterPanel.OutlineWidth = 2f;
+        counterPanel.OutlineColor = UiLook.Gold.WithAlpha(0.7f);
+        var counter = UiFactory.Label(counterPanel.SceneObject, "RingCounter", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-12, -4), 22);
+        counter.Color = UiLook.Gold;
+        counter.ShrinkToFit = true;
+        counterPanel.SceneObject.SetActive(false);
+
+        var canvas = UiFactory.Canvas("RingMarkerCanvas", 12).SceneObject;
+        var badge = UiFactory.Panel(canvas, "RingMarker", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(86, 86), new Color(0.04f, 0.07f, 0.13f, 0.72f), 43);
+        badge.RaycastTarget = false;
+        badge.OutlineWidth = 4f;
+        badge.OutlineColor = UiLook.Gold;
+        var rect = badge.SceneObject.GetComponent<UiRect>()!;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var ringIcon = UiFactory.Panel(badge.SceneObject, "RingMarkerIcon", AnchorPreset.TopCenter, new Vector2(0, 12), new Vector2(32, 32), UiLook.Gold.WithAlpha(0.12f), 16);
+        ringIcon.RaycastTarget = false;
+        ringIcon.OutlineWidth = 5f;
+        ringIcon.OutlineColor = UiLook.Gold;
+        var distance = UiFactory.Label(badge.SceneObject, "RingMarkerDistance", "", AnchorPreset.BottomCenter, new Vector2(0, -10), new Vector2(80, 28), 20);
+        distance.Color = Color.White;
+        distance.ShrinkToFit = true;
+        var arrows = new SceneObject?[4];
+        Vector2[] at = [new(0, -58), new(58, 0), new(0, 58), new(-58, 0)];
+        for (int q = 0; q < 4; q++)
+        {
+            var a = UiLook.Picture(badge.SceneObject, "RingMarkerArrow" + q, AnchorPreset.Center, at[q], new Vector2(36, 36), UiLook.Art(() => CockpitArt.Arrow(q)), UiLook.Gold);
+            a.Color = UiLook.Gold;
+            a.RaycastTarget = false;
+            a.SceneObject.SetActive(false);
+            arrows[q] = a.SceneObject;
+        }
+        badge.SceneObject.SetActive(false);
+        return canvas.AddComponent(new NextRingMarker { Marker = rect, Distance = distance, Arrows = arrows, Counter = counter });
+    }
+
+    /// <summary>Left edge of the HUD's column, past the pause button; its width; a read-out's width.</summary>
+    public const float Column = 108f, ColumnWidth = 250f, ReadOutWidth = 122f;
+
     private static SceneObject ReadOut(SceneObject parent, string name, string caption, float x, out Label captionLabel)
     {
-        var panel = UiFactory.Panel(parent, name + "Panel", AnchorPreset.TopCenter, new Vector2(x, 14), new Vector2(220, 92), PanelColor, 18);
+        var panel = UiFactory.Panel(parent, name + "Panel", AnchorPreset.TopLeft, new Vector2(x, 20), new Vector2(ReadOutWidth, 72), PanelColor, 16);
         panel.RaycastTarget = false;
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color(1, 1, 1, 0.35f);
-        captionLabel = UiFactory.Label(parent, name + "Caption", caption, AnchorPreset.TopCenter, new Vector2(x, 18), new Vector2(210, 24), 16);
+        captionLabel = UiFactory.Label(parent, name + "Caption", caption, AnchorPreset.TopLeft, new Vector2(x, 22), new Vector2(ReadOutWidth, 20), 14);
         captionLabel.Color = Caption;
-        var value = UiFactory.Label(parent, name + "Value", "0", AnchorPreset.TopCenter, new Vector2(x, 42), new Vector2(210, 58), 44);
+        var value = UiFactory.Label(parent, name + "Value", "0", AnchorPreset.TopLeft, new Vector2(x, 40), new Vector2(ReadOutWidth, 48), 34);
         return value.SceneObject;
     }
 }

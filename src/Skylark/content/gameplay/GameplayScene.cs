@@ -90,6 +90,7 @@ public static class GameplayScene
         host.AddComponent(gm);
         host.AddComponent(new GameplayInput { Manager = gm });
         if (TestPilot.Requested) new SceneObject("TestPilot").AddComponent(new TestPilot { Manager = gm, Ground = GameplayWorld.Terrain.Height });
+        hud.RingMarker.Gm = gm;
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
         hud.GamePauseButton.Clicked += gm.GamePauseButton;
     }

@@ -38,6 +38,21 @@ public static class TutorialHints
         Yoke(gm, controls);
         Brake(gm, controls);
         DragScreen(gm, controls);
+        new SceneObject("TutorialKeys").AddComponent(new TutorialKeys { Gm = gm });
+    }
+
+    /// <summary>
+    /// The keys line of the tutorial, where the other levels show theirs under the objective: the
+    /// tutorial hides the read-outs' canvas, so this one sits on the controls at the top, and
+    /// stays for the whole lesson.
+    /// </summary>
+    public static void KeysLine(SceneObject controls, string text)
+    {
+        var band = UiFactory.Panel(controls, "TutorialHelpBand", AnchorPreset.TopCenter, new Vector2(0, 24), new Vector2(620, 50), new Color(0.05f, 0.07f, 0.12f, 0.5f), 12f);
+        band.RaycastTarget = false;
+        var help = UiFactory.Label(band.SceneObject, "TutorialHelpLine", text, AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, -6), 15);
+        help.Color = new Color(1f, 1f, 1f, 0.8f);
+        help.ShrinkToFit = true;
     }
 
     private static void Throttle(GameManager gm, SceneObject controls)
@@ -49,7 +64,7 @@ public static class TutorialHints
         Bob(arrow.SceneObject, 8f);
         // The hand slides up the track again and again, as a thumb pushes the throttle.
         Gesture(Hand(hint, "ThrottleHand", AnchorPreset.Center, 84), new Vector2(14, 130), new Vector2(14, -110), 1.3f, TweenLoop.Restart);
-        Line(hint, "ThrottleTutorialText", "Push the throttle up to take off", AnchorPreset.MiddleLeft, new Vector2(-330, -40), new Vector2(300, 96));
+        Line(hint, "ThrottleTutorialText", "Push the throttle up (or hold W) to take off", AnchorPreset.MiddleLeft, new Vector2(-330, -40), new Vector2(300, 96));
         hint.SetActive(false);
         gm.ParentThrottleTutorial = holder;
         gm.ThrottleTutorial = hint;
@@ -63,7 +78,7 @@ public static class TutorialHints
         Gesture(Hand(hint, "YokeHand", AnchorPreset.Center, 90), new Vector2(10, -40), new Vector2(10, 70), 0.9f, TweenLoop.PingPong);
         Bob(UiLook.Picture(hint, "YokeArrowUp", AnchorPreset.TopRight, new Vector2(30, 10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow())).SceneObject, 6f);
         Bob(UiLook.Picture(hint, "YokeArrowDown", AnchorPreset.BottomRight, new Vector2(30, -10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow(2))).SceneObject, -6f);
-        Line(hint, "YokeTutorialText", "Slide on the yoke to fly:\npull down to climb", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
+        Line(hint, "YokeTutorialText", "Slide on the yoke (or hold Down) to fly:\npull down to climb", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
         hint.SetActive(false);
 
         // The slide surface over the yoke: it catches the first slide, then lets the yoke have the touches.
@@ -86,7 +101,7 @@ public static class TutorialHints
         var hand = Hand(hint, "BrakeHand", AnchorPreset.Center, 80);
         hand.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(16, 30);
         Pulse(hand, 0.82f, 1.05f, 0.5f);
-        Line(hint, "BreakTutorialText", "Hold BRAKE to slow down", AnchorPreset.TopCenter, new Vector2(-40, -120), new Vector2(330, 70));
+        Line(hint, "BreakTutorialText", "Hold BRAKE (or Space) to slow down", AnchorPreset.TopCenter, new Vector2(-40, -120), new Vector2(330, 70));
         hint.SetActive(false);
         gm.ParentBreak = holder;
         gm.BreakTutorial = hint;
@@ -103,7 +118,7 @@ public static class TutorialHints
         Bob(UiLook.Picture(o, "DragArrowLeft", AnchorPreset.Center, new Vector2(-250, 60), new Vector2(70, 70), UiLook.Art(() => CockpitArt.Arrow(3))).SceneObject, 0f, 10f);
         Bob(UiLook.Picture(o, "DragArrowRight", AnchorPreset.Center, new Vector2(250, 60), new Vector2(70, 70), UiLook.Art(() => CockpitArt.Arrow(1))).SceneObject, 0f, -10f);
         Gesture(Hand(o, "DragHand", AnchorPreset.Center, 110), new Vector2(-170, 70), new Vector2(170, 70), 1.2f, TweenLoop.PingPong);
-        Line(o, "DragScreenText", "Drag the screen to look around", AnchorPreset.Center, new Vector2(0, -70), new Vector2(460, 70));
+        Line(o, "DragScreenText", "Drag the screen (or hold Q/E) to look around", AnchorPreset.Center, new Vector2(0, -70), new Vector2(460, 70));
         o.SetActive(false);
         gm.DragScreen = o;
     }

@@ -202,7 +202,8 @@ public static class ConvoyLevelScene
     private static (SceneObject Canvas, Label Label, Image Back) StatusLine()
     {
         var canvas = UiFactory.Canvas("ConvoyCanvas", 5).SceneObject;
-        var back = UiFactory.Panel(canvas, "ConvoyStatusPanel", AnchorPreset.TopCenter, new Vector2(0, 228), new Vector2(560, 40), ConvoyEscort.WaitingColor, 14f);
+        // In the HUD's column, in the ring counter's place (an escort has no rings to count).
+        var back = UiFactory.Panel(canvas, "ConvoyStatusPanel", AnchorPreset.TopLeft, new Vector2(GameplayHud.Column, 158), new Vector2(GameplayHud.ColumnWidth, 32), ConvoyEscort.WaitingColor, 14f);
         back.RaycastTarget = false;
         var label = UiFactory.Label(back.SceneObject, "ConvoyStatus", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-20, 0), 20);
         label.ShrinkToFit = true;

@@ -20,15 +20,21 @@ namespace Skylark.Content.Levels;
 /// countdown, whose end releases both planes.
 /// </summary>
 /// <remarks>
-/// <para>All three courses share their first two rings (the opponent's first target is set
-/// here, before the draw) and the finish. They swing out east, west, or gently right, so every
-/// course is longer than the straight line to the finish: a fast plane flown straight can
-/// beat the opponent, a slow one has to fly the course well.</para>
+/// <para>All three courses share their first ring (the opponent's first target is set here,
+/// before the draw), their first sprint gate and the finish.</para>
+/// <para>The opponent sprints (thrust 250, four times the stunt plane's top speed) on the legs
+/// to its third and fifth ring. Each of those legs is a sprint gate: two rings
+/// <see cref="TwinSpacing"/> apart on one line, the first reached by a straight leg, so the
+/// opponent is lined up when the sprint hits, bursts through the second ring within a second
+/// and coasts back down to its cruise. The rest of the course is flown at the thrusts it draws
+/// between sprints (10 to 19), where it is never faster than the stunt plane flat out
+/// (<see cref="RivalCruiseThrust"/>), over bends that a pilot turns tighter than it does. A
+/// stunt plane flown through the rings at full throttle finishes some 5 to 15 seconds ahead
+/// of it; one flown at 60 % throttle arrives 5 to 20 seconds behind.</para>
 /// <para>The opponent settles 7 m to the left of and 40 m above the point it flies at, so each
 /// route point sits that far to the right of and below its ring
-/// (<see cref="AeroplaneAiControl.RoutePointFor"/>). It sprints on the legs to the third and
-/// fifth rings, at several times its cruising speed, where it cannot turn: each of those rings
-/// lies straight ahead of the heading the opponent passes the ring before it on.</para>
+/// (<see cref="AeroplaneAiControl.RoutePointFor"/>). It is a ghost to the player's plane: its
+/// boxes are trigger volumes, so the two never collide.</para>
 /// </remarks>
 public static class RaceLevelScene
 {
@@ -37,6 +43,14 @@ public static class RaceLevelScene
 
     /// <summary>The opponent flies the stunt plane in its chequered livery, unlike any plane the player starts with.</summary>
     public const int OpponentSlot = 2;
+
+    /// <summary>
+    /// The thrust at which the rival flies as the stunt plane does flat out: the top of the 10 to
+    /// 19 it draws between its sprints. So between the sprints it is never faster than the stunt
+    /// plane at full throttle, and at its slowest draws a little over two thirds of that; the
+    /// sprints (250) still take it away at four times the speed.
+    /// </summary>
+    public const float RivalCruiseThrust = 19f;
 
     /// <summary>When the start's countdown ends and both planes go, seconds into the scene's cut scene (the hand-over follows at 9.73).</summary>
     public const double StartSignal = 9.7;
@@ -48,15 +62,22 @@ public static class RaceLevelScene
     public static readonly Vector3 Finish = new(0, 100, 2900);
     public static readonly Vector3 FinishVolume = new(140f, 110f, 40f);
 
+    /// <summary>
+    /// How far apart the two rings of a sprint gate stand, metres: far enough that the rival is
+    /// out of the first ring's volume before it meets the second, so it counts both.
+    /// </summary>
+    public const float TwinSpacing = 40f;
+
     /// <summary>The rings of each course, in the order flown.</summary>
     public static readonly Vector3[][] Routes =
     [
-        // East: up the runway's line, a bend to the right and a sprint past the eastern farmland.
-        [new(0, 70, -250), new(0, 110, 300), new(0, 120, 1000), new(200, 120, 1400), new(470, 120, 1940), new(520, 115, 2550)],
+        // East: a sprint gate over the runway's end, a bend right to the second gate past the
+        // eastern farmland, then a gentle left and right up to the northern coast.
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(200, 110, 700), new(218, 110, 736), new(160, 115, 1250), new(300, 115, 1700), new(330, 110, 2200)],
         // West: the mirror, past the village north-west of the airport.
-        [new(0, 70, -250), new(0, 110, 300), new(0, 120, 1000), new(-200, 120, 1400), new(-470, 120, 1940), new(-520, 115, 2550)],
-        // Middle: a gentle bend right and back over the northern coast.
-        [new(0, 70, -250), new(0, 110, 300), new(0, 120, 1000), new(120, 120, 1420), new(276, 120, 2000), new(150, 115, 2600)],
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-200, 110, 700), new(-218, 110, 736), new(-160, 115, 1250), new(-300, 115, 1700), new(-330, 110, 2200)],
+        // Middle: the second gate a little left, then right, straight on and left to the coast.
+        [new(0, 70, -250), new(0, 100, 250), new(0, 100, 290), new(-150, 110, 650), new(-165, 110, 687), new(-50, 115, 1150), new(80, 115, 1650), new(-50, 110, 2150)],
     ];
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
@@ -68,9 +89,13 @@ public static class RaceLevelScene
         var groups = new SceneObject[Routes.Length];
         var lists = new AIWayPointManager[Routes.Length];
         for (int r = 0; r < Routes.Length; r++) (groups[r], lists[r]) = Course(root, r);
-        CourseBuilder.Point(root, "FinishPoint", "FinishPoint", Finish, 0f, FinishVolume);
+        var finish = CourseBuilder.Point(root, "FinishPoint", "FinishPoint", Finish, 0f, FinishVolume);
+        // The HUD's ring counter and marker follow the drawn course, then the finish.
+        var marker = Runtime.RequireCurrent.Find("RingMarkerCanvas")?.GetComponent<NextRingMarker>();
+        foreach (var g in groups) marker?.AddCourse(g, finish.Transform);
 
         var opponent = Opponent(lists[0]);
+        foreach (var ring in root.GetComponentsInChildren<RaceRing>(includeInactive: true)) ring.Opponent = opponent;
         manager.CheckPoints = groups;
         manager.AIWayPointManager = lists;
         manager.Opponent = opponent;
@@ -82,14 +107,19 @@ public static class RaceLevelScene
         Intro(controller);
     }
 
-    /// <summary>The heading a ring faces: along the course from the point before it to the one after.</summary>
+    /// <summary>
+    /// The heading a ring faces: along the leg that leads to it, so a plane flying straight from
+    /// the ring before (or off the runway, for the first) meets it square on whatever the bend
+    /// after it; the two rings of a sprint gate stand on one line and face along it.
+    /// </summary>
     public static Vector3 RingHeading(Vector3[] rings, int i)
     {
-        var from = i > 0 ? rings[i - 1] : rings[i] - Vector3.UnitZ;
-        var to = i + 1 < rings.Length ? rings[i + 1] : Finish;
-        var d = to - from;
-        return Vectors.Normalized(new Vector3(d.X, 0, d.Z));
+        var at = rings[i];
+        var before = i > 0 ? rings[i - 1] : at - Vector3.UnitZ;
+        return Vectors.Normalized(Flat(at - before));
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     private static (SceneObject Group, AIWayPointManager List) Course(SceneObject root, int r)
     {
@@ -107,7 +137,7 @@ public static class RaceLevelScene
             ring.Layer = Layers.IgnoreRaycast;
             var volume = ring.GetComponent<BoxCollider>()!;
             volume.Size = RingVolume;
-            ring.AddComponent(new RaceRing { Volume = volume });
+            ring.AddComponent(new RaceRing { Volume = volume, Route = list, RouteIndex = i });
             points[i] = Point(listObject, i, AeroplaneAiControl.RoutePointFor(rings[i], heading));
         }
         var last = Vectors.Normalized(new Vector3(Finish.X - rings[^1].X, 0, Finish.Z - rings[^1].Z));
@@ -129,12 +159,17 @@ public static class RaceLevelScene
     private static AeroplaneAiControl Opponent(AIWayPointManager firstRoute)
     {
         var record = LevelsDataHandler.Shipped.levelData[5];
-        var plane = AiPlaneBuilder.Build(OpponentSlot, OpponentName, livery: 1, firstTarget: firstRoute.WayPoints[0], route: firstRoute);
+        var plane = AiPlaneBuilder.Build(OpponentSlot, OpponentName, livery: 1, firstTarget: firstRoute.WayPoints[0], route: firstRoute, cruiseThrust: RivalCruiseThrust);
         var tuning = plane.GetComponent<PlaneModel>()!.Tuning;
         var (height, attitude) = PlaneBuilder.RestPose(tuning);
         var spawn = record.PlaneSpawnPos;
         plane.Transform.Position = new Vector3(-spawn.X, spawn.Y + height, spawn.Z);
         plane.Transform.Rotation = record.PlaneSpawnRot * attitude;
+        // A ghost to the player's plane: both fly through the same ring centres, often side by
+        // side, and a touch would crash the player for nothing a pilot could have seen coming
+        // (the opponent sprints up from behind). As triggers its boxes still enter the rings
+        // and the finish; its wheels, rays of their own, still carry it along the runway.
+        foreach (var box in plane.GetComponentsInChildren<BoxCollider>(includeInactive: true)) box.IsTrigger = true;
         var ai = plane.GetComponent<AeroplaneAiControl>()!;
         ai.Enabled = false;
         if (ai.rb != null) ai.rb.IsKinematic = true;

@@ -29,13 +29,15 @@ public static class AiPlaneBuilder
     /// <summary>
     /// An AI plane for garage slot <paramref name="slot"/>, flying at <paramref name="firstTarget"/>
     /// and then along <paramref name="route"/>. Its steering is on; switch it off for a plane
-    /// that waits for a cut scene.
+    /// that waits for a cut scene. <paramref name="cruiseThrust"/> is the thrust at which it flies
+    /// as the slot's plane does at full slider (<see cref="CruiseThrust"/> unless a level wants
+    /// its AI slower or faster on the same thrusts).
     /// </summary>
-    public static SceneObject Build(int slot, string name, int livery = 0, Transform? firstTarget = null, AIWayPointManager? route = null)
+    public static SceneObject Build(int slot, string name, int livery = 0, Transform? firstTarget = null, AIWayPointManager? route = null, float cruiseThrust = CruiseThrust)
     {
         var plane = PlaneBuilder.Build(slot, player: false, name: name, livery: livery);
         var model = plane.GetComponent<PlaneModel>()!;
-        var tuning = Scaled(model.Tuning);
+        var tuning = Scaled(model.Tuning, cruiseThrust);
         model.Tuning = tuning;
         tuning.Apply(model.Controller!, model.Body!);
         var wheels = model.Controller!.m_WheelColliders;
@@ -56,10 +58,10 @@ public static class AiPlaneBuilder
         return plane;
     }
 
-    /// <summary>A slot's tuning scaled so that it cruises at <see cref="CruiseThrust"/>.</summary>
-    public static PlaneTuning Scaled(PlaneTuning slot)
+    /// <summary>A slot's tuning scaled so that it cruises at <paramref name="cruiseThrust"/>.</summary>
+    public static PlaneTuning Scaled(PlaneTuning slot, float cruiseThrust = CruiseThrust)
     {
-        float k = CruiseThrust / slot.TopSpeed;
+        float k = cruiseThrust / slot.TopSpeed;
         var wheels = new PlaneTuning.Wheel[slot.Wheels.Count];
         for (int i = 0; i < wheels.Length; i++)
         {
@@ -70,7 +72,7 @@ public static class AiPlaneBuilder
         {
             Mass = slot.Mass * k,
             Inertia = slot.Inertia * k,
-            TopSpeed = CruiseThrust,
+            TopSpeed = cruiseThrust,
             MaxEnginePower = slot.MaxEnginePower * k,
             Lift = slot.Lift * k,
             RollEffect = slot.RollEffect * k,
