@@ -19,6 +19,8 @@ public partial class GameManager
     /// <summary>Seconds of game clock per tenth of the gauge.</summary>
     public const float FuelStepSeconds = 10f;
 
+    /// <summary>The fuel gauge's part of the HUD: hidden in the garage, shown when a flight starts.</summary>
+    public SceneObject? FuelUIMainElement;
     /// <summary>The fuel gauge: its fill is the fuel left, 1 is full.</summary>
     public Image? FuelImage;
     public SceneObject? FuelWarningParticle;

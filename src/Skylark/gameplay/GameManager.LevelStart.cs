@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Skylark.Engine;
+using Skylark.Engine.Animation;
 using Skylark.Engine.CameraRig;
 using Skylark.Frontend;
 using Skylark.Monetisation;
@@ -10,6 +12,23 @@ namespace Skylark.Gameplay;
 // plane, the level's own objects, its intro cut scene, and the bonus timer.
 public partial class GameManager
 {
+    // The scene's objects only the level start switches: the island, each level's rings, the
+    // passenger flights' ring groups and skies, the garage's fade, the bonus world's start, the
+    // race's boost button and the intro fly-bys.
+    public SceneObject? Environment;
+    /// <summary>Checkpoint groups by career level index.</summary>
+    public SceneObject?[] CheckPointObject = [];
+    public SceneObject?[] CheckPointsForPassengerLevels = [];
+    public SkyMaterial[] SkyboxForPassengerLevels = [];
+    public SceneObject? FlareLens;
+    /// <summary>Fade of the garage's hand-over; its tween plays when the garage opens.</summary>
+    public SceneObject? PlaneSelectionFadeScreen;
+    public Vector3 BonusLevelStartPos;
+    public SceneObject? _2xMultiplySpeedBtn;
+    public SceneObject? LevelsCutScenesParent;
+    /// <summary>The intro fly-by of each career level index (empty where a level has none).</summary>
+    public TimelinePlayer?[] CutScenes = [];
+
     private OrbitalFollow? _orbital;
 
     /// <summary>Speed a plane has when the bonus world puts it in the air, m/s.</summary>

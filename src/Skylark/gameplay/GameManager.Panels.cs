@@ -13,6 +13,9 @@ namespace Skylark.Gameplay;
 public partial class GameManager
 {
     public SceneObject? GamePausePanel;
+    /// <summary>The bonus world's free-coins offer, and its balance line.</summary>
+    public SceneObject? GetFreeCoins;
+    public Label? currency;
     // The pause panel's sound and music toggles and the sprites they show for on and off.
     public Image? SoundImage;
     public Texture?[] SoundsSprites = [];

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Animation;
-using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
 using Skylark.Monetisation;
@@ -79,31 +77,15 @@ public partial class GameManager : Component
 
     // ---------------------------------------------------------------- world and HUD objects
 
-    public SceneObject? Environment;
     public SceneObject? HudSystem;
     public SceneObject? HUDCanvas;
     public SceneObject? PlaneControlsButton;
     public Slider? ThrottleSlider;
-    public SceneObject? FuelUIMainElement;
     /// <summary>The guidance object with its arrow to the next ring.</summary>
     public SceneObject? CheckPoint;
-    /// <summary>Checkpoint groups by career level index.</summary>
-    public SceneObject?[] CheckPointObject = [];
-    public SceneObject?[] CheckPointsForPassengerLevels = [];
-    public SkyMaterial[] SkyboxForPassengerLevels = [];
-    public SceneObject? FlareLens;
     public Label? Objective;
     /// <summary>[0] reward on the results panel, [1] failure award or tripled reward, [2] balance after a balloon.</summary>
     public Label?[] CoinText = [];
-    public Label? currency;
-    public SceneObject? GetFreeCoins;
-    /// <summary>Fade of the garage's hand-over; its tween plays when the garage opens.</summary>
-    public SceneObject? PlaneSelectionFadeScreen;
-    public Vector3 BonusLevelStartPos;
-    public SceneObject? _2xMultiplySpeedBtn;
-    public SceneObject? LevelsCutScenesParent;
-    /// <summary>The intro fly-by of each career level index (empty where a level has none).</summary>
-    public TimelinePlayer?[] CutScenes = [];
 
     /// <summary>The gameplay scene's loading screen.</summary>
     public LoadingScript? _loadingScreen;
