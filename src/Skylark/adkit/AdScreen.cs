@@ -58,7 +58,7 @@ public sealed class AdScreen : Component
     {
         _rt = Runtime;
         _kit = AdKitState.Of(_rt);
-        _view = new AdScreenView(SceneObject, _kit.Look, Close, CallToAction);
+        _view = new AdScreenView(_rt, SceneObject, _kit.Look, Close, CallToAction);
     }
 
     /// <summary>The garage plane the next house ad shows: the ones after the plane being flown, in turn.</summary>

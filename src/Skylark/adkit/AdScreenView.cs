@@ -19,6 +19,7 @@ internal sealed class AdScreenView
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     private static readonly string[] RewardIn = MakeRewardTexts();
 
+    private readonly Runtime _rt;
     private readonly SceneObject _root;
     private readonly Canvas _canvas;
     private readonly IAdKitLook _look;
@@ -59,11 +60,12 @@ internal sealed class AdScreenView
     private int _shownDigit = -1;
     private float _earnedAt = -1;
 
-    public AdScreenView(SceneObject root, IAdKitLook look, Action close, Action callToAction)
+    public AdScreenView(Runtime rt, SceneObject root, IAdKitLook look, Action close, Action callToAction)
     {
+        _rt = rt;
         _root = root;
         _look = look;
-        _paintArt = Runtime.Current is { Options.UsesScriptedDevices: false };
+        _paintArt = !rt.Options.UsesScriptedDevices;
         _canvas = root.AddComponent<Canvas>();
         _canvas.SortOrder = _look.AdOrder;
         // Paint the house-ad planes off the main thread now, so the first ad does not stall a frame.
@@ -259,7 +261,7 @@ internal sealed class AdScreenView
     /// </summary>
     public void Update(float t, bool rewardEarned, bool closeAllowed, float closeFraction)
     {
-        var canvas = Runtime.Current?.Ui.CanvasSize ?? new Vector2(CanvasScale.ReferenceWidth, CanvasScale.ReferenceHeight);
+        var canvas = _rt.Ui.CanvasSize;
         bool rewarded = _format == AdFormat.Rewarded;
 
         // Clouds drift left, faster while the video's plane flies.

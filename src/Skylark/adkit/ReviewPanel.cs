@@ -65,7 +65,7 @@ public sealed class ReviewPanel : Component
         _openedAt = _rt.Clock.UnscaledTime;
         ShowStars(0);
         _panel.SetActive(true);
-        ReviewService.TraceReview("show");
+        ReviewService.TraceReview(_rt, "show");
     }
 
     protected override void OnFrame()
@@ -83,7 +83,7 @@ public sealed class ReviewPanel : Component
     {
         if (!IsOpen) return;
         _panel.SetActive(false);
-        ReviewService.TraceReview(how);
+        ReviewService.TraceReview(_rt, how);
         for (int i = 0; i < _waiting.Count; i++) _waiting[i].Finish(null, null);
         _waiting.Clear();
     }

@@ -30,7 +30,7 @@ public sealed class ReviewService
     {
         var op = new ReviewOperation();
         bool fails = PrepareFails;
-        TraceReview(fails ? "prepare-failed" : "prepared");
+        TraceReview(_rt, fails ? "prepare-failed" : "prepared");
         _rt.EndOfFrame.Post(() =>
         {
             if (fails) op.Finish(null, "the review service is not available");
@@ -47,13 +47,13 @@ public sealed class ReviewService
             : null;
         if (error != null)
         {
-            TraceReview("launch-failed");
+            TraceReview(_rt, "launch-failed");
             _rt.EndOfFrame.Post(() => op.Finish(null, error));
             return op;
         }
         if (info!.Used)
         {
-            TraceReview("skipped");
+            TraceReview(_rt, "skipped");
             _rt.EndOfFrame.Post(() => op.Finish(null, null));
             return op;
         }
@@ -81,6 +81,6 @@ public sealed class ReviewService
         }
     }
 
-    internal static void TraceReview(string op) =>
-        Runtime.Current?.Trace.Write("review", w => w.WriteString("op", op));
+    internal static void TraceReview(Runtime rt, string op) =>
+        rt.Trace.Write("review", w => w.WriteString("op", op));
 }

@@ -116,10 +116,10 @@ public static class AdsShowcaseScene
 
         public void ToggleNetwork()
         {
-            var kit = AdKitState.Of(Runtime.RequireCurrent);
+            var kit = AdKitState.Of(Runtime);
             kit.IsOnline = !kit.IsOnline;
             if (NetworkText != null) NetworkText.Text = kit.IsOnline ? "Network: on" : "Network: off";
-            Runtime.RequireCurrent.FindFirst<NoConnectionCheck>()?.Check();
+            Runtime.FindFirst<NoConnectionCheck>()?.Check();
         }
 
         private void ShowCoins()

@@ -76,7 +76,7 @@ public sealed class SoundManager : Component
         var clip = ClipAt(Sfx, i);
         if (clip == null || Sound == null) return;
         Sound.PlayOneShot(clip);
-        Runtime.Current?.Trace.Sound(SfxNames[i]);
+        Runtime.Trace.Sound(SfxNames[i]);
     }
 
     /// <summary>
@@ -98,7 +98,7 @@ public sealed class SoundManager : Component
         _waitingMusic = null;
         Music.Clip = clip;
         Music.Play();
-        Runtime.Current?.Trace.Music(MusicNames[i]);
+        Runtime.Trace.Music(MusicNames[i]);
     }
 
     /// <summary>The tables have been filled after the start: the music asked for meanwhile starts now.</summary>
@@ -117,7 +117,7 @@ public sealed class SoundManager : Component
         if (Music == null) return;
         bool wasPlaying = Music.IsPlaying;
         Music.Stop();
-        if (wasPlaying) Runtime.Current?.Trace.Music(null);
+        if (wasPlaying) Runtime.Trace.Music(null);
     }
 
     /// <summary>

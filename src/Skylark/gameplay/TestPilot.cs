@@ -377,8 +377,7 @@ public sealed class TestPilot : Component
     {
         if (!_holding) return;
         _holding = false;
-        var rig = Runtime.Current?.Rig;
-        if (rig == null) return;
+        var rig = Runtime.Rig;
         rig.ClearScriptAxis("Mouse X");
         rig.ClearScriptAxis("Mouse Y");
         rig.ClearScriptAxis("Horizontal");

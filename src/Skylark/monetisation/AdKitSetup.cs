@@ -53,11 +53,11 @@ public static class AdKitSetup
         return new SceneObject(name).AddComponent(step);
     }
 
-    /// <summary>The store's review service, as the configuration says it behaves, opening this app's store page.</summary>
-    public static ReviewService CreateReviewService()
+    /// <summary>The store's review service on <paramref name="rt"/>, as the configuration says it behaves, opening this app's store page.</summary>
+    public static ReviewService CreateReviewService(Runtime rt)
     {
         var config = GameConfig.Current;
-        return new ReviewService
+        return new ReviewService(rt)
         {
             PrepareFails = config.ReviewPrepareFails,
             LaunchFails = config.ReviewLaunchFails,

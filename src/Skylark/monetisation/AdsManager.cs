@@ -344,5 +344,5 @@ public sealed class AdsManager : Component, IAdKitFacade
     }
 
     private void TraceAd(string op, AdFormat format, string? placement, int? network) =>
-        (_runtime ?? Runtime.Current)?.Trace.Ad(op, AdFormatNames.Name(format), placement, network);
+        (_runtime ?? Runtime).Trace.Ad(op, AdFormatNames.Name(format), placement, network);
 }

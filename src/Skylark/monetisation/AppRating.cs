@@ -38,12 +38,12 @@ public sealed class AppRating : Component
     /// <summary>Prepares a review flow; when that fails and <paramref name="force"/> is set, opens the store page.</summary>
     public IEnumerator<Wait> InitReview(bool force)
     {
-        _reviewManager ??= AdKitSetup.CreateReviewService();
+        _reviewManager ??= AdKitSetup.CreateReviewService(Runtime);
         var request = _reviewManager.RequestReviewFlow();
         yield return Wait.Until(() => request.IsDone);
         if (request.Error == null)
         {
-            RatingLog.Info("Review Initialized");
+            RatingLog.Info(Runtime, "Review Initialized");
             _playReviewInfo = request.Info;
         }
         else if (force)
@@ -63,8 +63,8 @@ public sealed class AppRating : Component
             var prepare = StartRoutine(InitReview(true));
             yield return Wait.Until(() => !prepare.IsRunning);
         }
-        RatingLog.Info("Launching Review");
-        _reviewManager ??= AdKitSetup.CreateReviewService();
+        RatingLog.Info(Runtime, "Launching Review");
+        _reviewManager ??= AdKitSetup.CreateReviewService(Runtime);
         var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
         yield return Wait.Until(() => launch.IsDone);
         _playReviewInfo = null;
@@ -76,5 +76,5 @@ public sealed class AppRating : Component
     public void Init() => _initRoutine = StartRoutine(InitReview(false));
 
     /// <summary>Opens the store page of this app, addressed by its package identifier.</summary>
-    public void DirectlyOpen() => (_reviewManager ??= AdKitSetup.CreateReviewService()).OpenStorePage();
+    public void DirectlyOpen() => (_reviewManager ??= AdKitSetup.CreateReviewService(Runtime)).OpenStorePage();
 }

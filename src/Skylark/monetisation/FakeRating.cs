@@ -74,7 +74,7 @@ public sealed class FakeRating : Component
         Popup?.SetActive(false);
         if (prefs.GetInt(PrefKeys.Rating, 0) > 3)
         {
-            RatingLog.Error("Rate Original");
+            RatingLog.Error(Runtime, "Rate Original");
             var review = AppRating.instance;
             if (review != null && !review.IsDestroyed) review.StartRoutine(review.LaunchReview());
         }

@@ -5,13 +5,13 @@ namespace Skylark.Monetisation;
 /// <summary>The rating prompts' few log lines: into the trace and onto standard error.</summary>
 internal static class RatingLog
 {
-    public static void Info(string text) => Write(text, "info");
+    public static void Info(Runtime rt, string text) => Write(rt, text, "info");
 
-    public static void Error(string text) => Write(text, "error");
+    public static void Error(Runtime rt, string text) => Write(rt, text, "error");
 
-    private static void Write(string text, string level)
+    private static void Write(Runtime rt, string text, string level)
     {
-        Runtime.Current?.Trace.Log(text);
+        rt.Trace.Log(text);
         Engine.Hosting.HostConsole.ErrorLine($"[{level}] {text}");
     }
 }

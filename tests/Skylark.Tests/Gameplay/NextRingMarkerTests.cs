@@ -6,7 +6,7 @@ using Skylark.Engine.Ui;
 using Skylark.Frontend;
 using Skylark.Gameplay;
 using Skylark.Tests.AdKit;
-using Placement = Skylark.Content.Gameplay.NextRingMarker.Placement;
+using Placement = Skylark.Gameplay.NextRingMarker.Placement;
 
 namespace Skylark.Tests.Gameplay;
 

@@ -1,4 +1,4 @@
-using Skylark.Content.Gameplay;
+using Skylark.Gameplay;
 using Skylark.Engine;
 using Skylark.Engine.Input;
 using Skylark.Engine.Ui;

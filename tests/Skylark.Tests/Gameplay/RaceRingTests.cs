@@ -3,6 +3,7 @@ using Skylark.Content.Levels;
 using Skylark.Engine;
 using Skylark.Engine.Physics;
 using Skylark.Frontend;
+using Skylark.Gameplay;
 
 namespace Skylark.Tests.Gameplay;
 

@@ -40,7 +40,7 @@ public sealed class FlightKeys : Component
 
     protected override void OnEnabled()
     {
-        var rig = Runtime.RequireCurrent.Rig;
+        var rig = Runtime.Rig;
         rig.ClearAllBindings();
         rig.BindKeys("Mouse X", Key.Left, Key.Right);
         rig.BindPadAxis("Mouse X", PadAxis.LeftX);
@@ -70,8 +70,7 @@ public sealed class FlightKeys : Component
 
     protected override void OnDisabled()
     {
-        var rig = Runtime.Current?.Rig;
-        if (rig == null) return;
+        var rig = Runtime.Rig;
         rig.ClearAllBindings();
         rig.AddDefaultBindings();
     }

@@ -37,7 +37,7 @@ public sealed class FlightSandboxController : Component
     {
         if (ThrottleSlider != null) ThrottleSlider.ValueChanged -= GameManager.RaiseSliderValueChanged;
         // A pause left open must not freeze the next scene.
-        if (Paused && Runtime.Current is { } rt) rt.Clock.TimeScale = 1f;
+        if (Paused) Runtime.Clock.TimeScale = 1f;
     }
 
     /// <summary>

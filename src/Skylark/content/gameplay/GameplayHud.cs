@@ -3,6 +3,7 @@ using Skylark.Content.FlightSandbox;
 using Skylark.Content.Ui;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
+using Skylark.Gameplay;
 
 namespace Skylark.Content.Gameplay;
 

@@ -2,7 +2,7 @@ using Skylark.Content.FlightSandbox;
 using Skylark.Engine;
 using Skylark.Engine.Input;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// The gameplay cockpit's keys and pad buttons on top of the flying ones (<see cref="FlightKeys"/>,

@@ -1,8 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Ui;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>Shows the level's objective over its intro fly-by.</summary>
 public sealed class IntroOverlay : Component

@@ -1,7 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Draws a label's backing only while the label has something to say: a flight with no

@@ -5,9 +5,8 @@ using Skylark.Engine;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Where the next ring is, whatever the camera and the HUD do: the ring counter under the

@@ -4,7 +4,7 @@ using Skylark.Engine.Physics;
 using Skylark.Flight;
 using Skylark.Gameplay;
 
-namespace Skylark.Content.Levels;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Keeps a race ring's volume open for the opponent after the player has passed it. The

@@ -1,6 +1,6 @@
 using Skylark.Engine;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>Keeps another object (a canvas, say) switched on exactly while this one is.</summary>
 public sealed class ShowWhileActive : Component

@@ -1,7 +1,6 @@
 using Skylark.Engine;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>Takes the ring-stunt offer away once the flight has ended (the results or the failure are up): a stunt then has nothing to fly.</summary>
 public sealed class StuntOfferCloser : Component

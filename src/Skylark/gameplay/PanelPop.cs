@@ -1,7 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Animation;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>Plays a panel's pop-in each time the panel opens.</summary>
 public sealed class PanelPop : Component

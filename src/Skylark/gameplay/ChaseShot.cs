@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skylark.Engine;
 
-namespace Skylark.Content.Levels;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// A level scene's own camera holding a plane in view: behind it, a little above and to one

@@ -1,7 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// A cover over a button: while it is on, the button under it takes no touch (the cover's

@@ -4,9 +4,8 @@ using Skylark.Engine;
 using Skylark.Engine.Ui;
 using Skylark.Content.Gameplay;
 using Skylark.Flight;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Levels;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// The escort rule of a convoy level: the vehicles drive only while the player's plane flies

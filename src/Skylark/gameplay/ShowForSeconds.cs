@@ -1,6 +1,6 @@
 using Skylark.Engine;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Keeps its object on screen for the first seconds of a flight, then takes it away: the key

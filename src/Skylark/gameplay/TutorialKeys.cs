@@ -1,8 +1,7 @@
 using Skylark.Content.FlightSandbox;
 using Skylark.Engine;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// The tutorial's yoke and camera steps on the keyboard and the pad: on the yoke step, a push

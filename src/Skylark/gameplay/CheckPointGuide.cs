@@ -1,9 +1,8 @@
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Flight;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// The guidance object: it rides above the flown plane and turns its arrow to the next ring

@@ -2,7 +2,7 @@ using Skylark.Engine;
 using Skylark.Engine.Input;
 using Skylark.Engine.Ui;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Lets the keyboard and a gamepad work a panel's buttons: the arrows or the d-pad move a

@@ -1,7 +1,6 @@
 using Skylark.Engine;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Levels;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Takes a level scene's figure away when the rescue cut scene that shows that person being

@@ -1,7 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Input;
 
-namespace Skylark.Content.Ui;
+namespace Skylark.Frontend;
 
 /// <summary>
 /// The desktop's way back: Esc (or B / Back on a pad) does what the scene's back button

@@ -2,7 +2,7 @@ using Skylark.Engine;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 
-namespace Skylark.Content.Ui;
+namespace Skylark.Frontend;
 
 /// <summary>
 /// On the desktop a button under the mouse shows that it can be pressed: its face brightens

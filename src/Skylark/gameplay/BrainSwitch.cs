@@ -1,7 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.CameraRig;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// The camera brain's on/off switch as its own object: the brain must share its object with

@@ -1,8 +1,8 @@
+using Skylark.Content.Gameplay;
 using Skylark.Engine;
 using Skylark.Engine.Input;
-using Skylark.Gameplay;
 
-namespace Skylark.Content.Gameplay;
+namespace Skylark.Gameplay;
 
 /// <summary>
 /// Esc (or Start on a gamepad) opens the pause panel in flight and resumes from it; the
