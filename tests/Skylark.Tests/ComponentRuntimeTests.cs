@@ -14,13 +14,12 @@ public sealed class ComponentRuntimeTests
 {
     /// <summary>
     /// Components that still ask the thread's runtime, and are being changed elsewhere: the flight
-    /// model and the gameplay controller. Take a name off as its component stops asking; never add one.
+    /// code. Take a name off as its component stops asking; never add one.
     /// </summary>
     private static readonly HashSet<string> StillAsking =
     [
         "Skylark.Flight.AeroplaneController",
         "Skylark.Flight.fire_wiggle",
-        "Skylark.Gameplay.GameManager",
     ];
 
     [Fact]
