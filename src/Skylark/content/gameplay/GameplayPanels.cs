@@ -51,7 +51,23 @@ public static class GameplayPanels
         UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 580);
         var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-125, 116), new Vector2(210, 64), Purple, 26);
         var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(125, 116), new Vector2(210, 64), Purple, 26);
-        var qualityCaption = UiLook.Body(pc.SceneObject, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(540, 26), 20);
+        var quality = QualityChoice(pc.SceneObject, gm);
+        var resume = UiLook.Button(pc.SceneObject, "ResumeButton", "RESUME", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(460, 74), Green, 34);
+        var restartP = UiLook.Button(pc.SceneObject, "RestartButton", "RESTART", AnchorPreset.TopCenter, new Vector2(-118, 396), new Vector2(214, 68), Orange, 28);
+        var homeP = UiLook.Button(pc.SceneObject, "HomeButton", "HOME", AnchorPreset.TopCenter, new Vector2(118, 396), new Vector2(214, 68), Blue, 28);
+        resume.Clicked += gm.ResumeButton;
+        restartP.Clicked += gm.RestartButton;
+        homeP.Clicked += gm.HomeButton;
+        SoundToggles(gm, sound, music);
+        // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
+        Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
+        return pause;
+    }
+
+    /// <summary>The graphics choice: three options, the chosen one green with a gold tick, and a caption that says what waits for the next launch.</summary>
+    private static Button[] QualityChoice(SceneObject card, GameManager gm)
+    {
+        var qualityCaption = UiLook.Body(card, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(540, 26), 20);
         var quality = new Button[3];
         var frames = new Image?[3];
         var ticks = new Image?[3];
@@ -59,7 +75,7 @@ public static class GameplayPanels
         for (int k = 0; k < 3; k++)
         {
             int option = k;
-            quality[k] = UiLook.Button(pc.SceneObject, $"QualityButton{k}", names[k], AnchorPreset.TopCenter, new Vector2((k - 1) * 170, 220), new Vector2(156, 56), Grey(), 24);
+            quality[k] = UiLook.Button(card, $"QualityButton{k}", names[k], AnchorPreset.TopCenter, new Vector2((k - 1) * 170, 220), new Vector2(156, 56), Grey(), 24);
             quality[k].Clicked += () => gm.SetQuality(option);
             frames[k] = quality[k].GetComponent<Image>();
             // The tick: a gold dot on the chosen option's corner.
@@ -85,14 +101,14 @@ public static class GameplayPanels
         gm.QualityChanged += ShowQuality;
         // As stored, until the garage pass applies it again.
         ShowQuality(Math.Clamp(Frontend.PrefData.GetInt(Frontend.PrefKeys.QualityIndex, 0), 0, 2));
-        var resume = UiLook.Button(pc.SceneObject, "ResumeButton", "RESUME", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(460, 74), Green, 34);
-        var restartP = UiLook.Button(pc.SceneObject, "RestartButton", "RESTART", AnchorPreset.TopCenter, new Vector2(-118, 396), new Vector2(214, 68), Orange, 28);
-        var homeP = UiLook.Button(pc.SceneObject, "HomeButton", "HOME", AnchorPreset.TopCenter, new Vector2(118, 396), new Vector2(214, 68), Blue, 28);
+        return quality;
+    }
+
+    /// <summary>The sound and music toggles: each says whether it is on, and follows the controller's changes.</summary>
+    private static void SoundToggles(GameManager gm, Button sound, Button music)
+    {
         sound.Clicked += gm.SoundStateChanger;
         music.Clicked += gm.MusicStateChanger;
-        resume.Clicked += gm.ResumeButton;
-        restartP.Clicked += gm.RestartButton;
-        homeP.Clicked += gm.HomeButton;
         var soundLabel = Text(sound);
         var musicLabel = Text(music);
         void Toggles()
@@ -104,9 +120,6 @@ public static class GameplayPanels
         gm.ToggleChanged += Toggles;
         gm.SoundImage = sound.GetComponent<Image>();
         gm.MusicImage = music.GetComponent<Image>();
-        // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
-        Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
-        return pause;
     }
 
     /// <summary>The results panel: the reward and the balance (slot 0 of each), the badges, the triple-coins offer and the way on.</summary>
