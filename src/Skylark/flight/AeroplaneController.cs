@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Physics;
-using Skylark.Gameplay;
 
 namespace Skylark.Flight;
 
@@ -9,8 +8,8 @@ namespace Skylark.Flight;
 /// The flight model of one plane. It has no step of its own: the plane's one driver (the
 /// pilot's controls or the AI steering) calls <see cref="Move"/> once per physics step, and
 /// Move turns four control inputs into drag, a velocity bent towards the nose, thrust, lift and
-/// control torques on the plane's rigid body, measures the altitude and writes the player's
-/// speed and altitude read-outs.
+/// control torques on the plane's rigid body, measures the altitude and hands the player's
+/// speed and altitude to its <see cref="Readouts"/>.
 /// </summary>
 /// <remarks>
 /// Every tuning field is read afresh in each Move, so the gameplay code may rewrite them
@@ -75,12 +74,15 @@ public sealed class AeroplaneController : Component
 
     /// <summary>AI plane models write neither read-out.</summary>
     public bool AIPlane;
+    /// <summary>Where the player's speed and altitude are shown; set by the builder, none leaves them unshown.</summary>
+    public IFlightReadouts? Readouts;
     /// <summary>Switches on the speed-independent lift rule for this model.</summary>
     public bool SpeedFlag;
     /// <summary>Ceiling of the speed-independent lift.</summary>
     public float LiftingSpeedValue = 0.01f;
 
-    private GameManager? gameManager;
+    // Where the speed goes, fixed at start-up; the altitude goes to the read-outs of the moment.
+    private Action<float>? _speedReadout;
 
     // The body's pose, read once per Move: every step measures the same pose, and the
     // orientation Move writes to the body counts from the next step on.
@@ -99,7 +101,7 @@ public sealed class AeroplaneController : Component
     /// <summary>Start-up: runs once, the first time the component is active.</summary>
     protected override void OnStart()
     {
-        gameManager = GameManager._Instance;
+        _speedReadout = Readouts?.SpeedReadout();
         var body = Body;
         if (body != null)
         {
@@ -130,7 +132,7 @@ public sealed class AeroplaneController : Component
         if (body == null) return; // a plane built without a body is a scene fault; nothing to fly
 
         MoveCount++;
-        float dt = Runtime.Current?.Clock.FixedDeltaTime ?? 1f / 60f;
+        float dt = Runtime.Clock.FixedDeltaTime;
         var rotation = body.Rotation;
         MoveRotation = rotation;
         _forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -186,8 +188,7 @@ public sealed class AeroplaneController : Component
     {
         var localVelocity = Vector3.Transform(body.Velocity, _toLocal);
         ForwardSpeed = localVelocity.Z > 0f ? localVelocity.Z : 0f;
-        if (!AIPlane && gameManager != null && !gameManager.IsDestroyed && gameManager.SpeedText != null)
-            HudReadout.ShowSpeed(gameManager.SpeedText, ForwardSpeed);
+        if (!AIPlane) _speedReadout?.Invoke(ForwardSpeed);
     }
 
     private void ControlThrottle(float dt)
@@ -255,13 +256,11 @@ public sealed class AeroplaneController : Component
         var position = body.Position;
         // Start the ray well below the plane so that it never meets the plane's own colliders.
         var origin = position - AltitudeRayDrop * Vector3.UnitY;
-        var physics = Runtime.Current?.Physics;
-        if (physics != null && physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, float.PositiveInfinity, Layers.DefaultRaycastLayers))
+        if (Runtime.Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, float.PositiveInfinity, Layers.DefaultRaycastLayers))
             Altitude = hit.Distance + AltitudeRayDrop;
         else
             Altitude = position.Y;
 
-        var hud = GameManager._Instance;
-        if (!AIPlane && hud != null && hud.Altitude != null) HudReadout.ShowAltitude(hud.Altitude, Altitude);
+        if (!AIPlane) Readouts?.ShowAltitude(Altitude);
     }
 }

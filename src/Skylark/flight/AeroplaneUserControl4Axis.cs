@@ -1,13 +1,11 @@
 using Skylark.Engine;
-using Skylark.Frontend;
-using Skylark.Gameplay;
 
 namespace Skylark.Flight;
 
 /// <summary>
 /// The pilot's controls: every physics step it reads the touch-control rig, turns the yoke
 /// into an attitude command and flies its plane's flight model once. The throttle slider sets
-/// the plane's thrust ceiling through <see cref="GameManager.onSliderValueChanged"/>; the brake
+/// the plane's thrust ceiling through its notification (<see cref="ThrottleSlider"/>); the brake
 /// drives the throttle down; the autopilot flies the plane away during the level-complete
 /// sequence.
 /// </summary>
@@ -32,10 +30,15 @@ public sealed class AeroplaneUserControl4Axis : Component
 
     /// <summary>Autopilot: set and cleared by the level-complete sequence.</summary>
     public bool ExternalControls;
+    /// <summary>The autopilot also rolls and yaws the plane away (the selected plane 2 leaves so); set with <see cref="ExternalControls"/>.</summary>
+    public bool AutopilotRollsAway;
+    /// <summary>The throttle slider's notification this pilot listens to from creation to destruction; set by the builder.</summary>
+    public IThrottleSlider? ThrottleSlider;
     /// <summary>Only a <see cref="CheckPlaneType.Player"/> component flies its plane and follows the slider.</summary>
     public CheckPlaneType checkPlaneType = CheckPlaneType.Player;
 
-    private GameManager.SliderValueChanged? _sliderHandler;
+    // The notification listened to, so that the one subscribed to is the one left.
+    private IThrottleSlider? _listening;
 
     /// <summary>Throttle input of the current step: −1, 1 or the rig's "Vertical" axis.</summary>
     public float m_Throttle { get; private set; }
@@ -51,15 +54,15 @@ public sealed class AeroplaneUserControl4Axis : Component
     protected override void OnCreated()
     {
         instance = this;
-        _sliderHandler = SliderValueChanged;
-        GameManager.onSliderValueChanged += _sliderHandler;
+        _listening = ThrottleSlider;
+        _listening?.Listen(this);
     }
 
     protected override void OnDestroyed()
     {
         // A plane that has gone with its scene must not hear the next scene's slider.
-        if (_sliderHandler != null) GameManager.onSliderValueChanged -= _sliderHandler;
-        _sliderHandler = null;
+        _listening?.StopListening(this);
+        _listening = null;
         if (instance == this) instance = null;
     }
 
@@ -86,7 +89,7 @@ public sealed class AeroplaneUserControl4Axis : Component
         if (ExternalControls)
         {
             // The fly-away ignores the yoke; plane 2 also rolls and yaws away.
-            if (Garage.PlaneIndex == 2) plane.Move(0.1f, -0.3f, 1f, 1f, m_AirBrakes);
+            if (AutopilotRollsAway) plane.Move(0.1f, -0.3f, 1f, 1f, m_AirBrakes);
             else plane.Move(0f, -0.1f, 0f, 1f, m_AirBrakes);
         }
         else

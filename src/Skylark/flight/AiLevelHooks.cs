@@ -4,8 +4,11 @@ namespace Skylark.Flight;
 /// Where the AI planes and the waypoint movers reach the gameplay controller: the race
 /// opponent failing the level, a mover completing it, and whether the player's plane has
 /// already reached the finish. The flight code calls only these three, so it builds and is
-/// tested without the gameplay controller; the gameplay scene points them at
-/// <c>GameManager</c> and <c>PlaneController</c> once those carry the members.
+/// tested without the gameplay controller (<c>FlightDependencyTests</c> holds the line: no
+/// flight type names the gameplay, the front end or the ad facade); the gameplay controller
+/// points them at itself and at its plane controller. The read-outs and the throttle slider
+/// reach the planes the other way round, through what the builder hands each plane
+/// (<see cref="IFlightReadouts"/>, <see cref="IThrottleSlider"/>).
 /// </summary>
 /// <remarks>
 /// Until a gameplay controller is created they do nothing: <see cref="Fail"/> and

@@ -1,5 +1,4 @@
 using Skylark.Engine;
-using Skylark.Frontend;
 
 namespace Skylark.Flight;
 
@@ -15,21 +14,21 @@ namespace Skylark.Flight;
 /// </remarks>
 public sealed class RaceModeManager : Component
 {
-    private const int RaceMode = 2;
-
     /// <summary>One object per route, the parent of that route's checkpoint volumes.</summary>
     public SceneObject[] CheckPoints = Array.Empty<SceneObject>();
     /// <summary>The opponent's point list for each route, in the order of <see cref="CheckPoints"/>.</summary>
     public AIWayPointManager[] AIWayPointManager = Array.Empty<AIWayPointManager>();
     /// <summary>The opponent plane.</summary>
     public AeroplaneAiControl? Opponent;
+    /// <summary>The level is played as a race (set by the level's builder from the mode); otherwise the first route shows.</summary>
+    public bool IsRace;
     /// <summary>The route drawn for this race.</summary>
     public int rand;
 
     protected override void OnStart()
     {
         if (CheckPoints.Length == 0) return; // a level without routes: nothing to show
-        if (LevelSelection.ModeNum == RaceMode)
+        if (IsRace)
         {
             rand = Runtime.Random.Index(CheckPoints.Length);
             if (Opponent != null)

@@ -67,5 +67,5 @@ public sealed class fire_wiggle : Component
 
     private static float Lerp(float a, float b, float f) => a + (b - a) * f;
 
-    private static float DrawRandomizer() => Runtime.RequireCurrent.Random.Range(0.75f, 1.25f);
+    private float DrawRandomizer() => Runtime.Random.Range(0.75f, 1.25f);
 }

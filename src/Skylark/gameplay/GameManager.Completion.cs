@@ -64,7 +64,12 @@ public partial class GameManager
         PlayTween(FadeScreenLevelComplete);
         var plane = CurrentPlane;
         if (plane?.AeroplaneController != null) plane.AeroplaneController.m_MaxEnginePower = 100f;
-        if (plane?.aeroplaneUserControl4Axis != null) plane.aeroplaneUserControl4Axis.ExternalControls = true;
+        if (plane?.aeroplaneUserControl4Axis is { } pilot)
+        {
+            // The selected plane 2 rolls and yaws away; every other one climbs away straight.
+            pilot.AutopilotRollsAway = Garage.PlaneIndex == 2;
+            pilot.ExternalControls = true;
+        }
         Show(ConffetiParticleSystem, true);
         var vcam = PlaneVirtualCamera;
         if (vcam != null) vcam.Follow = null;

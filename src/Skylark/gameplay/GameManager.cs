@@ -41,7 +41,7 @@ public partial class GameManager : Component
     /// <summary>True at launch and after every way out of a level: the next set-up pass lays the garage over the scene.</summary>
     public static bool PlaneSelectionOpened = true;
 
-    /// <summary>Raised with the throttle slider's value whenever it changes; the player's input mapping listens.</summary>
+    /// <summary>Raised with the throttle slider's value whenever it changes; the pilots' controls listen (<see cref="FlightLinks"/>).</summary>
     public static event SliderValueChanged? onSliderValueChanged;
 
     // ---------------------------------------------------------------- level indices and counters
@@ -90,10 +90,10 @@ public partial class GameManager : Component
     /// <summary>The gameplay scene's loading screen.</summary>
     public LoadingScript? _loadingScreen;
 
-    /// <summary>Speed read-out of the heads-up display, written by the player's flight model.</summary>
+    /// <summary>Speed read-out of the heads-up display, written by the player's flight model (<see cref="FlightLinks"/>).</summary>
     public Label? SpeedText;
 
-    /// <summary>Altitude read-out of the heads-up display, written by the player's flight model.</summary>
+    /// <summary>Altitude read-out of the heads-up display, written by the player's flight model (<see cref="FlightLinks"/>).</summary>
     public Label? Altitude;
 
     /// <summary>Hands the throttle slider's value to every listener, if there are any.</summary>

@@ -161,7 +161,7 @@ public sealed class TestPilot : Component
                 Intent = "flying to " + target.Name;
                 break;
             default:
-                aim = LeadIn(p, target!.Transform, speed);
+                aim = LeadIn(p, target!.Transform, speed, _onRaceLine);
                 Intent = "flying to " + target.Name;
                 break;
         }
@@ -240,9 +240,12 @@ public sealed class TestPilot : Component
     /// where the plane is abeam of that line, so the plane closes onto the line and comes in
     /// along it as onto a runway, instead of circling a ring it cannot turn into; the last
     /// stretch straight at the ring; from past a missed ring, a point well before it, to come
-    /// round again.
+    /// round again. A race ring faces along the leg from the ring before it, so its line is the
+    /// course itself (<paramref name="throughRing"/>): the mark runs on along it past the ring,
+    /// and the plane flies through on the line instead of swinging in at the ring's centre from
+    /// the side, which leaves a fast plane too far across the next leg to make the ring after.
     /// </summary>
-    private static Vector3 LeadIn(Vector3 p, Transform ring, float speed)
+    private static Vector3 LeadIn(Vector3 p, Transform ring, float speed, bool throughRing)
     {
         var c = ring.Position;
         var f = ring.Forward;
@@ -251,8 +254,10 @@ public sealed class TestPilot : Component
         n = Vector2.Normalize(n);
         float along = (p.X - c.X) * n.X + (p.Z - c.Z) * n.Y;
         if (along > 5f) return new Vector3(c.X - n.X * 600f, c.Y, c.Z - n.Y * 600f);
-        float ahead = Math.Clamp(-along * 0.35f, speed * 2.5f, 600f);
-        float at = MathF.Min(along + ahead, 0f);
+        // On a race line the mark stays close ahead: a fast jet that turns onto the next leg past
+        // a ring has to be back on the line before the ring after it, not still closing on it.
+        float ahead = Math.Clamp(-along * 0.35f, speed * (throughRing ? 1.5f : 2.5f), 600f);
+        float at = throughRing ? along + ahead : MathF.Min(along + ahead, 0f);
         return new Vector3(c.X + n.X * at, c.Y, c.Z + n.Y * at);
     }
 
@@ -285,6 +290,8 @@ public sealed class TestPilot : Component
     // and opens again for the rival after the plane has passed it.
     private readonly HashSet<SceneObject> _passed = new();
     private SceneObject? _current;
+    // Flying a race's rings, whose lines join up into the course.
+    private bool _onRaceLine;
 
     private bool Live(SceneObject o)
     {
@@ -302,6 +309,7 @@ public sealed class TestPilot : Component
             foreach (var group in race.CheckPoints)
             {
                 if (group == null || !group.ActiveInHierarchy) continue;
+                _onRaceLine = true;
                 foreach (var c in group.Children)
                     if (c.Tag == "CheckPoint" && Live(c)) return (c, TargetKind.Ring);
                 var finish = race.SceneObject.Parent?.Children.FirstOrDefault(o => o.Tag == "FinishPoint" && Live(o));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using static Skylark.Tests.EndToEnd.TraceReading;
 
@@ -130,6 +131,20 @@ public sealed class CockpitFlightTests
         wait 15
         dump
         """ + "\n";
+
+    [Fact]
+    public void The_heads_up_read_outs_show_the_player_planes_speed_and_altitude()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Headless("wait 8\ndump\n", "--fly", "career", "2", "0", "--pilot") == 0, run.Stderr);
+        var d = run.Dumps()[0];
+        var plane = d.GetProperty("planes")[0];
+        float speed = plane.GetProperty("ForwardSpeed").GetSingle(), altitude = plane.GetProperty("Altitude").GetSingle();
+        Assert.True(speed > 5f && altitude > 5f, $"the pilot should be flying by now ({speed} m/s, {altitude} m)");
+        Assert.InRange(int.Parse(Label(d, "SpeedText"), CultureInfo.InvariantCulture), speed - 1f, speed + 1f);
+        Assert.EndsWith("m", Label(d, "Altitude"));
+        Assert.InRange(int.Parse(Label(d, "Altitude").TrimEnd('m'), CultureInfo.InvariantCulture), altitude - 1f, altitude + 1f);
+    }
 
     [Fact]
     public void A_flight_that_runs_out_of_fuel_is_warned_offered_a_refill_and_fails_ten_seconds_later()

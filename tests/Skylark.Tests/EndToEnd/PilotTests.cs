@@ -68,6 +68,33 @@ public sealed class PilotTests
         }
     }
 
+    /// <summary>
+    /// Each of the race's three courses flown by the pilot in the race mode, in the stunt plane
+    /// and the fighter, and in the jet trainer and the twin on one course each: it beats the
+    /// rival, is paid the race, and takes the mode ladder's step the race stands on (from the
+    /// race, the frontier, to the next mode). The seed draws the course; the trace names it.
+    /// </summary>
+    [Theory]
+    // course, seed that draws it for that plane, plane (2 stunt plane, 3 jet trainer, 4 twin, 7 fighter jet)
+    [InlineData(0, 1, 2)] [InlineData(1, 4, 2)] [InlineData(2, 3, 2)]
+    [InlineData(0, 1, 7)] [InlineData(1, 4, 7)] [InlineData(2, 3, 7)]
+    [InlineData(1, 11, 3)] [InlineData(0, 2, 4)]
+    public void The_pilot_wins_every_race_course(int course, int seed, int plane)
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"),
+            """{"format":"skylark-prefs","version":1,"ints":{"ModeActivation":3},"floats":{},"strings":{}}""");
+        Fly(run, "race", 5, plane, seed);
+        var rings = Of(run, "pilot").Select(p => p.GetProperty("intent").GetString()!).Where(i => i.StartsWith("flying to Race", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(rings);
+        Assert.All(rings, i => Assert.StartsWith($"flying to Race{course}Ring", i));
+        // Every ring of the course in turn, then the finish.
+        Assert.Equal(Skylark.Content.Levels.RaceLevelScene.Routes[course].Length, rings.Distinct().Count());
+        Assert.Contains(Of(run, "pilot"), p => p.GetProperty("intent").GetString() == "flying to FinishPoint");
+        Completed(run, "Race", "Level 6", 750, "ModeActivation=4");
+    }
+
     [Theory]
     // seed (which draws the passenger route: 7 the first, 5 the second), plane
     [InlineData(7, 0)] [InlineData(7, 4)] [InlineData(7, 7)]

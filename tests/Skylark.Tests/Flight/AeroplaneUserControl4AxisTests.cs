@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Flight;
-using Skylark.Frontend;
 using Skylark.Gameplay;
 
 namespace Skylark.Tests.Flight;
@@ -15,7 +14,7 @@ public sealed class AeroplaneUserControl4AxisTests
     private static (PlaneFixture Fixture, AeroplaneUserControl4Axis Pilot) Build(CheckPlaneType type = CheckPlaneType.Player)
     {
         var f = new PlaneFixture();
-        var pilot = f.Plane.AddComponent(new AeroplaneUserControl4Axis { checkPlaneType = type });
+        var pilot = f.Plane.AddComponent(new AeroplaneUserControl4Axis { checkPlaneType = type, ThrottleSlider = FlightLinks.Game });
         f.Start();
         return (f, pilot);
     }
@@ -138,14 +137,13 @@ public sealed class AeroplaneUserControl4AxisTests
     }
 
     [Theory]
-    [InlineData(0, 0f, -0.1f, 0f)]
-    [InlineData(2, 0.1f, -0.3f, 1f)]
-    [InlineData(5, 0f, -0.1f, 0f)]
-    public void The_autopilot_ignores_the_yoke(int planeIndex, float roll, float pitch, float yaw)
+    [InlineData(false, 0f, -0.1f, 0f)]
+    [InlineData(true, 0.1f, -0.3f, 1f)]
+    public void The_autopilot_ignores_the_yoke(bool rollsAway, float roll, float pitch, float yaw)
     {
         var (f, pilot) = Build();
         using var _ = f;
-        Garage.PlaneIndex = planeIndex;
+        pilot.AutopilotRollsAway = rollsAway;
         pilot.ExternalControls = true;
         f.Pose(bankRightDeg: 30, velocity: new Vector3(0, 0, 50));
         f.Runtime.Tick(Dt);
@@ -179,7 +177,7 @@ public sealed class AeroplaneUserControl4AxisTests
         using var _ = f;
         var other = new SceneObject("OtherPlane");
         var otherController = other.AddComponent(new AeroplaneController { m_Rigidbody = other.AddComponent<Engine.Physics.RigidBody>() });
-        var otherPilot = other.AddComponent(new AeroplaneUserControl4Axis { m_Aeroplane = otherController });
+        var otherPilot = other.AddComponent(new AeroplaneUserControl4Axis { m_Aeroplane = otherController, ThrottleSlider = FlightLinks.Game });
         Assert.Same(otherPilot, AeroplaneUserControl4Axis.instance);
 
         other.Destroy();

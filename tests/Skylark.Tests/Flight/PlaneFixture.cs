@@ -28,7 +28,7 @@ internal sealed class PlaneFixture : IDisposable
         }
         Plane = new SceneObject("Plane");
         Body = Plane.AddComponent(new RigidBody { UseGravity = false });
-        var controller = new AeroplaneController { m_Rigidbody = Body };
+        var controller = new AeroplaneController { m_Rigidbody = Body, Readouts = FlightLinks.Game };
         tune?.Invoke(controller);
         Controller = Plane.AddComponent(controller);
     }

@@ -1,3 +1,4 @@
+using Skylark.Content.Levels;
 using Skylark.Engine;
 using Skylark.Flight;
 using Skylark.Frontend;
@@ -10,7 +11,7 @@ public sealed class RaceModeManagerTests
 {
     private sealed record Level(RaceModeManager Manager, SceneObject[] Routes, AIWayPointManager[] Lists, AeroplaneAiControl Opponent, AIWayPointManager EditorRoute);
 
-    private static Level Build(int routes)
+    private static Level Build(int routes, bool race)
     {
         var root = new SceneObject("RaceLevel");
         var groups = new SceneObject[routes];
@@ -24,7 +25,7 @@ public sealed class RaceModeManagerTests
         }
         var editorRoute = new SceneObject("EditorRoute", root).AddComponent<AIWayPointManager>();
         var opponent = new SceneObject("Opponent", root).AddComponent(new AeroplaneAiControl { wayPointManager = editorRoute });
-        var manager = new SceneObject("RaceModeManager", root).AddComponent(new RaceModeManager { CheckPoints = groups, AIWayPointManager = lists, Opponent = opponent });
+        var manager = new SceneObject("RaceModeManager", root).AddComponent(new RaceModeManager { IsRace = race, CheckPoints = groups, AIWayPointManager = lists, Opponent = opponent });
         return new Level(manager, groups, lists, opponent, editorRoute);
     }
 
@@ -32,11 +33,10 @@ public sealed class RaceModeManagerTests
     public void A_race_draws_each_of_three_routes_about_equally_and_shows_only_its_checkpoints()
     {
         using var statics = new FreshStatics();
-        LevelSelection.ModeNum = 2;
         using var rt = new Runtime(new RuntimeOptions { Seed = 3 });
         const int races = 600;
         var levels = new List<Level>();
-        for (int i = 0; i < races; i++) levels.Add(Build(3));
+        for (int i = 0; i < races; i++) levels.Add(Build(3, race: true));
         rt.Tick(0); // every level's set-up runs before its first frame
 
         var counts = new int[3];
@@ -55,14 +55,27 @@ public sealed class RaceModeManagerTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
     [InlineData(5)]
-    public void Outside_a_race_the_first_route_shows_and_the_opponent_keeps_its_route(int mode)
+    public void The_race_level_is_played_as_a_race_only_in_the_race_mode(int mode)
     {
         using var statics = new FreshStatics();
         LevelSelection.ModeNum = mode;
         using var rt = new Runtime(new RuntimeOptions { Seed = 3 });
-        var l = Build(3);
+        RaceLevelScene.Register(rt);
+        rt.Scenes.Load(RaceLevelScene.Name);
+        rt.Tick(0);
+        var manager = Assert.Single(rt.FindAll<RaceModeManager>());
+        Assert.Equal(mode == 2, manager.IsRace);
+    }
+
+    [Fact]
+    public void Outside_a_race_the_first_route_shows_and_the_opponent_keeps_its_route()
+    {
+        using var statics = new FreshStatics();
+        using var rt = new Runtime(new RuntimeOptions { Seed = 3 });
+        var l = Build(3, race: false);
         rt.Tick(0);
         Assert.True(l.Routes[0].ActiveSelf);
         Assert.False(l.Routes[1].ActiveSelf);

@@ -41,8 +41,8 @@ internal sealed class CockpitRig : IDisposable
         Boost = new SceneObject("BoostParticle");
         Sheild = new SceneObject("SheildParticle");
         var planeObj = Rig.Plane.SceneObject;
-        Flight = planeObj.AddComponent(new AeroplaneController { m_Rigidbody = Rig.Plane.PlaneRigidbody });
-        Pilot = planeObj.AddComponent(new AeroplaneUserControl4Axis { m_Aeroplane = Flight });
+        Flight = planeObj.AddComponent(new AeroplaneController { m_Rigidbody = Rig.Plane.PlaneRigidbody, Readouts = FlightLinks.Game });
+        Pilot = planeObj.AddComponent(new AeroplaneUserControl4Axis { m_Aeroplane = Flight, ThrottleSlider = FlightLinks.Game });
         Rig.Plane.AeroplaneController = Flight;
         Rig.Plane.aeroplaneUserControl4Axis = Pilot;
         Gm.ThrottleSlider = Slider;

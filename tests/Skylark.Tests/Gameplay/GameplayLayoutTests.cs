@@ -110,7 +110,7 @@ public sealed class GameplayLayoutTests
         rt.Tick(0.5f);
 
         var ad = mrec.GetComponent<UiRect>()!.Rect;
-        foreach (var card in Cards)
+        foreach (var card in Layouts["hud and cards"].Inside)
             foreach (var b in rt.FindIncludingInactive(card)!.GetComponentsInChildren<Button>())
             {
                 var r = b.SceneObject.GetComponent<UiRect>()!.Rect;

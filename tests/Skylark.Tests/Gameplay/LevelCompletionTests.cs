@@ -223,6 +223,20 @@ public sealed class LevelCompletionTests
         Assert.False(rig.Gm.LevelFailedPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    [InlineData(5, false)]
+    public void The_fly_away_hands_the_plane_to_the_autopilot_and_only_the_selected_plane_2_rolls_away(int selected, bool rollsAway)
+    {
+        using var rig = new GameplayRig();
+        var pilot = rig.Plane.aeroplaneUserControl4Axis = rig.Plane.SceneObject.AddComponent(new Skylark.Flight.AeroplaneUserControl4Axis());
+        Garage.PlaneIndex = selected;
+        rig.Gm.BeforeCompleteLevelActions();
+        Assert.True(pilot.ExternalControls);
+        Assert.Equal(rollsAway, pilot.AutopilotRollsAway);
+    }
+
     [Fact]
     public void A_crash_during_the_fly_away_wins_and_the_delayed_results_never_come()
     {

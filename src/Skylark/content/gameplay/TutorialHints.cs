@@ -39,6 +39,7 @@ public static class TutorialHints
         Brake(gm, controls);
         DragScreen(gm, controls);
         new SceneObject("TutorialKeys").AddComponent(new TutorialKeys { Gm = gm });
+        new SceneObject("TutorialTaxi").AddComponent(new TutorialTaxi { Gm = gm });
     }
 
     /// <summary>
@@ -64,7 +65,7 @@ public static class TutorialHints
         Bob(arrow.SceneObject, 8f);
         // The hand slides up the track again and again, as a thumb pushes the throttle.
         Gesture(Hand(hint, "ThrottleHand", AnchorPreset.Center, 84), new Vector2(14, 130), new Vector2(14, -110), 1.3f, TweenLoop.Restart);
-        Line(hint, "ThrottleTutorialText", "Push the throttle up (or hold W) to take off", AnchorPreset.MiddleLeft, new Vector2(-330, -40), new Vector2(300, 96));
+        Line(hint, "ThrottleTutorialText", "Push the throttle up (or hold W) to roll down the runway", AnchorPreset.MiddleLeft, new Vector2(-330, -40), new Vector2(300, 96));
         hint.SetActive(false);
         gm.ParentThrottleTutorial = holder;
         gm.ThrottleTutorial = hint;
@@ -78,7 +79,7 @@ public static class TutorialHints
         Gesture(Hand(hint, "YokeHand", AnchorPreset.Center, 90), new Vector2(10, -40), new Vector2(10, 70), 0.9f, TweenLoop.PingPong);
         Bob(UiLook.Picture(hint, "YokeArrowUp", AnchorPreset.TopRight, new Vector2(30, 10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow())).SceneObject, 6f);
         Bob(UiLook.Picture(hint, "YokeArrowDown", AnchorPreset.BottomRight, new Vector2(30, -10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow(2))).SceneObject, -6f);
-        Line(hint, "YokeTutorialText", "Slide on the yoke (or hold Down) to fly:\npull down to climb", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
+        Line(hint, "YokeTutorialText", "Slide on the yoke (or hold Down): on the runway only the flaps move. In the air, pull down to climb.", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
         hint.SetActive(false);
 
         // The slide surface over the yoke: it catches the first slide, then lets the yoke have the touches.
@@ -101,7 +102,7 @@ public static class TutorialHints
         var hand = Hand(hint, "BrakeHand", AnchorPreset.Center, 80);
         hand.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(16, 30);
         Pulse(hand, 0.82f, 1.05f, 0.5f);
-        Line(hint, "BreakTutorialText", "Hold BRAKE (or Space) to slow down", AnchorPreset.TopCenter, new Vector2(-40, -120), new Vector2(330, 70));
+        Line(hint, "BreakTutorialText", "Hold BRAKE (or Space) to stop on the runway", AnchorPreset.TopCenter, new Vector2(-40, -120), new Vector2(330, 70));
         hint.SetActive(false);
         gm.ParentBreak = holder;
         gm.BreakTutorial = hint;

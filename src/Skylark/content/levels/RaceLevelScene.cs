@@ -8,6 +8,7 @@ using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 using Skylark.Flight;
+using Skylark.Frontend;
 using Skylark.Gameplay;
 
 namespace Skylark.Content.Levels;
@@ -85,7 +86,7 @@ public static class RaceLevelScene
     private static void Build(Scene scene)
     {
         var root = new SceneObject(Name);
-        var manager = new SceneObject("RaceModeManager", root).AddComponent<RaceModeManager>();
+        var manager = new SceneObject("RaceModeManager", root).AddComponent(new RaceModeManager { IsRace = LevelSelection.ModeNum == GameMode.Race });
         var groups = new SceneObject[Routes.Length];
         var lists = new AIWayPointManager[Routes.Length];
         for (int r = 0; r < Routes.Length; r++) (groups[r], lists[r]) = Course(root, r);

@@ -4,6 +4,7 @@ using Skylark.Engine.Animation;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Flight;
+using Skylark.Gameplay;
 using ControlSurface = Skylark.Flight.AeroplaneControlSurfaceAnimator.ControlSurface;
 
 namespace Skylark.Content.Planes;
@@ -68,14 +69,15 @@ public static class PlaneBuilder
         var surfaces = AddControlSurfaces(look, kit, bodyMaterial);
         var (body, wheels) = AddPhysics(root, bp);
 
-        // The flight model and its driver.
-        var controller = new AeroplaneController { m_Rigidbody = body, m_WheelColliders = wheels, AIPlane = !player };
+        // The flight model and its driver, linked to the gameplay's read-outs and throttle slider.
+        var controller = new AeroplaneController { m_Rigidbody = body, m_WheelColliders = wheels, AIPlane = !player, Readouts = FlightLinks.Game };
         tuning.Apply(controller, body);
         root.AddComponent(controller);
         var pilot = root.AddComponent(new AeroplaneUserControl4Axis
         {
             m_Aeroplane = controller,
             checkPlaneType = player ? CheckPlaneType.Player : CheckPlaneType.AI,
+            ThrottleSlider = FlightLinks.Game,
         });
         AddSteering(root, controller, tuning, wheels);
         // After the pilot, so that both see the Move it has just made.

@@ -1,8 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Physics;
-using Skylark.Flight;
 
-namespace Skylark.Content.Planes;
+namespace Skylark.Flight;
 
 /// <summary>
 /// What the landing gear does for the plane beyond holding it up: it keeps the wings level

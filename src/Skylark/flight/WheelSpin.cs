@@ -2,7 +2,7 @@ using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Physics;
 
-namespace Skylark.Content.Planes;
+namespace Skylark.Flight;
 
 /// <summary>Turns a wheel mesh about its axle as its wheel collider rolls.</summary>
 public sealed class WheelSpin : Component

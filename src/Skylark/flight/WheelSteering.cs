@@ -1,8 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Physics;
-using Skylark.Flight;
 
-namespace Skylark.Content.Planes;
+namespace Skylark.Flight;
 
 /// <summary>
 /// Steers the plane's steerable wheels with its yaw input, so the rudder pedals also taxi it:

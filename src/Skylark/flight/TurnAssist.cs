@@ -1,8 +1,7 @@
 using Skylark.Engine;
 using Skylark.Engine.Physics;
-using Skylark.Flight;
 
-namespace Skylark.Content.Planes;
+namespace Skylark.Flight;
 
 /// <summary>
 /// Holds the nose up in a bank, so that a banked plane turns instead of spiralling down or
