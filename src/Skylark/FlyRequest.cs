@@ -33,11 +33,11 @@ public sealed record FlyRequest(int Mode, int Level, int? Plane)
     {
         int mode = Array.IndexOf(Words, v[0].ToLowerInvariant());
         if (mode < 0 && !int.TryParse(v[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out mode)) mode = -1;
-        if (mode is < 0 or > 5)
+        if (mode is < GameMode.Career or > GameMode.Bonus)
             throw new CommandLineException($"--fly needs a mode from 0 to 5 or one of {string.Join(", ", Words)}, got '{v[0]}'");
-        if (mode == 4)
+        if (mode == GameMode.OpenWorld)
             throw new CommandLineException("--fly cannot start open world (it draws a level of another mode); fly career, race or rescue instead");
-        int max = mode == 3 ? LevelsDataHandler.RescueRecordsNeeded - 1 : LevelsDataHandler.CareerRecordsNeeded - 1;
+        int max = mode == GameMode.Rescue ? LevelsDataHandler.RescueRecordsNeeded - 1 : LevelsDataHandler.CareerRecordsNeeded - 1;
         if (!int.TryParse(v[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0 || level > max)
             throw new CommandLineException($"--fly needs a level from 0 to {max} for mode {mode}, got '{v[1]}'");
         int plane = 0;
@@ -50,9 +50,9 @@ public sealed record FlyRequest(int Mode, int Level, int? Plane)
     public void Apply()
     {
         LevelSelection.ModeNum = Mode;
-        LevelSelection.PlayBonusLevel = Mode == 5;
+        LevelSelection.PlayBonusLevel = Mode == GameMode.Bonus;
         Frontend.Mode.ModeName = ModeNameOf(Mode);
-        if (Mode == 3) PrefData.RescueSetCurrentLevel(Level, false);
+        if (Mode == GameMode.Rescue) PrefData.RescueSetCurrentLevel(Level, false);
         else PrefData.SetCurrentLevel(Level, false);
         // Without a plane of its own, --fly keeps the one --plane chose.
         if (Plane is int p) Garage.PlaneIndex = p;

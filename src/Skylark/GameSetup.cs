@@ -24,7 +24,7 @@ public static class GameSetup
     /// <summary>The start of every launch without <c>--scene</c>: the privacy step, the splash, then the menus.</summary>
     public const string DefaultScene = StartupScene.Name;
 
-    /// <summary>Extra scenes a test registers before the program starts.</summary>
+    /// <summary>Extra scenes a test registers before the program starts, after the game's own.</summary>
     internal static Action<Runtime>? TestScenes;
 
     public static void Configure(Runtime rt, CommandLine? cl = null)
@@ -53,7 +53,7 @@ public static class GameSetup
         Frontend.SoundMix.Apply(rt.Audio);
         // One package identifier: the configuration's, which also addresses the store page.
         rt.Device.PackageIdentifier = GameConfig.Current.PackageId;
-        // Last, so a test stands in only for scenes the game does not have yet.
+        // Last, so a test can add scenes of its own beside the game's (one that fails to build, say).
         TestScenes?.Invoke(rt);
         if (cl != null) Frontend.Garage.PlaneIndex = cl.Get(GameOptions.Plane, 0);
         cl?.Get<FlyRequest?>(FlyRequest.Option, null)?.Apply();

@@ -13,12 +13,11 @@ namespace Skylark.Tests;
 public sealed class ComponentRuntimeTests
 {
     /// <summary>
-    /// Components that still ask the thread's runtime, and are being changed elsewhere: the gameplay
-    /// controller. Take a name off as its component stops asking; never add one.
+    /// Components that still ask the thread's runtime. None does any more; a name may only
+    /// come off this list, never go on it.
     /// </summary>
     private static readonly HashSet<string> StillAsking =
     [
-        "Skylark.Gameplay.GameManager",
     ];
 
     [Fact]

@@ -11,14 +11,14 @@ using Skylark.Monetisation;
 namespace Skylark.Content;
 
 /// <summary>
-/// A stand-in menu that lays out the ad side until the real menus exist: the privacy-policy
+/// A development scene (<c>--scene AdsShowcase</c>) that lays out the whole ad side on one screen: the privacy-policy
 /// step on the first launch, then the banner and the medium rectangle, and buttons that ask
 /// for an interstitial, a rewarded video (2000 coins), the star popup and the store review,
 /// open the privacy page, and switch the network off and on (the no-connection panel).
 /// </summary>
 public static class AdsShowcaseScene
 {
-    public const string Name = "AdsShowcase";
+    public const string Name = SceneNames.AdsShowcase;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 

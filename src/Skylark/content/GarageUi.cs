@@ -29,7 +29,7 @@ public static class GarageUi
         var stats = MenuLook.GlassPanel(root, "PlaneStats", AnchorPreset.MiddleLeft, new Vector2(24, 10), new Vector2(330, 330)).SceneObject;
         for (int i = 0; i < PlaneBuilder.SlotCount; i++)
         {
-            var plate = UiFactory.Label(stats, $"SelectedPlane[{i}]", FlightHud.DisplayName(Planes.PlaneDesigns.For(i).Tuning.Name).ToUpperInvariant(),
+            var plate = UiFactory.Label(stats, $"SelectedPlane[{i}]", SandboxHud.DisplayName(Planes.PlaneDesigns.For(i).Tuning.Name).ToUpperInvariant(),
                 AnchorPreset.TopCenter, new Vector2(0, 16), new Vector2(300, 56), 36f);
             plate.ShadowOffset = new Vector2(0, 3);
             plate.ShadowColor = MenuLook.TitleBlue;

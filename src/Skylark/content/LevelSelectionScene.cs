@@ -23,7 +23,7 @@ namespace Skylark.Content;
 /// </remarks>
 public static class LevelSelectionScene
 {
-    public const string Name = LevelSelection.SceneName;
+    public const string Name = SceneNames.LevelSelection;
     public const int CareerEntries = 10;
     public const int RescueEntries = 4;
     public const float CardWidth = 210, CardHeight = 300, CardStep = 232;
@@ -34,12 +34,12 @@ public static class LevelSelectionScene
     /// <summary>The cards in the order the ladder opens them.</summary>
     public static readonly IReadOnlyList<ModeCard> Cards =
     [
-        new(0, "Career", "CAREER", "Ten levels from your first take-off", 0, UiFactory.ButtonBlue),
-        new(2, "Race", "RACE", "Beat the rival pilot round the island", 5, MenuLook.Red),
-        new(1, "Passenger", "PASSENGER", "Fly travellers to the mountains", 1, UiFactory.ButtonOrange),
-        new(3, LevelSelection.RescueModeName, "RESCUE", "Four daring rescue missions", 4, Color.FromBytes(20, 170, 160)),
-        new(4, "OpenWorld", "OPEN WORLD", "A surprise flight anywhere", 6, MenuLook.Purple),
-        new(5, "BonusMode", "BONUS", "Free flight, balloons and coins", 7, Color.FromBytes(235, 170, 20)),
+        new(GameMode.Career, "Career", "CAREER", "Ten levels from your first take-off", 0, UiFactory.ButtonBlue),
+        new(GameMode.Race, "Race", "RACE", "Beat the rival pilot round the island", 5, MenuLook.Red),
+        new(GameMode.Passenger, "Passenger", "PASSENGER", "Fly travellers to the mountains", 1, UiFactory.ButtonOrange),
+        new(GameMode.Rescue, LevelSelection.RescueModeName, "RESCUE", "Four daring rescue missions", 4, Color.FromBytes(20, 170, 160)),
+        new(GameMode.OpenWorld, "OpenWorld", "OPEN WORLD", "A surprise flight anywhere", 6, MenuLook.Purple),
+        new(GameMode.Bonus, "BonusMode", "BONUS", "Free flight, balloons and coins", 7, Color.FromBytes(235, 170, 20)),
     ];
 
     /// <summary>What each announcement picture opens.</summary>
@@ -87,7 +87,7 @@ public static class LevelSelectionScene
 
         BuildAnnouncement(root, ls);
         ls.Loading = LoadingScreen.Build();
-        new SceneObject("LevelSelection").AddComponent(ls);
+        new SceneObject(SceneNames.LevelSelection).AddComponent(ls);
         new SceneObject("BackKey").AddComponent(new BackKey { Back = ls.EscapePressed });
         new SceneObject("HoverHighlight").AddComponent<HoverHighlight>();
     }

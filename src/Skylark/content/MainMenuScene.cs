@@ -15,7 +15,7 @@ namespace Skylark.Content;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
     public static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH"];
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);

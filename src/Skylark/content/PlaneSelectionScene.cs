@@ -19,7 +19,7 @@ namespace Skylark.Content;
 /// </summary>
 public static class PlaneSelectionScene
 {
-    public const string Name = LoadingScript.GarageScene;
+    public const string Name = SceneNames.PlaneSelection;
 
     /// <summary>Where the stand floats: far out over the sea, clear of the island and its traffic.</summary>
     public static readonly Vector3 Site = new(6000f, 400f, 6000f);
@@ -43,7 +43,7 @@ public static class PlaneSelectionScene
     {
         var rt = Runtime.RequireCurrent;
         SharedServices.Ensure();
-        bool overFlight = rt.Scenes.GetScene(LoadingScript.GameplayScene) != null;
+        bool overFlight = rt.Scenes.GetScene(SceneNames.Gameplay) != null;
         if (!overFlight) WorldBuilder.ApplyDaylight(rt.Render);
 
         var garage = new Garage();

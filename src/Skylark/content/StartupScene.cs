@@ -16,7 +16,7 @@ namespace Skylark.Content;
 /// </summary>
 public static class StartupScene
 {
-    public const string Name = "Startup";
+    public const string Name = SceneNames.Startup;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 

@@ -14,7 +14,7 @@ namespace Skylark.Content;
 /// </summary>
 public static class WelcomeScene
 {
-    public const string Name = "Welcome";
+    public const string Name = SceneNames.Welcome;
     public const string Heading = "Welcome, pilot!";
     public const string Text =
         "Take off from the island's airport, fly through the rings, land on mountain, desert and snow runways, "

@@ -70,8 +70,8 @@ public partial class Garage : Component
     public static int? ForcedPlane(bool rescueLevelCall, int modeNum, (bool Require, int Plane) career, (bool Require, int Plane) rescue)
     {
         if (rescueLevelCall) return rescue.Plane;
-        if (career.Require) return modeNum <= 2 ? career.Plane : null;
-        if (rescue.Require && modeNum == 3) return rescue.Plane;
+        if (career.Require) return modeNum <= GameMode.Race ? career.Plane : null;
+        if (rescue.Require && modeNum == GameMode.Rescue) return rescue.Plane;
         return null;
     }
 
@@ -118,7 +118,7 @@ public partial class Garage : Component
     private void FindPlanes()
     {
         Planes.Clear();
-        if (_gameManager != null && !_gameManager.IsDestroyed && Runtime.Scenes.GetScene(LoadingScript.GameplayScene) != null)
+        if (_gameManager != null && !_gameManager.IsDestroyed && Runtime.Scenes.GetScene(SceneNames.Gameplay) != null)
         {
             foreach (var pc in _gameManager.Planes)
             {
@@ -132,7 +132,7 @@ public partial class Garage : Component
 
     private void HideGameplayHud()
     {
-        var gameplay = Runtime.Scenes.GetScene(LoadingScript.GameplayScene);
+        var gameplay = Runtime.Scenes.GetScene(SceneNames.Gameplay);
         gameplay?.Find("HudSystem")?.SetActive(false);
         gameplay?.Find("HUDCanvas")?.SetActive(false);
     }
@@ -341,13 +341,13 @@ public partial class Garage : Component
             var loading = _gameManager._loadingScreen ?? OwnLoading;
             if (loading == null) return;
             loading.SceneObject.SetActive(true);
-            loading.Scene(LoadingScript.GarageScene);
+            loading.Scene(SceneNames.PlaneSelection);
             return;
         }
         // Opened on its own: go into the flight through the garage's own loading screen.
         if (OwnLoading == null) return;
         OwnLoading.SceneObject.SetActive(true);
-        OwnLoading.Scene(LoadingScript.GameplayScene);
+        OwnLoading.Scene(SceneNames.Gameplay);
     }
 
     public void BackFromPlaneSelection()
@@ -355,7 +355,7 @@ public partial class Garage : Component
         PlayClickSound();
         GameManager.PlaneSelectionOpened = true;
         AdsManager.Instance?.ShowInterstitial("_BackFromPlaneSelection");
-        Runtime.Scenes.Load(PrefData.GetUnlockLevel() < 9 ? LevelSelection.SceneName : LevelSelection.MainMenuScene);
+        Runtime.Scenes.Load(PrefData.GetUnlockLevel() < 9 ? SceneNames.LevelSelection : SceneNames.MainMenu);
     }
 
     public void GetRewardedCoins(int Check)

@@ -16,22 +16,21 @@ public partial class LevelSelection
         if (IsLevelSelection) return;
         ModePanel?.SetActive(false);
         ModeSelectionText?.SetActive(false);
-        var rt = Runtime;
         switch (Modeindex)
         {
-            case 0:
+            case GameMode.Career:
                 LevelSelectionText?.SetActive(true);
                 IsLevelSelection = true;
                 PlayClickSound();
                 StartLevelSelection();
                 return;
-            case 1:
+            case GameMode.Passenger:
                 PrefData.SetCurrentLevel(6, false);
                 break;
-            case 2:
+            case GameMode.Race:
                 PrefData.SetCurrentLevel(5, false);
                 break;
-            case 3:
+            case GameMode.Rescue:
                 if (PrefData.GetTotalRescueLevel() > 3)
                 {
                     StartGamePlay();
@@ -42,22 +41,10 @@ public partial class LevelSelection
                 PlayClickSound();
                 StartRescueLevelSelection();
                 return;
-            case 4:
-            {
-                int drawn = rt.Random.Range(1, 8);
-                PrefData.SetCurrentLevel(drawn, false);
-                LevelIndex = drawn;
-                if (drawn <= 4 || drawn == 6) ModeNum = 0;
-                else if (drawn == 5) ModeNum = 2;
-                else
-                {
-                    PrefData.RescueSetCurrentLevel(rt.Random.Range(0, 2), false);
-                    ModeNum = 3;
-                }
-                OpenWorldLevelCall = true;
+            case GameMode.OpenWorld:
+                DrawOpenWorldLevel();
                 break;
-            }
-            case 5:
+            case GameMode.Bonus:
                 PlayBonusLevel = true;
                 break;
             default:
@@ -65,6 +52,23 @@ public partial class LevelSelection
         }
         StartGamePlay();
         Click();
+    }
+
+    /// <summary>Open world: a level from 1 to 8 at random, flown as the mode it belongs to (career, the race, or a rescue mission drawn too).</summary>
+    private void DrawOpenWorldLevel()
+    {
+        var random = Runtime.Random;
+        int drawn = random.Range(1, 8);
+        PrefData.SetCurrentLevel(drawn, false);
+        LevelIndex = drawn;
+        if (drawn <= 4 || drawn == 6) ModeNum = GameMode.Career;
+        else if (drawn == 5) ModeNum = GameMode.Race;
+        else
+        {
+            PrefData.RescueSetCurrentLevel(random.Range(0, 2), false);
+            ModeNum = GameMode.Rescue;
+        }
+        OpenWorldLevelCall = true;
     }
 
     /// <summary>Opens the career list at the frontier (or, once the career is finished, replays a random level at once).</summary>
@@ -278,7 +282,7 @@ public partial class LevelSelection
         int i = unlockLevelIndex;
         TempUnlock = true;
         var rt = Runtime;
-        if (ModeNum == 0)
+        if (ModeNum == GameMode.Career)
         {
             LevelIndex = i;
             PrefData.SetInt(PrefData.LevelKey(PrefKeys.RewardLevelPattern, i), 1);

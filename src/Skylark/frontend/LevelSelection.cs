@@ -32,10 +32,6 @@ public partial class LevelSelection : Component
     /// <summary>The level about to be played was opened for one play by a rewarded video.</summary>
     public static bool TempUnlock;
 
-    public const string GameplayScene = LoadingScript.GameplayScene;
-    public const string MainMenuScene = "MainMenu";
-    public const string SceneName = "LevelSelection";
-
     /// <summary>Career list entries from this one on are rescue missions flown inside the career.</summary>
     public const int FirstRescueInCareer = 7;
 
@@ -45,7 +41,7 @@ public partial class LevelSelection : Component
     /// <summary>Back to a fresh launch's values.</summary>
     internal static void ResetStatics()
     {
-        ModeNum = 0;
+        ModeNum = GameMode.Career;
         OpenWorldLevelCall = PlayBonusLevel = RescueLevelCall = CareerLevelCall = TempUnlock = false;
     }
 
@@ -265,8 +261,8 @@ public partial class LevelSelection : Component
             SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, false);
             return;
         }
-        if (ModeNum == 3) SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, true);
-        else if (ModeNum == 0) SetActiveAt(CurrentLevelParticle, UnlockLevels, true);
+        if (ModeNum == GameMode.Rescue) SetActiveAt(RescueCurrentLevelParticle, RescueUnlockLevels, true);
+        else if (ModeNum == GameMode.Career) SetActiveAt(CurrentLevelParticle, UnlockLevels, true);
     }
 
     public void ActiveCareerparticle(int index) => ShowOnly(CurrentLevelParticle, index);

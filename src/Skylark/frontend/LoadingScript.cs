@@ -14,10 +14,6 @@ namespace Skylark.Frontend;
 /// <remarks>Main thread only; the routine is owned by this object and ends with it.</remarks>
 public partial class LoadingScript : Component
 {
-    /// <summary>Name of the gameplay scene, the one scene the return-to-flight path runs in.</summary>
-    public const string GameplayScene = "Plane-Simulator-Environment";
-    public const string GarageScene = "PlaneSelection";
-
     /// <summary>Seconds the bar takes for a real load.</summary>
     public const float LoadSeconds = 3f;
 
@@ -80,7 +76,7 @@ public partial class LoadingScript : Component
     {
         yield return Wait.NextFrame;
         var rt = Runtime;
-        if (!GameManager.PlaneSelectionOpened && rt.Scenes.ActiveScene?.Name == GameplayScene)
+        if (!GameManager.PlaneSelectionOpened && rt.Scenes.ActiveScene?.Name == SceneNames.Gameplay)
         {
             while (true)
             {
@@ -95,7 +91,7 @@ public partial class LoadingScript : Component
                     var scenes = rt.Scenes;
                     rt.EndOfFrame.Post(() =>
                     {
-                        scenes.Unload(GarageScene);
+                        scenes.Unload(SceneNames.PlaneSelection);
                         GameManager._Instance?.SetUpLevel();
                     });
                     // Hiding this object ends this routine, so it goes last.

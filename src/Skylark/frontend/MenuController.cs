@@ -14,8 +14,6 @@ namespace Skylark.Frontend;
 /// </summary>
 public sealed class MenuController : Component
 {
-    public const string LevelSelectionScene = "LevelSelection";
-
     public GiveFreeCoinForTest giveFreeCoinForTest = GiveFreeCoinForTest.No;
     public SceneObject? SettingPanel;
     public SceneObject? ExitPanel;
@@ -66,7 +64,7 @@ public sealed class MenuController : Component
         PlayClickSound();
         if (_LoadingScript == null) return;
         _LoadingScript.SceneObject.SetActive(true);
-        _LoadingScript.Scene(LevelSelectionScene);
+        _LoadingScript.Scene(SceneNames.LevelSelection);
     }
 
     public void OpenSettingPanel() => Open(SettingPanel);

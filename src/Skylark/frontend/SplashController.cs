@@ -9,8 +9,6 @@ namespace Skylark.Frontend;
 /// </summary>
 public sealed class SplashController : Component
 {
-    public const string MainMenu = "MainMenu";
-
     public LoadingScript? _LoadingScript;
 
     protected override void OnStart()
@@ -30,6 +28,6 @@ public sealed class SplashController : Component
         if (_LoadingScript == null) return;
         _LoadingScript.SceneObject.SetActive(true);
         _LoadingScript.Enabled = true;
-        _LoadingScript.Scene(MainMenu);
+        _LoadingScript.Scene(SceneNames.MainMenu);
     }
 }

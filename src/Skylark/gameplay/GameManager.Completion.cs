@@ -13,9 +13,15 @@ namespace Skylark.Gameplay;
 // progress, the failure with its consolation, and the tripled reward.
 public partial class GameManager
 {
+    /// <summary>The level has been completed; no failure follows it.</summary>
+    public bool isComplete { get; private set; }
+    /// <summary>The level has failed; no completion follows it.</summary>
+    public bool isFailed { get; private set; }
+    // The results have been shown: a second completion call pays nothing again.
+    private bool BlockMultiplyCompleteCall;
+
     public SceneObject? LevelCompletePanel;
     public SceneObject? LevelFailedPanel;
-    public SceneObject? GamePausePanel;
     /// <summary>The fade at the start of every end sequence, with its tween.</summary>
     public SceneObject? FadeScreenLevelComplete;
     public SceneObject? ConffetiParticleSystem;
@@ -200,7 +206,14 @@ public partial class GameManager
         isComplete = true;
         if (BlockMultiplyCompleteCall) return;
         AdsManager.Instance?.ShowMREC();
+        RaiseRank();
+        ShowResults();
+        CountAsPassed(paid: true);
+    }
 
+    /// <summary>One more completion on the rank badges: nine of the first make one of the second.</summary>
+    private void RaiseRank()
+    {
         int rank1 = PrefData.SetUserRank(1, true);
         if (rank1 <= 9)
         {
@@ -217,7 +230,11 @@ public partial class GameManager
             BadgeNum2?.SceneObject.SetActive(true);
             ShowBadge(BadgeNum2, PrefData.GetUserRank2());
         }
+    }
 
+    /// <summary>The flight's screen gives way to the results panel, with the confetti and the interstitial.</summary>
+    private void ShowResults()
+    {
         Show(CheckPoint, false);
         Show(FuelRefillPanel, false);
         Show(GetFreeCoins, false);
@@ -228,8 +245,6 @@ public partial class GameManager
         SoundManager.instance?.PlayLevelEnd("levelcomplete");
         Show(ConffetiParticleSystem, true);
         AdsManager.Instance?.ShowInterstitial("_LevelComplete");
-
-        CountAsPassed(paid: true);
     }
 
     /// <summary>
@@ -240,75 +255,84 @@ public partial class GameManager
     /// </summary>
     private void CountAsPassed(bool paid)
     {
-        // A rescue mission of the career list is flown as a rescue and counts as its career
-        // level, 8 on. Its own scene is the mission's, not that career record's, so the mission's
-        // end is left to close it once the career completion has run.
-        RescueLevelData? careerMission = null;
-        if (LevelSelection.RescueLevelCall && LevelSelection.CareerLevelCall)
-        {
-            int rescue = PrefData.RescueGetCurrentLevel();
-            careerMission = RescueRecord(rescue);
-            if (paid) Show(RescueLevelCutSceneParent, false);
-            LevelSelection.ModeNum = 0;
-            if (rescue is >= 0 and <= 3) PrefData.SetCurrentLevel(8 + rescue, false);
-            LevelIndex = PrefData.GetCurrentLevel();
-            // The flight reported its start under the mission's number; its completion pairs with it.
-            TempLevel = RescueTempLevel;
-            LevelSelection.RescueLevelCall = false;
-        }
-
+        var careerMission = CareerMissionAsCareerLevel(paid);
         switch (LevelSelection.ModeNum)
         {
-            case 0:
-            {
-                var record = CareerRecord(LevelIndex);
-                if (paid) PayReward(record.OnCompleteRewardAmount);
-                if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(LevelIndex, rescue: false);
-                if (paid)
-                {
-                    if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
-                    int training = PrefData.GetTempCareerLevel();
-                    if (training >= 10)
-                        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(training), "TrainingComp");
-                    else
-                        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
-                }
-                if (PrefData.GetCurrentMode() <= 1) PrefData.SetCurrentMode(1, true);
-                if (PrefData.GetCurrentMode() == 2) PrefData.SetCurrentMode(1, true);
-                break;
-            }
-            case 1:
-            case 2:
-            {
-                var record = CareerRecord(LevelIndex);
-                if (paid)
-                {
-                    PayReward(record.OnCompleteRewardAmount);
-                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
-                }
-                int ladder = LevelSelection.ModeNum == 1 ? 4 : 3;
-                if (PrefData.GetCurrentMode() == ladder) PrefData.SetCurrentMode(1, true);
-                break;
-            }
-            case 3:
-            {
-                var record = RescueRecord(RescueLevelIndex);
-                if (paid)
-                {
-                    Show(RescueLevelCutSceneParent, false);
-                    PayReward(record.OnCompleteRewardAmount);
-                }
-                if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(RescueLevelIndex, rescue: true);
-                if (paid)
-                {
-                    if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
-                    AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(RescueTempLevel), "Complete");
-                }
-                if (PrefData.GetCurrentMode() == 5) PrefData.SetCurrentMode(1, true);
-                break;
-            }
+            case GameMode.Career: PassCareer(paid); break;
+            case GameMode.Passenger:
+            case GameMode.Race: PassPassengerOrRace(paid); break;
+            case GameMode.Rescue: PassRescue(paid); break;
         }
         if (paid && careerMission is { LoadAdditiveScene: true }) Unload(careerMission.AdditiveSceneName);
+    }
+
+    /// <summary>
+    /// A rescue mission of the career list is flown as a rescue and counts as its career level,
+    /// 8 on: the mode and level turn back into that career level here. Its own scene is the
+    /// mission's, not that career record's, so the mission's record is handed back for the
+    /// caller to close that scene once the career completion has run; null for any other flight.
+    /// </summary>
+    private RescueLevelData? CareerMissionAsCareerLevel(bool paid)
+    {
+        if (!(LevelSelection.RescueLevelCall && LevelSelection.CareerLevelCall)) return null;
+        int rescue = PrefData.RescueGetCurrentLevel();
+        var careerMission = RescueRecord(rescue);
+        if (paid) Show(RescueLevelCutSceneParent, false);
+        LevelSelection.ModeNum = GameMode.Career;
+        if (rescue is >= 0 and <= 3) PrefData.SetCurrentLevel(8 + rescue, false);
+        LevelIndex = PrefData.GetCurrentLevel();
+        // The flight reported its start under the mission's number; its completion pairs with it.
+        TempLevel = RescueTempLevel;
+        LevelSelection.RescueLevelCall = false;
+        return careerMission;
+    }
+
+    private void PassCareer(bool paid)
+    {
+        var record = CareerRecord(LevelIndex);
+        if (paid) PayReward(record.OnCompleteRewardAmount);
+        if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(LevelIndex, rescue: false);
+        if (paid)
+        {
+            if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
+            int training = PrefData.GetTempCareerLevel();
+            if (training >= 10)
+                AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(training), "TrainingComp");
+            else
+                AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+        }
+        if (PrefData.GetCurrentMode() <= 1) PrefData.SetCurrentMode(1, true);
+        if (PrefData.GetCurrentMode() == 2) PrefData.SetCurrentMode(1, true);
+    }
+
+    /// <summary>A passenger flight or the race: each flies a career record, and raises the mode ladder only from its own step.</summary>
+    private void PassPassengerOrRace(bool paid)
+    {
+        var record = CareerRecord(LevelIndex);
+        if (paid)
+        {
+            PayReward(record.OnCompleteRewardAmount);
+            AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Complete");
+        }
+        int ladder = LevelSelection.ModeNum == GameMode.Passenger ? 4 : 3;
+        if (PrefData.GetCurrentMode() == ladder) PrefData.SetCurrentMode(1, true);
+    }
+
+    private void PassRescue(bool paid)
+    {
+        var record = RescueRecord(RescueLevelIndex);
+        if (paid)
+        {
+            Show(RescueLevelCutSceneParent, false);
+            PayReward(record.OnCompleteRewardAmount);
+        }
+        if (!LevelSelection.OpenWorldLevelCall) AdvanceUnlock(RescueLevelIndex, rescue: true);
+        if (paid)
+        {
+            if (record.LoadAdditiveScene) Unload(record.AdditiveSceneName);
+            AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(RescueTempLevel), "Complete");
+        }
+        if (PrefData.GetCurrentMode() == 5) PrefData.SetCurrentMode(1, true);
     }
 
     private void ShowBadge(Image? badge, int value)
@@ -358,9 +382,9 @@ public partial class GameManager
         }
     }
 
-    private static void Unload(string scene)
+    private void Unload(string scene)
     {
-        var scenes = Runtime.RequireCurrent.Scenes;
+        var scenes = Runtime.Scenes;
         if (scenes.IsLoaded(scene)) scenes.Unload(scene);
     }
 
@@ -392,14 +416,14 @@ public partial class GameManager
         SetLabel(CoinText, 1, "$500");
         SetLabel(TotalCoins, 1, "$" + balance.ToString(CultureInfo.InvariantCulture));
         ShowHudBalance(balance);
-        int number = LevelSelection.ModeNum == 3 ? RescueTempLevel : TempLevel;
+        int number = LevelSelection.ModeNum == GameMode.Rescue ? RescueTempLevel : TempLevel;
         AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(number), "Fail");
     }
 
     /// <summary>The reward of the triple-coins video: three times the level's reward on top of the one already paid.</summary>
     public void TripleCoins()
     {
-        float reward = LevelSelection.ModeNum == 3 ? RescueRecord(RescueLevelIndex).OnCompleteRewardAmount : CareerRecord(LevelIndex).OnCompleteRewardAmount;
+        float reward = LevelSelection.ModeNum == GameMode.Rescue ? RescueRecord(RescueLevelIndex).OnCompleteRewardAmount : CareerRecord(LevelIndex).OnCompleteRewardAmount;
         int balance = PrefData.SetCoinsAmount(3 * (int)reward, true);
         var shown = "$" + Amount(reward * 3f);
         SetLabel(CoinText, 0, shown);

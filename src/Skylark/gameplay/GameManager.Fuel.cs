@@ -11,9 +11,16 @@ namespace Skylark.Gameplay;
 // freeze holds the gauge for 18 seconds.
 public partial class GameManager
 {
+    /// <summary>Seconds left in the refill offer's countdown.</summary>
+    public int ReviveCounter { get; private set; } = 10;
+    /// <summary>The gauge may burn: off once the tank has run empty and while a freeze holds it.</summary>
+    public bool ConsumingFuel { get; private set; } = true;
+
     /// <summary>Seconds of game clock per tenth of the gauge.</summary>
     public const float FuelStepSeconds = 10f;
 
+    /// <summary>The fuel gauge's part of the HUD: hidden in the garage, shown when a flight starts.</summary>
+    public SceneObject? FuelUIMainElement;
     /// <summary>The fuel gauge: its fill is the fuel left, 1 is full.</summary>
     public Image? FuelImage;
     public SceneObject? FuelWarningParticle;
@@ -26,8 +33,8 @@ public partial class GameManager
     /// <summary>The freeze gauge, shown while a freeze lasts.</summary>
     public Image? FreezeFuelImage;
     /// <summary>The fuel routine or, once the tank has run empty, the countdown.</summary>
-    public RoutineHandle? routineRefHolder;
-    public RoutineHandle? FreezeFuelRoutine;
+    private RoutineHandle? routineRefHolder;
+    private RoutineHandle? FreezeFuelRoutine;
 
     private static readonly Color FrozenGauge = new(0.55f, 0.85f, 1f, 1f);
 

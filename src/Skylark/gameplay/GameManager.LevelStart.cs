@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Skylark.Engine;
+using Skylark.Engine.Animation;
 using Skylark.Engine.CameraRig;
 using Skylark.Frontend;
 using Skylark.Monetisation;
@@ -10,15 +12,36 @@ namespace Skylark.Gameplay;
 // plane, the level's own objects, its intro cut scene, and the bonus timer.
 public partial class GameManager
 {
-    /// <summary>The garage scene laid over this one in the first set-up pass.</summary>
-    public const string PlaneSelectionScene = "PlaneSelection";
-    public const string BonusLevelScene = "BonusLevel";
-    public const string SceneName = "Plane-Simulator-Environment";
+    // The scene's objects only the level start switches: the island, each level's rings, the
+    // passenger flights' ring groups and skies, the garage's fade, the bonus world's start, the
+    // race's boost button and the intro fly-bys.
+    public SceneObject? Environment;
+    /// <summary>Checkpoint groups by career level index.</summary>
+    public SceneObject?[] CheckPointObject = [];
+    public SceneObject?[] CheckPointsForPassengerLevels = [];
+    public SkyMaterial[] SkyboxForPassengerLevels = [];
+    public SceneObject? FlareLens;
+    /// <summary>Fade of the garage's hand-over; its tween plays when the garage opens.</summary>
+    public SceneObject? PlaneSelectionFadeScreen;
+    public Vector3 BonusLevelStartPos;
+    public SceneObject? _2xMultiplySpeedBtn;
+    public SceneObject? LevelsCutScenesParent;
+    /// <summary>The intro fly-by of each career level index (empty where a level has none).</summary>
+    public TimelinePlayer?[] CutScenes = [];
 
     private OrbitalFollow? _orbital;
 
     /// <summary>Speed a plane has when the bonus world puts it in the air, m/s.</summary>
-    public float BonusStartSpeed = 45f;
+    private const float BonusStartSpeed = 45f;
+
+    /// <summary>Seconds the bonus timer starts from, before the free-coins offer.</summary>
+    private float startingTime = 40f;
+    /// <summary>Seconds left on the bonus timer.</summary>
+    public float currentTime;
+    /// <summary>The bonus timer is counting.</summary>
+    public bool RunTimer;
+    /// <summary>The pending load of the level's own scene.</summary>
+    private SceneLoad? AdditiveSceneRefHolder;
 
     /// <summary>
     /// The set-up pass: the garage pass while <see cref="PlaneSelectionOpened"/> is set, the
@@ -46,7 +69,7 @@ public partial class GameManager
 
     private void PlaneSelectionPass()
     {
-        if (LevelSelection.OpenWorldLevelCall && LevelSelection.ModeNum == 3)
+        if (LevelSelection.OpenWorldLevelCall && LevelSelection.ModeNum == GameMode.Rescue)
         {
             RescueLevelIndex = PrefData.RescueGetCurrentLevel();
             RescueTempLevel = RescueLevelIndex + 1;
@@ -80,10 +103,10 @@ public partial class GameManager
         Show(CameraMainObject, false);
         Show(Environment, false);
         var scenes = Runtime.Scenes;
-        if (scenes.IsRegistered(PlaneSelectionScene)) scenes.LoadAsync(PlaneSelectionScene, SceneLoadMode.Additive);
+        if (scenes.IsRegistered(SceneNames.PlaneSelection)) scenes.LoadAsync(SceneNames.PlaneSelection, SceneLoadMode.Additive);
         else
         {
-            // No garage in this build: go on as if the plane shown had been confirmed.
+            // A runtime without the garage (a test's bare gameplay scene): go on as if the plane shown had been confirmed.
             PlaneSelectionOpened = false;
             SetUpLevel();
         }
@@ -99,7 +122,7 @@ public partial class GameManager
         PlaneIndex = Garage.PlaneIndex;
         switch (LevelSelection.ModeNum)
         {
-            case 0:
+            case GameMode.Career:
                 LevelIndex = PrefData.GetCurrentLevel();
                 int training = PrefData.GetTempCareerLevel();
                 TempLevel = training >= 10 ? training : LevelIndex + 1;
@@ -112,7 +135,7 @@ public partial class GameManager
                 else StartCutScene();
                 AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(TempLevel), "Start");
                 break;
-            case 1:
+            case GameMode.Passenger:
                 Show(CameraMainObject, false);
                 LevelIndex = 6;
                 // The passengers' events name the career record they fly, as the race's do, not "Level 0".
@@ -122,20 +145,20 @@ public partial class GameManager
                 if (CheckPointsForPassengerLevels.Length > 0)
                     Show(CheckPointsForPassengerLevels[Runtime.Random.Index(CheckPointsForPassengerLevels.Length)], true);
                 break;
-            case 2:
+            case GameMode.Race:
                 Show(CameraMainObject, false);
                 LevelIndex = 5;
                 // The race's events name the level it plays, as career ones do, not "Level 0".
                 TempLevel = LevelIndex + 1;
                 StartCutScene();
                 break;
-            case 3:
+            case GameMode.Rescue:
                 RescueLevelIndex = PrefData.RescueGetCurrentLevel();
                 RescueTempLevel = RescueLevelIndex + 1;
                 RescueLevelStart();
                 ActivePlane(PlaneIndex, true);
                 break;
-            case 5:
+            case GameMode.Bonus:
                 LevelWorking();
                 ActivePlane(PlaneIndex, true);
                 MarkHandedOver();
@@ -180,7 +203,7 @@ public partial class GameManager
         System.Numerics.Vector3 pos;
         System.Numerics.Quaternion rot;
         float pitch;
-        if (LevelSelection.ModeNum == 3)
+        if (LevelSelection.ModeNum == GameMode.Rescue)
         {
             var r = RescueRecord(PrefData.RescueGetCurrentLevel());
             (pos, rot, pitch) = (r.PlaneSpawnPos, r.PlaneSpawnRot, r.PlanePitchEffect);
@@ -222,7 +245,7 @@ public partial class GameManager
             if (ThrottleSlider != null) ThrottleSlider.Value = 50f;
             if (plane?.PlaneRigidbody != null) plane.PlaneRigidbody.IsKinematic = false;
             Show(PlaneControlsButton, true);
-            LoadAdditive(BonusLevelScene);
+            LoadAdditive(SceneNames.BonusLevel);
             PleasentWeather();
             return;
         }
@@ -265,24 +288,24 @@ public partial class GameManager
                 StartRoutine(ActivePlaneControls(OwnIntro(record, 9.73f)));
                 break;
             case 6:
-                if (LevelSelection.ModeNum == 0) Show(Group(6), true);
+                if (LevelSelection.ModeNum == GameMode.Career) Show(Group(6), true);
                 break;
         }
     }
 
     /// <summary>
     /// How long the level's own scene runs its intro with its own cameras before the hand-over;
-    /// where this build has no such scene there is nothing to watch, so the flight starts at once.
+    /// where the runtime has no such scene registered there is nothing to watch, so the flight starts at once.
     /// </summary>
-    private static float OwnIntro(LevelData record, float seconds) =>
-        record.LoadAdditiveScene && Runtime.RequireCurrent.Scenes.IsRegistered(record.AdditiveSceneName) ? seconds : 0f;
+    private float OwnIntro(LevelData record, float seconds) =>
+        record.LoadAdditiveScene && Runtime.Scenes.IsRegistered(record.AdditiveSceneName) ? seconds : 0f;
 
     private SceneObject? Group(int i) => i < CheckPointObject.Length ? CheckPointObject[i] : null;
 
-    /// <summary>Starts loading a level scene on top of this one, unless it is open already or this build has none by that name.</summary>
-    private static SceneLoad? LoadAdditive(string name)
+    /// <summary>Starts loading a level scene on top of this one, unless it is open already or the runtime has none by that name.</summary>
+    private SceneLoad? LoadAdditive(string name)
     {
-        var scenes = Runtime.RequireCurrent.Scenes;
+        var scenes = Runtime.Scenes;
         if (scenes.IsLoaded(name) || !scenes.IsRegistered(name)) return null;
         return scenes.LoadAsync(name, SceneLoadMode.Additive);
     }
@@ -401,19 +424,19 @@ public partial class GameManager
         var grey = new Color(0.4509804f, 0.4509804f, 0.4509804f, 1f);
         switch (ModeIndex)
         {
-            case 0:
+            case GameMode.Career:
                 Show(FlareLens, true);
                 if (SkyboxForPassengerLevels.Length > 0) render.Sky = SkyboxForPassengerLevels[0];
                 render.AmbientColor = grey;
                 break;
-            case 1:
-            case 2:
+            case GameMode.Passenger:
+            case GameMode.Race:
                 Show(FlareLens, false);
                 if (SkyboxForPassengerLevels.Length > 0)
                 {
                     int sky = rnd.Index(SkyboxForPassengerLevels.Length);
                     render.Sky = SkyboxForPassengerLevels[sky];
-                    if (ModeIndex == 1 && CheckPointsForPassengerLevels.Length > 0)
+                    if (ModeIndex == GameMode.Passenger && CheckPointsForPassengerLevels.Length > 0)
                         Show(CheckPointsForPassengerLevels[rnd.Index(CheckPointsForPassengerLevels.Length)], true);
                     if (sky <= 2) render.AmbientColor = grey;
                 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Skylark.Engine;
 using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.Ui;
 using Skylark.Frontend;
 using Skylark.Monetisation;
 
@@ -10,8 +12,15 @@ namespace Skylark.Gameplay;
 // freeze switch and the sound and music toggles.
 public partial class GameManager
 {
-    public const string MainMenuScene = "MainMenu";
-    public const string LevelSelectionScene = "LevelSelection";
+    public SceneObject? GamePausePanel;
+    /// <summary>The bonus world's free-coins offer, and its balance line.</summary>
+    public SceneObject? GetFreeCoins;
+    public Label? currency;
+    // The pause panel's sound and music toggles and the sprites they show for on and off.
+    public Image? SoundImage;
+    public Texture?[] SoundsSprites = [];
+    public Image? MusicImage;
+    public Texture?[] MusicSprites = [];
 
     /// <summary>True while the pause panel holds the game.</summary>
     public bool IsPaused { get; private set; }
@@ -61,28 +70,28 @@ public partial class GameManager
         Click();
         Runtime.Audio.ResumeAll();
         Hold(false);
-        LoadScene(SceneName);
+        LoadScene(SceneNames.Gameplay);
     }
 
     public void NextLevelButton()
     {
         PlaneSelectionOpened = true;
         Click();
-        if (LevelSelection.ModeNum == 3 && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
+        if (LevelSelection.ModeNum == GameMode.Rescue && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
         Hold(false);
-        LoadScene(Runtime.Scenes.IsRegistered(LevelSelectionScene) ? LevelSelectionScene : SceneName);
+        LoadScene(Runtime.Scenes.IsRegistered(SceneNames.LevelSelection) ? SceneNames.LevelSelection : SceneNames.Gameplay);
     }
 
     public void HomeButton()
     {
         var scenes = Runtime.Scenes;
-        if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(BonusLevelScene)) scenes.Unload(BonusLevelScene);
+        if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(SceneNames.BonusLevel)) scenes.Unload(SceneNames.BonusLevel);
         Click();
         PlaneSelectionOpened = true;
         Runtime.Audio.ResumeAll();
         Hold(false);
-        // Until the menus are in this build, home is a fresh start of the level.
-        LoadScene(scenes.IsRegistered(MainMenuScene) ? MainMenuScene : SceneName);
+        // A runtime without the menus (a test's bare gameplay scene) makes home a fresh start of the level.
+        LoadScene(scenes.IsRegistered(SceneNames.MainMenu) ? SceneNames.MainMenu : SceneNames.Gameplay);
     }
 
     private void LoadScene(string name)

@@ -10,6 +10,9 @@ namespace Skylark.Gameplay;
 // the two legs of rescue level 0, and the fire a rescue puts out.
 public partial class GameManager
 {
+    /// <summary>Rescue level 0's first reach point has been met: the end of its cut scene turns on the second leg's rings.</summary>
+    public bool ActiveCheckPoint;
+
     /// <summary>
     /// The rescue cut scenes: [0] rescue level 0's first reach point, [1] its later ones,
     /// [2] rescue level 1's intro, [3] its reach point, [4] rescue level 2's, [5] rescue level 3's.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
@@ -20,7 +21,14 @@ public partial class GameManager
     public const float SheildHoldSeconds = 30f;
 
     /// <summary>The speed boost is on.</summary>
-    public bool MultiplyEngineSpeed;
+    public bool MultiplyEngineSpeed { get; private set; }
+    /// <summary>The shield is up: the next crash is absorbed.</summary>
+    public bool SheildActive;
+    /// <summary>A checkpoint has been passed since the start, so a shield respawn goes to it.</summary>
+    public bool ReachCheckPoint;
+    /// <summary>The last checkpoint passed: where a shield respawn puts the plane, and facing which way.</summary>
+    public Vector3 CheckPointPos;
+    public Quaternion CheckPointRot = Quaternion.Identity;
     /// <summary>The boost button's label: "2x" while the boost is off, "1x" while it is on.</summary>
     public Label? MultiplySpeedText;
     /// <summary>The HUD canvas, hidden while the ring stunt flies.</summary>
@@ -141,6 +149,9 @@ public partial class GameManager
         Show(StuntAssets?.SheildParticle, false);
     }
 
+    /// <summary>Told when a raised shield absorbs a crash, before the plane is put back.</summary>
+    public event Action? SheildCollided;
+
     /// <summary>
     /// The shield has taken a crash (the contact rules have lowered it): the plane goes back to
     /// the last checkpoint, facing the way it faced there, or to the level's start, and is held
@@ -165,7 +176,7 @@ public partial class GameManager
                 plane.PlaneRigidbody.AngularVelocity = System.Numerics.Vector3.Zero;
             }
         }
-        else if (LevelSelection.ModeNum == 3)
+        else if (LevelSelection.ModeNum == GameMode.Rescue)
         {
             var r = RescueRecord(PrefData.RescueGetCurrentLevel());
             plane.StandAt(r.PlaneSpawnPos, r.PlaneSpawnRot);

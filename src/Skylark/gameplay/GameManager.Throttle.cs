@@ -9,7 +9,7 @@ namespace Skylark.Gameplay;
 public partial class GameManager
 {
     /// <summary>The take-off has started for this push of the throttle.</summary>
-    public bool ChangePlanePitchFlag;
+    public bool ChangePlanePitchFlag { get; private set; }
 
     /// <summary>The flight has been handed to the player (the intro is over).</summary>
     public bool FlightHandedOver { get; private set; }
@@ -20,7 +20,7 @@ public partial class GameManager
         float value = ThrottleSlider?.Value ?? 0f;
         RaiseSliderValueChanged(value);
         var plane = CurrentPlane;
-        bool career = LevelSelection.ModeNum == 0;
+        bool career = LevelSelection.ModeNum == GameMode.Career;
         int current = PrefData.GetCurrentLevel();
         if (current == 0 && career)
         {
@@ -45,8 +45,8 @@ public partial class GameManager
     /// </summary>
     private bool WaitsForThrottle() => LevelSelection.ModeNum switch
     {
-        0 or 1 => CareerRecord(LevelIndex).ChangeInputValuesDefault,
-        3 => RescueRecord(RescueLevelIndex).ChangeInputValuesDefault,
+        GameMode.Career or GameMode.Passenger => CareerRecord(LevelIndex).ChangeInputValuesDefault,
+        GameMode.Rescue => RescueRecord(RescueLevelIndex).ChangeInputValuesDefault,
         _ => false,
     };
 
@@ -64,10 +64,10 @@ public partial class GameManager
             flight.m_RollEffect = 70f;
         }
         if (PlaneIndex is 3 or 4 && plane?.PlaneRigidbody != null) plane.PlaneRigidbody.Constraints = Engine.Physics.FreezeAxes.None;
-        if (ThrottleSlider != null && LevelSelection.ModeNum is 0 or 1)
+        if (ThrottleSlider != null && LevelSelection.ModeNum is GameMode.Career or GameMode.Passenger)
         {
             // A passenger flight flies career record 6, so its top speed is that record's.
-            int top = LevelSelection.ModeNum == 1 ? PassengerLevel : PrefData.GetCurrentLevel();
+            int top = LevelSelection.ModeNum == GameMode.Passenger ? PassengerLevel : PrefData.GetCurrentLevel();
             ThrottleSlider.MaxValue = CareerRecord(top).PlaneTopSpeed;
             ThrottleSlider.Value = ThrottleSlider.MaxValue;
         }

@@ -10,11 +10,21 @@ namespace Skylark.Gameplay;
 public partial class GameManager
 {
     /// <summary>The tutorial's throttle step is done.</summary>
-    public bool TutorialPlayOneTime;
+    public bool TutorialPlayOneTime { get; private set; }
     /// <summary>The brake step is armed: a brake press moves the tutorial on.</summary>
-    public bool BreakTutorialCallBlocker;
+    public bool BreakTutorialCallBlocker { get; private set; }
     /// <summary>The camera-drag step is armed.</summary>
-    public bool DragCameraTutorialBlock;
+    public bool DragCameraTutorialBlock { get; private set; }
+
+    // The first level's cockpit as the tutorial starts it: the throttle hint, the stand-in
+    // joystick over the real one, and the blocker that keeps the brake from being pressed early.
+    public SceneObject? ParentThrottleTutorial;
+    public SceneObject? ThrottleTutorial;
+    public SceneObject? TutorialObjectsParent;
+    public SceneObject? DragScreen;
+    public SceneObject? FakeJoyStick;
+    public SceneObject? RealJoyStick;
+    public SceneObject? BrakeClickBlocker;
 
     /// <summary>Touch surface of the yoke step's slide gesture.</summary>
     public Image? YokeJoyStick;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Animation;
-using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
 using Skylark.Monetisation;
@@ -11,8 +9,21 @@ namespace Skylark.Gameplay;
 /// <summary>
 /// The gameplay scene's controller, the hub every gameplay component reaches through
 /// <see cref="_Instance"/>. This file holds its shared state and lifecycle; each area of its
-/// work lives in a file of its own: level start, completion and failure, the panels' buttons,
-/// weather and quality, the throttle.
+/// work lives in a file of its own, named <c>GameManager.Area.cs</c>:
+/// <list type="bullet">
+/// <item><c>LevelStart</c>: the two set-up passes, placing the plane, the level's objects and intro, the bonus timer.</item>
+/// <item><c>Throttle</c>: the slider's change handler and the take-off pitch change.</item>
+/// <item><c>Cockpit</c>: the brake, landing gear, camera drag and the stunt buttons.</item>
+/// <item><c>Tutorial</c>: the first career level's chain of hints.</item>
+/// <item><c>Fuel</c>: the gauge, the refill offer and the freeze.</item>
+/// <item><c>Stunts</c>: the speed boost, the ring stunt and the shield.</item>
+/// <item><c>Rescue</c>: the rescue missions' openings, cut scenes and fire.</item>
+/// <item><c>Weather</c>: fair, rain or snow, and the graphics quality.</item>
+/// <item><c>Completion</c>: the end sequences, completion, failure and the tripled reward.</item>
+/// <item><c>Outcome</c>: the failure panel's words, the skip video and the free-coins hold.</item>
+/// <item><c>Panels</c>: the pause, results and failure panels' buttons and the sound toggles.</item>
+/// <item><c>AiHooks</c>: the seam the AI planes and the traffic reach this controller through.</item>
+/// </list>
 /// </summary>
 /// <remarks>
 /// Every reference below is set by the scene's builder, as a scene editor would set it. Each
@@ -25,7 +36,7 @@ public partial class GameManager : Component
     public delegate void SliderValueChanged(float value);
 
     /// <summary>The one gameplay controller of the running scene; empty when none is open.</summary>
-    public static GameManager? _Instance;
+    public static GameManager? _Instance { get; private set; }
 
     /// <summary>True at launch and after every way out of a level: the next set-up pass lays the garage over the scene.</summary>
     public static bool PlaneSelectionOpened = true;
@@ -35,29 +46,17 @@ public partial class GameManager : Component
 
     // ---------------------------------------------------------------- level indices and counters
 
+    // Each area keeps its own state in its own file (the fuel's counters with the fuel, the
+    // shield's respawn point with the stunts); what other components only read has a private setter.
+
     public int LevelIndex;
     public int RescueLevelIndex;
+    /// <summary>The plane being flown, an index into <see cref="Planes"/>; the garage's choice, or the one a level forces.</summary>
     public int PlaneIndex;
     /// <summary>Career level number reported to analytics.</summary>
     public int TempLevel;
     /// <summary>Rescue level number reported to analytics (index + 1).</summary>
     public int RescueTempLevel;
-    public int ReviveCounter = 10;
-    public float startingTime = 40f;
-    public float currentTime;
-    public bool RunTimer;
-    public bool isComplete;
-    public bool isFailed;
-    public bool BlockMultiplyCompleteCall;
-    public bool ConsumingFuel = true;
-    public bool ActiveCheckPoint;
-    public bool ReachCheckPoint;
-    /// <summary>The last checkpoint passed: where a shield respawn puts the plane, and facing which way.</summary>
-    public Vector3 CheckPointPos;
-    public Quaternion CheckPointRot = Quaternion.Identity;
-    public bool SheildActive;
-    /// <summary>The pending load of the level's own scene.</summary>
-    public SceneLoad? AdditiveSceneRefHolder;
 
     // ---------------------------------------------------------------- level data and planes
 
@@ -78,42 +77,15 @@ public partial class GameManager : Component
 
     // ---------------------------------------------------------------- world and HUD objects
 
-    public SceneObject? Environment;
     public SceneObject? HudSystem;
     public SceneObject? HUDCanvas;
     public SceneObject? PlaneControlsButton;
     public Slider? ThrottleSlider;
-    public SceneObject? FuelUIMainElement;
     /// <summary>The guidance object with its arrow to the next ring.</summary>
     public SceneObject? CheckPoint;
-    /// <summary>Checkpoint groups by career level index.</summary>
-    public SceneObject?[] CheckPointObject = [];
-    public SceneObject?[] CheckPointsForPassengerLevels = [];
-    public SkyMaterial[] SkyboxForPassengerLevels = [];
-    public SceneObject? FlareLens;
     public Label? Objective;
     /// <summary>[0] reward on the results panel, [1] failure award or tripled reward, [2] balance after a balloon.</summary>
     public Label?[] CoinText = [];
-    public Label? currency;
-    public SceneObject? GetFreeCoins;
-    /// <summary>Fade of the garage's hand-over; its tween plays when the garage opens.</summary>
-    public SceneObject? PlaneSelectionFadeScreen;
-    public Vector3 BonusLevelStartPos;
-    public SceneObject? _2xMultiplySpeedBtn;
-    public SceneObject? ParentThrottleTutorial;
-    public SceneObject? ThrottleTutorial;
-    public SceneObject? TutorialObjectsParent;
-    public SceneObject? DragScreen;
-    public SceneObject? FakeJoyStick;
-    public SceneObject? RealJoyStick;
-    public SceneObject? BrakeClickBlocker;
-    public SceneObject? LevelsCutScenesParent;
-    /// <summary>The intro fly-by of each career level index (empty where a level has none).</summary>
-    public TimelinePlayer?[] CutScenes = [];
-    public Image? SoundImage;
-    public Texture?[] SoundsSprites = [];
-    public Image? MusicImage;
-    public Texture?[] MusicSprites = [];
 
     /// <summary>The gameplay scene's loading screen.</summary>
     public LoadingScript? _loadingScreen;
@@ -178,7 +150,8 @@ public partial class GameManager : Component
         // A controller of a scene that has gone must not keep answering for the next one.
         if (_Instance == this) _Instance = null;
         // Nor may a paused scene leave the next one frozen.
-        if (Runtime.Current is { } rt && rt.Clock.TimeScale == 0f) rt.Clock.TimeScale = 1f;
+        var clock = Runtime.Clock;
+        if (clock.TimeScale == 0f) clock.TimeScale = 1f;
     }
 
     // Whether the last full-screen ad switched the main camera off, so its end turns back on only

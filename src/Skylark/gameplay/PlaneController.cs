@@ -109,78 +109,11 @@ public sealed class PlaneController : Component
         var o = other.SceneObject;
         switch (o.Tag)
         {
-            case "CheckPoint":
-                if (CollideOneTime) return;
-                gm.CheckPointPos = o.Transform.Position;
-                gm.CheckPointRot = o.Transform.Rotation;
-                gm.ReachCheckPoint = true;
-                Burst();
-                Play("Checkpoint");
-                other.Enabled = false;
-                if (PrefData.GetCurrentLevel() != 5) o.SetActive(false);
-                StartOnOwner(DisableCheckPointParticle());
-                return;
-            case "StuntRing":
-                Show(gm._BonusStuntMultiplyReward, true);
-                gm.BeforeCompleteLevelActions();
-                Burst();
-                PrefData.SetCoinsAmount(20, true);
-                Play("Checkpoint");
-                other.Enabled = false;
-                StartOnOwner(DisableCheckPointParticle());
-                planeAnimation?.Restart();
-                Show(CoinBlastParticle, true);
-                gm.UpdateBonusReward();
-                return;
-            case "FinishPoint":
-                FinishReached = true;
-                Play("Checkpoint");
-                switch (PrefData.GetCurrentLevel())
-                {
-                    case 1: case 5: gm.BeforeCompleteLevelActions(); break;
-                    case 2: case 3: gm.PlaneLandingActions(); break;
-                    case 6:
-                        gm.DropingPassengers();
-                        if (gm.EndCutSceneObject.Length > 1)
-                        {
-                            Show(gm.EndCutSceneObject[0], false);
-                            Show(gm.EndCutSceneObject[1], true);
-                        }
-                        break;
-                }
-                o.SetActive(false);
-                return;
-            case "StopPoint":
-                Show(gm.CameraMainObject, false);
-                if (gm.EndCutSceneObject.Length > 1)
-                {
-                    Show(gm.EndCutSceneObject[0], true);
-                    Show(gm.EndCutSceneObject[1], false);
-                }
-                gm.PlaneRescueActions();
-                return;
-            case "ReachPoint":
-                Burst();
-                o.SetActive(false);
-                Play("Checkpoint");
-                StartOnOwner(DisableCheckPointParticle());
-                if (LevelSelection.ModeNum != 3) return;
-                switch (PrefData.RescueGetCurrentLevel())
-                {
-                    case 0 when !ForMultiCallCutScene:
-                        gm.StartRescueLevelCutScenes(0);
-                        gm.ActiveCheckPoint = true;
-                        ForMultiCallCutScene = true;
-                        break;
-                    case 0:
-                        gm.ActiveCheckPoint = false;
-                        gm.StartRescueLevelCutScenes(1);
-                        break;
-                    case 1: gm.StartRescueLevelCutScenes(3); break;
-                    case 2: gm.StartRescueLevelCutScenes(4); break;
-                    case 3: gm.StartRescueLevelCutScenes(5); break;
-                }
-                return;
+            case "CheckPoint": PassCheckPoint(gm, other); return;
+            case "StuntRing": PassStuntRing(gm, other); return;
+            case "FinishPoint": ReachFinish(gm, o); return;
+            case "StopPoint": ReachStop(gm); return;
+            case "ReachPoint": ReachRescuePoint(gm, o); return;
             case "Water":
                 if (CollideOneTime) return;
                 Show(WaterParticle, true);
@@ -190,6 +123,94 @@ public sealed class PlaneController : Component
             case "Balloon":
                 PopBalloon(o);
                 return;
+        }
+    }
+
+    /// <summary>A checkpoint ring: remembered as the shield's respawn point, then put out (level 5 keeps its rings lit).</summary>
+    private void PassCheckPoint(GameManager gm, Collider ring)
+    {
+        if (CollideOneTime) return;
+        var o = ring.SceneObject;
+        gm.CheckPointPos = o.Transform.Position;
+        gm.CheckPointRot = o.Transform.Rotation;
+        gm.ReachCheckPoint = true;
+        Burst();
+        Play("Checkpoint");
+        ring.Enabled = false;
+        if (PrefData.GetCurrentLevel() != 5) o.SetActive(false);
+        StartOnOwner(DisableCheckPointParticle());
+    }
+
+    /// <summary>A stunt ring: 20 coins, the plane's stunt animation and the stunt reward's offer.</summary>
+    private void PassStuntRing(GameManager gm, Collider ring)
+    {
+        Show(gm._BonusStuntMultiplyReward, true);
+        gm.BeforeCompleteLevelActions();
+        Burst();
+        PrefData.SetCoinsAmount(20, true);
+        Play("Checkpoint");
+        ring.Enabled = false;
+        StartOnOwner(DisableCheckPointParticle());
+        planeAnimation?.Restart();
+        Show(CoinBlastParticle, true);
+        gm.UpdateBonusReward();
+    }
+
+    /// <summary>The finish: the career level's own end sequence (the fly-past, the landing or the passengers' drop).</summary>
+    private void ReachFinish(GameManager gm, SceneObject finish)
+    {
+        FinishReached = true;
+        Play("Checkpoint");
+        switch (PrefData.GetCurrentLevel())
+        {
+            case 1: case 5: gm.BeforeCompleteLevelActions(); break;
+            case 2: case 3: gm.PlaneLandingActions(); break;
+            case 6:
+                gm.DropingPassengers();
+                if (gm.EndCutSceneObject.Length > 1)
+                {
+                    Show(gm.EndCutSceneObject[0], false);
+                    Show(gm.EndCutSceneObject[1], true);
+                }
+                break;
+        }
+        finish.SetActive(false);
+    }
+
+    /// <summary>The stop point: the rescue end sequence with its own camera.</summary>
+    private static void ReachStop(GameManager gm)
+    {
+        Show(gm.CameraMainObject, false);
+        if (gm.EndCutSceneObject.Length > 1)
+        {
+            Show(gm.EndCutSceneObject[0], true);
+            Show(gm.EndCutSceneObject[1], false);
+        }
+        gm.PlaneRescueActions();
+    }
+
+    /// <summary>A rescue mission's reach point: its next cut scene (rescue level 0 has two legs, so two of them).</summary>
+    private void ReachRescuePoint(GameManager gm, SceneObject point)
+    {
+        Burst();
+        point.SetActive(false);
+        Play("Checkpoint");
+        StartOnOwner(DisableCheckPointParticle());
+        if (LevelSelection.ModeNum != GameMode.Rescue) return;
+        switch (PrefData.RescueGetCurrentLevel())
+        {
+            case 0 when !ForMultiCallCutScene:
+                gm.StartRescueLevelCutScenes(0);
+                gm.ActiveCheckPoint = true;
+                ForMultiCallCutScene = true;
+                break;
+            case 0:
+                gm.ActiveCheckPoint = false;
+                gm.StartRescueLevelCutScenes(1);
+                break;
+            case 1: gm.StartRescueLevelCutScenes(3); break;
+            case 2: gm.StartRescueLevelCutScenes(4); break;
+            case 3: gm.StartRescueLevelCutScenes(5); break;
         }
     }
 

@@ -98,7 +98,7 @@ public sealed class TestPilot : Component
 
     private void Tutorial(GameManager gm)
     {
-        if (LevelSelection.ModeNum != 0 || PrefData.GetCurrentLevel() != 0) return;
+        if (LevelSelection.ModeNum != GameMode.Career || PrefData.GetCurrentLevel() != 0) return;
         // The yoke step: a slide on its hint; the brake step: a press and release; the camera step: a drag.
         if (Active("YokeJoyStick") && TryDrag("YokeJoyStick", 0, -60)) return;
         if (Active("BreakTutorial") && _tutorialStep == 0 && TryPress("BrakeButton")) { _tutorialStep = 1; return; }
@@ -333,7 +333,7 @@ public sealed class TestPilot : Component
                 {
                     if (!(c.Tag is "CheckPoint" or "FinishPoint" or "StuntRing") || !Live(c)) continue;
                     if (c.Name == "ConvoyMarker") return (c, TargetKind.Convoy);
-                    bool touchdown = c.Tag == "FinishPoint" && PrefData.GetCurrentLevel() is 2 or 3 && LevelSelection.ModeNum == 0;
+                    bool touchdown = c.Tag == "FinishPoint" && PrefData.GetCurrentLevel() is 2 or 3 && LevelSelection.ModeNum == GameMode.Career;
                     return (c, touchdown ? TargetKind.Landing : TargetKind.Ring);
                 }
             }
@@ -341,7 +341,7 @@ public sealed class TestPilot : Component
         // The bonus world: the nearest balloon of the trail ahead.
         if (LevelSelection.PlayBonusLevel)
         {
-            var bonus = Runtime.Find(BonusLevelScene.Name);
+            var bonus = Runtime.Find(SceneNames.BonusLevel);
             if (bonus != null)
             {
                 var p = plane.Transform.Position;

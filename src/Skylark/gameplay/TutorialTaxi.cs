@@ -44,7 +44,7 @@ public sealed class TutorialTaxi : Component
 
     /// <summary>The lesson is running: the first career level, not yet ended.</summary>
     public static bool LessonRunning(GameManager gm) =>
-        LevelSelection.ModeNum == 0 && PrefData.GetCurrentLevel() == 0 && gm.FlightHandedOver
+        LevelSelection.ModeNum == GameMode.Career && PrefData.GetCurrentLevel() == 0 && gm.FlightHandedOver
         && !gm.EndSequenceStarted && !gm.isComplete && !gm.isFailed;
 
     protected override void OnPhysicsStep()

@@ -7,8 +7,7 @@ namespace Skylark.Tests.EndToEnd;
 
 /// <summary>
 /// The front end played headless through the program as a player meets it, from a fresh data
-/// folder or from stored progress, read back from the trace. Where this build has no gameplay
-/// scene yet, a bare stand-in takes its place so the garage can be laid over it.
+/// folder or from stored progress, read back from the trace.
 /// </summary>
 [Collection("game")]
 public sealed class FrontEndRunTests : IDisposable
@@ -16,12 +15,10 @@ public sealed class FrontEndRunTests : IDisposable
     public FrontEndRunTests()
     {
         GameStatics.Reset();
-        GameSetup.TestScenes = GameplayStandIn.RegisterIfMissing;
     }
 
     public void Dispose()
     {
-        GameSetup.TestScenes = null;
         GameStatics.Reset();
     }
 
@@ -169,7 +166,7 @@ public sealed class FrontEndRunTests : IDisposable
         Assert.Contains(run.Trace(), e => e.GetProperty("ev").GetString() == "ad" && e.GetProperty("op").GetString() == "reward"
             && e.GetProperty("placement").GetString() == "_TempPlaneSelected");
         // The flight is the mission: its scene under the gameplay scene, flown as a rescue.
-        Assert.Equal([GameManager.SceneName, "RescueLevel1"], OpenScenes(d[2]));
+        Assert.Equal([SceneNames.Gameplay, "RescueLevel1"], OpenScenes(d[2]));
         Assert.Equal(6, Pref(d[2], "CurrentLevel"));
         Assert.Equal(3, LevelSelection.ModeNum);
         Assert.Equal("Rescue", Mode.ModeName);
@@ -205,7 +202,7 @@ public sealed class FrontEndRunTests : IDisposable
         Assert.Equal("Owned", Label(d[0], "priceText"));
         Assert.Equal(entry - LevelSelection.FirstRescueInCareer, Pref(d[0], "RescueCurrentLevel"));
         Assert.Equal(1, Garage.PlaneIndex);
-        Assert.Equal([GameManager.SceneName, scene], OpenScenes(d[1]));
+        Assert.Equal([SceneNames.Gameplay, scene], OpenScenes(d[1]));
         Assert.Contains(d[1].GetProperty("planes").EnumerateArray(), p => p.GetProperty("name").GetString()!.StartsWith("Planes[1]", StringComparison.Ordinal));
         Assert.Equal(3, LevelSelection.ModeNum);
     }

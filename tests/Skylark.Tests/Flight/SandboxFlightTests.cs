@@ -173,5 +173,5 @@ public sealed class SandboxFlightTests
         Assert.True(lowest > -0.25f, $"sank {-lowest:F1} m into the ground");
     }
 
-    private static string PlaneNameOnScreen(PlaneTuning t) => FlightHud.DisplayName(t.Name);
+    private static string PlaneNameOnScreen(PlaneTuning t) => SandboxHud.DisplayName(t.Name);
 }

@@ -30,7 +30,7 @@ public sealed class DesktopControlsTests
         Assert.Equal(HoverHighlight.Rim, rig.Find<Image>("MoreGames").OutlineColor);
 
         // A locked card is no button to press: it does not light up.
-        rig.Open(LevelSelection.SceneName);
+        rig.Open(SceneNames.LevelSelection);
         rig.Rt.Input.Pointer = Centre(rig, "modeSelectionButtons[2]");
         rig.Tick();
         Assert.Null(rig.Controller<HoverHighlight>().Hovered);
@@ -40,7 +40,7 @@ public sealed class DesktopControlsTests
     public void The_mouse_wheel_scrolls_the_level_list_under_it()
     {
         using var rig = new FrontendRig();
-        rig.Open(LevelSelection.SceneName);
+        rig.Open(SceneNames.LevelSelection);
         rig.Tap("modeSelectionButtons[0]");
         rig.Tick();
         var content = rig.Find<UiRect>("contentPanel");
@@ -59,7 +59,7 @@ public sealed class DesktopControlsTests
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("UnlockLevels", 8));
         rig.Rt.Ui.SetScreenSize(800, 600);
-        rig.Open(LevelSelection.SceneName);
+        rig.Open(SceneNames.LevelSelection);
         float width = rig.Rt.Ui.CanvasSize.X;
         Assert.Equal(960f, width, 1);
         for (int m = 0; m < 6; m++)

@@ -20,7 +20,6 @@ internal sealed class FrontendRig : IDisposable
         Rt.Trace.Captured = Lines;
         Rt.Log.EchoToConsole = false;
         GameSetup.Configure(Rt);
-        GameplayStandIn.RegisterIfMissing(Rt);
         prefs?.Invoke(Rt);
     }
 

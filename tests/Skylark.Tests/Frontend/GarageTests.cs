@@ -30,7 +30,7 @@ public sealed class GarageTests
     private static FrontendRig OpenGarage(params (string Key, int Value)[] prefs)
     {
         var rig = new FrontendRig(prefs: rt => { foreach (var (k, v) in prefs) rt.Prefs.SetInt(k, v); });
-        rig.Open(LoadingScript.GarageScene);
+        rig.Open(SceneNames.PlaneSelection);
         return rig;
     }
 
@@ -87,7 +87,7 @@ public sealed class GarageTests
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("RescueCurrentLevel", 3));
         LevelSelection.RescueLevelCall = true;
-        rig.Open(LoadingScript.GarageScene);
+        rig.Open(SceneNames.PlaneSelection);
         Assert.Equal(3, Garage.PlaneIndex);
         Assert.True(rig.Active("TryFreeRideBtn"));
         Assert.True(rig.Active("RequiredPlanePanel"));
@@ -129,8 +129,8 @@ public sealed class GarageTests
     public void Over_the_gameplay_scene_play_loads_nothing_unloads_the_garage_and_keeps_the_plane(bool gameplayHasLoadingScreen)
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("Coins", 10000));
-        rig.Open(LoadingScript.GameplayScene, frames: 8);
-        Assert.True(rig.IsOpen(LoadingScript.GarageScene));
+        rig.Open(SceneNames.Gameplay, frames: 8);
+        Assert.True(rig.IsOpen(SceneNames.PlaneSelection));
         var gm = GameManager._Instance!;
         // Without one of its own, the garage's loading screen takes the player back.
         if (!gameplayHasLoadingScreen) gm._loadingScreen = null;
@@ -145,10 +145,10 @@ public sealed class GarageTests
         rig.Run(1.0f);
         // 0.6 of the bar a second, from where it stood.
         Assert.InRange(loading.loadingSlider!.Value, 0.5f, 0.62f);
-        Assert.True(rig.IsOpen(LoadingScript.GarageScene));
+        Assert.True(rig.IsOpen(SceneNames.PlaneSelection));
         rig.Run(0.8f);
-        Assert.False(rig.IsOpen(LoadingScript.GarageScene));
-        Assert.Equal(LoadingScript.GameplayScene, rig.ActiveScene);
+        Assert.False(rig.IsOpen(SceneNames.PlaneSelection));
+        Assert.Equal(SceneNames.Gameplay, rig.ActiveScene);
         Assert.Same(gm, GameManager._Instance);
         Assert.Equal(1, Garage.PlaneIndex);
         Assert.DoesNotContain(rig.Lines, l => l.Contains("\"op\":\"load\""));

@@ -12,7 +12,7 @@ public sealed class LevelSelectionRulesTests
     private static FrontendRig Open(Action<Runtime>? prefs = null, int seed = 7)
     {
         var rig = new FrontendRig(seed, prefs);
-        rig.Open(LevelSelection.SceneName);
+        rig.Open(SceneNames.LevelSelection);
         return rig;
     }
 
@@ -227,7 +227,7 @@ public sealed class LevelSelectionRulesTests
         Assert.True(LevelSelection.TempUnlock);
 
         // A later visit: "Unlocked", usable; opening the list clears the flag, playing it sets it again.
-        rig.Open(LevelSelection.SceneName);
+        rig.Open(SceneNames.LevelSelection);
         rig.Tap("modeSelectionButtons[0]");
         Assert.False(LevelSelection.TempUnlock);
         Assert.Equal("Unlocked", rig.Text("LevelStateDisplayer[6]"));
@@ -323,7 +323,7 @@ public sealed class LevelSelectionRulesTests
         rig.Tap("modeSelectionButtons[0]");
         rig.Tap("BackToMainMenu");
         rig.Run(3.2f);
-        Assert.Equal(LevelSelection.SceneName, rig.ActiveScene);
+        Assert.Equal(SceneNames.LevelSelection, rig.ActiveScene);
         Assert.True(rig.Active("ModePanel"));
         rig.Tap("BackToMainMenu");
         rig.Run(3.2f);
@@ -340,7 +340,7 @@ public sealed class LevelSelectionRulesTests
         var view = ls.scrollRect!.SceneObject.GetComponent<UiRect>()!.Rect;
         var entry = ls.Levels[8].SceneObject.GetComponent<UiRect>()!.Rect;
         Assert.True(entry.Left >= view.Left - 0.5f && entry.Right <= view.Right + 0.5f, $"career entry 8 at {entry} is outside the view {view}");
-        rig.Open(LevelSelection.SceneName);
+        rig.Open(SceneNames.LevelSelection);
         ls = rig.Controller<LevelSelection>();
         rig.Tap("modeSelectionButtons[3]");
         rig.Tick();

@@ -88,7 +88,7 @@ public sealed class FlightEndingTests
     public void The_skip_reward_counts_a_failed_level_as_passed_without_coins(string @case, int mode, int level, int unlock, int ladder, int unlockAfter, int ladderAfter)
     {
         using var rig = new GameplayRig();
-        rig.Rt.Scenes.Register(LevelSelection.SceneName, _ => new SceneObject("LevelList"));
+        rig.Rt.Scenes.Register(SceneNames.LevelSelection, _ => new SceneObject("LevelList"));
         LevelSelection.ModeNum = mode;
         Mode.ModeName = "Career";
         PrefData.SetCurrentLevel(level, false);
@@ -112,7 +112,7 @@ public sealed class FlightEndingTests
         Assert.DoesNotContain(rig.Events, e => e.Contains("Complete", StringComparison.Ordinal));
         Assert.Equal(0, Pref("Rank1"));
         rig.Run(0.1f);
-        Assert.Equal(LevelSelection.SceneName, rig.Rt.Scenes.ActiveScene?.Name);
+        Assert.Equal(SceneNames.LevelSelection, rig.Rt.Scenes.ActiveScene?.Name);
     }
 
     [Fact]

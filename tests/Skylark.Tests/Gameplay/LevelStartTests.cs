@@ -19,11 +19,11 @@ public sealed class LevelStartTests
     {
         using var rig = new GameplayRig(started: false);
         Skylark.Content.Audio.SoundLibrary.CreateSoundManager();
-        rig.Rt.Scenes.Register(GameManager.PlaneSelectionScene, _ => { });
+        rig.Rt.Scenes.Register(SceneNames.PlaneSelection, _ => { });
         GameManager.PlaneSelectionOpened = true;
         PrefData.SetCurrentLevel(1, false);
         rig.Run(0.1f); // the set-up runs once before the first frame
-        Assert.Equal([GameManager.PlaneSelectionScene], Loads(rig));
+        Assert.Equal([SceneNames.PlaneSelection], Loads(rig));
         Assert.Empty(Musics(rig));
         Assert.Empty(rig.Events);
 
@@ -31,7 +31,7 @@ public sealed class LevelStartTests
         GameManager.PlaneSelectionOpened = false;
         rig.Gm.SetUpLevel();
         rig.Run(0.1f);
-        Assert.Equal([GameManager.PlaneSelectionScene], Loads(rig));
+        Assert.Equal([SceneNames.PlaneSelection], Loads(rig));
         Assert.Equal(["gameplaymusic"], Musics(rig));
         Assert.Equal(["GameData {\"\":{\"Level 2\":\"Start\"}}"], rig.Events.Select(e => e.Replace("null", "\"\"")).ToList());
         Assert.Equal(1, rig.Gm.LevelIndex);

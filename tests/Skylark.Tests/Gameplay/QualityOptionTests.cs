@@ -17,7 +17,7 @@ public sealed class QualityOptionTests
     public void A_quality_option_switches_the_renderer_the_terrain_detail_and_the_rain_at_once(int stored, int chosen)
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt("QualityIndex", stored));
-        rig.Open(LoadingScript.GameplayScene, frames: 8);
+        rig.Open(SceneNames.Gameplay, frames: 8);
         var gm = GameManager._Instance!;
         var want = WorldQuality.For(chosen);
 
@@ -47,7 +47,7 @@ public sealed class QualityOptionTests
     public void The_pause_panel_says_when_edge_smoothing_waits_for_the_next_start()
     {
         using var rig = new FrontendRig();
-        rig.Open(LoadingScript.GameplayScene, frames: 8);
+        rig.Open(SceneNames.Gameplay, frames: 8);
         var gm = GameManager._Instance!;
         // This window opened without smoothing: High's waits for the next start, Medium needs nothing.
         rig.Rt.Render.MsaaActive = false;

@@ -96,7 +96,7 @@ public sealed class RescueFlowTests
             for (int i = 0; i < gm.Planes.Length; i++)
                 Assert.True(gm.Planes[i]!.SceneObject.ActiveSelf == (i == plane), $"plane {i} is {(gm.Planes[i]!.SceneObject.ActiveSelf ? "on" : "off")}");
             Assert.False(GameManager.PlaneSelectionOpened);
-            Assert.False(rt.Scenes.IsLoaded(GameManager.PlaneSelectionScene));
+            Assert.False(rt.Scenes.IsLoaded(SceneNames.PlaneSelection));
         }
         finally
         {

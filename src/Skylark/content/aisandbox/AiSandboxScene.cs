@@ -26,7 +26,7 @@ namespace Skylark.Content.AiSandbox;
 /// </remarks>
 public static class AiSandboxScene
 {
-    public const string Name = "AiSandbox";
+    public const string Name = SceneNames.AiSandbox;
     public const string AiPlaneName = "AiPlane";
     public const string PlayerName = FlightSandboxScene.PlayerName;
 

@@ -21,7 +21,7 @@ namespace Skylark.Content.FlightSandbox;
 /// </summary>
 public static class FlightSandboxScene
 {
-    public const string Name = "FlightSandbox";
+    public const string Name = SceneNames.FlightSandbox;
     /// <summary>Name of the player's plane object.</summary>
     public const string PlayerName = "PlayerPlane";
     /// <summary>How far past the threshold markings the plane waits, metres.</summary>
@@ -42,7 +42,7 @@ public static class FlightSandboxScene
         PlaceOnRunway(plane, model.Tuning, IslandTerrain.HomeRunway);
         new SceneObject("FlightKeys").AddComponent<FlightKeys>();
         BuildCamera(plane.Transform, model.Tuning);
-        var hud = FlightHud.Build(model);
+        var hud = SandboxHud.Build(model);
         var controller = new SceneObject("FlightSandboxController").AddComponent(new FlightSandboxController
         {
             Plane = model,

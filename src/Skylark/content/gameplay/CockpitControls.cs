@@ -46,11 +46,11 @@ public static class CockpitControls
         var help = hud.HudSystem.FindDeep("HelpLine")?.GetComponent<Label>();
         // The boost is offered on the race level alone (the level start shows its button there),
         // which race mode plays as career record 5.
-        bool boost = Frontend.LevelSelection.ModeNum is 0 or 2 && Frontend.PrefData.GetCurrentLevel() == 5;
+        bool boost = Frontend.LevelSelection.ModeNum is GameMode.Career or GameMode.Race && Frontend.PrefData.GetCurrentLevel() == 5;
         string keys = CockpitKeys.Help(chosen.HaveLandingGear, boost);
         if (help != null) help.Text = keys;
         // The tutorial hides the line above with the rest of the read-outs: it gets its own.
-        if (Frontend.LevelSelection.ModeNum == 0 && Frontend.PrefData.GetCurrentLevel() == 0) TutorialHints.KeysLine(controls, keys);
+        if (Frontend.LevelSelection.ModeNum == GameMode.Career && Frontend.PrefData.GetCurrentLevel() == 0) TutorialHints.KeysLine(controls, keys);
     }
 
     // ---------------------------------------------------------------- fuel

@@ -97,9 +97,9 @@ public static class EndSequences
 
         // [0] stands at the rescue stop, [1] is the passengers' welcome party.
         var rescueProps = SceneObject.Create("EndCutSceneObject[0]", ground);
-        Figures.Person(rescueProps, "Medic", new Vector3(6, 0, 4), new Color(0.95f, 0.95f, 0.95f));
+        People.Person(rescueProps, "Medic", new Vector3(6, 0, 4), new Color(0.95f, 0.95f, 0.95f));
         var party = SceneObject.Create("EndCutSceneObject[1]", ground);
-        Figures.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f), waves: true);
+        People.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f), waves: true);
         rescueProps.SetActive(false);
         party.SetActive(false);
         gm.EndCutSceneObject = [rescueProps, party];
@@ -115,7 +115,7 @@ public static class EndSequences
         var stop = ground + toVillage * 25f;
         for (int i = 0; i < coats.Length; i++)
         {
-            var p = Figures.Person(cut, "Passenger" + (i + 1), Vector3.Zero, coats[i]);
+            var p = People.Person(cut, "Passenger" + (i + 1), Vector3.Zero, coats[i]);
             var walk = tl.Add(new MoveTrack(p.Transform));
             var from = stop + side * (3f + i * 1.2f);
             var to = ground + toVillage * 48f + side * (i - 1) * 2.5f;

@@ -24,14 +24,50 @@ public static class GameplayPanels
     {
         var coinText = new Label?[3];
         var totals = new Label?[2];
+        var pause = PausePanel(gm);
+        var done = ResultsPanel(gm, coinText, totals);
+        var fail = FailurePanel(gm, coinText, totals);
+        var offer = FreeCoinsOffer(gm);
+        var fade = Fade("FadeScreenLevelComplete", 0.35f, 0.6f);
+        var garageFade = Fade("PlaneSelectionFadeScreen", 1f, 0.8f);
 
-        // The pause panel: resume first, so Enter goes straight back to the flight.
+        gm.GamePausePanel = pause;
+        gm.LevelCompletePanel = done;
+        gm.LevelFailedPanel = fail;
+        gm.GetFreeCoins = offer;
+        gm.CoinText = coinText;
+        gm.TotalCoins = totals;
+        gm.FadeScreenLevelComplete = fade;
+        gm.PlaneSelectionFadeScreen = garageFade;
+        foreach (var p in new[] { pause, done, fail, offer, fade, garageFade }) p.SetActive(false);
+        gm.BadgeNum2!.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The pause panel: resume first, so Enter goes straight back to the flight.</summary>
+    private static SceneObject PausePanel(GameManager gm)
+    {
         var pause = Screen("GamePausePanel");
         var pc = UiLook.Card(pause, "PauseCard", new Vector2(580, 500));
         UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 580);
         var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-125, 116), new Vector2(210, 64), Purple, 26);
         var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(125, 116), new Vector2(210, 64), Purple, 26);
-        var qualityCaption = UiLook.Body(pc.SceneObject, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(540, 26), 20);
+        var quality = QualityChoice(pc.SceneObject, gm);
+        var resume = UiLook.Button(pc.SceneObject, "ResumeButton", "RESUME", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(460, 74), Green, 34);
+        var restartP = UiLook.Button(pc.SceneObject, "RestartButton", "RESTART", AnchorPreset.TopCenter, new Vector2(-118, 396), new Vector2(214, 68), Orange, 28);
+        var homeP = UiLook.Button(pc.SceneObject, "HomeButton", "HOME", AnchorPreset.TopCenter, new Vector2(118, 396), new Vector2(214, 68), Blue, 28);
+        resume.Clicked += gm.ResumeButton;
+        restartP.Clicked += gm.RestartButton;
+        homeP.Clicked += gm.HomeButton;
+        SoundToggles(gm, sound, music);
+        // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
+        Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
+        return pause;
+    }
+
+    /// <summary>The graphics choice: three options, the chosen one green with a gold tick, and a caption that says what waits for the next launch.</summary>
+    private static Button[] QualityChoice(SceneObject card, GameManager gm)
+    {
+        var qualityCaption = UiLook.Body(card, "QualityCaption", "GRAPHICS", AnchorPreset.TopCenter, new Vector2(0, 190), new Vector2(540, 26), 20);
         var quality = new Button[3];
         var frames = new Image?[3];
         var ticks = new Image?[3];
@@ -39,7 +75,7 @@ public static class GameplayPanels
         for (int k = 0; k < 3; k++)
         {
             int option = k;
-            quality[k] = UiLook.Button(pc.SceneObject, $"QualityButton{k}", names[k], AnchorPreset.TopCenter, new Vector2((k - 1) * 170, 220), new Vector2(156, 56), Grey(), 24);
+            quality[k] = UiLook.Button(card, $"QualityButton{k}", names[k], AnchorPreset.TopCenter, new Vector2((k - 1) * 170, 220), new Vector2(156, 56), Grey(), 24);
             quality[k].Clicked += () => gm.SetQuality(option);
             frames[k] = quality[k].GetComponent<Image>();
             // The tick: a gold dot on the chosen option's corner.
@@ -65,14 +101,14 @@ public static class GameplayPanels
         gm.QualityChanged += ShowQuality;
         // As stored, until the garage pass applies it again.
         ShowQuality(Math.Clamp(Frontend.PrefData.GetInt(Frontend.PrefKeys.QualityIndex, 0), 0, 2));
-        var resume = UiLook.Button(pc.SceneObject, "ResumeButton", "RESUME", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(460, 74), Green, 34);
-        var restartP = UiLook.Button(pc.SceneObject, "RestartButton", "RESTART", AnchorPreset.TopCenter, new Vector2(-118, 396), new Vector2(214, 68), Orange, 28);
-        var homeP = UiLook.Button(pc.SceneObject, "HomeButton", "HOME", AnchorPreset.TopCenter, new Vector2(118, 396), new Vector2(214, 68), Blue, 28);
+        return quality;
+    }
+
+    /// <summary>The sound and music toggles: each says whether it is on, and follows the controller's changes.</summary>
+    private static void SoundToggles(GameManager gm, Button sound, Button music)
+    {
         sound.Clicked += gm.SoundStateChanger;
         music.Clicked += gm.MusicStateChanger;
-        resume.Clicked += gm.ResumeButton;
-        restartP.Clicked += gm.RestartButton;
-        homeP.Clicked += gm.HomeButton;
         var soundLabel = Text(sound);
         var musicLabel = Text(music);
         void Toggles()
@@ -84,10 +120,11 @@ public static class GameplayPanels
         gm.ToggleChanged += Toggles;
         gm.SoundImage = sound.GetComponent<Image>();
         gm.MusicImage = music.GetComponent<Image>();
-        // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
-        Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
+    }
 
-        // The results panel.
+    /// <summary>The results panel: the reward and the balance (slot 0 of each), the badges, the triple-coins offer and the way on.</summary>
+    private static SceneObject ResultsPanel(GameManager gm, Label?[] coinText, Label?[] totals)
+    {
         var done = Screen("LevelCompletePanel");
         // 640 wide, like the failure card: the medium rectangle to its left stays clear of it at 1280x720.
         var dc = UiLook.Card(done, "CompleteCard", new Vector2(640, 540));
@@ -126,8 +163,15 @@ public static class GameplayPanels
         home.Clicked += gm.HomeButton;
         next.Clicked += gm.NextLevelButton;
         Keys(done, [next, triple, restart, home], null);
+        gm.TripleCoinAmount = tripleAmount;
+        gm.BadgeNum = badge;
+        gm.BadgeNum2 = badge2;
+        return done;
+    }
 
-        // The failure panel.
+    /// <summary>The failure panel: why the level ended, the consolation and the balance (slot 1 of each), the skip offer and the retry.</summary>
+    private static SceneObject FailurePanel(GameManager gm, Label?[] coinText, Label?[] totals)
+    {
         var fail = Screen("LevelFailedPanel");
         var fc = UiLook.Card(fail, "FailedCard", new Vector2(640, 500));
         // The title and the line say why the level ended; the failure writes them.
@@ -147,8 +191,12 @@ public static class GameplayPanels
         retry.Clicked += gm.RestartButton;
         homeF.Clicked += gm.HomeButton;
         Keys(fail, [retry, skip, homeF], null);
+        return fail;
+    }
 
-        // The bonus world's free-coins offer.
+    /// <summary>The bonus world's free-coins offer.</summary>
+    private static SceneObject FreeCoinsOffer(GameManager gm)
+    {
         var offer = Screen("GetFreeCoins");
         var oc = UiLook.Card(offer, "FreeCoinsCard", new Vector2(560, 400));
         UiLook.Header(oc.SceneObject, "FreeCoinsHeader", "FREE COINS", Orange, 560);
@@ -159,24 +207,8 @@ public static class GameplayPanels
         take.Clicked += gm.RewardFreeCoinCall;
         no.Clicked += gm.NotWantFreeCoins;
         Keys(offer, [take, no], no);
-
-        var fade = Fade("FadeScreenLevelComplete", 0.35f, 0.6f);
-        var garageFade = Fade("PlaneSelectionFadeScreen", 1f, 0.8f);
-
-        gm.GamePausePanel = pause;
-        gm.LevelCompletePanel = done;
-        gm.LevelFailedPanel = fail;
-        gm.GetFreeCoins = offer;
         gm.currency = currency;
-        gm.CoinText = coinText;
-        gm.TotalCoins = totals;
-        gm.TripleCoinAmount = tripleAmount;
-        gm.BadgeNum = badge;
-        gm.BadgeNum2 = badge2;
-        gm.FadeScreenLevelComplete = fade;
-        gm.PlaneSelectionFadeScreen = garageFade;
-        foreach (var p in new[] { pause, done, fail, offer, fade, garageFade }) p.SetActive(false);
-        badge2.SceneObject.SetActive(false);
+        return offer;
     }
 
     private static Color Grey() => Color.FromBytes(120, 132, 152);

@@ -22,7 +22,7 @@ namespace Skylark.Content.Gameplay;
 /// </summary>
 public static class GameplayScene
 {
-    public const string Name = GameManager.SceneName;
+    public const string Name = SceneNames.Gameplay;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 

@@ -14,7 +14,7 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class BonusLevelScene
 {
-    public const string Name = "BonusLevel";
+    public const string Name = SceneNames.BonusLevel;
 
     /// <summary>Where the bonus flight starts, heading north; the gameplay scene's start position.</summary>
     public static readonly Vector3 Start = new(0, 300, -2600);
@@ -40,7 +40,7 @@ public static class BonusLevelScene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("BonusLevel");
+        var root = new SceneObject(Name);
         for (int i = 0; i < Balloons.Length; i++)
             CourseBuilder.Balloon(root, $"BonusBalloon{i}", Balloons[i], BalloonColours[i % BalloonColours.Length]);
         for (int i = 0; i < StuntRings.Length; i++)

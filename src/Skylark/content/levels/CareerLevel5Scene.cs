@@ -23,7 +23,7 @@ namespace Skylark.Content.Levels;
 /// </remarks>
 public static class CareerLevel5Scene
 {
-    public const string Name = "CareerLevel5";
+    public const string Name = SceneNames.CareerLevel5;
     public const float IntroSeconds = 24f;
     public const string DisplayPlaneName = "DisplayPlane";
 
@@ -31,7 +31,7 @@ public static class CareerLevel5Scene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("CareerLevel5");
+        var root = new SceneObject(Name);
         var gates = Courses.Level4.Append(Courses.Level4Stunt).ToArray();
         var route = new SceneObject("DisplayRoute", root).AddComponent<AIWayPointManager>();
         var points = new Transform[gates.Length];

@@ -20,7 +20,7 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class ConvoyLevelScene
 {
-    public const string Name = "ConvoyLevel";
+    public const string Name = SceneNames.ConvoyLevel;
 
     /// <summary>Route points between two vehicles of a convoy.</summary>
     public const int Spacing = 2;
@@ -31,7 +31,7 @@ public static class ConvoyLevelScene
     {
         int level = GameManager._Instance?.LevelIndex ?? PrefData.GetCurrentLevel();
         var route = ConvoyRoutes.For(level);
-        var root = new SceneObject("ConvoyLevel");
+        var root = new SceneObject(Name);
         var points = ConvoyRoutes.Points(route);
         var waypoint = GroundRoute.Waypoints(root, "ConvoyRoute", points);
 

@@ -11,7 +11,7 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class PassengerLevelScene
 {
-    public const string Name = "PassengerLevel";
+    public const string Name = SceneNames.PassengerLevel;
 
     private static readonly Color[] Flags = [new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.7f, 1f), new(0.4f, 0.9f, 0.4f)];
 
@@ -19,7 +19,7 @@ public static class PassengerLevelScene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("PassengerLevel");
+        var root = new SceneObject(Name);
         var terrain = GameplayWorld.Terrain;
         var m = Courses.PassengerMeadow;
         Vector3 Ground(float dx, float dz) => new(m.X + dx, terrain.Height(m.X + dx, m.Z + dz), m.Z + dz);

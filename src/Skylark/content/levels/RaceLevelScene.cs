@@ -39,14 +39,11 @@ namespace Skylark.Content.Levels;
 /// </remarks>
 public static class RaceLevelScene
 {
-    public const string Name = "RaceLevel";
+    public const string Name = SceneNames.RaceLevel;
     public const string OpponentName = "Opponent";
 
     /// <summary>The opponent flies the stunt plane in its chequered livery, unlike any plane the player starts with.</summary>
     public const int OpponentSlot = 2;
-
-    /// <summary>The mode number of a race; in any other mode the level flies its first course without a race.</summary>
-    private const int RaceMode = 2;
 
     /// <summary>
     /// The thrust at which the rival flies as the stunt plane does flat out: the top of the 10 to
@@ -88,8 +85,8 @@ public static class RaceLevelScene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("RaceLevel");
-        var manager = new SceneObject("RaceModeManager", root).AddComponent(new RaceModeManager { IsRace = LevelSelection.ModeNum == RaceMode });
+        var root = new SceneObject(Name);
+        var manager = new SceneObject("RaceModeManager", root).AddComponent(new RaceModeManager { IsRace = LevelSelection.ModeNum == GameMode.Race });
         var groups = new SceneObject[Routes.Length];
         var lists = new AIWayPointManager[Routes.Length];
         for (int r = 0; r < Routes.Length; r++) (groups[r], lists[r]) = Course(root, r);

@@ -17,14 +17,14 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class RescueLevel1Scene
 {
-    public const string Name = "RescueLevel1";
+    public const string Name = SceneNames.RescueLevel1;
     public const float OpeningSeconds = 10f;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("RescueLevel1");
+        var root = new SceneObject(Name);
         var m = RescueSites.Missions[0];
         var camp = RescueSites.Ground(0, m.Reach[0], 40f);
         var tent = camp + new Vector3(-30, 0, 10);

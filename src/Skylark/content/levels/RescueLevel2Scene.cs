@@ -11,13 +11,13 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class RescueLevel2Scene
 {
-    public const string Name = "RescueLevel2";
+    public const string Name = SceneNames.RescueLevel2;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("RescueLevel2");
+        var root = new SceneObject(Name);
         var m = RescueSites.Missions[1];
         float heading = RescueSites.Heading(1);
         Color[] paint = [new(0.75f, 0.3f, 0.2f), new(0.85f, 0.75f, 0.5f), new(0.35f, 0.5f, 0.35f)];

@@ -10,13 +10,13 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class RescueLevel3Scene
 {
-    public const string Name = "RescueLevel3";
+    public const string Name = SceneNames.RescueLevel3;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("RescueLevel3");
+        var root = new SceneObject(Name);
         var site = RescueSites.Ground(2, RescueSites.Missions[2].Reach[0], 40f);
         RescueProps.Tent(root, "ClimberBivouac", site + new Vector3(-28, 0, 6), new Color(0.9f, 0.25f, 0.2f));
         RescueProps.Block(root, "ClimberRope", site + new Vector3(-36, 0, -4), new Vector3(0.2f, 14f, 0.2f), 0f, new Color(0.95f, 0.85f, 0.2f));

@@ -10,13 +10,13 @@ namespace Skylark.Content.Levels;
 /// </summary>
 public static class RescueLevel4Scene
 {
-    public const string Name = "RescueLevel4";
+    public const string Name = SceneNames.RescueLevel4;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("RescueLevel4");
+        var root = new SceneObject(Name);
         var site = RescueSites.Ground(3, RescueSites.Missions[3].Reach[0], 40f);
         float heading = RescueSites.Heading(3);
         RescueProps.Block(root, "SkiHut", site + new Vector3(-30, 0, 12), new Vector3(7f, 4f, 6f), heading, new Color(0.55f, 0.35f, 0.2f));

@@ -182,7 +182,7 @@ public static class RescueMissions
     /// <summary>A rescued person, who walks as she moves (or <paramref name="waves"/> while she waits), with a body the door's volume can feel.</summary>
     public static SceneObject Figure(SceneObject parent, string name, Color coat, bool waves = false)
     {
-        var o = Figures.Person(parent, name, Vector3.Zero, coat, waves);
+        var o = People.Person(parent, name, Vector3.Zero, coat, waves);
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         var c = o.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, 1f, 0);

@@ -66,45 +66,8 @@ public static class PlaneBuilder
         var mainBody = Part(look, "PlaneMainBody", kit.Body, bodyMaterial);
         Part(look, "Trim", kit.Trim, plain);
         if (kit.Glass.VertexCount > 0) Part(look, "Canopy", kit.Glass, glass);
-
-        // Hinged control surfaces.
-        var surfaces = new ControlSurface[bp.Surfaces.Count];
-        for (int i = 0; i < surfaces.Length; i++)
-        {
-            var s = bp.Surfaces[i];
-            var o = Part(look, s.Name, kit.Surfaces[i], bodyMaterial, s.Pivot, s.Rotation);
-            surfaces[i] = new ControlSurface { transform = o.Transform, amount = s.Amount, type = s.Type };
-        }
-
-        // Physics: the body, its colliders and its wheels.
-        var body = root.AddComponent(new RigidBody());
-        for (int i = 0; i < bp.Colliders.Count; i++)
-        {
-            var (centre, size) = bp.Colliders[i];
-            var c = new SceneObject("Collider" + i, root).AddComponent<BoxCollider>();
-            c.Center = centre;
-            c.Size = size;
-        }
-        var wheels = new WheelCollider[tuning.Wheels.Count];
-        // Each suspension works straight up from the ground while the plane stands on it; a
-        // tail-dragger's, tilted back with the plane, would push it backwards down the runway.
-        var (_, restAttitude) = RestPose(tuning);
-        for (int i = 0; i < wheels.Length; i++)
-        {
-            var w = tuning.Wheels[i];
-            var o = SceneObject.Create("WheelCollider" + i, w.Position, root);
-            o.Transform.LocalRotation = Quaternion.Conjugate(restAttitude);
-            wheels[i] = o.AddComponent(new WheelCollider
-            {
-                Radius = w.Radius,
-                SuspensionDistance = w.SuspensionDistance,
-                SuspensionSpring = w.Spring,
-                SuspensionDamper = w.Damper,
-                // Rolling resistance: it holds the flight model's small constant wheel drive, so a
-                // plane left at rest stays at rest, and costs the take-off run a few per cent of thrust.
-                BrakeTorque = RollingResistance,
-            });
-        }
+        var surfaces = AddControlSurfaces(look, kit, bodyMaterial);
+        var (body, wheels) = AddPhysics(root, bp);
 
         // The flight model and its driver, linked to the gameplay's read-outs and throttle slider.
         var controller = new AeroplaneController { m_Rigidbody = body, m_WheelColliders = wheels, AIPlane = !player, Readouts = FlightLinks.Game };
@@ -137,31 +100,8 @@ public static class PlaneBuilder
             m_Rigidbody = body,
         });
         root.AddComponent(new AeroplaneControlSurfaceAnimator { m_ControlSurfaces = surfaces, m_Plane = controller });
-
-        for (int i = 0; i < bp.Props.Count; i++)
-        {
-            var p = bp.Props[i];
-            // The blades spin about their own second axis, so that axis points along the nose.
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            var blades = Part(look, p.Name, kit.Blades[i], plain, p.Hub, spin);
-            var disc = Part(look, p.Name + "Blur", kit.Discs[i], BlurMaterial(), p.Hub, spin);
-            disc.GetComponent<MeshRenderer>()!.TextureOverride = kit.Blur[i][^1];
-            root.AddComponent(new AeroplanePropellerAnimator
-            {
-                m_PropellorModel = blades,
-                m_PropellorBlur = disc,
-                m_PropellorBlurTextures = kit.Blur[i],
-                m_MaxRpm = p.MaxRpm,
-            });
-        }
-
-        if (bp.Flames.Count > 0)
-        {
-            var flames = new SceneObject("Afterburner", look);
-            var flameMaterial = new Material("Afterburner", new Color(1f, 1f, 1f, 0.85f)) { Unlit = true, Emission = new Color(0.4f, 0.2f, 0.05f) };
-            for (int i = 0; i < bp.Flames.Count; i++) Part(flames, "Flame" + i, kit.Flames[i], flameMaterial, bp.Flames[i].Nozzle);
-            root.AddComponent(new Speed { flames = flames });
-        }
+        AddPropellers(root, look, kit, plain);
+        AddAfterburner(root, look, kit);
 
         var model = root.AddComponent(new PlaneModel
         {
@@ -178,6 +118,88 @@ public static class PlaneBuilder
         AddGear(look, kit, plain, wheels, model);
         model.SetLivery(livery);
         return root;
+    }
+
+    /// <summary>The hinged ailerons, elevators and rudders, each with what its animator turns.</summary>
+    private static ControlSurface[] AddControlSurfaces(SceneObject look, Kit kit, Material bodyMaterial)
+    {
+        var bp = kit.Blueprint;
+        var surfaces = new ControlSurface[bp.Surfaces.Count];
+        for (int i = 0; i < surfaces.Length; i++)
+        {
+            var s = bp.Surfaces[i];
+            var o = Part(look, s.Name, kit.Surfaces[i], bodyMaterial, s.Pivot, s.Rotation);
+            surfaces[i] = new ControlSurface { transform = o.Transform, amount = s.Amount, type = s.Type };
+        }
+        return surfaces;
+    }
+
+    /// <summary>The rigid body, its box colliders and its wheels.</summary>
+    private static (RigidBody Body, WheelCollider[] Wheels) AddPhysics(SceneObject root, PlaneBlueprint bp)
+    {
+        var tuning = bp.Tuning;
+        var body = root.AddComponent(new RigidBody());
+        for (int i = 0; i < bp.Colliders.Count; i++)
+        {
+            var (centre, size) = bp.Colliders[i];
+            var c = new SceneObject("Collider" + i, root).AddComponent<BoxCollider>();
+            c.Center = centre;
+            c.Size = size;
+        }
+        var wheels = new WheelCollider[tuning.Wheels.Count];
+        // Each suspension works straight up from the ground while the plane stands on it; a
+        // tail-dragger's, tilted back with the plane, would push it backwards down the runway.
+        var (_, restAttitude) = RestPose(tuning);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = tuning.Wheels[i];
+            var o = SceneObject.Create("WheelCollider" + i, w.Position, root);
+            o.Transform.LocalRotation = Quaternion.Conjugate(restAttitude);
+            wheels[i] = o.AddComponent(new WheelCollider
+            {
+                Radius = w.Radius,
+                SuspensionDistance = w.SuspensionDistance,
+                SuspensionSpring = w.Spring,
+                SuspensionDamper = w.Damper,
+                // Rolling resistance: it holds the flight model's small constant wheel drive, so a
+                // plane left at rest stays at rest, and costs the take-off run a few per cent of thrust.
+                BrakeTorque = RollingResistance,
+            });
+        }
+        return (body, wheels);
+    }
+
+    /// <summary>Each propeller: its blades, its blur disc and the animator that spins one and fades in the other.</summary>
+    private static void AddPropellers(SceneObject root, SceneObject look, Kit kit, Material plain)
+    {
+        var bp = kit.Blueprint;
+        for (int i = 0; i < bp.Props.Count; i++)
+        {
+            var p = bp.Props[i];
+            // The blades spin about their own second axis, so that axis points along the nose.
+            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            var blades = Part(look, p.Name, kit.Blades[i], plain, p.Hub, spin);
+            var disc = Part(look, p.Name + "Blur", kit.Discs[i], BlurMaterial(), p.Hub, spin);
+            disc.GetComponent<MeshRenderer>()!.TextureOverride = kit.Blur[i][^1];
+            root.AddComponent(new AeroplanePropellerAnimator
+            {
+                m_PropellorModel = blades,
+                m_PropellorBlur = disc,
+                m_PropellorBlurTextures = kit.Blur[i],
+                m_MaxRpm = p.MaxRpm,
+            });
+        }
+    }
+
+    /// <summary>A jet's afterburner flames, which its <see cref="Speed"/> lights with the throttle; nothing for a propeller plane.</summary>
+    private static void AddAfterburner(SceneObject root, SceneObject look, Kit kit)
+    {
+        var bp = kit.Blueprint;
+        if (bp.Flames.Count == 0) return;
+        var flames = new SceneObject("Afterburner", look);
+        var flameMaterial = new Material("Afterburner", new Color(1f, 1f, 1f, 0.85f)) { Unlit = true, Emission = new Color(0.4f, 0.2f, 0.05f) };
+        for (int i = 0; i < bp.Flames.Count; i++) Part(flames, "Flame" + i, kit.Flames[i], flameMaterial, bp.Flames[i].Nozzle);
+        root.AddComponent(new Speed { flames = flames });
     }
 
     /// <summary>

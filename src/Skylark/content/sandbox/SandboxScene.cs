@@ -16,7 +16,7 @@ namespace Skylark.Content.Sandbox;
 /// </summary>
 public static class SandboxScene
 {
-    public const string Name = "Sandbox";
+    public const string Name = SceneNames.Sandbox;
 
     public static void Register(Runtime rt) => rt.Scenes.Register(Name, Build);
 

@@ -13,7 +13,7 @@ namespace Skylark.Content.WorldTour;
 /// </summary>
 public static class WorldTourScene
 {
-    public const string Name = "WorldTour";
+    public const string Name = SceneNames.WorldTour;
 
     /// <summary>One stop of the tour: where the camera is, what it looks at, the weather, and for a view of the whole island, fog pushed far back.</summary>
     public readonly record struct View(string Name, Vector3 Eye, Vector3 Target, int Weather, bool FarFog = false);

@@ -10,7 +10,7 @@ namespace Skylark.Content.Gameplay;
 /// merged mesh, so a figure costs one draw call; its <see cref="FigureWalk"/> swings the limbs
 /// by showing the next pose of the walk as it moves, and stands (or waves) when it stops.
 /// </summary>
-public static class Figures
+public static class People
 {
     /// <summary>Poses in one walk cycle (two steps); after them come the two of a wave.</summary>
     public const int WalkPoses = 8;
@@ -102,7 +102,7 @@ public static class Figures
 public sealed class FigureWalk : Component
 {
     public MeshRenderer? Renderer;
-    /// <summary>The figure's poses, as <see cref="Figures.Poses"/> makes them.</summary>
+    /// <summary>The figure's poses, as <see cref="People.Poses"/> makes them.</summary>
     public Mesh[] Poses = [];
     /// <summary>Waves an arm while it stands.</summary>
     public bool Waves;
@@ -133,12 +133,12 @@ public sealed class FigureWalk : Component
             float stride = 0.9f + 0.25f * speed;
             Phase = (Phase + moved / stride) % 1f;
             _standing = 0f;
-            Show((int)(Phase * Figures.WalkPoses) % Figures.WalkPoses);
+            Show((int)(Phase * People.WalkPoses) % People.WalkPoses);
             return;
         }
         _standing += dt;
-        if (Waves && Poses.Length >= Figures.WalkPoses + Figures.WavePoses)
-            Show(Figures.WalkPoses + (int)(_standing * 3f) % Figures.WavePoses);
+        if (Waves && Poses.Length >= People.WalkPoses + People.WavePoses)
+            Show(People.WalkPoses + (int)(_standing * 3f) % People.WavePoses);
         else Show(0);
     }
 

@@ -6,7 +6,7 @@ using Skylark.Engine.Rendering;
 namespace Skylark.Tests.Gameplay;
 
 /// <summary>The people of the cut scenes: a body with head, arms and legs in one mesh, and a walk that swings the limbs while they move.</summary>
-public sealed class FiguresTests
+public sealed class PeopleTests
 {
     private const float Dt = 1f / 60f;
 
@@ -16,7 +16,7 @@ public sealed class FiguresTests
     public void A_figure_is_one_mesh_a_person_tall_with_arms_and_legs_that_swing_in_its_walk()
     {
         using var rt = new Runtime();
-        var figure = Figures.Person(new SceneObject("Root"), "Walker", Vector3.Zero, new Color(0.2f, 0.5f, 0.9f));
+        var figure = People.Person(new SceneObject("Root"), "Walker", Vector3.Zero, new Color(0.2f, 0.5f, 0.9f));
         var renderers = figure.GetComponentsInChildren<MeshRenderer>().ToList();
         Assert.Single(renderers);
         var poses = figure.GetComponent<FigureWalk>()!.Poses;
@@ -25,7 +25,7 @@ public sealed class FiguresTests
         Assert.InRange(stand.BoundsMax.X - stand.BoundsMin.X, 0.65f, 0.9f); // shoulders and arms wider than the legs
         // Mid-stride the legs and arms reach well ahead and behind; standing they hang straight.
         Assert.True(Depth(stand) < 0.4f, $"standing depth {Depth(stand)}");
-        Assert.True(Depth(poses[Figures.WalkPoses / 4]) > 0.7f, $"mid-stride depth {Depth(poses[Figures.WalkPoses / 4])}");
+        Assert.True(Depth(poses[People.WalkPoses / 4]) > 0.7f, $"mid-stride depth {Depth(poses[People.WalkPoses / 4])}");
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public sealed class FiguresTests
     public void A_moving_figure_steps_through_its_walk_and_stands_when_it_stops(float speed)
     {
         using var rt = new Runtime();
-        var figure = Figures.Person(new SceneObject("Root"), "Walker", Vector3.Zero, new Color(0.9f, 0.3f, 0.3f));
+        var figure = People.Person(new SceneObject("Root"), "Walker", Vector3.Zero, new Color(0.9f, 0.3f, 0.3f));
         var walk = figure.GetComponent<FigureWalk>()!;
         var renderer = figure.GetComponentInChildren<MeshRenderer>()!;
         rt.Tick(0);
@@ -50,7 +50,7 @@ public sealed class FiguresTests
             if (walk.Phase < last) cycles++;
             last = walk.Phase;
         }
-        Assert.Equal(Figures.WalkPoses, seen.Count);
+        Assert.Equal(People.WalkPoses, seen.Count);
         // Two seconds of walking: about one cycle a second at a stroll, two at a jog.
         Assert.InRange(cycles, speed < 2f ? 1 : 2, speed < 2f ? 3 : 4);
         for (int i = 0; i < 5; i++) rt.Tick(Dt);
@@ -62,8 +62,8 @@ public sealed class FiguresTests
     {
         using var rt = new Runtime();
         var root = new SceneObject("Root");
-        var jumper = Figures.Person(root, "Jumper", Vector3.Zero, new Color(0.3f, 0.7f, 0.4f));
-        var waver = Figures.Person(root, "Waver", new Vector3(5, 0, 0), new Color(0.3f, 0.7f, 0.4f), waves: true);
+        var jumper = People.Person(root, "Jumper", Vector3.Zero, new Color(0.3f, 0.7f, 0.4f));
+        var waver = People.Person(root, "Waver", new Vector3(5, 0, 0), new Color(0.3f, 0.7f, 0.4f), waves: true);
         rt.Tick(0);
         rt.Tick(Dt);
         jumper.Transform.Position += new Vector3(0, 0, 40f);
@@ -79,8 +79,8 @@ public sealed class FiguresTests
             rt.Tick(Dt);
             shown.Add(wave.Pose);
         }
-        Assert.Equal(Enumerable.Range(Figures.WalkPoses, Figures.WavePoses).ToHashSet(), shown);
+        Assert.Equal(Enumerable.Range(People.WalkPoses, People.WavePoses).ToHashSet(), shown);
         // The waving hand goes up over the head.
-        Assert.True(wave.Poses[Figures.WalkPoses].BoundsMax.Y > 1.95f);
+        Assert.True(wave.Poses[People.WalkPoses].BoundsMax.Y > 1.95f);
     }
 }

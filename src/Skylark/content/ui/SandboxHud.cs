@@ -7,8 +7,8 @@ using Skylark.Engine.Ui;
 namespace Skylark.Content.Ui;
 
 /// <summary>
-/// The cockpit controls of the sandbox, laid out as the gameplay scene lays them out and named
-/// the same: the throttle slider on the right (its top is the plane's top speed), the yoke
+/// The flight sandbox's heads-up display (<c>--scene FlightSandbox</c>): its cockpit controls,
+/// laid out as the gameplay scene lays them out and named the same: the throttle slider on the right (its top is the plane's top speed), the yoke
 /// joystick at the bottom left, the brake button at the bottom right, the speed and altitude
 /// read-outs at the top right, the plane's name at the top left, a help line with every key
 /// along the bottom, and the pause panel that Esc opens.
@@ -19,7 +19,7 @@ namespace Skylark.Content.Ui;
 /// nothing meets down to a square window (720 wide): the top row is 20 + 250 (name) + 20 + 350
 /// (read-outs) + 20 = 660, the bottom row 60 + 240 (yoke) + 60 + 316 (gear and brake) + 26 = 702.
 /// </remarks>
-public sealed class FlightHud
+public sealed class SandboxHud
 {
     private static readonly Color PanelColor = new(0.05f, 0.07f, 0.11f, 0.62f);
     private static readonly Color Caption = new(0.75f, 0.85f, 0.95f);
@@ -41,7 +41,7 @@ public sealed class FlightHud
     public required Button ResetButton { get; init; }
     public required Button QuitButton { get; init; }
 
-    public static FlightHud Build(PlaneModel plane)
+    public static SandboxHud Build(PlaneModel plane)
     {
         var canvas = UiFactory.Canvas("HUDCanvas");
         var root = canvas.SceneObject;
@@ -95,7 +95,7 @@ public sealed class FlightHud
         help.RaycastTarget = false;
 
         var (panel, resume, reset, quit) = BuildPausePanel();
-        return new FlightHud
+        return new SandboxHud
         {
             ThrottleSlider = throttle,
             RealJoyStick = yoke,
@@ -133,7 +133,7 @@ public sealed class FlightHud
         return (panel, resume, reset, quit);
     }
 
-    /// <summary>"LightTrainer" as "Light Trainer".</summary>
+    /// <summary>"LightTrainer" as "Light Trainer"; the garage's name plates borrow it, so both screens name a plane alike.</summary>
     internal static string DisplayName(string name)
     {
         var sb = new System.Text.StringBuilder(name.Length + 4);
