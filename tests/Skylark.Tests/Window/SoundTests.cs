@@ -112,8 +112,10 @@ public sealed class SoundTests(ITestOutputHelper output)
             wait 38
             """, "--fly", "race", "5", "7");
 
+        // A --fly run plays music from its first frame, and the sink's monitor delivers nothing
+        // until a stream plays into it, so the recording may begin with the music itself.
         double onset = sound.FirstLouderThan(-50);
-        Assert.True(onset > 0, "nothing was heard at all");
+        Assert.True(onset >= 0, "nothing was heard at all");
         // The countdown: the music alone, the engine silent.
         const double Low = 150, High = 3000;
         double still = sound.BandDb(onset + 2, onset + 9.5, Low, High);
