@@ -46,6 +46,18 @@ public sealed record FlyRequest(int Mode, int Level, int? Plane)
         return new FlyRequest(mode, level, v.Count > 2 ? plane : null);
     }
 
+    /// <summary>
+    /// The career record a flight of <paramref name="mode"/> flies. Passenger flights and races
+    /// each fly one record, as their mode cards store it; flown with another, the plane would
+    /// start at that record's spawn, an island away from the course.
+    /// </summary>
+    public static int CareerRecordOf(int mode, int level) => mode switch
+    {
+        GameMode.Passenger => GameManager.PassengerLevel,
+        GameMode.Race => GameManager.RaceLevel,
+        _ => level,
+    };
+
     /// <summary>Sets the statics and progress level selection and the garage would have set, so the flight pass runs at once.</summary>
     public void Apply()
     {
@@ -53,7 +65,7 @@ public sealed record FlyRequest(int Mode, int Level, int? Plane)
         LevelSelection.PlayBonusLevel = Mode == GameMode.Bonus;
         Frontend.Mode.ModeName = ModeNameOf(Mode);
         if (Mode == GameMode.Rescue) PrefData.RescueSetCurrentLevel(Level, false);
-        else PrefData.SetCurrentLevel(Level, false);
+        else PrefData.SetCurrentLevel(CareerRecordOf(Mode, Level), false);
         // Without a plane of its own, --fly keeps the one --plane chose.
         if (Plane is int p) Garage.PlaneIndex = p;
         GameManager.PlaneSelectionOpened = false;

@@ -25,10 +25,10 @@ public partial class LevelSelection
                 StartLevelSelection();
                 return;
             case GameMode.Passenger:
-                PrefData.SetCurrentLevel(6, false);
+                PrefData.SetCurrentLevel(Gameplay.GameManager.PassengerLevel, false);
                 break;
             case GameMode.Race:
-                PrefData.SetCurrentLevel(5, false);
+                PrefData.SetCurrentLevel(Gameplay.GameManager.RaceLevel, false);
                 break;
             case GameMode.Rescue:
                 if (PrefData.GetTotalRescueLevel() > 3)

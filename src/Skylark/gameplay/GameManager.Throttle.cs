@@ -78,5 +78,8 @@ public partial class GameManager
     /// <summary>The career record a passenger flight flies.</summary>
     public const int PassengerLevel = 6;
 
+    /// <summary>The career record a race flies.</summary>
+    public const int RaceLevel = 5;
+
     private void MarkHandedOver() => FlightHandedOver = true;
 }
