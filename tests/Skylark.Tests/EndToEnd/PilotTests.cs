@@ -70,13 +70,16 @@ public sealed class PilotTests
 
     /// <summary>
     /// Each of the race's three courses flown by the pilot in the race mode, in the stunt plane
-    /// and the fighter, and in the jet trainer and the twin on one course each: it beats the
+    /// and the fighter and the light trainer, and in the jet trainer, the twin, the seaplane and the
+    /// cargo plane on one course each: it beats the
     /// rival, is paid the race, and takes the mode ladder's step the race stands on (from the
     /// race, the frontier, to the next mode). The seed draws the course; the trace names it.
     /// </summary>
     [Theory]
-    // course, seed that draws it for that plane, plane (2 stunt plane, 3 jet trainer, 4 twin, 7 fighter jet)
+    // course, seed that draws it for that plane, plane (0 light trainer, 2 stunt plane, 3 jet
+    // trainer, 4 twin, 5 seaplane, 6 cargo plane, 7 fighter jet)
     [InlineData(0, 1, 2)] [InlineData(1, 4, 2)] [InlineData(2, 3, 2)]
+    [InlineData(0, 1, 0)] [InlineData(1, 11, 0)] [InlineData(2, 3, 0)] [InlineData(2, 3, 5)] [InlineData(0, 2, 6)]
     [InlineData(0, 1, 7)] [InlineData(1, 4, 7)] [InlineData(2, 3, 7)]
     [InlineData(1, 11, 3)] [InlineData(0, 2, 4)]
     public void The_pilot_wins_every_race_course(int course, int seed, int plane)

@@ -36,4 +36,34 @@ public sealed class RaceWinnableTests
         Assert.True(slow.PlayerFinish < 0f, "the slow pilot never reached the finish");
         Assert.InRange(slow.RingsPassed, rings - 2, rings);
     }
+
+    /// <summary>
+    /// The race takes any plane, and the rival is paced to the slower ones: the light trainer,
+    /// the seaplane and the cargo plane each win a clean line at full throttle, with the rival in
+    /// sight behind, and still lose the dawdling one. Before the rival was paced, each of them lost
+    /// every course to a rival set for the stunt plane.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 3)]
+    [InlineData(1, 5, 8)]
+    [InlineData(2, 6, 5)]
+    public void A_slower_plane_races_a_rival_paced_to_it(int course, int plane, int seed)
+    {
+        var good = RaceLine.Fly(course, plane, 1f, seed);
+        Assert.True(good.Won, $"plane {plane}, course {course}: finished at {good.PlayerFinish:F1} s, rival at {good.OpponentFinish:F1} s");
+        Assert.InRange(good.OpponentFinish - good.PlayerFinish, 1f, 30f);
+
+        var slow = RaceLine.Fly(course, plane, 0.6f, seed);
+        Assert.False(slow.Won);
+        Assert.True(slow.Lost);
+    }
+
+    [Fact]
+    public void The_rival_is_never_paced_faster_than_for_the_stunt_plane()
+    {
+        for (int slot = 0; slot < Skylark.Content.PlaneTuning.Slots.Count; slot++)
+            Assert.True(RaceLevelScene.RivalCruiseFor(slot) >= RaceLevelScene.RivalCruiseThrust, $"slot {slot}");
+        Assert.Equal(RaceLevelScene.RivalCruiseThrust, RaceLevelScene.RivalCruiseFor(-1));
+        Assert.True(RaceLevelScene.RivalCruiseFor(0) > RaceLevelScene.RivalCruiseThrust);
+    }
 }

@@ -31,7 +31,8 @@ namespace Skylark.Content.Levels;
 /// between sprints (10 to 19), where it is never faster than the stunt plane flat out
 /// (<see cref="RivalCruiseThrust"/>), over bends that a pilot turns tighter than it does. A
 /// stunt plane flown through the rings at full throttle finishes some 5 to 15 seconds ahead
-/// of it; one flown at 60 % throttle arrives 5 to 20 seconds behind.</para>
+/// of it; one flown at 60 % throttle arrives 5 to 20 seconds behind. A slower plane races a
+/// rival slowed to match it (<see cref="RivalCruiseFor"/>).</para>
 /// <para>The opponent settles 7 m to the left of and 40 m above the point it flies at, so each
 /// route point sits that far to the right of and below its ring
 /// (<see cref="AeroplaneAiControl.RoutePointFor"/>). It is a ghost to the player's plane: its
@@ -52,6 +53,30 @@ public static class RaceLevelScene
     /// sprints (250) still take it away at four times the speed.
     /// </summary>
     public const float RivalCruiseThrust = 19f;
+
+    /// <summary>
+    /// The rival's cruise thrust against the plane the player races in: the stunt plane's
+    /// <see cref="RivalCruiseThrust"/> for it and for every faster plane, and for a slower one
+    /// (the trainers, the seaplane, the cargo plane) a rival slowed by as much as that plane's
+    /// cruise falls short of the stunt plane's, so a clean race in any plane in the garage can be
+    /// won, as the race record lets the player take any. The rival's thrusts, sprints included,
+    /// push a body scaled by the returned value (<see cref="AiPlaneBuilder.Scaled"/>), so a
+    /// higher value is a slower rival. The drag grows with speed, so a cruise short by a share s
+    /// needs s·(linear share + (1 − linear share)·s) of the thrust; the stunt plane's drag is a
+    /// fifth linear.
+    /// </summary>
+    public static float RivalCruiseFor(int playerSlot)
+    {
+        var slots = PlaneTuning.Slots;
+        if (playerSlot < 0 || playerSlot >= slots.Count) return RivalCruiseThrust;
+        float share = slots[playerSlot].CruiseSpeed / slots[OpponentSlot].CruiseSpeed;
+        if (share >= 1f) return RivalCruiseThrust;
+        // Slowed a little further than the cruise alone says: a slow plane also climbs away and
+        // turns through the bends at a lower speed, which the rival's line does not pay for.
+        const float linear = 0.2f, margin = 0.8f;
+        float thrustShare = share * (linear + (1f - linear) * share) * margin;
+        return RivalCruiseThrust / thrustShare;
+    }
 
     /// <summary>When the start's countdown ends and both planes go, seconds into the scene's cut scene (the hand-over follows at 9.73).</summary>
     public const double StartSignal = 9.7;
@@ -160,7 +185,7 @@ public static class RaceLevelScene
     private static AeroplaneAiControl Opponent(AIWayPointManager firstRoute)
     {
         var record = LevelsDataHandler.Shipped.levelData[5];
-        var plane = AiPlaneBuilder.Build(OpponentSlot, OpponentName, livery: 1, firstTarget: firstRoute.WayPoints[0], route: firstRoute, cruiseThrust: RivalCruiseThrust);
+        var plane = AiPlaneBuilder.Build(OpponentSlot, OpponentName, livery: 1, firstTarget: firstRoute.WayPoints[0], route: firstRoute, cruiseThrust: RivalCruiseFor(Garage.PlaneIndex));
         var tuning = plane.GetComponent<PlaneModel>()!.Tuning;
         var (height, attitude) = PlaneBuilder.RestPose(tuning);
         var spawn = record.PlaneSpawnPos;
