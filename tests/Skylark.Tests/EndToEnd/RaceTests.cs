@@ -73,7 +73,8 @@ public sealed class RaceTests
             wait 75
             dump
             """;
-        Assert.True(run.Headless(script, "--fly", "race", "5", "0") == 0, run.Stderr);
+        // In the stunt plane, whose rival flies at its own pace (a slower plane's rival is slowed to match).
+        Assert.True(run.Headless(script, "--fly", "race", "5", "2") == 0, run.Stderr);
 
         var dumps = run.Dumps();
         // In flight, the opponent is away and climbing while the player sits on the runway.

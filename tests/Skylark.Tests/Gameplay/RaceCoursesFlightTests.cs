@@ -29,7 +29,8 @@ public sealed class RaceCoursesFlightTests : IClassFixture<RaceCoursesFlightTest
     /// <summary>One race per course, the course forced after the draw.</summary>
     public sealed class Flights
     {
-        public const float Seconds = 110f;
+        // Long enough for the rival of the light trainer, slowed to that plane's pace, to reach the finish.
+        public const float Seconds = 150f;
         public readonly Flight[] ByCourse = new Flight[RaceLevelScene.Routes.Length];
 
         public Flights()
