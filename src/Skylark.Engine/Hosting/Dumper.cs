@@ -15,7 +15,7 @@ public sealed class Dumper
 
     private static readonly HashSet<string> EngineSections = new(StringComparer.Ordinal)
     {
-        "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "timeScale",
+        "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "focus", "timeScale",
     };
 
     /// <summary>
@@ -79,6 +79,9 @@ public sealed class Dumper
                 else w.WriteString(k, v?.ToString());
             }
             w.WriteEndObject();
+            // The button the arrows and Enter work now, or null where there is no focus.
+            if (rt.Ui.Focus.Focused is { } focused) w.WriteString("focus", focused.SceneObject.Name);
+            else w.WriteNull("focus");
             foreach (var (name, write) in _sections)
             {
                 w.WritePropertyName(name);

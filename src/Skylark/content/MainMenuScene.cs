@@ -38,6 +38,7 @@ public static class MainMenuScene
 
         var play = UiLook.Button(root, "PlayBtn", "PLAY", AnchorPreset.MiddleRight, new Vector2(-110, -10), new Vector2(380, 130), UiFactory.ButtonGreen, 64f);
         play.Clicked += menu.PlayBtn;
+        play.FocusFirst = true;
         AddPlayIcon(play);
         var settings = MenuLook.FlatButton(root, "OpenSettingPanel", "SETTINGS", AnchorPreset.MiddleRight, new Vector2(-110, 120), new Vector2(380, 84), UiFactory.ButtonBlue, 36f);
         settings.Clicked += menu.OpenSettingPanel;
@@ -104,6 +105,7 @@ public static class MainMenuScene
         menu.SoundsSprites = [UiLook.Art(() => MenuArt.SoundOn), UiLook.Art(() => MenuArt.SoundOff)];
         menu.MusicSprites = [UiLook.Art(() => MenuArt.MusicOn), UiLook.Art(() => MenuArt.MusicOff)];
         menu.SoundImage = Switch(card, "SoundStateChanger", "SOUND", new Vector2(-170, 150), menu.SoundStateChanger);
+        card.FindDeep("SoundStateChanger")!.GetComponent<Engine.Ui.Button>()!.FocusFirst = true;
         menu.MusicImage = Switch(card, "MusicStateChanger", "MUSIC", new Vector2(170, 150), menu.MusicStateChanger);
 
         UiLook.Title(card, "QualityTitle", "GRAPHICS QUALITY", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(600, 40), 30f);
@@ -153,6 +155,8 @@ public static class MainMenuScene
         UiLook.Body(card, "ExitText", "Your planes will wait in the hangar. Come back soon, pilot!", AnchorPreset.TopCenter, new Vector2(0, 124), new Vector2(600, 70), 27f);
         var no = UiLook.Button(card, "CloseExitPanel", "KEEP FLYING", AnchorPreset.BottomCenter, new Vector2(-160, -34), new Vector2(300, 90), UiFactory.ButtonGreen, 32f);
         no.Clicked += menu.CloseExitPanel;
+        // Enter on the question keeps the player in the game; quitting takes a deliberate step.
+        no.FocusFirst = true;
         var yes = UiLook.Button(card, "GameQuit", "QUIT", AnchorPreset.BottomCenter, new Vector2(160, -34), new Vector2(300, 90), MenuLook.Red, 34f);
         yes.Clicked += menu.PlayClickSound;
         yes.Clicked += menu.GameQuit;
