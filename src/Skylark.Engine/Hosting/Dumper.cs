@@ -79,9 +79,8 @@ public sealed class Dumper
                 else w.WriteString(k, v?.ToString());
             }
             w.WriteEndObject();
-            // The button the arrows and Enter work now, or null where there is no focus.
-            if (rt.Ui.Focus.Focused is { } focused) w.WriteString("focus", focused.SceneObject.Name);
-            else w.WriteNull("focus");
+            // The button the arrows and Enter work now; empty where there is no focus (null is kept for faults).
+            w.WriteString("focus", rt.Ui.Focus.Focused?.SceneObject.Name ?? "");
             foreach (var (name, write) in _sections)
             {
                 w.WritePropertyName(name);
