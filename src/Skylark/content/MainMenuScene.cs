@@ -5,6 +5,7 @@ using Skylark.Engine;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
+using Skylark.Monetisation;
 
 namespace Skylark.Content;
 
@@ -99,7 +100,7 @@ public static class MainMenuScene
 
     private static void BuildSettings(SceneObject root, MenuController menu)
     {
-        var (panel, card, close) = MenuLook.Dialog(root, "SettingPanel", "SETTINGS", UiFactory.ButtonBlue, new Vector2(760, 520), "CloseSettingPanel");
+        var (panel, card, close) = MenuLook.Dialog(root, "SettingPanel", "SETTINGS", UiFactory.ButtonBlue, new Vector2(760, 600), "CloseSettingPanel");
         close.Clicked += menu.CloseSettingPanel;
         menu.SettingPanel = panel;
         menu.SoundsSprites = [UiLook.Art(() => MenuArt.SoundOn), UiLook.Art(() => MenuArt.SoundOff)];
@@ -134,6 +135,21 @@ public static class MainMenuScene
         }
         void ShowNote(int level) => note.Text = World.WorldQuality.NoteFor(Runtime.RequireCurrent.Render, level);
         ShowNote(Math.Clamp(PrefData.GetInt(PrefKeys.QualityIndex, 0), 0, QualityNames.Length - 1));
+        ControlsButton(root, card);
+    }
+
+    /// <summary>The settings' way to the controls screen, which covers the whole menu while it is open (the square ad too).</summary>
+    private static void ControlsButton(SceneObject root, SceneObject card)
+    {
+        var controls = ControlsPanelUi.Build(root, 70);
+        controls.Closed = () => AdsManager.Instance?.ShowMREC();
+        var open = UiLook.Button(card, "ControlsBtn", "CONTROLS", AnchorPreset.BottomCenter, new Vector2(0, -22), new Vector2(340, 64), UiFactory.ButtonOrange, 28f);
+        open.Clicked += () => SoundManager.instance?.PlaySoundsOneShot("click");
+        open.Clicked += () =>
+        {
+            AdsManager.Instance?.HideMREC();
+            controls.Open();
+        };
     }
 
     /// <summary>A round switch with its icon image (the image named <c>{name}Image</c> swaps between its two sprites).</summary>
