@@ -260,13 +260,18 @@ public sealed class UiFocus
         ListOf(best)?.ScrollToShow(UiRect.FrameOf(best.SceneObject).CanvasRect, ScrollMargin);
     }
 
-    /// <summary>The button nearest that way: distance along the arrow, with sideways distance counting thrice and overlap preferred.</summary>
+    /// <summary>
+    /// The button nearest that way. Buttons in line with the focused one (overlapping it across
+    /// the arrow: the same row for left and right) come first, nearest along the arrow; only when
+    /// none is in line does one off to the side count, its sideways distance weighing thrice.
+    /// </summary>
     private Button? Nearest(Button from, Vector2 dir)
     {
         var a = UiRect.FrameOf(from.SceneObject).CanvasRect;
         var ac = a.Center;
         Button? best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         bool horizontal = dir.X != 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -279,9 +284,17 @@ public sealed class UiFocus
             float gap = horizontal
                 ? MathF.Max(0, MathF.Max(a.Top, r.Top) - MathF.Min(a.Bottom, r.Bottom))
                 : MathF.Max(0, MathF.Max(a.Left, r.Left) - MathF.Min(a.Right, r.Right));
+            bool inLine = gap <= 0f;
+            if (bestInLine && !inLine) continue;
             float side = MathF.Abs(horizontal ? d.Y : d.X);
-            float score = along + 3f * gap + 0.25f * side;
-            if (score < bestScore) { bestScore = score; best = b; }
+            float score = inLine ? along + 0.25f * side : along + 3f * gap + side;
+            bool better = (inLine && !bestInLine) || score < bestScore - 0.5f
+                // A tie (two buttons under a wide one) goes to the one read first, the left or upper.
+                || (score < bestScore + 0.5f && best != null && _order.Compare(b, best) < 0);
+            if (!better) continue;
+            bestScore = score;
+            best = b;
+            bestInLine = inLine;
         }
         return best;
     }
