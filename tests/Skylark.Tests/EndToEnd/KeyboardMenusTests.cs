@@ -65,4 +65,46 @@ public sealed class KeyboardMenusTests : IDisposable
         Assert.Contains("MainMenu", Scenes(d[11]));
         Assert.Equal("PlayBtn", Focus(d[11]));
     }
+
+    [Fact]
+    public void A_key_rebound_on_the_controls_screen_flies_the_plane_after_a_restart_and_the_old_key_no_longer_does()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"),
+            """{"format":"skylark-prefs","version":1,"ints":{"PrivacyPolicy":1,"FirstTimeGameLaunch":1,"FirstLaunch":1},"floats":{},"strings":{}}""");
+        // The main menu's settings, the controls screen, throttle up (the first row) given T.
+        string rebind = string.Join("", "wait 0.5\n", Press("Down"), Press("Enter"), "wait 0.3\n");
+        Assert.True(run.Headless(rebind + "dump\n", "--scene", "MainMenu") == 0, run.Stderr);
+        Assert.Equal("SoundStateChanger", Focus(run.Dumps()[0])); // the settings open on their first switch
+        string controls = string.Join("", rebind,
+            Press("Down"), Press("Down"), "dump\n", // down the settings: the graphics, then CONTROLS
+            Press("Enter"), "wait 0.3\n", Press("Enter"), Press("T"), "dump\n");
+        Assert.True(run.Headless(controls, "--scene", "MainMenu") == 0, run.Stderr);
+        var d = run.Dumps();
+        Assert.Equal("ControlsBtn", Focus(d[0]));
+        Assert.Equal("T", d[1].GetProperty("prefs").GetProperty("BindThrottleUp").GetString());
+
+        // A new launch: Enter skips the level's opening, W leaves the throttle alone, T opens it.
+        const string fly = """
+            wait 1
+            key Enter down
+            key Enter up
+            wait 3
+            dump
+            key W down
+            wait 1.5
+            key W up
+            dump
+            key T down
+            wait 3
+            key T up
+            dump
+            """;
+        Assert.True(run.Headless(fly, "--fly", "career", "1", "0") == 0, run.Stderr);
+        d = run.Dumps();
+        float Throttle(JsonElement dump) => dump.GetProperty("sliders").GetProperty("ThrottleSlider").GetProperty("value").GetSingle();
+        Assert.Equal(Throttle(d[0]), Throttle(d[1]));
+        Assert.True(Throttle(d[2]) > Throttle(d[1]) + 20, $"throttle {Throttle(d[1])} -> {Throttle(d[2])}");
+    }
 }
