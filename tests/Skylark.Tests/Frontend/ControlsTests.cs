@@ -64,6 +64,26 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void The_d_pad_moves_the_focus_and_A_presses_even_when_both_come_and_go_within_one_frame()
+    {
+        using var rig = new FrontendRig();
+        rig.Open("MainMenu");
+        var input = rig.Rt.Input;
+        input.SetPadButton(PadButton.DpadDown, true);
+        input.SetPadButton(PadButton.DpadDown, false);
+        rig.Tick();
+        Assert.Equal("OpenSettingPanel", Focused(rig));
+        // A held button presses once, not every frame.
+        input.SetPadButton(PadButton.A, true);
+        rig.Tick(3);
+        Assert.True(rig.Active("SettingPanel"));
+        Assert.Equal("SoundStateChanger", Focused(rig));
+        Assert.True(SoundManager.SoundCheckState);
+        input.SetPadButton(PadButton.A, false);
+        rig.Tick();
+    }
+
+    [Fact]
     public void The_arrows_walk_the_career_list_and_scroll_it_to_show_the_focused_level()
     {
         using var rig = new FrontendRig(prefs: rt => rt.Prefs.SetInt(PrefData.UnlockLevels, 9));

@@ -16,14 +16,15 @@ public static class ControlsPanelUi
 {
     public const string Name = "ControlsPanel";
     private const int RowsPerColumn = 10;
-    private const float RowStep = 42f, RowTop = 108f;
+    private const float RowStep = 38f, RowTop = 100f;
 
     public static ControlsPanel Build(SceneObject? parent, int sortOrder)
     {
         var panel = new SceneObject(Name, parent);
         UiLook.ScreenCanvas(panel, sortOrder, dim: 0.7f);
         panel.GetComponent<Canvas>()!.HoldsKeys = true;
-        var card = UiLook.Card(panel, "ControlsCard", new Vector2(1140, 660)).SceneObject;
+        // Up from the middle: the banner along the bottom of the screen stays clear of the bottom row.
+        var card = UiLook.Card(panel, "ControlsCard", new Vector2(1140, 610), new Vector2(0, -40)).SceneObject;
         UiLook.Header(card, "ControlsHeader", "CONTROLS", UiFactory.ButtonBlue, 1140, 76);
         var cp = new ControlsPanel();
 
@@ -55,7 +56,7 @@ public static class ControlsPanelUi
             AnchorPreset.TopCenter, new Vector2(0, RowTop + RowsPerColumn * RowStep + 4), new Vector2(1080, 30), 17f);
         fixedLine.ShrinkToFit = true;
 
-        float bottom = -26;
+        float bottom = -20;
         var invert = UiLook.Button(card, "InvertPitchBtn", "", AnchorPreset.BottomLeft, new Vector2(30, bottom), new Vector2(290, 70), Color.FromBytes(128, 92, 226), 24f);
         invert.Clicked += cp.ToggleInvert;
         cp.InvertText = invert.SceneObject.FindDeep("InvertPitchBtnText")?.GetComponent<Label>();
