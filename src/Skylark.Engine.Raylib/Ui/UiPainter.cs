@@ -41,11 +41,15 @@ internal sealed unsafe class UiPainter : IDisposable
         _s = ui.PixelScale;
         var root = UiFrame.Root(ui.CanvasSize);
         var canvases = ui.Canvases;
+        var focused = ui.Focus.Focused;
+        var focusCanvas = focused?.SceneObject.GetComponentInParent<Canvas>();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             PaintNode(c.SceneObject, root, RectF.Everything, Color.White, isCanvasRoot: true);
+            // Over its own canvas, so what lies on the button does not hide it, and under any canvas above.
+            if (c == focusCanvas) PaintFocusRing(focused!);
         }
         SetClip(RectF.Everything);
         PaintToast(ui);
@@ -93,6 +97,36 @@ internal sealed unsafe class UiPainter : IDisposable
             if (ch.GetComponent<Canvas>() != null) continue;
             PaintNode(ch, frame, childClip, tint, false);
         }
+    }
+
+    // ---- the keyboard's focus ------------------------------------------------------------------
+
+    private static readonly Color FocusGlow = new(1f, 0.85f, 0.15f, 0.45f);
+    private static readonly Color FocusLine = new(1f, 0.96f, 0.55f, 1f);
+
+    /// <summary>A gold ring round the focused button, clipped by the lists it scrolls in.</summary>
+    private void PaintFocusRing(Button b)
+    {
+        if (b.GetComponent<UiRect>() is not { } ui) return;
+        var rect = ui.Rect;
+        if (b.IsPressed) rect = rect.ScaleAboutCenter(b.PressedScale);
+        var clip = RectF.Everything;
+        for (var o = b.SceneObject.Parent; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
+        {
+            var sv = o.GetComponent<ScrollView>();
+            if (sv != null && sv.IsActiveAndEnabled && sv.ClipContent && o.GetComponent<UiRect>() is { } view) clip = clip.Intersect(view.Rect);
+        }
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        SetClip(clip);
+        float radius = b.GetComponent<Image>()?.CornerRadius ?? 0f;
+        var glow = rect.Inflate(7f);
+        var line = rect.Inflate(3.5f);
+        float kg = Roundness(glow, radius + 7f), kl = Roundness(line, radius + 3.5f);
+        if (kg <= 0) Raylib.DrawRectangleLinesEx(Px(glow), 5f * _s, C(FocusGlow));
+        else Raylib.DrawRectangleRoundedLinesEx(Px(glow), kg, 0, 5f * _s, C(FocusGlow));
+        if (kl <= 0) Raylib.DrawRectangleLinesEx(Px(line), 3.5f * _s, C(FocusLine));
+        else Raylib.DrawRectangleRoundedLinesEx(Px(line), kl, 0, 3.5f * _s, C(FocusLine));
+        SetClip(RectF.Everything);
     }
 
     // ---- clipping ------------------------------------------------------------------------------

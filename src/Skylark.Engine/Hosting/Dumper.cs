@@ -15,7 +15,7 @@ public sealed class Dumper
 
     private static readonly HashSet<string> EngineSections = new(StringComparer.Ordinal)
     {
-        "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "timeScale",
+        "scenes", "active", "buttons", "labels", "sliders", "fills", "prefs", "focus", "timeScale",
     };
 
     /// <summary>
@@ -79,6 +79,8 @@ public sealed class Dumper
                 else w.WriteString(k, v?.ToString());
             }
             w.WriteEndObject();
+            // The button the arrows and Enter work now; empty where there is no focus (null is kept for faults).
+            w.WriteString("focus", rt.Ui.Focus.Focused?.SceneObject.Name ?? "");
             foreach (var (name, write) in _sections)
             {
                 w.WritePropertyName(name);

@@ -10,7 +10,9 @@ namespace Skylark.Engine.Hosting;
 /// the game run in the order written, so a tap followed by a dump sees the tap's effects only
 /// after a wait lets a frame pass. The commands before the first wait act on the scene as a
 /// player first sees it: inside the first frame, once its objects have started.
-/// <c>key NAME down|up</c> holds or lets go of a keyboard key. A game adds commands of its
+/// <c>key NAME down|up</c> holds or lets go of a keyboard key; <c>pad NAME down|up</c> a gamepad
+/// button (<c>A</c>, <c>DpadDown</c>, <c>Start</c>), <c>pad AXIS VALUE</c> holds a stick or trigger
+/// (<c>LeftY 1</c> is the left stick pulled fully back, <c>RightTrigger 0.5</c>). A game adds commands of its
 /// own as <see cref="ScriptVerb"/>s handed to <see cref="Load"/> or <see cref="Parse"/>.
 /// </summary>
 public sealed class ScriptRunner
@@ -18,7 +20,7 @@ public sealed class ScriptRunner
     private static readonly Dictionary<string, (int Min, int Max)> BuiltIn = new()
     {
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["tap"] = (1, 1), ["press"] = (1, 1), ["release"] = (1, 1),
-        ["slide"] = (2, 2), ["drag"] = (3, 3), ["axis"] = (2, 2), ["button"] = (2, 2), ["key"] = (2, 2), ["dump"] = (0, 0),
+        ["slide"] = (2, 2), ["drag"] = (3, 3), ["axis"] = (2, 2), ["button"] = (2, 2), ["key"] = (2, 2), ["pad"] = (2, 2), ["dump"] = (0, 0),
     };
 
     /// <summary>Whether <paramref name="verb"/> is one of the engine's own commands, which a game cannot take.</summary>
@@ -140,8 +142,25 @@ public sealed class ScriptRunner
                 if (!TryKey(c.Args[0], out _)) throw new ScriptException($"{Where()}: key needs a key name such as Up, Space or R, got {ScriptText.Quote(c.Args[0])}");
                 if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: key needs down or up, got {ScriptText.Quote(c.Args[1])}");
                 break;
+            case "pad":
+                if (TryPadButton(c.Args[0], out _))
+                {
+                    if (c.Args[1] != "down" && c.Args[1] != "up") throw new ScriptException($"{Where()}: pad {c.Args[0]} needs down or up, got {ScriptText.Quote(c.Args[1])}");
+                }
+                else if (TryPadAxis(c.Args[0], out _))
+                {
+                    if (!TryFloat(c.Args[1], out var v) || v < -1 || v > 1) throw new ScriptException($"{Where()}: pad {c.Args[0]} needs a number from -1 to 1, got {ScriptText.Quote(c.Args[1])}");
+                }
+                else throw new ScriptException($"{Where()}: pad needs a pad button such as A, B, Start or DpadDown, or an axis such as LeftX or RightTrigger, got {ScriptText.Quote(c.Args[0])}");
+                break;
         }
     }
+
+    private static bool TryPadButton(string s, out Input.PadButton b) =>
+        Enum.TryParse(s, ignoreCase: true, out b) && b != Input.PadButton.Count && Enum.IsDefined(b) && !int.TryParse(s, out _);
+
+    private static bool TryPadAxis(string s, out Input.PadAxis a) =>
+        Enum.TryParse(s, ignoreCase: true, out a) && a != Input.PadAxis.Count && Enum.IsDefined(a) && !int.TryParse(s, out _);
 
     private static bool TryKey(string s, out Input.Key k) =>
         Enum.TryParse(s, ignoreCase: true, out k) && k != Input.Key.None && Enum.IsDefined(k) && !int.TryParse(s, out _);
@@ -219,6 +238,11 @@ public sealed class ScriptRunner
                 // A key held by the script, as the keyboard would; down and up before a wait make a tap within one frame.
                 TryKey(a[0], out var key);
                 rt.Input.SetKey(key, a[1] == "down");
+                return false;
+            case "pad":
+                // The pad as the window host would write it; a button down and up before a wait is still one press.
+                if (TryPadButton(a[0], out var padButton)) rt.Input.SetPadButton(padButton, a[1] == "down");
+                else if (TryPadAxis(a[0], out var padAxis)) rt.Input.SetPadAxis(padAxis, F(a[1]));
                 return false;
             case "dump":
                 Dump?.Invoke(rt);

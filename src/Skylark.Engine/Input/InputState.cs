@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly float[] _padAxes = new float[(int)PadAxis.Count];
     private readonly bool[] _padButtons = new bool[(int)PadButton.Count];
+    private readonly bool[] _padPressedThisFrame = new bool[(int)PadButton.Count];
 
     /// <summary>Pointer position in reference-canvas pixels (1280x720 space).</summary>
     public Vector2 Pointer { get; set; }
@@ -44,12 +45,21 @@ public sealed class InputState
     public float GetPadAxis(PadAxis a) => _padAxes[(int)a];
     public void SetPadAxis(PadAxis a, float v) => _padAxes[(int)a] = v;
     public bool GetPadButton(PadButton b) => _padButtons[(int)b];
-    public void SetPadButton(PadButton b, bool down) => _padButtons[(int)b] = down;
+
+    /// <summary>The pad button went down during this frame (also when it came up again before the frame ran).</summary>
+    public bool WasPadPressed(PadButton b) => _padPressedThisFrame[(int)b];
+
+    public void SetPadButton(PadButton b, bool down)
+    {
+        if (down && !_padButtons[(int)b]) _padPressedThisFrame[(int)b] = true;
+        _padButtons[(int)b] = down;
+    }
 
     /// <summary>Called by the runtime after each frame: clears the per-frame latches.</summary>
     internal void EndFrame()
     {
         _pressedThisFrame.Clear();
+        Array.Clear(_padPressedThisFrame);
         Wheel = 0;
     }
 }

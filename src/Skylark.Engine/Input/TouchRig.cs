@@ -69,7 +69,8 @@ public sealed class TouchRig
     public void BindKeys(string axis, Key negative, Key positive) => Axis(axis).Keys.Add((negative, positive));
 
     /// <summary>
-    /// A gamepad axis drives a rig axis, times <paramref name="scale"/> (-1 flips it). Values
+    /// A gamepad axis drives a rig axis, times <paramref name="scale"/> (-1 flips it, and the result
+    /// stays within -1 to 1). Values
     /// inside <paramref name="deadzone"/> read 0 and the rest is stretched so full travel still
     /// reads 1: pads rest a little off centre and would otherwise steer on their own.
     /// </summary>
@@ -334,7 +335,8 @@ public sealed class TouchRig
             float raw = _input.GetPadAxis(axis);
             float mag = MathF.Abs(raw);
             float v = mag <= dz ? 0f : MathF.Sign(raw) * MathF.Min(1f, (mag - dz) / (1f - dz));
-            best = Larger(best, v * scale);
+            // A scale above 1 reaches full deflection sooner, never beyond it.
+            best = Larger(best, Math.Clamp(v * scale, -1f, 1f));
         }
         if (a.HasScript) best = Larger(best, a.Script);
         return best;

@@ -24,6 +24,12 @@ public sealed class Button : Component, IPointerHandler
     /// <summary>A button that is not interactable still catches touches (it blocks what lies under it) but does nothing.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The button the focus starts on when its screen opens (the menu's PLAY, the results' NEXT).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>False keeps the keyboard's focus off it (a hold-to-act control, an ad's call to action); a finger still presses it.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Operations bound to a click, run in binding order.</summary>
     public event Action? Clicked;
     public event Action? PointerPressed;

@@ -27,6 +27,13 @@ public sealed class Canvas : Component
     /// </summary>
     public bool HoldsKeys { get; set; }
 
+    /// <summary>
+    /// Whether the arrows and the d-pad walk a focus over this canvas's buttons (<see cref="UiFocus"/>):
+    /// a menu's canvas says <see cref="FocusNavigation.Full"/>, and a canvas laid inside it inherits
+    /// that. A canvas that holds the keys always has the focus; left at inherit there, it walks fully.
+    /// </summary>
+    public FocusNavigation Navigation { get; set; }
+
     /// <summary>Sequence number of the last switch-on, for stable ordering among equal sort orders.</summary>
     internal long EnableSerial;
 

@@ -64,6 +64,22 @@ public sealed class ScrollView : Component, IPointerHandler
         ClampNow();
     }
 
+    /// <summary>Scrolls the least that brings <paramref name="rect"/> (canvas pixels) into the view, <paramref name="margin"/> from its edges.</summary>
+    public void ScrollToShow(in RectF rect, float margin = 0f)
+    {
+        if (Content == null) return;
+        var view = UiRect.FrameOf(SceneObject).CanvasRect;
+        Velocity = Vector2.Zero;
+        ScrollBy(new Vector2(Into(rect.Left - margin, rect.Right + margin, view.Left, view.Right), Into(rect.Top - margin, rect.Bottom + margin, view.Top, view.Bottom)));
+    }
+
+    private static float Into(float min, float max, float viewMin, float viewMax)
+    {
+        if (min < viewMin) return viewMin - min;
+        if (max > viewMax) return viewMax - max;
+        return 0f;
+    }
+
     void IPointerHandler.OnPointerDown(Vector2 p)
     {
         if (!Interactable) return;

@@ -38,7 +38,11 @@ public sealed class UiSystem
     {
         _runtime = runtime;
         _runtime.Rig.AttachClock(runtime.Clock);
+        Focus = new UiFocus(this, runtime.Input);
     }
+
+    /// <summary>The keyboard's and pad's focus over the buttons of the menus and of the panel holding the keys.</summary>
+    public UiFocus Focus { get; }
 
     // ---- the canvas's size ---------------------------------------------------------------------
 
@@ -118,6 +122,7 @@ public sealed class UiSystem
         for (int i = 0; i < _scratch.Count; i++) ((DragArea)_scratch[i]).BeginFrame();
 
         DispatchPointer();
+        Focus.Update();
 
         var rig = _runtime.Rig;
         Snapshot(_buttons);

@@ -58,6 +58,7 @@ public sealed class AdKitSplash : Component
         var read = look.Button(card, "PrivacyPolicyLink", "Privacy policy", AnchorPreset.BottomCenter, new Vector2(-190, -34), new Vector2(340, 84), UiFactory.ButtonBlue, 32f);
         read.Clicked += () => AdKitState.Of(Runtime).Facade?.VisitPrivacyPolicy();
         var accept = look.Button(card, "PrivacyAccept", "Accept", AnchorPreset.BottomCenter, new Vector2(190, -34), new Vector2(340, 84), UiFactory.ButtonGreen, 36f);
+        accept.FocusFirst = true;
         accept.Clicked += Accept;
         panel.SetActive(false);
         PrivacyPolicyPanel = panel;

@@ -160,6 +160,8 @@ internal sealed class AdScreenView
 
         _callToAction = _look.Button(full, "AdCallToAction", "PLAY NOW \u25B6", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(400, 96), UiFactory.ButtonGreen, 46f);
         _callToAction.Clicked += callToAction;
+        // The keys close an ad; they never follow it to a store page by a stray Enter.
+        _callToAction.Focusable = false;
 
         // Rewarded video: a bar along the top with the reward countdown, a progress bar at the foot.
         var bar = UiFactory.Panel(full, "AdTopBar", AnchorPreset.StretchTop, Vector2.Zero, new Vector2(0, 84), new Color(0.02f, 0.05f, 0.14f, 0.55f), 0f);
@@ -208,6 +210,7 @@ internal sealed class AdScreenView
         _close = closeImage.SceneObject.AddComponent<Button>();
         _close.DisabledTint = Color.White; // the countdown is its disabled look
         _close.Clicked += close;
+        _close.FocusFirst = true;
         _closeRing = Ring(_close.SceneObject, "AdCloseRing", 60, _look.Gold);
         var hole = UiFactory.Panel(_close.SceneObject, "AdCloseHole", AnchorPreset.Center, Vector2.Zero, new Vector2(48, 48), Color.FromBytes(20, 28, 48), 24f);
         hole.RaycastTarget = false;

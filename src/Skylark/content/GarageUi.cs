@@ -18,6 +18,8 @@ public static class GarageUi
     public static void Build(Garage g)
     {
         var canvas = UiFactory.Canvas("Canvas");
+        // Left and right step the planes (GarageKeys); up and down walk the focus over the buttons.
+        canvas.Navigation = FocusNavigation.Vertical;
         var root = canvas.SceneObject;
         g.Canvas = root;
         Click(MenuLook.IconButton(root, "BackFromPlaneSelection", UiLook.Art(() => MenuArt.ArrowLeft), "<", AnchorPreset.TopLeft, new Vector2(24, 24), 78, UiFactory.ButtonOrange), g.BackFromPlaneSelection, click: false);
@@ -72,9 +74,11 @@ public static class GarageUi
         g.priceText = price;
         var buy = MenuLook.FlatButton(root, "buyButton", "BUY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonOrange, 52f);
         buy.Clicked += g.BuyPlane;
+        buy.FocusFirst = true;
         g.buyButton = buy.SceneObject;
         var play = MenuLook.FlatButton(root, "play", "PLAY", AnchorPreset.BottomRight, new Vector2(-40, -30), new Vector2(300, 110), UiFactory.ButtonGreen, 56f);
         play.Clicked += g.PlaneSelected;
+        play.FocusFirst = true;
         g.play = play.SceneObject;
         var free = MenuLook.FlatButton(root, "TryFreeRideBtn", "FREE RIDE", AnchorPreset.BottomRight, new Vector2(-360, -80), new Vector2(250, 90), MenuLook.Purple, 34f);
         UiLook.AdBadge(free.SceneObject, "TryFreeRideAd", AnchorPreset.TopRight, new Vector2(12, -16));

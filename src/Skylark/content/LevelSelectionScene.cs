@@ -143,6 +143,7 @@ public static class LevelSelectionScene
             b.Clicked += () => ls.SelectedMode(mode);
             // Only the career is open to a new player; the ladder opens the others.
             b.Interactable = mode == 0;
+            b.FocusFirst = mode == GameMode.Career;
             buttons[mode] = b;
 
             if (place > 0)
@@ -253,6 +254,8 @@ public static class LevelSelectionScene
         objective.ShadowOffset = Vector2.Zero;
         objective.ShrinkToFit = true;
         var start = UiLook.Button(panel, startName, "PLAY", AnchorPreset.BottomRight, new Vector2(-30, -30), new Vector2(330, 110), UiFactory.ButtonGreen, 56f);
+        // The list opens with its frontier chosen: Enter flies it, the arrows pick another.
+        start.FocusFirst = true;
         start.SceneObject.SetActive(false);
         return (panel, content.SceneObject, objective, start);
     }
@@ -319,6 +322,7 @@ public static class LevelSelectionScene
         var ok = UiLook.Button(card, "OkayButton", "AWESOME!", AnchorPreset.BottomCenter, new Vector2(0, -26), new Vector2(320, 86), UiFactory.ButtonGreen, 36f);
         ok.Clicked += () => SoundManager.instance?.PlaySoundsOneShot("click");
         ok.Clicked += ls.CloseNewModePanel;
+        ok.FocusFirst = true;
         ok.SceneObject.SetActive(false);
         ls.OkayButton = ok.SceneObject;
         ls.NewModesPannel = panel;

@@ -5,6 +5,7 @@ using Skylark.Engine;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
 using Skylark.Frontend;
+using Skylark.Monetisation;
 
 namespace Skylark.Content;
 
@@ -38,6 +39,7 @@ public static class MainMenuScene
 
         var play = UiLook.Button(root, "PlayBtn", "PLAY", AnchorPreset.MiddleRight, new Vector2(-110, -10), new Vector2(380, 130), UiFactory.ButtonGreen, 64f);
         play.Clicked += menu.PlayBtn;
+        play.FocusFirst = true;
         AddPlayIcon(play);
         var settings = MenuLook.FlatButton(root, "OpenSettingPanel", "SETTINGS", AnchorPreset.MiddleRight, new Vector2(-110, 120), new Vector2(380, 84), UiFactory.ButtonBlue, 36f);
         settings.Clicked += menu.OpenSettingPanel;
@@ -98,12 +100,13 @@ public static class MainMenuScene
 
     private static void BuildSettings(SceneObject root, MenuController menu)
     {
-        var (panel, card, close) = MenuLook.Dialog(root, "SettingPanel", "SETTINGS", UiFactory.ButtonBlue, new Vector2(760, 520), "CloseSettingPanel");
+        var (panel, card, close) = MenuLook.Dialog(root, "SettingPanel", "SETTINGS", UiFactory.ButtonBlue, new Vector2(760, 600), "CloseSettingPanel");
         close.Clicked += menu.CloseSettingPanel;
         menu.SettingPanel = panel;
         menu.SoundsSprites = [UiLook.Art(() => MenuArt.SoundOn), UiLook.Art(() => MenuArt.SoundOff)];
         menu.MusicSprites = [UiLook.Art(() => MenuArt.MusicOn), UiLook.Art(() => MenuArt.MusicOff)];
         menu.SoundImage = Switch(card, "SoundStateChanger", "SOUND", new Vector2(-170, 150), menu.SoundStateChanger);
+        card.FindDeep("SoundStateChanger")!.GetComponent<Engine.Ui.Button>()!.FocusFirst = true;
         menu.MusicImage = Switch(card, "MusicStateChanger", "MUSIC", new Vector2(170, 150), menu.MusicStateChanger);
 
         UiLook.Title(card, "QualityTitle", "GRAPHICS QUALITY", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(600, 40), 30f);
@@ -132,6 +135,21 @@ public static class MainMenuScene
         }
         void ShowNote(int level) => note.Text = World.WorldQuality.NoteFor(Runtime.RequireCurrent.Render, level);
         ShowNote(Math.Clamp(PrefData.GetInt(PrefKeys.QualityIndex, 0), 0, QualityNames.Length - 1));
+        ControlsButton(root, card);
+    }
+
+    /// <summary>The settings' way to the controls screen, which covers the whole menu while it is open (the square ad too).</summary>
+    private static void ControlsButton(SceneObject root, SceneObject card)
+    {
+        var controls = ControlsPanelUi.Build(root, 70);
+        controls.Closed = () => AdsManager.Instance?.ShowMREC();
+        var open = UiLook.Button(card, "ControlsBtn", "CONTROLS", AnchorPreset.BottomCenter, new Vector2(0, -22), new Vector2(340, 64), UiFactory.ButtonOrange, 28f);
+        open.Clicked += () => SoundManager.instance?.PlaySoundsOneShot("click");
+        open.Clicked += () =>
+        {
+            AdsManager.Instance?.HideMREC();
+            controls.Open();
+        };
     }
 
     /// <summary>A round switch with its icon image (the image named <c>{name}Image</c> swaps between its two sprites).</summary>
@@ -153,6 +171,8 @@ public static class MainMenuScene
         UiLook.Body(card, "ExitText", "Your planes will wait in the hangar. Come back soon, pilot!", AnchorPreset.TopCenter, new Vector2(0, 124), new Vector2(600, 70), 27f);
         var no = UiLook.Button(card, "CloseExitPanel", "KEEP FLYING", AnchorPreset.BottomCenter, new Vector2(-160, -34), new Vector2(300, 90), UiFactory.ButtonGreen, 32f);
         no.Clicked += menu.CloseExitPanel;
+        // Enter on the question keeps the player in the game; quitting takes a deliberate step.
+        no.FocusFirst = true;
         var yes = UiLook.Button(card, "GameQuit", "QUIT", AnchorPreset.BottomCenter, new Vector2(160, -34), new Vector2(300, 90), MenuLook.Red, 34f);
         yes.Clicked += menu.PlayClickSound;
         yes.Clicked += menu.GameQuit;

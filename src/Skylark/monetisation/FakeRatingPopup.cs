@@ -51,6 +51,8 @@ public static class FakeRatingPopup
 
         var later = UiLook.Button(card, "RatingLater", "Maybe later", AnchorPreset.BottomCenter, new Vector2(0, -26), new Vector2(260, 62), UiLook.Grey, 26f);
         later.Clicked += () => popup.SetActive(false);
+        // A quick Enter must not give a rating the player did not choose.
+        later.FocusFirst = true;
 
         popup.SetActive(false);
         return host.AddComponent(rating);

@@ -46,6 +46,6 @@ public class DumperTests
         Assert.Throws<ArgumentException>(() => d.AddSection("first", (_, w) => w.WriteNullValue()));
         Assert.Throws<ArgumentException>(() => d.AddSection("prefs", (_, w) => w.WriteNullValue()));
         var names = DumpOf(rt, d).EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Equal(new[] { "prefs", "first", "second", "timeScale" }, names.Skip(names.IndexOf("prefs")));
+        Assert.Equal(new[] { "prefs", "focus", "first", "second", "timeScale" }, names.Skip(names.IndexOf("prefs")));
     }
 }

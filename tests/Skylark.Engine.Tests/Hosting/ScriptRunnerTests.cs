@@ -22,6 +22,10 @@ public class ScriptRunnerTests
     [InlineData("key Banana down", "s:1: key needs a key name such as Up, Space or R, got 'Banana'")]
     [InlineData("key 3 down", "s:1: key needs a key name such as Up, Space or R, got '3'")]
     [InlineData("key Up sideways", "s:1: key needs down or up, got 'sideways'")]
+    [InlineData("pad Q down", "s:1: pad needs a pad button such as A, B, Start or DpadDown, or an axis such as LeftX or RightTrigger, got 'Q'")]
+    [InlineData("pad A 1", "s:1: pad A needs down or up, got '1'")]
+    [InlineData("pad LeftY down", "s:1: pad LeftY needs a number from -1 to 1, got 'down'")]
+    [InlineData("pad LeftY 3", "s:1: pad LeftY needs a number from -1 to 1, got '3'")]
     public void Bad_lines_are_reported_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(text, "s"));

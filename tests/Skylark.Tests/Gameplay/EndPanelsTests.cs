@@ -91,7 +91,7 @@ public sealed class EndPanelsTests
         s.Press(Key.Enter);
         Assert.Single(s.Rewarded);
         Assert.Equal(paid * 4, PrefData.GetCoinsAmount());
-        Assert.NotSame(triple, s.Object("LevelCompletePanel").GetComponent<PanelKeys>()!.Buttons[s.Object("LevelCompletePanel").GetComponent<PanelKeys>()!.Selected]);
+        Assert.NotSame(triple, s.Rt.Ui.Focus.Focused);
     }
 
     [Fact]

@@ -35,13 +35,14 @@ public sealed class PanelKeysTests
         using var rt = new Runtime();
         var canvas = UiFactory.Canvas("Panel").SceneObject;
         var clicks = new List<string>();
-        Button Make(string name)
+        Button Make(string name, float x)
         {
-            var b = UiFactory.Button(canvas, name, name, AnchorPreset.Center, default, new System.Numerics.Vector2(100, 40), Color.White);
+            var b = UiFactory.Button(canvas, name, name, AnchorPreset.Center, new System.Numerics.Vector2(x, 0), new System.Numerics.Vector2(100, 40), Color.White);
             b.Clicked += () => clicks.Add(name);
             return b;
         }
-        var (a, b, c) = (Make("A"), Make("B"), Make("C"));
+        // A row: A, B, C from left to right.
+        var (a, b, c) = (Make("A", -150), Make("B", 0), Make("C", 150));
         b.Interactable = false;
         canvas.SetActive(false);
         var keys = canvas.AddComponent(new PanelKeys { Buttons = [a, b, c], Back = a });
@@ -61,6 +62,6 @@ public sealed class PanelKeysTests
         Press(rt, Key.Enter);
         Press(rt, Key.Escape);
         Assert.Equal(["C", "A", "A"], clicks);
-        Assert.Equal(6f, a.GetComponent<Image>()!.OutlineWidth); // the highlight shows on the selected button
+        Assert.Same(a, rt.Ui.Focus.Focused); // the focus, drawn as a ring, is on the button Enter pressed
     }
 }

@@ -47,7 +47,7 @@ public static class GameplayPanels
     private static SceneObject PausePanel(GameManager gm)
     {
         var pause = Screen("GamePausePanel");
-        var pc = UiLook.Card(pause, "PauseCard", new Vector2(580, 500));
+        var pc = UiLook.Card(pause, "PauseCard", new Vector2(580, 580));
         UiLook.Header(pc.SceneObject, "PauseHeader", "PAUSED", Blue, 580);
         var sound = UiLook.Button(pc.SceneObject, "SoundStateChanger", "", AnchorPreset.TopCenter, new Vector2(-125, 116), new Vector2(210, 64), Purple, 26);
         var music = UiLook.Button(pc.SceneObject, "MusicStateChanger", "", AnchorPreset.TopCenter, new Vector2(125, 116), new Vector2(210, 64), Purple, 26);
@@ -59,9 +59,24 @@ public static class GameplayPanels
         restartP.Clicked += gm.RestartButton;
         homeP.Clicked += gm.HomeButton;
         SoundToggles(gm, sound, music);
+        ControlsButton(pc.SceneObject);
         // Esc on the pause panel is the flight's own toggle (GameplayInput), so the panel has no back key.
         Keys(pause, [resume, sound, music, quality[0], quality[1], quality[2], restartP, homeP], null);
         return pause;
+    }
+
+    /// <summary>The pause panel's way to the controls screen, which opens over it and gives it the keys back when done.</summary>
+    private static void ControlsButton(SceneObject card)
+    {
+        var controls = ControlsPanelUi.Build(null, PanelOrder + 10);
+        var open = UiLook.Button(card, "ControlsBtn", "CONTROLS", AnchorPreset.TopCenter, new Vector2(0, 482), new Vector2(460, 64), Purple, 28);
+        open.Clicked += () => Frontend.SoundManager.instance?.PlaySoundsOneShot("click");
+        open.Clicked += () =>
+        {
+            // The square ad would stand over the screen's left column.
+            Monetisation.AdsManager.Instance?.HideMREC();
+            controls.Open();
+        };
     }
 
     /// <summary>The graphics choice: three options, the chosen one green with a gold tick, and a caption that says what waits for the next launch.</summary>

@@ -29,6 +29,8 @@ public static class MenuLook
     public static SceneObject Backdrop(string name, int sortOrder = 0, bool clouds = true, bool paintLater = false, float skyTop = 0f)
     {
         var canvas = UiFactory.Canvas(name, sortOrder);
+        // A menu: the arrows and the d-pad walk the focus over its buttons.
+        canvas.Navigation = FocusNavigation.Full;
         var root = canvas.SceneObject;
         bool painting = UiLook.Art(() => MenuArt.Dot) != null;
         paintLater &= painting;

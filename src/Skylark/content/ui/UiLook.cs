@@ -29,7 +29,10 @@ public static class UiLook
     /// <summary>Makes <paramref name="panel"/> a canvas of its own whose whole screen is dimmed (and blocks touches to what lies under it).</summary>
     public static void ScreenCanvas(SceneObject panel, int sortOrder, float dim = 0.62f)
     {
-        panel.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        // A dialog over the screen: its buttons take the arrows and Enter, wherever it shows.
+        canvas.Navigation = FocusNavigation.Full;
         panel.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, dim);
     }
 
