@@ -80,6 +80,7 @@ public static class GameplayScene
         IntroFlyBys.Build(gm);
         gm.planeStuntAssets = PlaneStunts.Build(gm, planes);
         CockpitControls.Build(gm, hud, planes[chosen]);
+        MiniMapUi.Build(gm, hud);
         Levels.RescueMissions.Build(gm);
         Traffic.WorldTraffic.Build();
 
