@@ -81,6 +81,7 @@ public static class GameplayScene
         gm.planeStuntAssets = PlaneStunts.Build(gm, planes);
         CockpitControls.Build(gm, hud, planes[chosen]);
         MiniMapUi.Build(gm, hud);
+        PhotoModeUi.Build(gm);
         Levels.RescueMissions.Build(gm);
         Traffic.WorldTraffic.Build();
 
