@@ -210,18 +210,28 @@ public static class MapArt
             var pts = new Vector2[shape.Length];
             // Clockwise on the screen (y down) is the compass's way round.
             for (int i = 0; i < shape.Length; i++) pts[i] = new Vector2(shape[i].X * c - shape[i].Y * s, shape[i].X * s + shape[i].Y * c);
+            // The notched arrow is two triangles joined along its middle.
+            Vector2[] left = [pts[0], pts[1], pts[2]], right = [pts[0], pts[2], pts[3]];
             var px = new byte[n * n * 4];
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
                 {
-                    // 4x4 samples a pixel: the edge is smooth at any size the map is drawn.
+                    // 4x4 samples a pixel near an edge, so it is smooth at any size the map is
+                    // drawn; a pixel well clear of both edges takes its centre's answer.
                     int inside = 0, rim = 0;
-                    for (int sy = 0; sy < 4; sy++)
+                    var centre = new Vector2((x + 0.5f) / n - 0.5f, (y + 0.5f) / n - 0.5f);
+                    float dc = MathF.Max(Inside(left, centre), Inside(right, centre));
+                    float clear = 0.75f / n;
+                    if (dc < -0.03f - clear) continue;
+                    if (dc > 0.035f + clear || (dc > -0.03f + clear && dc < 0.035f - clear))
+                    {
+                        if (dc > 0.035f) inside = 16; else rim = 16;
+                    }
+                    else for (int sy = 0; sy < 4; sy++)
                         for (int sx = 0; sx < 4; sx++)
                         {
                             var p = new Vector2((x + (sx + 0.5f) / 4f) / n - 0.5f, (y + (sy + 0.5f) / 4f) / n - 0.5f);
-                            // The notched arrow is two triangles joined along its middle.
-                            float d = MathF.Max(Inside([pts[0], pts[1], pts[2]], p), Inside([pts[0], pts[2], pts[3]], p));
+                            float d = MathF.Max(Inside(left, p), Inside(right, p));
                             if (d > 0.035f) inside++;
                             else if (d > -0.03f) rim++;
                         }
