@@ -169,6 +169,10 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             Raylib.EndMode3D(); // flushes, pops the projection pushed above, disables depth
         }
 
+        // A picture the game asked for is read back here, after the scene and before any canvas.
+        if (rs.TakeCapture() is { } capture)
+            capture.Finish(Hosting.Window.WindowHost.SaveScreenshot(capture.Path, out var why) ? null : why ?? "the picture could not be written");
+
         _uiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (_frame % 300 == 0) Prune();

@@ -21,6 +21,27 @@ public sealed class RenderSettings
     public static readonly string[] QualityPresets = { "Low", "Medium", "High" };
     /// <summary>Whether the window draws with multisampling; fixed when it opens, so a change of preset takes it up only at the next start.</summary>
     public bool MsaaActive { get; set; }
+
+    /// <summary>The picture of the 3D view the game asked for and no presenter has taken yet; null when none waits.</summary>
+    public Rendering.ViewCapture? PendingCapture { get; private set; }
+
+    /// <summary>
+    /// Asks for the next drawn frame's 3D view, without the canvases, as a PNG at <paramref name="path"/>.
+    /// A request still waiting is replaced (and fails, saying so); watch the returned request for the outcome.
+    /// </summary>
+    public Rendering.ViewCapture RequestViewCapture(string path)
+    {
+        PendingCapture?.Finish("another picture was asked for before this one was taken");
+        return PendingCapture = new Rendering.ViewCapture(path);
+    }
+
+    /// <summary>Presenters: the waiting request, handed over once (null when none waits).</summary>
+    public Rendering.ViewCapture? TakeCapture()
+    {
+        var c = PendingCapture;
+        PendingCapture = null;
+        return c;
+    }
 }
 
 /// <summary>A vertical gradient sky.</summary>

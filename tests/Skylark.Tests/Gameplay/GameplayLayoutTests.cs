@@ -18,7 +18,7 @@ public sealed class GameplayLayoutTests
     private sealed record Layout(int? PlaneIndex, Func<Runtime, GameManager, IEnumerable<SceneObject>> Shown, string[] Apart, string[] Inside);
 
     private static readonly string[] Hud =
-        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement", "RingCounterPanel"];
+        ["GamePauseButton", "SpeedPanel", "AltitudePanel", "ObjectivePanel", "CoinsPanel", "ThrottlePanel", "RealJoyStick", "BrakeButton", "HelpLine", "FuelUIMainElement", "RingCounterPanel", "MiniMap"];
 
     private static readonly string[] Cards = ["PauseCard", "CompleteCard", "FailedCard", "FreeCoinsCard"];
 
@@ -29,6 +29,15 @@ public sealed class GameplayLayoutTests
             (_, gm) => [gm.GamePausePanel!, gm.LevelCompletePanel!, gm.LevelFailedPanel!, gm.GetFreeCoins!],
             Hud,
             Cards),
+        // The map enlarged (M), beside every cockpit control.
+        ["enlarged map"] = new(3,
+            (rt, _) =>
+            {
+                MiniMap.Enlarged = true;
+                return new[] { "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN" }.Select(n => rt.FindIncludingInactive(n)!);
+            },
+            [.. Hud, "FreezeFuel", "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN"],
+            []),
         // Every cockpit control and offer shown at once, on a plane whose gear folds away.
         ["cockpit"] = new(3,
             (rt, _) => new[] { "_2xMultiplySpeedBtn", "ActiveSheild", "RotatePlane", "SimplePlaySmoke", "LandingGearBTN", "FuelWarningParticle", "FuelRefillPanel",
@@ -37,7 +46,7 @@ public sealed class GameplayLayoutTests
             ["LowFuelText", "RefillCard", "StuntOfferCard", "ThrottleTutorialTextBubble", "YokeTutorialTextBubble", "BreakTutorialTextBubble", "DragScreenTextBubble"]),
     };
 
-    private static readonly (int Width, int Height)[] Screens = [(800, 600), (1280, 720), (1024, 768), (2560, 1080)];
+    private static readonly (int Width, int Height)[] Screens = [(800, 600), (1280, 720), (1024, 768), (1280, 800), (2560, 1080)];
 
     public static TheoryData<string, int, int> Cases()
     {

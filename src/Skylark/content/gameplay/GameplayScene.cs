@@ -80,6 +80,8 @@ public static class GameplayScene
         IntroFlyBys.Build(gm);
         gm.planeStuntAssets = PlaneStunts.Build(gm, planes);
         CockpitControls.Build(gm, hud, planes[chosen]);
+        MiniMapUi.Build(gm, hud);
+        PhotoModeUi.Build(gm);
         Levels.RescueMissions.Build(gm);
         Traffic.WorldTraffic.Build();
 

@@ -63,6 +63,10 @@ public static class ConvoyLevelScene
         var guide = GameManager._Instance?.CheckPoint?.GetComponent<CheckPointGuide>();
         if (guide != null) guide.Courses = [guideGroup, .. guide.Courses];
 
+        // The HUD's map shows the vehicles and their depot.
+        var map = Runtime.RequireCurrent.FindIncludingInactive("MiniMap")?.GetComponent<MiniMap>();
+        map?.ShowConvoy([.. movers.Select(m => m.Transform)], reach.Transform);
+
         var (panel, label, back) = StatusLine();
         panel.SetParent(root);
         root.AddComponent(new ConvoyEscort
