@@ -32,5 +32,6 @@ public static class GameStatics
         Mode.ResetStatics();
         Garage.PlaneIndex = 0;
         TestPilot.Requested = false;
+        Replay.FlightReplays.Reset();
     }
 }
