@@ -124,7 +124,6 @@ public sealed class SceneLoader
         if (mode == SceneLoadMode.Single)
         {
             foreach (var s in _open.ToArray()) if (s != _kept) Unload(s.Name);
-            _runtime.Physics.StartAfreshIfEmpty();
         }
         _open.Add(scene);
         scene.IsLoaded = true;

@@ -133,27 +133,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// After a single load has closed the other scenes: their bodies leave the world now, and a
-    /// world left with nothing in it is dropped, so the next scene starts in a fresh one. The
-    /// solver's results depend on the world's history (the order bodies came and went), so
-    /// without this a scene would not play to the bit as it did in a run that started with it.
-    /// </summary>
-    internal void StartAfreshIfEmpty()
-    {
-        if (_world == null || _disposed) return;
-        Flush();
-        if (_bodies.Count > 0 || _statics.Count > 0 || _wheels.Count > 0 || HasPending) return;
-        _world.Dispose();
-        _world = null;
-        _rayMeshes.Clear();
-        _rayMeshesDirty = true;
-        _triggerPairs.Clear(); _lastTriggerPairs.Clear(); _triggerKeys.Clear(); _lastTriggerKeys.Clear();
-        _contactPairs.Clear(); _lastContactPairs.Clear(); _contactKeys.Clear(); _lastContactKeys.Clear();
-        _triggerShapes.Clear();
-        _triggerShapesDirty = true;
-    }
-
     /// <summary>Frees the simulation's unmanaged memory; the runtime calls it when it ends.</summary>
     internal void Dispose()
     {
