@@ -136,7 +136,7 @@ public sealed class ReplayPlayer : IFrameDriver
         rt.FrameDriver = null;
         rt.Playback = null;
         FlightReplays.Playing = null;
-        _overlay?.SceneObject.Destroy();
+        _overlay?.SceneObject.Parent?.Destroy();
         _overlay = null;
         rt.Trace.Write("replay", w =>
         {
