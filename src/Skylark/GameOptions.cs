@@ -22,7 +22,10 @@ public static class GameOptions
         new CommandOption(Plane, "N", $"the plane to fly, 0 to {PlaneCount - 1}", 1, 1, v => ParsePlane(v[0])),
         FlyRequest.Command,
         Gameplay.TestPilot.Command,
+        new CommandOption(Replay, "FILE", "play a recorded flight again (a file of DATA/replays), in the window or headless; Tab switches the camera, Space 1x/2x, Esc ends", 1, 1, v => v[0]),
     };
+
+    public const string Replay = "--replay";
 
     /// <summary>
     /// Refuses options that ask for two different things: <c>--scene</c> and <c>--fly</c> each
@@ -33,6 +36,10 @@ public static class GameOptions
     {
         if (cl.Scene != null && cl.Has(FlyRequest.Option))
             throw new CommandLineException($"--scene and {FlyRequest.Option} both choose where the run starts; give one of them");
+        // A replay starts where its flight did.
+        foreach (var other in new[] { "--scene", FlyRequest.Option, Gameplay.TestPilot.Option })
+            if (cl.Has(Replay) && (other == "--scene" ? cl.Scene != null : cl.Has(other)))
+                throw new CommandLineException($"{Replay} plays a flight from where it started; it cannot be given with {other}");
     }
 
     private static object ParsePlane(string v)

@@ -160,6 +160,19 @@ public static class GameProgram
         try
         {
             GameSetup.Configure(rt, cl);
+            if (cl.Has(GameOptions.Replay))
+            {
+                Replay.FlightRecording film;
+                try { film = Replay.ReplayFile.Read(cl.Get(GameOptions.Replay, "")); }
+                catch (Replay.ReplayFileException e)
+                {
+                    stderr.WriteLine($"skylark: {e.Message}");
+                    return ExitBadInput;
+                }
+                // The film builds its own scene on its first frame and ends the run after its last.
+                rt.FrameDriver = new Replay.ReplayPlayer(film, Replay.ReplayPlayer.Ending.Quit);
+                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+            }
             var start = GameSetup.StartScene(cl);
             if (!rt.Scenes.IsRegistered(start))
             {
@@ -223,7 +236,9 @@ public static class GameProgram
             HeadlessHost.Run(rt, hooks, (long)(PilotFlightSeconds * 60));
             return ExitOk;
         }
-        HeadlessHost.Run(rt, hooks, script == null && driver == null ? HeadlessFramesWithoutScript : long.MaxValue);
+        // A replay lasts as long as its film.
+        bool film = rt.FrameDriver is Replay.ReplayPlayer;
+        HeadlessHost.Run(rt, hooks, script == null && driver == null && !film ? HeadlessFramesWithoutScript : long.MaxValue);
         return ExitOk;
     }
 

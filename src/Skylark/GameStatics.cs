@@ -33,5 +33,6 @@ public static class GameStatics
         Garage.PlaneIndex = 0;
         TestPilot.Requested = false;
         MiniMap.Enlarged = false;
+        Replay.FlightReplays.Reset();
     }
 }

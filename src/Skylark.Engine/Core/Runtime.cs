@@ -39,6 +39,7 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Rig = new TouchRig(Input);
+        Rig.Acted = (kind, name, a, b) => InputObserver?.Acted(this, kind, name, a, b);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Options.AudioBackend ?? new SilentAudioBackend());
         Log = new GameLog(Options.DataDir, Trace, Options.App);
@@ -141,11 +142,52 @@ public sealed class Runtime : IDisposable
     public static float ClampFrameSeconds(float seconds) =>
         seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : 0f;
 
-    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds (see <see cref="ClampFrameSeconds"/>).</summary>
+    /// <summary>
+    /// Sees each frame's input and every direct action on the controls (a recording), or null.
+    /// Nothing is recorded while a <see cref="FrameDriver"/> plays.
+    /// </summary>
+    public IInputObserver? InputObserver { get; set; }
+
+    /// <summary>
+    /// Takes over the frames the host asks for, or null: a replay, which feeds recorded frames
+    /// (one, two, or many at once) through <see cref="TickFrame"/> in place of the host's.
+    /// </summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
+    /// <summary>The recording being played back, for the driver that acted inside the ticks when it was made; null otherwise.</summary>
+    public InputPlayback? Playback { get; set; }
+
+    /// <summary>True while a tick runs (false between ticks, where the host and scripts act).</summary>
+    public bool InTick { get; private set; }
+
+    /// <summary>
+    /// The host's frame of <paramref name="unscaledDelta"/> seconds: one <see cref="TickFrame"/>,
+    /// or whatever the <see cref="FrameDriver"/> makes of it.
+    /// </summary>
     public void Tick(float unscaledDelta)
     {
         MakeCurrent();
+        if (FrameDriver is { } driver)
+        {
+            driver.HostFrame(this, ClampFrameSeconds(unscaledDelta));
+            return;
+        }
+        TickFrame(unscaledDelta);
+    }
+
+    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> seconds (see <see cref="ClampFrameSeconds"/>).</summary>
+    public void TickFrame(float unscaledDelta)
+    {
+        MakeCurrent();
         unscaledDelta = ClampFrameSeconds(unscaledDelta);
+        InputObserver?.FrameStarting(this, unscaledDelta);
+        InTick = true;
+        try { RunFrame(unscaledDelta); }
+        finally { InTick = false; }
+    }
+
+    private void RunFrame(float unscaledDelta)
+    {
         var clock = Clock;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = unscaledDelta;
@@ -196,6 +238,21 @@ public sealed class Runtime : IDisposable
         Input.EndFrame();
         Compact();
         Prefs.FlushIfDirty();
+    }
+
+    /// <summary>The clock as it stands between ticks, with the part of a physics step not yet run.</summary>
+    public ClockState CaptureClock() => new(Clock.Time, Clock.UnscaledTime, Clock.FrameCount, Clock.StepCount, Clock.TimeScale, _stepAccumulator);
+
+    /// <summary>Sets the clock back (or on) to a captured state, between ticks: a replay starts where its recording did.</summary>
+    public void RestoreClock(in ClockState c)
+    {
+        if (InTick) throw new InvalidOperationException("the clock can be set only between ticks");
+        Clock.Time = c.Time;
+        Clock.UnscaledTime = c.UnscaledTime;
+        Clock.FrameCount = c.FrameCount;
+        Clock.StepCount = c.StepCount;
+        Clock.TimeScale = c.TimeScale;
+        _stepAccumulator = c.StepAccumulator;
     }
 
     private Action? _afterStarts;

@@ -55,6 +55,44 @@ public sealed class InputState
         _padButtons[(int)b] = down;
     }
 
+    /// <summary>This frame's devices and the canvas, as a value a recording keeps.</summary>
+    public InputFrame Capture(Ui.UiSystem ui)
+    {
+        var f = new InputFrame
+        {
+            Pointer = Pointer,
+            PointerDown = PointerDown,
+            Wheel = Wheel,
+            GamepadConnected = GamepadConnected,
+            CanvasWidth = ui.CanvasSize.X,
+            PixelScale = ui.PixelScale,
+        };
+        foreach (var k in _held) f.Held |= 1UL << (int)k;
+        foreach (var k in _pressedThisFrame) f.Pressed |= 1UL << (int)k;
+        for (int i = 0; i < _padAxes.Length; i++) f.Axes[i] = _padAxes[i];
+        for (int i = 0; i < _padButtons.Length; i++) if (_padButtons[i]) f.PadButtons |= (ushort)(1 << i);
+        return f;
+    }
+
+    /// <summary>Puts back the devices and the canvas of a recorded frame, in place of what the host read.</summary>
+    public void Restore(in InputFrame f, Ui.UiSystem ui)
+    {
+        _held.Clear();
+        _pressedThisFrame.Clear();
+        for (int k = 0; k < 64; k++)
+        {
+            if ((f.Held & (1UL << k)) != 0) _held.Add((Key)k);
+            if ((f.Pressed & (1UL << k)) != 0) _pressedThisFrame.Add((Key)k);
+        }
+        Pointer = f.Pointer;
+        PointerDown = f.PointerDown;
+        Wheel = f.Wheel;
+        GamepadConnected = f.GamepadConnected;
+        for (int i = 0; i < _padAxes.Length; i++) _padAxes[i] = f.Axes[i];
+        for (int i = 0; i < _padButtons.Length; i++) _padButtons[i] = (f.PadButtons & (1 << i)) != 0;
+        ui.SetCanvas(new Vector2(f.CanvasWidth, Ui.CanvasScale.ReferenceHeight), f.PixelScale);
+    }
+
     /// <summary>Called by the runtime after each frame: clears the per-frame latches.</summary>
     internal void EndFrame()
     {
@@ -64,6 +102,7 @@ public sealed class InputState
     }
 }
 
+/// <summary>Keyboard keys the game reads. A recording keeps them as bits of one 64-bit mask, so there are at most 64.</summary>
 public enum Key
 {
     None, Escape, Enter, Space, Tab, Backspace, Up, Down, Left, Right,

@@ -145,13 +145,20 @@ public sealed class TouchRig
     public void SetScriptAxis(string name, float value)
     {
         var a = Axis(name);
+        value = float.IsFinite(value) ? value : 0f;
+        // Holding the value already held changes nothing, so a recording need not keep it.
+        if (a.HasScript && BitConverter.SingleToInt32Bits(a.Script) == BitConverter.SingleToInt32Bits(value)) return;
         a.HasScript = true;
-        a.Script = float.IsFinite(value) ? value : 0f;
+        a.Script = value;
+        Acted?.Invoke(InputActionKind.Axis, name, value, 0f);
     }
 
     public void ClearScriptAxis(string name)
     {
-        if (_axes.TryGetValue(name, out var a)) { a.HasScript = false; a.Script = 0; }
+        if (!_axes.TryGetValue(name, out var a) || !a.HasScript) return;
+        a.HasScript = false;
+        a.Script = 0;
+        Acted?.Invoke(InputActionKind.ClearAxis, name, 0f, 0f);
     }
 
     /// <summary>A script holds the button down or lets it go; the press is latched like any other.</summary>
@@ -161,16 +168,54 @@ public sealed class TouchRig
         if (b.Script == down) return;
         b.Script = down;
         Sample(b, keyEdges: false);
+        Acted?.Invoke(InputActionKind.Button, name, down ? 1f : 0f, 0f);
     }
+
+    /// <summary>Told of each change a script or driver makes to what it holds, for a recording.</summary>
+    internal Action<InputActionKind, string, float, float>? Acted;
 
     public void ClearScriptOverrides()
     {
+        Acted?.Invoke(InputActionKind.ClearOverrides, "", 0f, 0f);
         foreach (var a in _axisList) { a.HasScript = false; a.Script = 0; }
         foreach (var b in _buttonList)
         {
             if (!b.Script) continue;
             b.Script = false;
             Sample(b, keyEdges: false);
+        }
+    }
+
+    // ---- state a replay starts from ---------------------------------------------------------------
+
+    /// <summary>What the rig carries from frame to frame apart from the devices: the keys' eased values and what scripts hold.</summary>
+    public RigState CaptureState()
+    {
+        var state = new RigState();
+        foreach (var a in _axisList)
+            if (a.KeySmoothed != 0f || a.HasScript) state.Axes.Add(new RigState.AxisEntry(a.Name, a.KeySmoothed, a.HasScript, a.Script));
+        foreach (var b in _buttonList)
+            if (b.Script || b.Held) state.Buttons.Add(new RigState.ButtonEntry(b.Name, b.Script, b.Held));
+        return state;
+    }
+
+    /// <summary>Puts a captured state back: every axis and button not in it at rest, without latching a press.</summary>
+    public void RestoreState(RigState state)
+    {
+        foreach (var a in _axisList) { a.KeySmoothed = 0f; a.HasScript = false; a.Script = 0f; }
+        foreach (var b in _buttonList) { b.Script = false; b.Held = false; }
+        foreach (var e in state.Axes)
+        {
+            var a = Axis(e.Name);
+            a.KeySmoothed = e.Eased;
+            a.HasScript = e.HasScript;
+            a.Script = e.Script;
+        }
+        foreach (var e in state.Buttons)
+        {
+            var b = Button(e.Name);
+            b.Script = e.Script;
+            b.Held = e.Held;
         }
     }
 

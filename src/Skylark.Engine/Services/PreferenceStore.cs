@@ -95,6 +95,52 @@ public sealed class PreferenceStore
         }
     }
 
+    // ---- a sandbox: play on a copy -----------------------------------------------------------------
+
+    private Dictionary<string, PrefValue>? _outside;
+    private bool _outsideDirty;
+
+    /// <summary>True between <see cref="BeginSandbox"/> and <see cref="EndSandbox"/>.</summary>
+    public bool IsSandboxed => _outside != null;
+
+    /// <summary>Where write lines go: nowhere while a sandbox plays, since nothing is stored.</summary>
+    private Trace? Traced => _outside == null ? _runtime?.Trace : null;
+
+    /// <summary>
+    /// Plays on a copy: until <see cref="EndSandbox"/> the store holds <paramref name="values"/>
+    /// (ints, floats and strings; anything else is left out), reads and writes go to them, and
+    /// nothing reaches the file or the trace. The store's own values are saved first and wait
+    /// untouched. A replay runs in one, so it can neither pay nor take anything.
+    /// </summary>
+    public void BeginSandbox(IEnumerable<KeyValuePair<string, object?>> values)
+    {
+        if (_outside != null) throw new InvalidOperationException("a sandbox is already playing");
+        Save();
+        _outside = new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
+        _outsideDirty = _dirty;
+        _values.Clear();
+        foreach (var (key, value) in values)
+        {
+            switch (value)
+            {
+                case int i: _values[key] = PrefValue.OfInt(i); break;
+                case float f: _values[key] = PrefValue.OfFloat(f); break;
+                case string t: _values[key] = PrefValue.OfString(t); break;
+            }
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Drops the sandbox's values and puts the store's own back, as they were.</summary>
+    public void EndSandbox()
+    {
+        if (_outside == null) return;
+        _values.Clear();
+        foreach (var kv in _outside) _values[kv.Key] = kv.Value;
+        _dirty = _outsideDirty;
+        _outside = null;
+    }
+
     public int GetInt(string key, int fallback = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -105,7 +151,7 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         Put(key, PrefValue.OfInt(value));
-        _runtime?.Trace.Pref(key, value);
+        Traced?.Pref(key, value);
     }
 
     public float GetFloat(string key, float fallback = 0f)
@@ -118,7 +164,7 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         Put(key, PrefValue.OfFloat(value));
-        _runtime?.Trace.Write("pref", w =>
+        Traced?.Write("pref", w =>
         {
             w.WriteString("key", key);
             if (float.IsFinite(value)) w.WriteNumber("value", value);
@@ -138,7 +184,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
         Put(key, PrefValue.OfString(value));
-        _runtime?.Trace.Pref(key, value);
+        Traced?.Pref(key, value);
     }
 
     /// <summary>True if the key holds a value of any kind.</summary>
@@ -153,7 +199,7 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key)) _dirty = true;
-        _runtime?.Trace.Pref(key, null);
+        Traced?.Pref(key, null);
     }
 
     /// <summary>Removes every key (one trace line per key removed).</summary>
@@ -180,6 +226,8 @@ public sealed class PreferenceStore
     {
         lock (_saveLock)
         {
+            // A sandbox's values are no one's progress; the store's own were saved when it began.
+            if (_outside != null) return true;
             if (FilePath == null)
             {
                 _dirty = false;
@@ -209,7 +257,7 @@ public sealed class PreferenceStore
     /// <summary>The runtime's end-of-frame save: writes only when this frame changed something.</summary>
     internal void FlushIfDirty()
     {
-        if (!_dirty || FilePath == null || !CanSave) return;
+        if (!_dirty || FilePath == null || !CanSave || _outside != null) return;
         // A full or read-only disk would otherwise fail (and throw) every frame.
         if (_saveFailing && --_retryCountdown > 0) return;
         if (!Save()) _retryCountdown = RetryFrames;
@@ -329,6 +377,6 @@ public sealed class PreferenceStore
     private void DefaultLog(string line)
     {
         Hosting.HostConsole.ErrorLine(line);
-        _runtime?.Trace.Log(line);
+        Traced?.Log(line);
     }
 }

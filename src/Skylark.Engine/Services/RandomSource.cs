@@ -29,6 +29,17 @@ public sealed class RandomSource
     }
 
     /// <summary>The next raw 32 bits.</summary>
+    /// <summary>Where the sequence stands: put back, the same draws follow (a replay starts from it).</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set
+        {
+            (_s0, _s1, _s2, _s3) = value;
+            if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 0x9E3779B9u;
+        }
+    }
+
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;

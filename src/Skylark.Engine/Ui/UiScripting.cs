@@ -1,3 +1,4 @@
+using Skylark.Engine.Input;
 using Skylark.Engine.Hosting;
 using System.Numerics;
 
@@ -21,6 +22,7 @@ public static class UiScripting
         IPointerHandler h = b;
         h.OnPointerDown(p);
         h.OnPointerUp(p, releasedOver: true);
+        Acted(rt, InputActionKind.Tap, name);
     }
 
     /// <summary>Press a button and hold it (pointer-pressed) until <see cref="Release"/>.</summary>
@@ -29,6 +31,7 @@ public static class UiScripting
         var (b, p) = RequireButton(rt, name, "press");
         if (b.IsPressed) throw new ScriptCommandException($"cannot press button {ScriptText.Quote(name)}: it is already held down");
         ((IPointerHandler)b).OnPointerDown(p);
+        Acted(rt, InputActionKind.Press, name);
     }
 
     /// <summary>
@@ -41,13 +44,14 @@ public static class UiScripting
         {
             if (b.Name != name || !b.IsPressed) continue;
             ((IPointerHandler)b).OnPointerUp(UiRect.FrameOf(b.SceneObject).CanvasRect.Center, releasedOver: true);
+            Acted(rt, InputActionKind.Release, name);
             return;
         }
         foreach (var c in rt.AllComponents)
         {
             if (c.Name != name || !c.IsActiveAndEnabled) continue;
-            if (c is Joystick { IsHeld: true } j) { j.ScriptRelease(); return; }
-            if (c is DragArea { IsDragging: true } d) { ((IPointerHandler)d).OnPointerUp(Vector2.Zero, true); return; }
+            if (c is Joystick { IsHeld: true } j) { j.ScriptRelease(); Acted(rt, InputActionKind.Release, name); return; }
+            if (c is DragArea { IsDragging: true } d) { ((IPointerHandler)d).OnPointerUp(Vector2.Zero, true); Acted(rt, InputActionKind.Release, name); return; }
         }
         throw new ScriptCommandException($"cannot release {ScriptText.Quote(name)}: nothing of that name is held down");
     }
@@ -70,6 +74,7 @@ public static class UiScripting
         }
         if (found == null) throw Missing(rt, name, "slider", "slide", any, why);
         found.Value = value;
+        Acted(rt, InputActionKind.Slide, name, value);
     }
 
     /// <summary>
@@ -100,6 +105,7 @@ public static class UiScripting
                 case Joystick j: j.ScriptDrag(delta); break;
                 case ScrollView s: s.Velocity = Vector2.Zero; s.ScrollBy(delta); break;
             }
+            Acted(rt, InputActionKind.Drag, name, dx, dy);
             return;
         }
         throw Missing(rt, name, "drag area, joystick or scroll view", "drag", any, why);
@@ -122,6 +128,10 @@ public static class UiScripting
             throw new ScriptCommandException($"no control, key or script uses a button named {ScriptText.Quote(name)} (buttons: {string.Join(", ", rt.Rig.ButtonNames)})");
         rt.Rig.SetScriptButton(name, down);
     }
+
+    /// <summary>A recording hears of each command that was carried out (one that failed did nothing).</summary>
+    private static void Acted(Runtime rt, InputActionKind kind, string name, float a = 0f, float b = 0f) =>
+        rt.InputObserver?.Acted(rt, kind, name, a, b);
 
     // ---- dump collectors ---------------------------------------------------------------------------
 

@@ -59,6 +59,13 @@ public sealed class UiSystem
         PixelScale = CanvasScale.Factor(screenWidth, screenHeight);
     }
 
+    /// <summary>Lays out on a canvas a recording saw, whatever the window is now.</summary>
+    internal void SetCanvas(Vector2 canvasSize, float pixelScale)
+    {
+        CanvasSize = canvasSize;
+        PixelScale = pixelScale;
+    }
+
     // ---- pointer state for game code -------------------------------------------------------------
 
     /// <summary>The finger is down.</summary>

@@ -205,6 +205,7 @@ public partial class GameManager
         if (isFailed) return;
         isComplete = true;
         if (BlockMultiplyCompleteCall) return;
+        Replay.FlightReplays.FlightEnded(this, "complete");
         AdsManager.Instance?.ShowMREC();
         RaiseRank();
         ShowResults();
@@ -396,6 +397,7 @@ public partial class GameManager
         // brings a second failure; the level has already ended, and the consolation is paid once.
         if (isFailed) return;
         isFailed = true;
+        Replay.FlightReplays.FlightEnded(this, "failed");
         RunTimer = false;
         // The tank and the free coins no longer matter; their panels would sit under the failure's.
         Show(FuelRefillPanel, false);

@@ -58,10 +58,19 @@ public sealed class TestPilot : Component
     /// <summary>Frames between extra <c>pilot</c> trace lines while the intent holds (0: only on a change).</summary>
     public int TraceEvery;
 
-    protected override void OnDisabled() => LetGo();
+    // In a replay the pilot's hands are the recording's: what it did then is done again here, at its own place in the frame.
+    protected override void OnDisabled()
+    {
+        if (Runtime.Playback == null) LetGo();
+    }
 
     protected override void OnFrame()
     {
+        if (Runtime.Playback is { } film)
+        {
+            film.ActInTick(Runtime);
+            return;
+        }
         var gm = Manager ?? GameManager._Instance;
         var rt = Runtime;
         if (gm == null || gm.isComplete || gm.isFailed || GameManager.PlaneSelectionOpened)

@@ -72,7 +72,14 @@ public sealed class AdsManager : Component, IAdKitFacade
     }
 
     /// <summary>Back to the state of a fresh launch (for tests and a fresh run in one process).</summary>
-    public static void ResetStatics() => Instance = null;
+    public static void ResetStatics()
+    {
+        Instance = null;
+        Muted = false;
+    }
+
+    /// <summary>While a replay plays: no ad is asked for or shown, since a replay is a film of a flight, not play.</summary>
+    public static bool Muted;
 
     protected override void OnCreated()
     {
@@ -104,6 +111,7 @@ public sealed class AdsManager : Component, IAdKitFacade
     /// <summary>Shows an interstitial if one is ready and the interval since the last full-screen ad has passed.</summary>
     public void ShowInterstitial(string placementName)
     {
+        if (Muted) return;
         AnalyticsManager.PlacementName = placementName;
         OnRewardComplete = null;
         TraceAd("request", AdFormat.Interstitial, placementName, null);
@@ -125,6 +133,7 @@ public sealed class AdsManager : Component, IAdKitFacade
     /// </summary>
     public void ShowRewarded(Action? UserReward, string placementName)
     {
+        if (Muted) return;
         var rt = Runtime;
         TraceAd("request", AdFormat.Rewarded, placementName, null);
         if (!rt.Device.IsNetworkReachable)
@@ -165,6 +174,7 @@ public sealed class AdsManager : Component, IAdKitFacade
 
     public void ShowBanner()
     {
+        if (Muted) return;
         BannerStatus = true;
         TraceAd("request", AdFormat.Banner, null, null);
         if (_first != null && _first.IsBannerLoaded)
@@ -181,6 +191,7 @@ public sealed class AdsManager : Component, IAdKitFacade
 
     public void ShowMREC()
     {
+        if (Muted) return;
         MrecStatus = true;
         TraceAd("request", AdFormat.Mrec, null, null);
         if (_second != null && _second.IsMrecLoaded) _second.ShowMrec();

@@ -18,12 +18,19 @@ public static class AnalyticsManager
     public static string PlacementName = "";
 
     /// <summary>Back to the state of a fresh launch.</summary>
-    public static void ResetStatics() => PlacementName = "";
+    public static void ResetStatics()
+    {
+        PlacementName = "";
+        Muted = false;
+    }
+
+    /// <summary>While a replay plays: nothing is reported, since the flight it shows was reported when it was flown.</summary>
+    public static bool Muted;
 
     /// <summary>Sends one custom event; nothing is sent when <paramref name="data"/> is missing or empty.</summary>
     public static void ReportCustomEvent(AnalyticsType type, params IReadOnlyList<string?>? data)
     {
-        if (data == null || data.Count == 0) return;
+        if (data == null || data.Count == 0 || Muted) return;
         var rt = Runtime.Current;
         if (rt == null) return;
         AnalyticsService.Send(rt, type.ToString(), BuildPayload(data));
@@ -52,6 +59,7 @@ public static class AnalyticsManager
     /// <summary>Sends the "Placements" event of a full-screen ad: {"kind":"placement"}.</summary>
     internal static void ReportPlacement(string kind)
     {
+        if (Muted) return;
         var rt = Runtime.Current;
         if (rt == null) return;
         var b = Buffer.Clear();

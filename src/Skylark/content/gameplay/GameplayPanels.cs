@@ -177,7 +177,9 @@ public static class GameplayPanels
         restart.Clicked += gm.RestartButton;
         home.Clicked += gm.HomeButton;
         next.Clicked += gm.NextLevelButton;
-        Keys(done, [next, triple, restart, home], null);
+        var replay = UiLook.Button(dc.SceneObject, "ReplayBtn", "▶ REPLAY", AnchorPreset.TopCenter, new Vector2(0, 484), new Vector2(220, 48), Blue, 24);
+        replay.Clicked += gm.ReplayButton;
+        Keys(done, [next, triple, restart, home, replay], null);
         gm.TripleCoinAmount = tripleAmount;
         gm.BadgeNum = badge;
         gm.BadgeNum2 = badge2;
@@ -205,7 +207,10 @@ public static class GameplayPanels
         gm.SkipRewarded += () => skip.SceneObject.SetActive(false);
         retry.Clicked += gm.RestartButton;
         homeF.Clicked += gm.HomeButton;
-        Keys(fail, [retry, skip, homeF], null);
+        // Under the card: the flight that went wrong, seen again.
+        var replayF = UiLook.Button(fc.SceneObject, "ReplayBtn", "▶ REPLAY", AnchorPreset.TopCenter, new Vector2(0, 514), new Vector2(220, 48), Blue, 24);
+        replayF.Clicked += gm.ReplayButton;
+        Keys(fail, [retry, skip, homeF, replayF], null);
         return fail;
     }
 

@@ -29,6 +29,8 @@ public static class GameplayScene
     private static void Build(Scene scene)
     {
         var rt = Runtime.RequireCurrent;
+        // First, before anything draws a random number: the flight's recording starts from here.
+        Replay.FlightReplays.SceneBuilding(rt);
         // The shared players live across scenes; a scene entered first (by --fly) makes them.
         if (SoundManager.instance == null) SoundLibrary.CreateSoundManager();
         AdKitSetup.CreateAdsManager();
