@@ -27,7 +27,8 @@ namespace Skylark.Bench;
 /// there (the table says so). Options: <c>--quick</c> (fewer frames and starts),
 /// <c>--only TEXT</c> (scenes whose label contains any of the comma-separated words),
 /// <c>--frames N</c> (window frames per scene), <c>--headless-only</c>, <c>--no-window</c>,
-/// <c>--no-startup</c>, <c>--no-memory</c>, <c>--out FILE</c>. With SCENES_PROBE set, every
+/// <c>--no-startup</c>, <c>--no-memory</c>, <c>--out FILE</c>, <c>--seconds N</c> (headless
+/// game seconds a level, at most), <c>--repeat N</c> (each headless flight N times). With SCENES_PROBE set, every
 /// headless frame that allocates prints its frame number and bytes.
 /// </remarks>
 public static class ScenesBench
@@ -69,7 +70,7 @@ public static class ScenesBench
         new("bonus", GameMode.Bonus, 0, 0),
     ];
 
-    /// <summary>The level whose window flight peaks highest in memory (measured across all: the escort's convoy over the island).</summary>
+    /// <summary>The level whose window flight is measured for the peak memory: the escort, its convoy on the road and traffic over the whole island.</summary>
     public static readonly Level Heaviest = Levels[7];
 
     /// <summary>One row of the table; empty figures print as a dash.</summary>
@@ -105,7 +106,10 @@ public static class ScenesBench
         var levels = Levels.Where(l => Wanted(only, l.Label)).ToArray();
         var sw = Stopwatch.StartNew();
 
-        foreach (var l in levels) Headless(l, quick ? 10 : 30);
+        int seconds = IntArg(args, "--seconds", quick ? 10 : 30);
+        // --repeat N flies each level's headless segment N times (for a profiler's samples).
+        for (int n = IntArg(args, "--repeat", 1); n > 0; n--)
+            foreach (var l in levels) Headless(l, seconds);
 
         if (window || startup || memory)
         {
@@ -119,7 +123,7 @@ public static class ScenesBench
         if (startup) StartUp(quick ? 2 : 5);
         if (memory) PeakMemory(levels.Contains(Heaviest) || only == null ? Heaviest : levels.FirstOrDefault());
 
-        var table = Table(quick, frames, sw.Elapsed);
+        var table = Table(quick, frames, seconds, sw.Elapsed);
         Console.WriteLine(table);
         var dir = Path.GetDirectoryName(output);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -437,7 +441,7 @@ public static class ScenesBench
 
     // ---------------------------------------------------------------- the table
 
-    private static string Table(bool quick, int frames, TimeSpan took)
+    private static string Table(bool quick, int frames, int seconds, TimeSpan took)
     {
         static string F(double? v, string format) => v is double d ? d.ToString(format, CultureInfo.InvariantCulture) : "–";
         static string N(long? v) => v is long n ? n.ToString("N0", CultureInfo.InvariantCulture) : "–";
@@ -445,7 +449,7 @@ public static class ScenesBench
         sb.AppendLine($"# Scenes bench");
         sb.AppendLine();
         sb.AppendLine($"`dotnet run -c Release --project bench/Skylark.Bench -- scenes{(quick ? " --quick" : "")}`: {WindowHost.DefaultWidth}×{WindowHost.DefaultHeight} window, "
-            + $"{frames} frames a scene taking turns with empty frames in blocks of {BlockFrames - SettleFrames}; headless speed over {(quick ? 10 : 30)} s of steady flight; "
+            + $"{frames} frames a scene taking turns with empty frames in blocks of {BlockFrames - SettleFrames}; headless speed over {seconds} s of steady flight; "
             + $"{Environment.ProcessorCount} cores, load average {LoadAverage()} at the end; the run took {took.TotalSeconds:F0} s.");
         sb.AppendLine();
         sb.AppendLine("| scene | median ÷ empty | p99 ÷ median | managed B/frame (window) | triangles | draw calls | headless × real time | managed B/frame (headless) | goal | figures |");
