@@ -29,7 +29,8 @@ namespace Skylark.Bench;
 /// <c>--frames N</c> (window frames per scene), <c>--headless-only</c>, <c>--no-window</c>,
 /// <c>--no-startup</c>, <c>--no-memory</c>, <c>--out FILE</c>, <c>--seconds N</c> (headless
 /// game seconds a level, at most), <c>--repeat N</c> (each headless flight N times). With SCENES_PROBE set, every
-/// headless frame that allocates prints its frame number and bytes.
+/// headless frame that allocates prints its frame number and bytes; with SCENES_TYPES, the
+/// types the headless flight's allocations go to (sampled).
 /// </remarks>
 public static class ScenesBench
 {
@@ -195,6 +196,7 @@ public static class ScenesBench
             return;
         }
         bool probe = Environment.GetEnvironmentVariable("SCENES_PROBE") != null;
+        using var types = Environment.GetEnvironmentVariable("SCENES_TYPES") != null ? new AllocationTypes { Counting = true } : null;
         int frames = 0;
         long bytes = 0;
         var sw = new Stopwatch();
@@ -207,6 +209,12 @@ public static class ScenesBench
             long d = GC.GetAllocatedBytesForCurrentThread() - b0;
             bytes += d;
             if (probe && d > 0) Console.WriteLine($"  {l.Label} frame {rt.Clock.FrameCount}: {d} B");
+        }
+        if (types != null)
+        {
+            types.Counting = false;
+            Thread.Sleep(200); // the runtime hands its events over on a thread of its own
+            types.Print($"in {l.Label}");
         }
         row.Speed = frames / 60.0 / sw.Elapsed.TotalSeconds;
         row.HeadlessBytes = bytes / (double)Math.Max(1, frames);
