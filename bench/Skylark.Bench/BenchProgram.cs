@@ -25,6 +25,8 @@ public static class BenchProgram
                 return IslandFrameBench.Run(args);
             case "missions":
                 return MissionFrameBench.Run(args);
+            case "scenes":
+                return ScenesBench.Run(args);
             case "monkey":
                 return MonkeyBench.Run(args);
             default:

@@ -119,7 +119,7 @@ public static class MenuBench
     }
 
     /// <summary>A runtime with one scene open, started, and (when given) a button tapped; the shared instances are then let go for the next.</summary>
-    private static Runtime Open(string scene, string? tap)
+    internal static Runtime Open(string scene, string? tap)
     {
         GameStatics.Reset();
         var rt = new Runtime(new RuntimeOptions { Seed = 1, Headless = false });

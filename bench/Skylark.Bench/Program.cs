@@ -1,2 +1,2 @@
-// Benchmarks: `dotnet run -c Release --project bench/Skylark.Bench -- <frames|flight|feel|window|island|menus>`.
+// Benchmarks: `dotnet run -c Release --project bench/Skylark.Bench -- <scenes|frames|flight|feel|window|island|menus|missions|gameplay|monkey>`.
 return Skylark.Bench.BenchProgram.Run(args);

@@ -73,7 +73,7 @@ public sealed class AudioSystem : IDisposable
     }
 
     /// <summary>Live players, in the order they were switched on.</summary>
-    public IReadOnlyList<SoundPlayer> Players => _players;
+    public ListView<SoundPlayer> Players => new(_players);
 
     /// <summary>Pauses every sound (except players that ignore the pause); sounds started meanwhile wait too.</summary>
     public void PauseAll()

@@ -23,7 +23,17 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _starts = new();
     private readonly List<Component> _all = new();
     private bool _registryDirty;
+    // Bumped whenever the registry gains or sheds components, so the per-type lists of FindAll know to refresh.
+    private int _registryVersion;
+    private readonly Dictionary<Type, TypeIndex> _byType = new();
     private double _stepAccumulator;
+
+    /// <summary>The registered components of one type (live or not), in registry order, as of a registry version.</summary>
+    private sealed class TypeIndex
+    {
+        public int Version = -1;
+        public readonly List<Component> Items = new();
+    }
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -77,7 +87,7 @@ public sealed class Runtime : IDisposable
     public RemoteConfigService RemoteConfig { get; }
 
     /// <summary>Every live component, for presenters and dumps.</summary>
-    public IReadOnlyList<Component> AllComponents => _all;
+    public ListView<Component> AllComponents => new(_all);
 
     /// <summary>Set when the game asks to quit; hosts stop after this frame.</summary>
     public bool QuitRequested { get; internal set; }
@@ -87,6 +97,7 @@ public sealed class Runtime : IDisposable
     {
         c.RegistryIndex = _all.Count;
         _all.Add(c);
+        _registryVersion++;
         var m = c.Callbacks;
         if ((m & CallbackMask.Frame) != 0) _frame.Add(c);
         if ((m & CallbackMask.PhysicsStep) != 0) _step.Add(c);
@@ -123,16 +134,50 @@ public sealed class Runtime : IDisposable
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        for (int i = 0; i < _all.Count; i++)
-            if (_all[i] is T t && _all[i].IsLive) list.Add(t);
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>
+    /// Every live component of type T in open scenes, in <paramref name="results"/> (cleared
+    /// first): for code that looks every frame and keeps its list, so the look allocates nothing.
+    /// </summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var items = OfType<T>();
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].IsLive) results.Add((T)(object)items[i]);
     }
 
     public T? FindFirst<T>() where T : class
     {
-        for (int i = 0; i < _all.Count; i++)
-            if (_all[i] is T t && _all[i].IsLive) return t;
+        var items = OfType<T>();
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].IsLive) return (T)(object)items[i];
         return null;
+    }
+
+    /// <summary>
+    /// The registered components that are a T, in registry order: scanned once per change of the
+    /// registry, not on every look (a scene holds a couple of thousand components; a look for one
+    /// kind each frame would test them all).
+    /// </summary>
+    private List<Component> OfType<T>() where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var index))
+        {
+            index = new TypeIndex();
+            _byType.Add(typeof(T), index);
+        }
+        if (index.Version != _registryVersion)
+        {
+            index.Items.Clear();
+            for (int i = 0; i < _all.Count; i++)
+                if (_all[i] is T) index.Items.Add(_all[i]);
+            index.Version = _registryVersion;
+        }
+        return index.Items;
     }
 
     /// <summary>Longest frame the game runs; a longer one is a stall (a debugger, a window drag), not time to catch up.</summary>
@@ -290,6 +335,7 @@ public sealed class Runtime : IDisposable
     {
         if (!_registryDirty) return;
         _registryDirty = false;
+        _registryVersion++;
         _all.RemoveAll(static c => c.IsDestroyed);
         _frame.RemoveAll(static c => c.IsDestroyed);
         _step.RemoveAll(static c => c.IsDestroyed);

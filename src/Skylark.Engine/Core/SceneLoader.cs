@@ -18,7 +18,7 @@ public sealed class SceneLoader
     public event Action<Scene, SceneLoadMode>? Loaded;
     public event Action<Scene>? Unloaded;
 
-    public IReadOnlyList<Scene> OpenScenes => _open;
+    public ListView<Scene> OpenScenes => new(_open);
 
     /// <summary>The scene new root objects land in: the last one loaded single, or set explicitly.</summary>
     public Scene? ActiveScene => _active;

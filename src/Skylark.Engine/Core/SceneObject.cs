@@ -29,13 +29,23 @@ public sealed class SceneObject
         }
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (ReferenceEquals(_name, value)) return;
+            _name = value;
+            _scene?.TreeChanged();
+        }
+    }
+    private string _name = "";
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => ChildList;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<SceneObject> Children => new(ChildList);
+    public ListView<Component> Components => new(_components);
     public Scene? Scene => _scene;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
@@ -143,13 +153,18 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         var pos = Transform.Position;
         var rot = Transform.Rotation;
-        if (Parent != null) Parent.ChildList.Remove(this);
+        if (Parent != null)
+        {
+            Parent.ChildList.Remove(this);
+            Parent._scene?.TreeChanged();
+        }
         else _scene?.RemoveRoot(this);
         Parent = parent;
         if (parent != null)
         {
             parent.ChildList.Add(this);
             MoveToScene(parent._scene);
+            parent._scene?.TreeChanged();
         }
         else
         {
@@ -219,7 +234,11 @@ public sealed class SceneObject
         _activeInHierarchy = false;
         IsDestroyed = true;
         for (int i = 0; i < _components.Count; i++) _components[i].DestroyInternal();
-        if (Parent != null) Parent.ChildList.Remove(this);
+        if (Parent != null)
+        {
+            Parent.ChildList.Remove(this);
+            Parent._scene?.TreeChanged();
+        }
         else _scene?.RemoveRoot(this);
     }
 

@@ -71,11 +71,14 @@ internal sealed class PhysicsBody
         var t = Owner.Transform;
         var q = t.Rotation;
         var position = t.Position + Vector3.Transform(CenterOfMass, q);
-        if (!IsStatic && Body.IsActive && IsNudge(position, q))
+        if (!IsStatic && Body.IsActive && (Component!.IsKinematic || IsNudge(position, q)))
         {
             // Flight code turns an awake plane a little every step. Through the setters that
             // would wake it again each time (so it never comes to rest) and drop its contacts;
-            // an awake body's bounds are refreshed by the step anyway.
+            // an awake body's bounds are refreshed by the step anyway. A kinematic body driven
+            // by its transform (a truck on the road) is carried the same way however far it
+            // goes: through the setters each step would pull its shapes out of the broad phase
+            // and put them back, a search of the island's triangles for every truck every step.
             ref var data = ref Body.Data;
             data.Position = position.ToJ();
             data.Orientation = q.ToJ();

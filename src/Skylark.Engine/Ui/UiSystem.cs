@@ -80,7 +80,7 @@ public sealed class UiSystem
     public float FrameDelta { get; private set; }
 
     /// <summary>Open canvases, bottom first.</summary>
-    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _canvases; } }
+    public ListView<Canvas> Canvases { get { SortCanvases(); return new(_canvases); } }
 
     // ---- toasts ----------------------------------------------------------------------------------
 

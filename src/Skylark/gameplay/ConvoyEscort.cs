@@ -146,11 +146,34 @@ public sealed class ConvoyEscort : Component
         if (state == _shownState && tenths == _shownTenths) return;
         _shownState = state;
         _shownTenths = tenths;
-        string km = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
-        Status.Text = Moving ? $"CONVOY ON THE MOVE  \u00B7  {km} km to go"
-            : away > 0 ? $"CONVOY WAITING  \u00B7  {away * 100} m away: fly back to it"
+        if (Moving)
+        {
+            Status.Text = MovingText(tenths);
+            if (StatusBack != null) StatusBack.Color = MovingColor;
+            return;
+        }
+        string km = Km(tenths);
+        Status.Text = away > 0 ? $"CONVOY WAITING  \u00B7  {away * 100} m away: fly back to it"
             : !airborne ? $"CONVOY WAITING  \u00B7  take off and fly over it  \u00B7  {km} km to go"
             : $"CONVOY WAITING  \u00B7  fly over it  \u00B7  {km} km to go";
-        if (StatusBack != null) StatusBack.Color = Moving ? MovingColor : WaitingColor;
+        if (StatusBack != null) StatusBack.Color = WaitingColor;
+    }
+
+    private static string Km(int tenths) => (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+
+    // PERF: under way, the line changes every 100 m the convoy drives: its texts down to the
+    // depot are made when the convoy first moves, so the drive itself makes none.
+    private string[]? _movingTexts;
+
+    private string MovingText(int tenths)
+    {
+        if (tenths < 0) return $"CONVOY ON THE MOVE  \u00B7  {Km(tenths)} km to go";
+        if (_movingTexts == null || tenths >= _movingTexts.Length)
+        {
+            var table = new string[tenths + 1];
+            for (int i = 0; i < table.Length; i++) table[i] = $"CONVOY ON THE MOVE  \u00B7  {Km(i)} km to go";
+            _movingTexts = table;
+        }
+        return _movingTexts[tenths];
     }
 }

@@ -72,9 +72,25 @@ public sealed class NextRingMarker : Component
         if (metres != _shownMetres && Distance != null)
         {
             _shownMetres = metres;
-            Distance.Text = metres.ToString(CultureInfo.InvariantCulture) + " m";
+            Distance.Text = MetresText(metres);
         }
     }
+
+    // PERF: the distance changes every 10 m, several times a second at speed: the texts of every
+    // distance up to 10 km are made once, so the marker picks a ready one in flight.
+    private const int TabledMetres = 10_000;
+    private static readonly string[] Metres = MakeMetres();
+
+    private static string[] MakeMetres()
+    {
+        var table = new string[TabledMetres / 10 + 1];
+        for (int i = 0; i < table.Length; i++) table[i] = (i * 10).ToString(CultureInfo.InvariantCulture) + " m";
+        return table;
+    }
+
+    /// <summary>"120 m" for 120: a whole number of metres, in steps of 10.</summary>
+    internal static string MetresText(int metres) =>
+        metres >= 0 && metres <= TabledMetres && metres % 10 == 0 ? Metres[metres / 10] : metres.ToString(CultureInfo.InvariantCulture) + " m";
 
     private int _passed = -1, _total = -1;
 

@@ -117,17 +117,26 @@ public sealed class TestPilot : Component
 
     private bool Active(string name) => Runtime.Find(name) != null;
 
-    private bool TryTap(string name) => Try(() => UiScripting.Tap(Runtime, name), name);
-    private bool TryPress(string name) => Try(() => UiScripting.Press(Runtime, name), name);
-    private bool TryRelease(string name) => Try(() => UiScripting.Release(Runtime, name), name);
-    private bool TryDrag(string name, float dx, float dy) => Try(() => UiScripting.Drag(Runtime, name, dx, dy), name);
+    // The pilot asks four times a second, and most times there is nothing to press: each looks
+    // for its button first, and only then goes on to press it.
+    private bool TryTap(string name) => Active(name) && Try(Touch.Tap, name);
+    private bool TryPress(string name) => Active(name) && Try(Touch.Press, name);
+    private bool TryRelease(string name) => Active(name) && Try(Touch.Release, name);
+    private bool TryDrag(string name, float dx, float dy) => Active(name) && Try(Touch.Drag, name, dx, dy);
 
-    private bool Try(Action act, string name)
+    private enum Touch { Tap, Press, Release, Drag }
+
+    private bool Try(Touch touch, string name, float dx = 0f, float dy = 0f)
     {
-        if (Runtime.Find(name) == null) return false;
         try
         {
-            act();
+            switch (touch)
+            {
+                case Touch.Tap: UiScripting.Tap(Runtime, name); break;
+                case Touch.Press: UiScripting.Press(Runtime, name); break;
+                case Touch.Release: UiScripting.Release(Runtime, name); break;
+                default: UiScripting.Drag(Runtime, name, dx, dy); break;
+            }
             return true;
         }
         catch (ScriptCommandException)
@@ -167,11 +176,11 @@ public sealed class TestPilot : Component
                 break;
             case TargetKind.Balloon:
                 aim = target!.Transform.Position;
-                Intent = "flying to " + target.Name;
+                Intent = FlyingTo(target);
                 break;
             default:
                 aim = LeadIn(p, target!.Transform, speed, _onRaceLine);
-                Intent = "flying to " + target.Name;
+                Intent = FlyingTo(target);
                 break;
         }
 
@@ -226,6 +235,21 @@ public sealed class TestPilot : Component
         float wantVy = dy / MathF.Max(dist / speed, 1f);
         float noseUp = climb + 1.5f * (wantVy - vy);
         Hold("Mouse Y", Math.Clamp(-noseUp / 80f, -0.25f, 0.15f) - 0.22f * MathF.Abs(bank));
+    }
+
+    private SceneObject? _flyingTo;
+    private string _flyingToName = "", _flyingToText = "";
+
+    /// <summary>"flying to" and the target's name, made again only when the target (or its name) changes.</summary>
+    private string FlyingTo(SceneObject target)
+    {
+        if (target != _flyingTo || !ReferenceEquals(target.Name, _flyingToName))
+        {
+            _flyingTo = target;
+            _flyingToName = target.Name;
+            _flyingToText = "flying to " + target.Name;
+        }
+        return _flyingToText;
     }
 
     /// <summary>The highest ground on the way to the target (as far as <paramref name="reach"/>) and straight ahead (as far as <paramref name="ahead"/>).</summary>
@@ -301,6 +325,9 @@ public sealed class TestPilot : Component
     private SceneObject? _current;
     // Flying a race's rings, whose lines join up into the course.
     private bool _onRaceLine;
+    // Looked up every frame; kept so the look allocates nothing.
+    private readonly List<RaceModeManager> _races = new();
+    private readonly List<CheckPointGuide> _guides = new();
 
     private bool Live(SceneObject o)
     {
@@ -312,7 +339,8 @@ public sealed class TestPilot : Component
     private (SceneObject? Target, TargetKind Kind) NextTarget(GameManager gm, PlaneController plane)
     {
         // The race: the drawn course's rings in order, then the finish line.
-        foreach (var race in Runtime.FindAll<RaceModeManager>())
+        Runtime.FindAll(_races);
+        foreach (var race in _races)
         {
             if (!race.IsActiveAndEnabled) continue;
             foreach (var group in race.CheckPoints)
@@ -321,8 +349,9 @@ public sealed class TestPilot : Component
                 _onRaceLine = true;
                 foreach (var c in group.Children)
                     if (c.Tag == "CheckPoint" && Live(c)) return (c, TargetKind.Ring);
-                var finish = race.SceneObject.Parent?.Children.FirstOrDefault(o => o.Tag == "FinishPoint" && Live(o));
-                if (finish != null) return (finish, TargetKind.Ring);
+                if (race.SceneObject.Parent is { } course)
+                    foreach (var o in course.Children)
+                        if (o.Tag == "FinishPoint" && Live(o)) return (o, TargetKind.Ring);
             }
         }
         // A rescue mission's rings, reach points and stop point, in the order they lie.
@@ -333,7 +362,8 @@ public sealed class TestPilot : Component
                 if (c.Tag is "CheckPoint" or "ReachPoint" or "StopPoint" && Live(c)) return (c, TargetKind.Ring);
         }
         // The guide's courses: the next ring, gate or touchdown zone, or a convoy's marker.
-        foreach (var guide in Runtime.FindAll<CheckPointGuide>())
+        Runtime.FindAll(_guides);
+        foreach (var guide in _guides)
         {
             foreach (var course in guide.Courses)
             {
@@ -405,7 +435,13 @@ public sealed class TestPilot : Component
 /// <summary>The game's <c>pilot</c> trace line: what the test pilot turned to, where and how fast.</summary>
 public static class PilotTrace
 {
-    public static void Pilot(this Trace trace, string intent, Vector3 at, float speed) => trace.Write("pilot", w =>
+    public static void Pilot(this Trace trace, string intent, Vector3 at, float speed)
+    {
+        // Without a trace, nothing is made: the pilot's line would be thrown away.
+        if (trace.Enabled) Write(trace, intent, at, speed);
+    }
+
+    private static void Write(Trace trace, string intent, Vector3 at, float speed) => trace.Write("pilot", w =>
     {
         w.WriteString("intent", intent);
         Dumper.WriteVector(w, "at", new Vector3(MathF.Round(at.X), MathF.Round(at.Y), MathF.Round(at.Z)));

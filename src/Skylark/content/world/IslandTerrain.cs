@@ -31,7 +31,39 @@ public sealed class IslandTerrain
 
     private readonly GradientNoise _noise;
     private readonly List<RunwayLayout> _runways = new();
+    // The same runways as the height needs them, their heading's sine and cosine worked out once:
+    // a height sample looks at every runway several times, and the pilot and the flight model ask
+    // for dozens of samples a frame.
+    private readonly List<RunwayFrame> _frames = new();
+    private static readonly RunwayFrame[] SiteFrames = Array.ConvertAll(WorldSites.Runways, r => new RunwayFrame(r));
+    // The raw height at each village's centre, which the levelling round it blends to.
+    private float[]? _villageTargets;
     private float[]? _grid;
+
+    /// <summary>A runway's numbers for the height: what <see cref="RunwayLayout.Local"/> works out, without the trigonometry each time.</summary>
+    private readonly struct RunwayFrame(RunwayLayout r)
+    {
+        public readonly float ThresholdX = r.Threshold.X, ThresholdY = r.Threshold.Y, ThresholdZ = r.Threshold.Z;
+        public readonly Vector2 Dir = new(r.Direction.X, r.Direction.Z);
+        public readonly float Length = r.Length, Width = r.Width;
+
+        /// <summary>Exactly <see cref="RunwayLayout.Local"/>.</summary>
+        public (float Along, float Across) Local(float x, float z)
+        {
+            var d = new Vector2(x - ThresholdX, z - ThresholdZ);
+            float along = Vector2.Dot(d, Dir);
+            float across = d.X * Dir.Y - d.Y * Dir.X;
+            return (along, across);
+        }
+
+        /// <summary>Exactly <see cref="CapsuleDistance"/>.</summary>
+        public float CapsuleDistance(float x, float z, float extend)
+        {
+            var (along, across) = Local(x, z);
+            float a = along < -extend ? -extend - along : along > Length + extend ? along - Length - extend : 0f;
+            return MathF.Sqrt(a * a + across * across);
+        }
+    }
 
     public IslandTerrain(int seed = 1234)
     {
@@ -71,6 +103,7 @@ public sealed class IslandTerrain
     public IslandTerrain WithRunway(RunwayLayout r)
     {
         _runways.Add(r);
+        _frames.Add(new RunwayFrame(r));
         _grid = null;
         return this;
     }
@@ -91,7 +124,7 @@ public sealed class IslandTerrain
         float coast = 2750f + 320f * (_noise.Sample(x * 0.0006f + 11.3f, z * 0.0006f - 4.1f) - 0.5f) * 2f;
         float land = Smooth(coast + 450f, coast - 350f, d);
         // Every site stands well inland, whatever the coast's wobble does.
-        foreach (var r in WorldSites.Runways) land = MathF.Max(land, Smooth(650f, 300f, CapsuleDistance(r, x, z, 250f)));
+        foreach (ref readonly var r in SiteFrames.AsSpan()) land = MathF.Max(land, Smooth(650f, 300f, r.CapsuleDistance(x, z, 250f)));
         foreach (var v in WorldSites.Villages) land = MathF.Max(land, Smooth(650f, 300f, Vector2.Distance(new(x, z), v)));
         return land;
     }
@@ -122,11 +155,13 @@ public sealed class IslandTerrain
     private float Peaks(Peak[] peaks, float x, float z, float seed)
     {
         float sum = 0;
+        // The ridges are the same for every peak at this point: worked out for the first in reach.
+        float ridges = float.NaN;
         foreach (var p in peaks)
         {
             float f = Smooth(p.Radius, 0f, Vector2.Distance(new(x, z), p.At));
             if (f <= 0) continue;
-            float ridges = _noise.Fractal(x * 0.005f + seed, z * 0.005f - seed, 3);
+            if (float.IsNaN(ridges)) ridges = _noise.Fractal(x * 0.005f + seed, z * 0.005f - seed, 3);
             sum += p.Height * f * f * (0.75f + 0.5f * ridges);
         }
         // Overlapping peaks join into a range rather than stacking into a spike.
@@ -138,19 +173,22 @@ public sealed class IslandTerrain
     {
         float h = RawHeight(x, z);
         var p = new Vector2(x, z);
-        foreach (var r in _runways)
+        var frames = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_frames);
+        foreach (ref readonly var r in frames)
         {
-            if (r.Threshold.Y < PlateauAbove) continue;
+            if (r.ThresholdY < PlateauAbove) continue;
             // A high strip sits on a plateau that stands out of the land around it.
-            float c = CapsuleDistance(r, x, z, 60f);
+            float c = r.CapsuleDistance(x, z, 60f);
             float w = Smooth(r.Width / 2f + 420f, r.Width / 2f + 170f, c);
-            h += (r.Threshold.Y - UnderRunway - h) * w;
+            h += (r.ThresholdY - UnderRunway - h) * w;
         }
-        foreach (var v in WorldSites.Villages)
+        var villages = WorldSites.Villages;
+        for (int i = 0; i < villages.Length; i++)
         {
+            var v = villages[i];
             float w = Smooth(280f, 110f, Vector2.Distance(p, v)) * 0.85f;
             if (w <= 0) continue;
-            float target = Math.Clamp(RawHeight(v.X, v.Y), 5f, 120f);
+            float target = VillageTarget(i);
             h += (target - h) * w;
         }
         {
@@ -159,7 +197,7 @@ public sealed class IslandTerrain
             float w = Smooth(160f, 0f, MathF.Sqrt(dx * dx + dz * dz));
             h += (AirportHeight - h) * w;
         }
-        foreach (var r in _runways)
+        foreach (ref readonly var r in frames)
         {
             var (along, across) = r.Local(x, z);
             // Level for 60 m past the strip every way (two grid cells), then blended out over 140 m.
@@ -167,24 +205,38 @@ public sealed class IslandTerrain
             float wAlong = Smooth(-level - margin, -level, along) * Smooth(r.Length + level + margin, r.Length + level, along);
             float wAcross = Smooth(r.Width / 2f + level + margin, r.Width / 2f + level, MathF.Abs(across));
             float w = wAlong * wAcross;
-            h += (r.Threshold.Y - UnderRunway - h) * w;
+            h += (r.ThresholdY - UnderRunway - h) * w;
         }
-        foreach (var r in _runways) h = ApproachCap(r, x, z, h);
+        foreach (ref readonly var r in frames) h = ApproachCap(r, x, z, h);
         return h;
+    }
+
+    /// <summary>The height the ground round village <paramref name="i"/> is levelled to: its centre's raw height, kept in bounds.</summary>
+    private float VillageTarget(int i)
+    {
+        var targets = _villageTargets;
+        if (targets == null)
+        {
+            var villages = WorldSites.Villages;
+            targets = new float[villages.Length];
+            for (int k = 0; k < villages.Length; k++) targets[k] = Math.Clamp(RawHeight(villages[k].X, villages[k].Y), 5f, 120f);
+            _villageTargets = targets;
+        }
+        return targets[i];
     }
 
     /// <summary>
     /// Past either end of a runway, inside a corridor that widens with distance, the ground
     /// stays under a 4° climb from the runway, so a plane can come in low and leave low.
     /// </summary>
-    private static float ApproachCap(RunwayLayout r, float x, float z, float h)
+    private static float ApproachCap(in RunwayFrame r, float x, float z, float h)
     {
         var (along, across) = r.Local(x, z);
         float beyond = along < 0 ? -along : along - r.Length;
         if (beyond < 0 || beyond > ApproachLength + 400f) return h;
-        float cap = r.Threshold.Y - UnderRunway + beyond * ApproachSlope;
+        float cap = r.ThresholdY - UnderRunway + beyond * ApproachSlope;
         if (h <= cap) return h;
-        float half = ApproachHalfWidth(r, beyond);
+        float half = r.Width / 2f + 60f + beyond * 0.25f; // ApproachHalfWidth
         float w = Smooth(half + 100f, half, MathF.Abs(across)) * Smooth(ApproachLength + 400f, ApproachLength, beyond);
         return h - (h - cap) * w;
     }
