@@ -9,7 +9,9 @@ namespace Skylark.Engine.Input;
 /// <remarks>Set it as <see cref="Runtime.InputObserver"/> to record. Main thread only.</remarks>
 public sealed class InputRecording : IInputObserver
 {
-    // PERF: a flight of ten minutes at 60 frames a second fits without growing.
+    // PERF: a flight of ten minutes at 60 frames a second fits without growing, so a steady
+    // flight allocates nothing per frame: a new state most frames while a hand (or the test
+    // pilot) works the controls, and up to two direct actions a frame from a driver.
     private const int ExpectedFrames = 36_000;
 
     private InputFrame _last;
@@ -19,10 +21,10 @@ public sealed class InputRecording : IInputObserver
     public List<float> FrameSeconds { get; } = new(ExpectedFrames);
 
     /// <summary>The device state from each listed frame on, until the next entry.</summary>
-    public List<(int Frame, InputFrame State)> States { get; } = new();
+    public List<(int Frame, InputFrame State)> States { get; } = new(ExpectedFrames);
 
     /// <summary>Direct actions, in the order they happened.</summary>
-    public List<InputAction> Actions { get; } = new();
+    public List<InputAction> Actions { get; } = new(2 * ExpectedFrames);
 
     public int FrameCount => FrameSeconds.Count;
 

@@ -78,7 +78,7 @@ public sealed class EndPanelsTests
         int paid = PrefData.GetCoinsAmount();
         var triple = s.Object("RewardTripleCoins").GetComponent<Button>()!;
         AdKitState.Of(s.Rt).SetReady(1, AdFormat.Rewarded, true);
-        s.Press(Key.Right); // NEXT to TRIPLE COINS
+        s.Press(Key.Up); // NEXT up to TRIPLE COINS (REPLAY sits below the row)
         s.Press(Key.Enter);
         Assert.Single(s.Rewarded);
         AdKitState.Of(s.Rt).Screen.Complete();
