@@ -27,6 +27,10 @@ public static class BenchProgram
                 return MissionFrameBench.Run(args);
             case "monkey":
                 return MonkeyBench.Run(args);
+            case "startup":
+                return StartupBench.Run(args);
+            case "startup-child":
+                return StartupBench.ChildMain(args[1..]);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -24,6 +24,12 @@ public static class GameProgram
     /// </summary>
     internal static Action<Runtime, HostHooks>? HeadlessDriver;
 
+    /// <summary>
+    /// Handed the host's hooks once the program has made them, before the first frame: the
+    /// start-up bench chains its frame timer onto them. The game itself never sets it.
+    /// </summary>
+    internal static Action<HostHooks>? WatchHooks;
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
 #pragma warning disable RS0030 // the program is the host of the console
@@ -199,6 +205,7 @@ public static class GameProgram
             hooks.BeforeTick = script.BeforeTick;
             hooks.ShouldStop = _ => script.Finished;
         }
+        WatchHooks?.Invoke(hooks);
         return hooks;
     }
 
