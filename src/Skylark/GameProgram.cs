@@ -172,8 +172,16 @@ public static class GameProgram
                 stderr.WriteLine($"skylark: no scene named {ScriptText.Quote(start)}; scenes: {string.Join(", ", rt.Scenes.Names)}");
                 return ExitBadInput;
             }
-            rt.Scenes.Load(start);
-            return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+            if (cl.Headless)
+            {
+                rt.Scenes.Load(start);
+                return RunHeadless(rt, script);
+            }
+            // The first scene is built while the window opens: neither waits for the other.
+            return RunWindow(rt, script, cl, stderr, () =>
+            {
+                rt.Scenes.Load(start);
+            });
         }
         catch (ScriptException e)
         {
@@ -234,9 +242,10 @@ public static class GameProgram
         return ExitOk;
     }
 
-    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr)
+    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr, Action loadFirstScene)
     {
         var hooks = Hooks(script);
+        hooks.WhileWindowOpens = loadFirstScene;
         hooks.ScreenshotPath = cl.Screenshot;
         hooks.WindowSize = cl.WindowSize;
         int rc = GameSetup.RunWindow(rt, hooks, stderr);

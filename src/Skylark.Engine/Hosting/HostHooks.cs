@@ -16,6 +16,13 @@ public sealed class HostHooks
     public string? ScreenshotPath { get; set; }
     /// <summary>Window host: the window's size when it opens; null takes the 1280×720 default.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
+    /// <summary>
+    /// Window host: work that runs on a thread of its own while the window opens (the first
+    /// scene's build), with the runtime current there; the first frame waits for it, and what it
+    /// throws is thrown again on the host's thread once the window is open. It must not touch
+    /// what the window reads before opening (<see cref="Runtime.Render"/>'s quality level).
+    /// </summary>
+    public Action? WhileWindowOpens { get; set; }
     /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
     public string? ScreenshotError { get; set; }
 }

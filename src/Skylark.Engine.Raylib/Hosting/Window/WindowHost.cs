@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Skylark.Engine.Rendering;
 
@@ -30,15 +31,19 @@ public static class WindowHost
         }
         rt.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The UI's faces are rasterised while the window opens; the first frame only uploads them.
+        Ui.UiFonts.PrepareAhead();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling is fixed when the window opens, so it follows the quality level set at launch.
         if (QualityPreset.For(rt.Render).Msaa) flags |= ConfigFlags.Msaa4xHint;
         rt.Render.MsaaActive = QualityPreset.For(rt.Render).Msaa;
         Raylib.SetConfigFlags(flags);
+        var beside = Beside.Start(rt, hooks.WhileWindowOpens);
         var (width, height) = hooks.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, rt.Options.App.Name);
         if (!Raylib.IsWindowReady())
         {
+            beside?.Join();
             Console.Error.WriteLine($"{rt.Options.App.Name} could not open a window on this display.");
             return 1;
         }
@@ -48,6 +53,8 @@ public static class WindowHost
         var active = presenter ?? owned!;
         try
         {
+            beside?.JoinAndRethrow();
+            rt.MakeCurrent();
             RunLoop(rt, active, hooks);
             if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath) && !SaveScreenshot(hooks.ScreenshotPath!, out var why))
                 hooks.ScreenshotError = why;
@@ -58,6 +65,40 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The work of <see cref="HostHooks.WhileWindowOpens"/> on a thread of its own, and what it threw.</summary>
+    private sealed class Beside
+    {
+        private readonly Thread _thread;
+        private ExceptionDispatchInfo? _fault;
+
+        private Beside(Runtime rt, Action work)
+        {
+            _thread = new Thread(() =>
+            {
+                rt.MakeCurrent();
+                try { work(); }
+                catch (Exception e) { _fault = ExceptionDispatchInfo.Capture(e); }
+            })
+            { IsBackground = true, Name = "while the window opens" };
+        }
+
+        public static Beside? Start(Runtime rt, Action? work)
+        {
+            if (work == null) return null;
+            var b = new Beside(rt, work);
+            b._thread.Start();
+            return b;
+        }
+
+        public void Join() => _thread.Join();
+
+        public void JoinAndRethrow()
+        {
+            _thread.Join();
+            _fault?.Throw();
+        }
     }
 
     private static void RunLoop(Runtime rt, IPresenter presenter, HostHooks hooks)
