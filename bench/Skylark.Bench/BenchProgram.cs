@@ -31,6 +31,8 @@ public static class BenchProgram
                 return StartupBench.Run(args);
             case "startup-child":
                 return StartupBench.ChildMain(args[1..]);
+            case "startup-bare":
+                return StartupBench.BareChild();
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -10,9 +10,10 @@ namespace Skylark.Bench;
 /// How quickly the game starts, how smoothly it loads and how much memory it holds, in a real
 /// window (software GL under Xvfb here):
 /// <list type="bullet">
-/// <item>start to the first drawn frame, as whole process runs of one frame each, taking turns
-/// with a bare process that opens a window and draws one frame: the default start (goal 1.5
-/// times the bare one) and <c>--fly career 1</c> (goal 3 times);</item>
+/// <item>start to the first drawn frame, taking turns with a bare process that opens a window
+/// and draws one frame: the default start (goal 1.5 times the bare one) and <c>--fly career 1</c>
+/// (goal 3 times), as process start to the first frame on the screen, and for the default
+/// start also as whole process runs of one frame each;</item>
 /// <item>the longest frame while a scene loads (goal 50 ms): a <c>--fly</c> start and the road
 /// from the main menu through level selection and the garage into a flight, timed frame by
 /// frame inside the game's process;</item>
@@ -43,7 +44,8 @@ public static class StartupBench
         """;
 
     /// <summary>
-    /// Options: --starts N (process starts of each kind, default 5), --seconds S (each memory
+    /// Options: --starts N (process starts of each kind, default 5; 0 skips the start-up and
+    /// loading figures), --seconds S (each memory
     /// flight, default 20), --levels "MODE LEVEL PLANE;..." (the memory flights), --no-memory.
     /// </summary>
     public static int Run(string[] args)
@@ -60,8 +62,11 @@ public static class StartupBench
         Directory.CreateDirectory(dir);
         try
         {
-            StartUp(dir, starts);
-            Loading(dir);
+            if (starts > 0)
+            {
+                StartUp(dir, starts);
+                Loading(dir);
+            }
             if (!args.Contains("--no-memory")) Memory(dir, levels, seconds);
         }
         finally
@@ -74,26 +79,60 @@ public static class StartupBench
     private static void StartUp(string dir, int starts)
     {
         var one = Script(dir, "one-frame.txt", "frames 1\n");
+        var wait = Script(dir, "half-second.txt", "wait 0.5\n");
         var bare = new List<double>();
         var splash = new List<double>();
-        var fly = new List<double>();
+        var bareFirst = new List<double>();
+        var splashFirst = new List<double>();
+        var flyFirst = new List<double>();
         string[] splashArgs = ["--data-dir", LaterLaunch(dir, "start"), "--script", one];
-        string[] flyArgs = ["--data-dir", LaterLaunch(dir, "fly"), "--script", one, "--fly", "career", "1", "3"];
+        string[] flyArgs = ["--data-dir", LaterLaunch(dir, "fly"), "--script", wait, "--fly", "career", "1", "3"];
         // One of each first, uncounted: the disk cache warms, as it has for any player's second start.
         TimeBench(["bare-window"]);
         TimeGame(splashArgs);
-        TimeGame(flyArgs);
+        BareFirst();
+        Child(flyArgs);
         for (int i = 0; i < starts; i++)
         {
             bare.Add(TimeBench(["bare-window"]));
             splash.Add(TimeGame(splashArgs));
-            fly.Add(TimeGame(flyArgs));
+            bareFirst.Add(BareFirst());
+            splashFirst.Add(Child(splashArgs).First);
+            flyFirst.Add(Child(flyArgs).First);
         }
-        double b = Median(bare), s = Median(splash), f = Median(fly);
-        Console.WriteLine($"StartupBench start-up ({starts} starts each, whole process runs of one drawn frame, taking turns)");
-        Console.WriteLine($"  bare window, one frame           median {b,8:F1} ms");
-        Console.WriteLine($"  game, default start (the splash) median {s,8:F1} ms  ratio {s / b,5:F2}  (goal <= {DefaultGoal:F1}: {Met(s / b <= DefaultGoal)})");
-        Console.WriteLine($"  game, --fly career 1 3           median {f,8:F1} ms  ratio {f / b,5:F2}  (goal <= {FlyGoal:F1}: {Met(f / b <= FlyGoal)})");
+        double b = Median(bare), s = Median(splash);
+        double bf = Median(bareFirst), sf = Median(splashFirst), ff = Median(flyFirst);
+        Console.WriteLine($"StartupBench start-up ({starts} starts each, taking turns)");
+        Console.WriteLine("  whole process runs of one drawn frame:");
+        Console.WriteLine($"    bare window                    median {b,8:F1} ms");
+        Console.WriteLine($"    game, default start (splash)   median {s,8:F1} ms  ratio {s / b,5:F2}  (goal <= {DefaultGoal:F1}: {Met(s / b <= DefaultGoal)})");
+        Console.WriteLine("  process start to the first frame on the screen (the game's runtime settings):");
+        Console.WriteLine($"    bare window                    median {bf,8:F1} ms");
+        Console.WriteLine($"    game, default start (splash)   median {sf,8:F1} ms  ratio {sf / bf,5:F2}  (goal <= {DefaultGoal:F1}: {Met(sf / bf <= DefaultGoal)})");
+        Console.WriteLine($"    game, --fly career 1 3         median {ff,8:F1} ms  ratio {ff / bf,5:F2}  (goal <= {FlyGoal:F1}: {Met(ff / bf <= FlyGoal)})");
+    }
+
+    /// <summary>A bare window's process start to its first frame on the screen, timed in a child with the game's runtime settings.</summary>
+    private static double BareFirst()
+    {
+        var output = RunDotnet(ChildArgs("startup-bare", []), out _);
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("STARTUP-BARE ", StringComparison.Ordinal));
+        return line == null ? double.NaN : double.Parse(line["STARTUP-BARE ".Length..], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The bench's child mode for <see cref="BareFirst"/>: a window, one cleared frame, the time printed, gone.</summary>
+    public static int BareChild()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Skylark bare window");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.EndDrawing();
+        double ms = (DateTime.UtcNow - started).TotalMilliseconds;
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STARTUP-BARE {ms:F1}"));
+        return 0;
     }
 
     private static void Loading(string dir)
@@ -115,7 +154,7 @@ public static class StartupBench
             var fly = level.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var r = Child(["--data-dir", LaterLaunch(dir, "mem-" + string.Join('-', fly)), "--script", wait, "--pilot", "--fly", .. fly]);
             double mb = r.PeakKb / 1024.0;
-            Console.WriteLine($"  --fly {level,-14} peak {mb,6:F0} MiB  ({Met(mb < MemoryGoalMb)}; longest frame after the first {r.Longest,6:F1} ms)");
+            Console.WriteLine($"  --fly {level,-14} peak {mb,6:F0} MiB  ({Met(mb < MemoryGoalMb)}; managed heap at the end {r.HeapMb} MiB; longest frame after the first {r.Longest,6:F1} ms)");
         }
     }
 
@@ -129,7 +168,7 @@ public static class StartupBench
 
     // ---- the child: the game's own program, its frames timed ------------------------------------
 
-    private sealed record ChildResult(double First, double Longest, int LongestAt, int Over, int Frames, long PeakKb, string Worst);
+    private sealed record ChildResult(double First, double Longest, int LongestAt, int Over, int Frames, long PeakKb, string Worst, long HeapMb = 0);
 
     /// <summary>The bench's child mode: runs the game with these arguments and prints its frame times and peak memory on one line.</summary>
     public static int ChildMain(string[] gameArgs)
@@ -140,10 +179,10 @@ public static class StartupBench
         double first = 0;
         GameProgram.WatchHooks = hooks =>
         {
-            var after = hooks.AfterTick;
-            hooks.AfterTick = rt =>
+            var drawn = hooks.Drawn;
+            hooks.Drawn = () =>
             {
-                after?.Invoke(rt);
+                drawn?.Invoke();
                 if (frames.Count == 0 && first == 0) first = (DateTime.UtcNow - started).TotalMilliseconds;
                 else frames.Add(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
@@ -160,7 +199,7 @@ public static class StartupBench
         var worst = string.Join(", ", frames.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6)
             .Select(x => $"#{x.i + 2} {x.t:F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"STARTUP-CHILD rc={rc} first={first:F1} longest={longest:F1} at={at} over={over} frames={frames.Count + 1} peak={PeakKb()} worst={worst}"));
+            $"STARTUP-CHILD rc={rc} first={first:F1} longest={longest:F1} at={at} over={over} frames={frames.Count + 1} peak={PeakKb()} heap={GC.GetGCMemoryInfo().HeapSizeBytes >> 20} worst={worst}"));
         return rc;
     }
 
@@ -174,21 +213,26 @@ public static class StartupBench
 
     private static ChildResult Child(string[] gameArgs)
     {
-        var bench = typeof(StartupBench).Assembly.Location;
-        var gameConfig = Path.ChangeExtension(typeof(GameProgram).Assembly.Location, ".runtimeconfig.json");
-        string[] args = File.Exists(gameConfig)
-            ? ["exec", "--runtimeconfig", gameConfig, bench, "startup-child", .. gameArgs]
-            : [bench, "startup-child", .. gameArgs];
-        var output = RunDotnet(args, out _);
+        var output = RunDotnet(ChildArgs("startup-child", gameArgs), out _);
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("STARTUP-CHILD ", StringComparison.Ordinal));
         if (line == null)
         {
             Console.WriteLine("  (the child run printed no figures: " + output.Trim().Replace('\n', ' ') + ")");
             return new ChildResult(0, 0, 0, 0, 0, 0, "");
         }
-        var f = line["STARTUP-CHILD ".Length..].Split(' ', 8).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var f = line["STARTUP-CHILD ".Length..].Split(' ', 9).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
         double D(string k) => double.Parse(f[k], CultureInfo.InvariantCulture);
-        return new ChildResult(D("first"), D("longest"), (int)D("at"), (int)D("over"), (int)D("frames"), (long)D("peak"), f["worst"]);
+        return new ChildResult(D("first"), D("longest"), (int)D("at"), (int)D("over"), (int)D("frames"), (long)D("peak"), f["worst"], (long)D("heap"));
+    }
+
+    /// <summary>The command line of a child of this bench in <paramref name="mode"/>, run with the game's runtime settings.</summary>
+    private static string[] ChildArgs(string mode, string[] args)
+    {
+        var bench = typeof(StartupBench).Assembly.Location;
+        var gameConfig = Path.ChangeExtension(typeof(GameProgram).Assembly.Location, ".runtimeconfig.json");
+        return File.Exists(gameConfig)
+            ? ["exec", "--runtimeconfig", gameConfig, bench, mode, .. args]
+            : [bench, mode, .. args];
     }
 
     // ---- whole process runs ----------------------------------------------------------------------

@@ -246,6 +246,9 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.WhileWindowOpens = loadFirstScene;
+        // A straight start into a level shows the loading screen while the level is built beside it.
+        using var standIn = cl.Has(FlyRequest.Option) ? Content.Ui.LoadingScreen.StandIn(rt) : null;
+        hooks.StandIn = standIn;
         hooks.ScreenshotPath = cl.Screenshot;
         hooks.WindowSize = cl.WindowSize;
         int rc = GameSetup.RunWindow(rt, hooks, stderr);

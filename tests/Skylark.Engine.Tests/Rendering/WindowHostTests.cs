@@ -64,6 +64,36 @@ public class WindowHostTests
     }
 
     [Fact]
+    public void A_stand_in_is_drawn_while_the_work_runs_and_the_first_frame_is_ticked_once_beside_it()
+    {
+        if (!DisplayCheck.HasDisplay()) return; // opens a real window
+        using var rt = new Runtime();
+        using var standIn = new Runtime();
+        rt.MakeCurrent();
+        int host = Environment.CurrentManagedThreadId, firstTickThread = host, drawnWhileWorking = 0;
+        long framesAtFirstDraw = -1;
+        bool working = true;
+        var hooks = new Skylark.Engine.Hosting.HostHooks
+        {
+            WhileWindowOpens = () =>
+            {
+                Thread.Sleep(400);
+                working = false;
+            },
+            StandIn = standIn,
+            BeforeTick = (_, _) => { if (rt.Clock.FrameCount == 0) firstTickThread = Environment.CurrentManagedThreadId; },
+            Drawn = () => { if (working) drawnWhileWorking++; },
+            AfterTick = r => { if (framesAtFirstDraw < 0) framesAtFirstDraw = r.Clock.FrameCount; },
+            ShouldStop = r => r.Clock.FrameCount >= 3,
+        };
+        Assert.Equal(0, WindowHost.Run(rt, new NullPresenter(), hooks));
+        Assert.True(drawnWhileWorking > 0 && standIn.Clock.FrameCount > 0, "the stand-in was not shown while the work ran");
+        Assert.NotEqual(host, firstTickThread);
+        Assert.Equal(1, framesAtFirstDraw);
+        Assert.Equal(3, rt.Clock.FrameCount);
+    }
+
+    [Fact]
     public void What_the_work_beside_the_opening_window_throws_is_thrown_on_the_host_thread_and_no_frame_runs()
     {
         if (!DisplayCheck.HasDisplay()) return; // opens a real window
