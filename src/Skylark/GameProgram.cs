@@ -246,6 +246,13 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.WhileWindowOpens = loadFirstScene;
+        // The island every flight shares is made beside the menus, once the first frame is up.
+        var drawn = hooks.Drawn;
+        hooks.Drawn = () =>
+        {
+            drawn?.Invoke();
+            Content.World.IslandCache.MakeAhead();
+        };
         // A straight start into a level shows the loading screen while the level is built beside it.
         using var standIn = cl.Has(FlyRequest.Option) ? Content.Ui.LoadingScreen.StandIn(rt) : null;
         hooks.StandIn = standIn;
