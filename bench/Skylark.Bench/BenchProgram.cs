@@ -29,6 +29,12 @@ public static class BenchProgram
                 return ScenesBench.Run(args);
             case "monkey":
                 return MonkeyBench.Run(args);
+            case "startup":
+                return StartupBench.Run(args);
+            case "startup-child":
+                return StartupBench.ChildMain(args[1..]);
+            case "startup-bare":
+                return StartupBench.BareChild();
             default:
                 Console.Error.WriteLine($"unknown benchmark '{what}'");
                 return 2;

@@ -24,6 +24,12 @@ public static class GameProgram
     /// </summary>
     internal static Action<Runtime, HostHooks>? HeadlessDriver;
 
+    /// <summary>
+    /// Handed the host's hooks once the program has made them, before the first frame: the
+    /// start-up bench chains its frame timer onto them. The game itself never sets it.
+    /// </summary>
+    internal static Action<HostHooks>? WatchHooks;
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
 #pragma warning disable RS0030 // the program is the host of the console
@@ -179,8 +185,16 @@ public static class GameProgram
                 stderr.WriteLine($"skylark: no scene named {ScriptText.Quote(start)}; scenes: {string.Join(", ", rt.Scenes.Names)}");
                 return ExitBadInput;
             }
-            rt.Scenes.Load(start);
-            return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+            if (cl.Headless)
+            {
+                rt.Scenes.Load(start);
+                return RunHeadless(rt, script);
+            }
+            // The first scene is built while the window opens: neither waits for the other.
+            return RunWindow(rt, script, cl, stderr, () =>
+            {
+                rt.Scenes.Load(start);
+            });
         }
         catch (ScriptException e)
         {
@@ -212,6 +226,7 @@ public static class GameProgram
             hooks.BeforeTick = script.BeforeTick;
             hooks.ShouldStop = _ => script.Finished;
         }
+        WatchHooks?.Invoke(hooks);
         return hooks;
     }
 
@@ -242,9 +257,20 @@ public static class GameProgram
         return ExitOk;
     }
 
-    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr)
+    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr, Action loadFirstScene)
     {
         var hooks = Hooks(script);
+        hooks.WhileWindowOpens = loadFirstScene;
+        // The island every flight shares is made beside the menus, once the first frame is up.
+        var drawn = hooks.Drawn;
+        hooks.Drawn = () =>
+        {
+            drawn?.Invoke();
+            Content.World.IslandCache.MakeAhead();
+        };
+        // A straight start into a level shows the loading screen while the level is built beside it.
+        using var standIn = cl.Has(FlyRequest.Option) ? Content.Ui.LoadingScreen.StandIn(rt) : null;
+        hooks.StandIn = standIn;
         hooks.ScreenshotPath = cl.Screenshot;
         hooks.WindowSize = cl.WindowSize;
         int rc = GameSetup.RunWindow(rt, hooks, stderr);

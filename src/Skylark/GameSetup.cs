@@ -118,7 +118,19 @@ public static class GameSetup
     public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)
     {
         // The quality the player chose in the settings decides the window's multisampling at launch.
-        rt.Render.QualityLevel = Math.Clamp(rt.Prefs.GetInt(Frontend.PrefKeys.QualityIndex, rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
+        int Chosen() => Math.Clamp(rt.Prefs.GetInt(Frontend.PrefKeys.QualityIndex, rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
+        rt.Render.QualityLevel = Chosen();
+        if (hooks.WhileWindowOpens is { } load)
+        {
+            // The first scene may set a quality of its own as it is built; the player's choice
+            // (or, without one, the scene's) stands after it, as when the scene was built first.
+            // Multisampling comes only with a chosen High, so the window opens the same either way.
+            hooks.WhileWindowOpens = () =>
+            {
+                load();
+                rt.Render.QualityLevel = Chosen();
+            };
+        }
         return WindowHost.Run(rt, null, hooks);
     }
 }

@@ -113,11 +113,12 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(Texture texture)
     {
-        fixed (byte* p = texture.Pixels)
+        // The mipmaps come with the picture: asking the GL for them stalls a software rasteriser.
+        var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height, 4, out int levels);
+        fixed (byte* p = chain)
         {
-            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, texture.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             return t;

@@ -1,16 +1,24 @@
 using Raylib_cs;
+using Skylark.Engine.Rendering;
 
 namespace Skylark.Engine.Ui;
 
 /// <summary>
 /// The UI's two faces, bold and regular, from a TrueType font found on the system (DejaVu Sans
 /// first), loaded once with the Latin, punctuation and symbol code points the game's text uses;
-/// raylib's own font when none is found. Window host only: needs a GL context. The UI painter
-/// owns one and unloads it with the window.
+/// raylib's own font when none is found. The UI painter owns one and unloads it with the window.
 /// </summary>
-internal sealed class UiFonts : IDisposable
+/// <remarks>
+/// The faces are read, rasterised into their atlases and given their mipmaps on the CPU, which
+/// needs no window: the window host starts that (<see cref="PrepareAhead"/>) before it opens the
+/// window, so the atlases are ready when the first frame wants them. Only the upload of the two
+/// atlases waits for the GL context.
+/// </remarks>
+internal sealed unsafe class UiFonts : IDisposable
 {
     private const int BaseSize = 72;
+    /// <summary>Pixels between glyphs in an atlas, as raylib leaves them.</summary>
+    private const int GlyphPadding = 4;
     private bool _loaded;
     private Font _bold, _regular;
 
@@ -23,16 +31,60 @@ internal sealed class UiFonts : IDisposable
     private static readonly string[] RegularNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf" };
     private static readonly string[] FontDirs = { "/usr/share/fonts", "/usr/local/share/fonts", "/usr/X11R6/lib/X11/fonts", "/Library/Fonts", "/System/Library/Fonts", "C:\\Windows\\Fonts" };
 
+    /// <summary>A face rasterised into its atlas, with the atlas's mipmaps, not yet on the GPU. Null glyphs: no face.</summary>
+    private sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Width, Height, Levels;
+        public PixelFormat Format;
+        public byte[] Atlas = [];
+    }
+
+    private sealed record Faces(Prepared Bold, Prepared Regular, string? BoldPath, string? RegularPath);
+
+    private static readonly object AheadLock = new();
+    private static Task<Faces>? _ahead;
+
+    /// <summary>
+    /// Starts reading and rasterising the faces on the thread pool, once per process; the first
+    /// <see cref="EnsureLoaded"/> takes the result (and waits for it if it is not done yet).
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        lock (AheadLock) _ahead ??= Task.Run(PrepareFaces);
+    }
+
+    private static Faces TakePrepared()
+    {
+        Task<Faces>? ahead;
+        lock (AheadLock)
+        {
+            ahead = _ahead;
+            _ahead = null;
+        }
+        return ahead?.GetAwaiter().GetResult() ?? PrepareFaces();
+    }
+
+    private static Faces PrepareFaces()
+    {
+        int[] cps = Codepoints();
+        string? boldPath = FindFont(BoldNames);
+        string? regularPath = FindFont(RegularNames);
+        var bold = Prepare(boldPath ?? regularPath, cps);
+        // One file for both faces (only one was found) is rasterised once and shared.
+        var regular = (regularPath ?? boldPath) == (boldPath ?? regularPath) ? bold : Prepare(regularPath ?? boldPath, cps);
+        return new Faces(bold, regular, boldPath, regularPath);
+    }
+
     public void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
-        int[] cps = Codepoints();
-        string? boldPath = FindFont(BoldNames);
-        string? regularPath = FindFont(RegularNames);
-        var bold = Load(boldPath ?? regularPath, cps);
-        var regular = Load(regularPath ?? boldPath, cps);
-        Source = boldPath ?? regularPath ?? "raylib's built-in font (no TrueType font found)";
+        var faces = TakePrepared();
+        var bold = Upload(faces.Bold);
+        var regular = ReferenceEquals(faces.Regular, faces.Bold) ? bold : Upload(faces.Regular);
+        Source = faces.BoldPath ?? faces.RegularPath ?? "raylib's built-in font (no TrueType font found)";
         _bold = bold;
         _regular = regular;
         Bold = new RaylibGlyphMetrics(bold, 0.8f);
@@ -49,20 +101,54 @@ internal sealed class UiFonts : IDisposable
         if (_regular.Texture.Id != builtIn && _regular.Texture.Id != _bold.Texture.Id) Raylib.UnloadFont(_regular);
     }
 
-    private static Font Load(string? path, int[] cps)
+    /// <summary>The face at <paramref name="path"/> as its glyphs and atlas; no glyphs when it cannot be read. Any thread.</summary>
+    private static Prepared Prepare(string? path, int[] cps)
     {
-        if (path != null)
+        var face = new Prepared();
+        if (path == null) return face;
+        int size = 0;
+        byte* file = Raylib.LoadFileData(path, ref size);
+        if (file == null || size <= 0) return face;
+        try
         {
-            var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-            if (Raylib.IsFontValid(f) && f.Texture.Id != 0)
+            fixed (int* cp = cps)
             {
+                var glyphs = Raylib.LoadFontData(file, size, BaseSize, cp, cps.Length, FontType.Default);
+                if (glyphs == null) return face;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+                if (atlas.Data == null || recs == null)
+                {
+                    Raylib.UnloadFontData(glyphs, cps.Length);
+                    return face;
+                }
                 // Mipmaps keep small text smooth when the big atlas is drawn down to 18 pixels.
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                return f;
+                int bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+                face.Atlas = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp, out face.Levels);
+                face.Width = atlas.Width;
+                face.Height = atlas.Height;
+                face.Format = atlas.Format;
+                face.Glyphs = glyphs;
+                face.Recs = recs;
+                face.Count = cps.Length;
+                Raylib.UnloadImage(atlas);
             }
         }
-        return Raylib.GetFontDefault();
+        finally { Raylib.UnloadFileData(file); }
+        return face;
+    }
+
+    /// <summary>A prepared face as a font with its atlas on the GPU; raylib's own font for a face that could not be made.</summary>
+    private static Font Upload(Prepared face)
+    {
+        if (face.Glyphs == null) return Raylib.GetFontDefault();
+        Texture2D texture;
+        fixed (byte* p = face.Atlas)
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = face.Width, Height = face.Height, Mipmaps = face.Levels, Format = face.Format });
+        if (texture.Id == 0) return Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font { BaseSize = BaseSize, GlyphCount = face.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = face.Recs, Glyphs = face.Glyphs };
+        return Raylib.IsFontValid(font) ? font : Raylib.GetFontDefault();
     }
 
     private static string? FindFont(string[] names)

@@ -10,12 +10,29 @@ public sealed class HostHooks
     public Action<Runtime, float>? BeforeTick { get; set; }
     /// <summary>Called after each tick (and, in the window, after presenting).</summary>
     public Action<Runtime>? AfterTick { get; set; }
+    /// <summary>Window host: called once each frame is on the screen, the stand-in's frames too (the start-up bench times the first).</summary>
+    public Action? Drawn { get; set; }
     /// <summary>The host stops once this returns true (script finished, quit requested).</summary>
     public Func<Runtime, bool>? ShouldStop { get; set; }
     /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>Window host: the window's size when it opens; null takes the 1280×720 default.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
+    /// <summary>
+    /// Window host: work that runs on a thread of its own while the window opens (the first
+    /// scene's build), with the runtime current there; the first frame waits for it, and what it
+    /// throws is thrown again on the host's thread once the window is open. It must not touch
+    /// what the window reads before opening (<see cref="Runtime.Render"/>'s quality level).
+    /// </summary>
+    public Action? WhileWindowOpens { get; set; }
+    /// <summary>
+    /// Window host: a runtime of its own (a loading screen) that the host ticks and draws while
+    /// <see cref="WhileWindowOpens"/> runs, so the window shows something at once and keeps
+    /// moving however long the work takes. With it, the work's thread also ticks the first frame
+    /// of the real runtime (this hook's <see cref="BeforeTick"/> first), so what that frame
+    /// starts is built there too; the host then draws that frame and goes on as usual.
+    /// </summary>
+    public Runtime? StandIn { get; set; }
     /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
     public string? ScreenshotError { get; set; }
 }

@@ -37,6 +37,79 @@ public class WindowHostTests
         Assert.Contains(DisplayCheck.NoDisplayMessage(rt.Options.App.Name), err.ToString().Split('\n').Select(l => l.Trim()));
     }
 
+    [Fact]
+    public void Work_beside_the_opening_window_runs_on_its_own_thread_with_the_runtime_and_ends_before_the_first_frame()
+    {
+        if (!DisplayCheck.HasDisplay()) return; // opens a real window
+        using var rt = new Runtime();
+        int host = Environment.CurrentManagedThreadId, worker = host;
+        Runtime? seen = null;
+        bool done = false, doneAtFirstFrame = false;
+        var hooks = new Skylark.Engine.Hosting.HostHooks
+        {
+            WhileWindowOpens = () =>
+            {
+                worker = Environment.CurrentManagedThreadId;
+                seen = Runtime.Current;
+                Thread.Sleep(300);
+                done = true;
+            },
+            BeforeTick = (_, _) => doneAtFirstFrame = done,
+            ShouldStop = _ => true,
+        };
+        Assert.Equal(0, WindowHost.Run(rt, new NullPresenter(), hooks));
+        Assert.NotEqual(host, worker);
+        Assert.Same(rt, seen);
+        Assert.True(doneAtFirstFrame, "the first frame ran before the work beside the window had ended");
+    }
+
+    [Fact]
+    public void A_stand_in_is_drawn_while_the_work_runs_and_the_first_frame_is_ticked_once_beside_it()
+    {
+        if (!DisplayCheck.HasDisplay()) return; // opens a real window
+        using var rt = new Runtime();
+        using var standIn = new Runtime();
+        rt.MakeCurrent();
+        int host = Environment.CurrentManagedThreadId, firstTickThread = host, drawnWhileWorking = 0;
+        long framesAtFirstDraw = -1;
+        bool working = true;
+        var hooks = new Skylark.Engine.Hosting.HostHooks
+        {
+            WhileWindowOpens = () =>
+            {
+                Thread.Sleep(400);
+                working = false;
+            },
+            StandIn = standIn,
+            BeforeTick = (_, _) => { if (rt.Clock.FrameCount == 0) firstTickThread = Environment.CurrentManagedThreadId; },
+            Drawn = () => { if (working) drawnWhileWorking++; },
+            AfterTick = r => { if (framesAtFirstDraw < 0) framesAtFirstDraw = r.Clock.FrameCount; },
+            ShouldStop = r => r.Clock.FrameCount >= 3,
+        };
+        Assert.Equal(0, WindowHost.Run(rt, new NullPresenter(), hooks));
+        Assert.True(drawnWhileWorking > 0 && standIn.Clock.FrameCount > 0, "the stand-in was not shown while the work ran");
+        Assert.NotEqual(host, firstTickThread);
+        Assert.Equal(1, framesAtFirstDraw);
+        Assert.Equal(3, rt.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void What_the_work_beside_the_opening_window_throws_is_thrown_on_the_host_thread_and_no_frame_runs()
+    {
+        if (!DisplayCheck.HasDisplay()) return; // opens a real window
+        using var rt = new Runtime();
+        int frames = 0;
+        var hooks = new Skylark.Engine.Hosting.HostHooks
+        {
+            WhileWindowOpens = () => throw new InvalidDataException("the hangar has no roof"),
+            BeforeTick = (_, _) => frames++,
+            ShouldStop = _ => true,
+        };
+        var e = Assert.Throws<InvalidDataException>(() => WindowHost.Run(rt, new NullPresenter(), hooks));
+        Assert.Equal("the hangar has no roof", e.Message);
+        Assert.Equal(0, frames);
+    }
+
     [Theory]
     [InlineData(0.1f, 0f)]
     [InlineData(-0.14f, 0f)]

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Skylark.Engine.Rendering;
 
@@ -30,15 +31,26 @@ public static class WindowHost
         }
         rt.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The UI's faces are rasterised while the window opens; the first frame only uploads them.
+        Ui.UiFonts.PrepareAhead();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling is fixed when the window opens, so it follows the quality level set at launch.
         if (QualityPreset.For(rt.Render).Msaa) flags |= ConfigFlags.Msaa4xHint;
         rt.Render.MsaaActive = QualityPreset.For(rt.Render).Msaa;
         Raylib.SetConfigFlags(flags);
         var (width, height) = hooks.WindowSize ?? (DefaultWidth, DefaultHeight);
+        var standIn = hooks.WhileWindowOpens != null ? hooks.StandIn : null;
+        var beside = Beside.Start(rt, hooks.WhileWindowOpens, standIn == null ? null : () =>
+        {
+            // The first frame, ticked where it was loaded: its starts (colliders, bodies) cost the stand-in nothing.
+            rt.Ui.SetScreenSize(width, height);
+            hooks.BeforeTick?.Invoke(rt, FirstFrameSeconds);
+            rt.Tick(FirstFrameSeconds);
+        });
         Raylib.InitWindow(width, height, rt.Options.App.Name);
         if (!Raylib.IsWindowReady())
         {
+            beside?.Join();
             Console.Error.WriteLine($"{rt.Options.App.Name} could not open a window on this display.");
             return 1;
         }
@@ -48,7 +60,10 @@ public static class WindowHost
         var active = presenter ?? owned!;
         try
         {
-            RunLoop(rt, active, hooks);
+            if (beside != null && standIn != null) ShowWhileLoading(standIn, active, beside, hooks);
+            beside?.JoinAndRethrow();
+            rt.MakeCurrent();
+            RunLoop(rt, active, hooks, tickedAhead: standIn != null);
             if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath) && !SaveScreenshot(hooks.ScreenshotPath!, out var why))
                 hooks.ScreenshotError = why;
         }
@@ -60,22 +75,100 @@ public static class WindowHost
         return 0;
     }
 
-    private static void RunLoop(Runtime rt, IPresenter presenter, HostHooks hooks)
+    /// <summary>The work of <see cref="HostHooks.WhileWindowOpens"/> on a thread of its own, and what it threw.</summary>
+    private sealed class Beside
+    {
+        private readonly Thread _thread;
+        private ExceptionDispatchInfo? _fault;
+
+        private volatile bool _done;
+
+        private Beside(Runtime rt, Action work, Action? then)
+        {
+            _thread = new Thread(() =>
+            {
+                rt.MakeCurrent();
+                try
+                {
+                    work();
+                    then?.Invoke();
+                }
+                catch (Exception e) { _fault = ExceptionDispatchInfo.Capture(e); }
+                finally { _done = true; }
+            })
+            { IsBackground = true, Name = "while the window opens" };
+        }
+
+        public static Beside? Start(Runtime rt, Action? work, Action? then)
+        {
+            if (work == null) return null;
+            var b = new Beside(rt, work, then);
+            b._thread.Start();
+            return b;
+        }
+
+        public bool Done => _done;
+
+        public void Join() => _thread.Join();
+
+        public void JoinAndRethrow()
+        {
+            _thread.Join();
+            _fault?.Throw();
+        }
+    }
+
+    /// <summary>The length the first frame counts: the time before it is the start, not play.</summary>
+    private const float FirstFrameSeconds = 1f / 60f;
+
+    /// <summary>Ticks and draws the stand-in until the work beside it is done (or the window is closed).</summary>
+    private static void ShowWhileLoading(Runtime standIn, IPresenter presenter, Beside beside, HostHooks hooks)
+    {
+        bool first = true;
+        while (!beside.Done && !Raylib.WindowShouldClose())
+        {
+            standIn.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            standIn.Tick(first ? FirstFrameSeconds : Runtime.ClampFrameSeconds(Raylib.GetFrameTime()));
+            first = false;
+            Present(standIn, presenter);
+            hooks.Drawn?.Invoke();
+        }
+    }
+
+    private static void Present(Runtime rt, IPresenter presenter)
+    {
+        Raylib.BeginDrawing();
+        presenter.Present(rt);
+        Raylib.EndDrawing();
+    }
+
+    private static void RunLoop(Runtime rt, IPresenter presenter, HostHooks hooks, bool tickedAhead = false)
     {
         bool first = true;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (tickedAhead)
+            {
+                // Its first frame was ticked beside the stand-in; it is drawn now.
+                tickedAhead = first = false;
+                Present(rt, presenter);
+                hooks.Drawn?.Invoke();
+                hooks.AfterTick?.Invoke(rt);
+                if (rt.QuitRequested || (hooks.ShouldStop?.Invoke(rt) ?? false)) break;
+                continue;
+            }
             RaylibInput.Read(rt.Input);
             rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The runtime cuts a stall short; the script's waits count the same cut frame.
-            float dt = first ? 1f / 60f : Runtime.ClampFrameSeconds(Raylib.GetFrameTime());
+            float dt = first ? FirstFrameSeconds : Runtime.ClampFrameSeconds(Raylib.GetFrameTime());
             first = false;
             hooks.BeforeTick?.Invoke(rt, dt);
             rt.Tick(dt);
             Raylib.BeginDrawing();
             presenter.Present(rt);
             Raylib.EndDrawing();
+            hooks.Drawn?.Invoke();
             hooks.AfterTick?.Invoke(rt);
             if (rt.QuitRequested || (hooks.ShouldStop?.Invoke(rt) ?? false)) break;
         }

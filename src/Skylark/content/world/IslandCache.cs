@@ -27,6 +27,18 @@ public static class IslandCache
 
     private static readonly Lazy<Data> Cached = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// Starts making the island on the thread pool, if nobody has yet: the window calls it once
+    /// its first frame is on the screen, so the first flight's loading screen finds the island
+    /// made (or half made) instead of making all of it in one of its frames.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (Interlocked.Exchange(ref _ahead, 1) == 0 && !Cached.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = Cached.Value);
+    }
+
+    private static int _ahead;
+
     public static IslandTerrain Terrain => Cached.Value.Terrain;
     public static IReadOnlyList<TerrainPatch> Patches => Cached.Value.Patches;
     /// <summary>The land's collider mesh: the level-0 triangles of every patch.</summary>
