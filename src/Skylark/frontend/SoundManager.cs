@@ -120,6 +120,9 @@ public sealed class SoundManager : Component
         if (wasPlaying) Runtime.Trace.Music(null);
     }
 
+    /// <summary>Cuts every effect still sounding (a failure's sting the player has turned away from).</summary>
+    public void StopEffects() => Sound?.Stop();
+
     /// <summary>
     /// The end of a level, after the music has stopped: plays the results jingle or the failure
     /// sting (<paramref name="jingle"/>, an effect name) and, once it has rung out, the

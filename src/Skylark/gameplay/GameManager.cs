@@ -149,9 +149,11 @@ public partial class GameManager : Component
     {
         // A controller of a scene that has gone must not keep answering for the next one.
         if (_Instance == this) _Instance = null;
-        // Nor may a paused scene leave the next one frozen.
+        // A failure left on its panel without a retry has earned its consolation however the scene goes.
+        SettleConsolation();
+        // Nor may a paused or slowed scene leave the next one frozen or slowed.
         var clock = Runtime.Clock;
-        if (clock.TimeScale == 0f) clock.TimeScale = 1f;
+        if (clock.TimeScale != 1f) clock.TimeScale = 1f;
     }
 
     // Whether the last full-screen ad switched the main camera off, so its end turns back on only
