@@ -7,7 +7,7 @@ namespace Skylark.Gameplay;
 /// <summary>
 /// The ground and stall warning of the "AssistWarnings" assist: while the flight is the
 /// player's, a flashing line on the HUD and a beep each second when the plane sinks toward the
-/// ground fast enough to meet it within a few seconds, or flies barely over its stall speed.
+/// ground fast enough to meet it within a few seconds, or loses speed barely over its stall speed.
 /// </summary>
 /// <remarks>
 /// It reads only what the plane shows: its height over the ground below (the altitude the
@@ -23,8 +23,12 @@ public sealed class FlightWarnings : Component
 
     /// <summary>Sink rate (m/s) and seconds to the ground below which the ground warning sounds.</summary>
     public const float GroundSinkRate = 4f, GroundSeconds = 5f;
-    /// <summary>Speed over the stall speed under which the stall warning sounds.</summary>
-    public const float StallMargin = 1.1f;
+    /// <summary>
+    /// Speed over the stall speed under which the stall warning sounds, and the loss of speed
+    /// (m/s each second) it also needs: a plane lifts off and climbs away barely over its stall
+    /// speed, gaining speed, which is no warning; one that bleeds its speed there is about to stall.
+    /// </summary>
+    public const float StallMargin = 1.1f, StallSpeedLoss = 0.5f;
     /// <summary>Height over the ground (m) under which the plane counts as on it (rolling, landing), and the stall warning's floor.</summary>
     public const float OnGroundHeight = 4f, StallFloor = 10f;
     /// <summary>Seconds between beeps, the flash's period and its lit share, and how long a warning outlasts its cause.</summary>
@@ -41,11 +45,14 @@ public sealed class FlightWarnings : Component
     public Kind Showing { get; private set; }
 
     private float _held, _beepWait, _flash;
+    // The forward speed a frame ago and how fast it is falling (m/s per second, smoothed).
+    private float _lastSpeed = -1f, _speedLoss;
 
     protected override void OnFrame()
     {
         var rt = Runtime;
         float dt = rt.Clock.UnscaledDeltaTime;
+        TrackSpeed(rt.Clock.DeltaTime);
         var now = Assess();
         if (!Flying()) Showing = Kind.None;
         else if (now != Kind.None)
@@ -96,8 +103,21 @@ public sealed class FlightWarnings : Component
         float sink = -body.Velocity.Y;
         if (sink > GroundSinkRate && height / sink < GroundSeconds) return Kind.Ground;
         float stall = FlightEnvelope.StallSpeed(plane);
-        if (height > StallFloor && stall > 0f && flight.ForwardSpeed < stall * StallMargin) return Kind.Stall;
+        if (height > StallFloor && stall > 0f && flight.ForwardSpeed < stall * StallMargin && _speedLoss > StallSpeedLoss) return Kind.Stall;
         return Kind.None;
+    }
+
+    private void TrackSpeed(float dt)
+    {
+        var speed = (Manager ?? GameManager._Instance)?.CurrentPlane?.AeroplaneController?.ForwardSpeed;
+        if (speed is not { } v || dt <= 0f) return;
+        if (_lastSpeed >= 0f)
+        {
+            float loss = (_lastSpeed - v) / dt;
+            // About a quarter of a second of smoothing: a steady loss, not one step's jolt.
+            _speedLoss += (loss - _speedLoss) * MathF.Min(1f, dt * 4f);
+        }
+        _lastSpeed = v;
     }
 
     private void SetLine(bool on)
