@@ -135,6 +135,29 @@ public sealed class RetryFromRingTests
         Assert.True(stopped >= 0 && stopped + 1 < music.Count && music[stopped + 1] == "gameplaymusic", $"the music went {string.Join(", ", music)}");
     }
 
+    [Fact]
+    public void A_game_closed_on_the_failure_panel_keeps_the_consolation()
+    {
+        using var run = new GameRun();
+        double failedAt = -1;
+        Fly(run, 1, 0, rt =>
+        {
+            var gm = GameManager._Instance;
+            if (gm == null) return false;
+            if (failedAt < 0 && gm.ReachCheckPoint && Pilot(rt) is { Enabled: true } pilot)
+            {
+                pilot.Enabled = false;
+                rt.Rig.SetScriptAxis("Mouse Y", 1f);
+            }
+            if (failedAt < 0 && gm.isFailed) failedAt = rt.Clock.UnscaledTime;
+            return failedAt >= 0 && rt.Clock.UnscaledTime - failedAt > 2;
+        });
+        Assert.True(failedAt >= 0);
+        var saved = File.ReadAllText(Path.Combine(run.DataDir, "prefs.json"));
+        Assert.Equal(500, CoinSteps(run)[^1]);
+        Assert.Contains($"\"Coins\": {PrefsCoins(run)}", saved);
+    }
+
     /// <summary>Once the pilot has flown through the first ring, the hand climbs the plane away and holds it in a wide circle.</summary>
     private static Func<Runtime, bool> Circle(double seconds, List<float> gauge, Action<GameManager> end)
     {
