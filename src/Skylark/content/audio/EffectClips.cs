@@ -179,8 +179,8 @@ internal static class EffectClips
 
     /// <summary>
     /// The ground and stall warning: two bright, hard-edged tones stepping down a fourth, the
-    /// second one wavering, over in under half a second so it can repeat every second without
-    /// running into itself. Square-ish and high, it cuts through the engine it plays over.
+    /// second one wavering, each falling away, over in under half a second so it can repeat
+    /// every second without running into itself. Square-ish and high, it cuts through the engine.
     /// </summary>
     public static AudioClip Warning(string name)
     {
@@ -197,12 +197,13 @@ internal static class EffectClips
             {
                 float t = i / (float)Rate;
                 osc.Frequency = tone.Hz + tone.Wobble * MathF.Sin(2 * MathF.PI * 24f * t);
-                // Quick edges, flat top: a beep, not a chime.
-                float env = MathF.Min(1f, t / 0.006f) * MathF.Min(1f, (tone.Length - t) / 0.02f);
+                // A quick edge and a fall through the tone: a beep, not a chime, with room between the two.
+                float env = MathF.Min(1f, t / 0.006f) * MathF.Min(1f, (tone.Length - t) / 0.02f) * MathF.Exp(-t * 9f);
                 s[start + i] += filter.Process(osc.Next(Rate)) * env * 0.5f;
             }
         }
-        return Finish(name, s, 0.75f, 0.001f, 0.02f);
+        // As loud as a crash may be: it has to be heard over the engine it warns about.
+        return Finish(name, s, 0.75f, 0.001f, 0.02f, maxRms: 0.2f);
     }
 
     /// <summary>Loudness (RMS) the effects are levelled to, so none jumps out over the others.</summary>
