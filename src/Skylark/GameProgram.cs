@@ -145,6 +145,8 @@ public static class GameProgram
         using (rt)
         {
             rc = RunScenes(rt, cl, script, dataDir, stderr);
+            // A game closed on the failure panel has left it: a consolation held for a retry is paid and saved.
+            Gameplay.GameManager._Instance?.SettleConsolation();
             // Progress that cannot reach the disk must not vanish without a word.
             if (!rt.Prefs.Save())
             {
@@ -177,7 +179,7 @@ public static class GameProgram
                 }
                 // The film builds its own scene on its first frame and ends the run after its last.
                 rt.FrameDriver = new Replay.ReplayPlayer(film, Replay.ReplayPlayer.Ending.Quit);
-                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr);
+                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr, static () => { });
             }
             var start = GameSetup.StartScene(cl);
             if (!rt.Scenes.IsRegistered(start))

@@ -108,6 +108,7 @@ public static class MainMenuScene
         menu.SoundImage = Switch(card, "SoundStateChanger", "SOUND", new Vector2(-170, 150), menu.SoundStateChanger);
         card.FindDeep("SoundStateChanger")!.GetComponent<Engine.Ui.Button>()!.FocusFirst = true;
         menu.MusicImage = Switch(card, "MusicStateChanger", "MUSIC", new Vector2(170, 150), menu.MusicStateChanger);
+        AssistsSwitch(root, card, menu);
 
         UiLook.Title(card, "QualityTitle", "GRAPHICS QUALITY", AnchorPreset.TopCenter, new Vector2(0, 300), new Vector2(600, 40), 30f);
         menu.TickMark = UiLook.Art(() => MenuArt.Tick);
@@ -150,6 +151,58 @@ public static class MainMenuScene
             AdsManager.Instance?.HideMREC();
             controls.Open();
         };
+    }
+
+    /// <summary>The round button between sound and music that opens the assists' panel.</summary>
+    private static void AssistsSwitch(SceneObject root, SceneObject card, MenuController menu)
+    {
+        var at = new Vector2(0, 150);
+        var b = MenuLook.IconButton(card, "OpenAssistsPanel", UiLook.Art(() => MenuArt.Gear), "+", AnchorPreset.TopCenter, at - new Vector2(0, 40), 116, UiFactory.ButtonGreen);
+        b.Clicked += menu.OpenAssistsPanel;
+        UiLook.Title(card, "OpenAssistsPanelCaption", "ASSISTS", AnchorPreset.TopCenter, at + new Vector2(0, 84), new Vector2(200, 36), 26f).Color = UiLook.SoftInk;
+        BuildAssists(root, menu);
+    }
+
+    private static readonly Color AssistOff = Color.FromBytes(150, 160, 178);
+
+    /// <summary>
+    /// The assists: one row each with what it does and its ON/OFF switch, over the settings.
+    /// Each is stored as 0 or 1 and holds from the next flight on.
+    /// </summary>
+    private static void BuildAssists(SceneObject root, MenuController menu)
+    {
+        var (panel, card, close) = MenuLook.Dialog(root, "AssistsPanel", "ASSISTS", UiFactory.ButtonGreen, new Vector2(760, 500), "CloseAssistsPanel", sortOrder: 61);
+        close.Clicked += menu.CloseAssistsPanel;
+        menu.AssistsPanel = panel;
+        string[] lines =
+        [
+            "The tank never runs dry.",
+            "The whole flight runs at three quarters of its speed.",
+            "A beep and a flashing line when the plane sinks toward the ground or nears the stall.",
+        ];
+        var switches = new Dictionary<string, (Engine.Ui.Button Button, Label Text)>();
+        for (int i = 0; i < Assists.Keys.Count; i++)
+        {
+            string key = Assists.Keys[i];
+            float y = 118 + i * 106;
+            UiLook.Title(card, key + "Title", Assists.Title(key), AnchorPreset.TopLeft, new Vector2(40, y), new Vector2(470, 38), 28f).Alignment = TextAlign.Left;
+            var body = UiLook.Body(card, key + "Line", lines[i], AnchorPreset.TopLeft, new Vector2(40, y + 40), new Vector2(470, 50), 20f);
+            body.Alignment = TextAlign.Left;
+            body.Wrap = true;
+            var b = MenuLook.FlatButton(card, key, "", AnchorPreset.TopRight, new Vector2(-40, y + 8), new Vector2(170, 70), AssistOff, 30f);
+            b.Clicked += () => menu.ToggleAssist(key);
+            switches[key] = (b, b.SceneObject.FindDeep(key + "Text")!.GetComponent<Label>()!);
+        }
+        UiLook.Body(card, "AssistsNote", "Rewards stay the same; a level flown with an assist shows a mark on its results.", AnchorPreset.TopCenter, new Vector2(0, 440), new Vector2(680, 30), 18f);
+        void Show(string key)
+        {
+            var (b, text) = switches[key];
+            bool on = Assists.IsOn(key);
+            text.Text = on ? "ON" : "OFF";
+            b.SceneObject.GetComponent<Image>()!.Color = on ? UiFactory.ButtonGreen : AssistOff;
+        }
+        foreach (var key in Assists.Keys) Show(key);
+        menu.AssistChanged += Show;
     }
 
     /// <summary>A round switch with its icon image (the image named <c>{name}Image</c> swaps between its two sprites).</summary>

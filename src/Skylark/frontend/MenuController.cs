@@ -10,7 +10,7 @@ namespace Skylark.Frontend;
 
 /// <summary>
 /// The main menu's controller: the way into level selection, the settings (sound and music
-/// switches, graphics quality), the exit panel, the maker's pages and the free-coins offer.
+/// switches, graphics quality, the assists), the exit panel, the maker's pages and the free-coins offer.
 /// </summary>
 public sealed class MenuController : Component
 {
@@ -65,6 +65,32 @@ public sealed class MenuController : Component
         if (_LoadingScript == null) return;
         _LoadingScript.SceneObject.SetActive(true);
         _LoadingScript.Scene(SceneNames.LevelSelection);
+    }
+
+    /// <summary>The assists' panel, opened from the settings.</summary>
+    public SceneObject? AssistsPanel;
+
+    /// <summary>Told with an assist's key after it has been switched, so its row can show the new state.</summary>
+    public event Action<string>? AssistChanged;
+
+    public void OpenAssistsPanel()
+    {
+        PlayClickSound();
+        AssistsPanel?.SetActive(true);
+    }
+
+    public void CloseAssistsPanel()
+    {
+        PlayClickSound();
+        AssistsPanel?.SetActive(false);
+    }
+
+    /// <summary>Switches the assist stored under <paramref name="key"/> on or off; it holds from the next flight on.</summary>
+    public void ToggleAssist(string key)
+    {
+        Assists.Toggle(key);
+        PlayClickSound();
+        AssistChanged?.Invoke(key);
     }
 
     public void OpenSettingPanel() => Open(SettingPanel);
@@ -206,6 +232,7 @@ public sealed class MenuController : Component
     {
         if (_LoadingScript is { IsLoading: true }) return;
         if (ExitPanel is { ActiveSelf: true }) CloseExitPanel();
+        else if (AssistsPanel is { ActiveSelf: true }) CloseAssistsPanel();
         else if (SettingPanel is { ActiveSelf: true }) CloseSettingPanel();
         else if (CoinsPanel is { ActiveSelf: true }) DeactivePanel(CoinsPanel);
         else OpenExitPanel();

@@ -14,8 +14,8 @@ public sealed class SoundManager : Component
     public static readonly IReadOnlyList<string> MusicNames = ["mainmenumusic", "levelselectionmusic", "gameplaymusic"];
 
     /// <summary>Effect names in the order of <see cref="Sfx"/>.</summary>
-    /// <remarks>"crash" goes with the blast of a crash; it follows the six older entries so their positions stay.</remarks>
-    public static readonly IReadOnlyList<string> SfxNames = ["click", "purchased", "checkpoint", "levelcomplete", "levelfailed", "smokeburst", "crash"];
+    /// <remarks>"crash" goes with the blast of a crash, "warning" with the ground and stall warning; each follows the older entries so their positions stay.</remarks>
+    public static readonly IReadOnlyList<string> SfxNames = ["click", "purchased", "checkpoint", "levelcomplete", "levelfailed", "smokeburst", "crash", "warning"];
 
     /// <summary>The music under the results and failure panels, once their jingle has played.</summary>
     public const string AfterLevelMusic = "levelselectionmusic";
@@ -119,6 +119,9 @@ public sealed class SoundManager : Component
         Music.Stop();
         if (wasPlaying) Runtime.Trace.Music(null);
     }
+
+    /// <summary>Cuts every effect still sounding (a failure's sting the player has turned away from).</summary>
+    public void StopEffects() => Sound?.Stop();
 
     /// <summary>
     /// The end of a level, after the music has stopped: plays the results jingle or the failure

@@ -240,6 +240,7 @@ public partial class GameManager
         Show(FuelRefillPanel, false);
         Show(GetFreeCoins, false);
         BlockMultiplyCompleteCall = true;
+        ShowAssistMark();
         Show(LevelCompletePanel, true);
         CurrentPlane?.SceneObject.SetActive(false);
         SoundManager.instance?.StopMusic();
@@ -412,12 +413,14 @@ public partial class GameManager
         SoundManager.instance?.PlayLevelEnd("levelfailed");
         // The cockpit has nothing left to fly; only the panel answers now.
         Show(PlaneControlsButton, false);
+        _guideWasOn = CheckPoint is { ActiveSelf: true };
         Show(CheckPoint, false);
+        bool retry = OffersRetryFromRing(FailedReason);
+        Show(RetryFromRingBtn, retry);
         Show(LevelFailedPanel, true);
-        int balance = PrefData.SetCoinsAmount(500, true);
-        SetLabel(CoinText, 1, "$500");
-        SetLabel(TotalCoins, 1, "$" + balance.ToString(CultureInfo.InvariantCulture));
-        ShowHudBalance(balance);
+        // With a retry on offer the consolation waits for the player's choice (GameManager.Retry).
+        if (retry) ShowPendingConsolation();
+        else PayConsolation();
         int number = LevelSelection.ModeNum == GameMode.Rescue ? RescueTempLevel : TempLevel;
         AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, Mode.ModeName, LevelLabel(number), "Fail");
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skylark.Engine;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Ui;
+using Skylark.Frontend;
 using Skylark.Monetisation;
 
 namespace Skylark.Gameplay;
@@ -100,6 +101,9 @@ public partial class GameManager
             // would burn the fuel its flying needs.
             while (CurrentPlane is { } p && !p.SceneObject.ActiveInHierarchy && !FlightOver) yield return Wait.NextFrame;
             if (FuelImage == null || FlightOver) yield break;
+            // With the infinite-fuel assist on the gauge holds; the routine runs on, so the
+            // assist switched off for the next flight changes nothing else about the tank.
+            if (Assists.InfiniteFuel) continue;
             FuelImage.FillAmount -= 0.1f;
             if (FuelImage.FillAmount <= 0.1f)
             {
@@ -143,6 +147,42 @@ public partial class GameManager
         if (FuelImage != null) FuelImage.FillAmount = 1f;
         Show(FuelWarningParticle, false);
         Show(FuelRefillPanel, false);
+        StartConsumeFueling();
+    }
+
+    /// <summary>
+    /// A try from the last ring: the tank as it was at that ring, with a fresh 10-second step.
+    /// Whatever the crash left running (a freeze, the empty tank's countdown) stops; a tank that
+    /// was already empty there opens the refill offer again with a full countdown.
+    /// </summary>
+    private void RefillTankTo(float fill)
+    {
+        StopRoutine(FreezeFuelRoutine);
+        FreezeFuelRoutine = null;
+        if (FreezeFuelImage != null) FreezeFuelImage.SceneObject.SetActive(false);
+        StopRoutine(_reviveRoutine);
+        _reviveRoutine = null;
+        ReviveCounter = 10;
+        if (ReviveTimeToRefillPlane != null) ReviveTimeToRefillPlane.FillAmount = 1f;
+        if (ReviveCounterText != null) ReviveCounterText.Text = "10s";
+        Show(FuelRefillPanel, false);
+        if (FuelImage == null) return;
+        FuelImage.Color = new Color(1f, 1f, 1f, 1f);
+        FuelImage.FillAmount = fill;
+        Show(FuelWarningParticle, FuelImage.FillAmount <= 0.2f);
+        // A tank that has not started burning (no take-off yet) waits for the throttle as before.
+        if (!ChangePlanePitchFlag) return;
+        if (FuelImage.FillAmount <= 0.1f)
+        {
+            Show(FuelRefillPanel, true);
+            ConsumingFuel = false;
+            StopRoutine(_fuelRoutine);
+            _fuelRoutine = null;
+            _reviveRoutine = StartRoutine(ReviveTime());
+            routineRefHolder = _reviveRoutine;
+            return;
+        }
+        ConsumingFuel = true;
         StartConsumeFueling();
     }
 

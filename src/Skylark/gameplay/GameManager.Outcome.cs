@@ -87,5 +87,5 @@ public partial class GameManager
         ApplyTimeScale();
     }
 
-    private void ApplyTimeScale() => Runtime.Clock.TimeScale = IsPaused || OfferHolding ? 0f : 1f;
+    private void ApplyTimeScale() => Runtime.Clock.TimeScale = IsPaused || OfferHolding ? 0f : FlightTimeScale;
 }

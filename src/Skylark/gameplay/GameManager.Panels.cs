@@ -66,6 +66,7 @@ public partial class GameManager
 
     public void RestartButton()
     {
+        SettleConsolation();
         PlaneSelectionOpened = true;
         Click();
         Runtime.Audio.ResumeAll();
@@ -75,6 +76,7 @@ public partial class GameManager
 
     public void NextLevelButton()
     {
+        SettleConsolation();
         PlaneSelectionOpened = true;
         Click();
         if (LevelSelection.ModeNum == GameMode.Rescue && !LevelSelection.OpenWorldLevelCall) AdsManager.Instance?.ShowInterstitial("_NextLevelButton");
@@ -84,6 +86,7 @@ public partial class GameManager
 
     public void HomeButton()
     {
+        SettleConsolation();
         var scenes = Runtime.Scenes;
         if (Mode.ModeName == "BonusLevel" && scenes.IsLoaded(SceneNames.BonusLevel)) scenes.Unload(SceneNames.BonusLevel);
         Click();
@@ -96,6 +99,9 @@ public partial class GameManager
 
     private void LoadScene(string name)
     {
+        // The slower game is the flight's; the loading screen and the next scene run at full speed.
+        _slowMotion = false;
+        ApplyTimeScale();
         AdsManager.Instance?.HideMREC(); // it sat beside the panel being left; the loading screen has no place for it
         if (_loadingScreen != null)
         {

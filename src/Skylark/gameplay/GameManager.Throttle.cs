@@ -81,5 +81,9 @@ public partial class GameManager
     /// <summary>The career record a race flies.</summary>
     public const int RaceLevel = 5;
 
-    private void MarkHandedOver() => FlightHandedOver = true;
+    private void MarkHandedOver()
+    {
+        FlightHandedOver = true;
+        TakeUpAssists();
+    }
 }

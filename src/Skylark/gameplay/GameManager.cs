@@ -21,6 +21,8 @@ namespace Skylark.Gameplay;
 /// <item><c>Weather</c>: fair, rain or snow, and the graphics quality.</item>
 /// <item><c>Completion</c>: the end sequences, completion, failure and the tripled reward.</item>
 /// <item><c>Outcome</c>: the failure panel's words, the skip video and the free-coins hold.</item>
+/// <item><c>Retry</c>: the try from the last ring and the consolation it holds back.</item>
+/// <item><c>Assists</c>: the assists taken up at the hand-over, the slower clock and the results mark.</item>
 /// <item><c>Panels</c>: the pause, results and failure panels' buttons and the sound toggles.</item>
 /// <item><c>AiHooks</c>: the seam the AI planes and the traffic reach this controller through.</item>
 /// </list>
@@ -149,9 +151,11 @@ public partial class GameManager : Component
     {
         // A controller of a scene that has gone must not keep answering for the next one.
         if (_Instance == this) _Instance = null;
-        // Nor may a paused scene leave the next one frozen.
+        // A failure left on its panel without a retry has earned its consolation however the scene goes.
+        SettleConsolation();
+        // Nor may a paused or slowed scene leave the next one frozen or slowed.
         var clock = Runtime.Clock;
-        if (clock.TimeScale == 0f) clock.TimeScale = 1f;
+        if (clock.TimeScale != 1f) clock.TimeScale = 1f;
     }
 
     // Whether the last full-screen ad switched the main camera off, so its end turns back on only

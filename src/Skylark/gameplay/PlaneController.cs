@@ -134,6 +134,7 @@ public sealed class PlaneController : Component
         gm.CheckPointPos = o.Transform.Position;
         gm.CheckPointRot = o.Transform.Rotation;
         gm.ReachCheckPoint = true;
+        gm.NoteRingPassed(AeroplaneController?.ForwardSpeed ?? 0f);
         Burst();
         Play("Checkpoint");
         ring.Enabled = false;
@@ -275,6 +276,19 @@ public sealed class PlaneController : Component
         if (vcam != null) vcam.Follow = null;
         StartOnOwner(LevelFailedDelayCall(1));
         CollideOneTime = true;
+    }
+
+    /// <summary>
+    /// A try from the last ring after a crash: the crash latch and the crash's effects go, so
+    /// the plane flies, passes rings and can crash again as before it.
+    /// </summary>
+    public void ClearCrash()
+    {
+        CollideOneTime = false;
+        CrashedInWater = false;
+        FinishReached = false;
+        Show(BlastParticle, false);
+        Show(WaterParticle, false);
     }
 
     public IEnumerator<Wait> LevelFailedDelayCall(int time)

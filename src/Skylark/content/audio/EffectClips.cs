@@ -5,7 +5,7 @@ namespace Skylark.Content.Audio;
 /// <summary>
 /// The six effects of the sound player's table, each made in code: a button click, a
 /// purchase jingle, a checkpoint chime, the level-complete and level-failed stings and the
-/// smoke burst of a popped balloon, and the blast of a crash. One-shots: they start and end at silence.
+/// smoke burst of a popped balloon, the blast of a crash and the ground and stall warning. One-shots: they start and end at silence.
 /// </summary>
 internal static class EffectClips
 {
@@ -175,6 +175,35 @@ internal static class EffectClips
         // A lower peak than the others, since it comes over a full engine, but a louder body:
         // a crash is the one effect meant to fill the speakers.
         return Finish(name, s, 0.7f, 0.0005f, 0.4f, maxRms: 0.2f);
+    }
+
+    /// <summary>
+    /// The ground and stall warning: two bright, hard-edged tones stepping down a fourth, the
+    /// second one wavering, each falling away, over in under half a second so it can repeat
+    /// every second without running into itself. Square-ish and high, it cuts through the engine.
+    /// </summary>
+    public static AudioClip Warning(string name)
+    {
+        int n = ClipSynth.SampleCount(0.46f, Rate);
+        var s = new float[n];
+        (float Start, float Length, float Hz, float Wobble)[] tones = [(0f, 0.16f, 1175f, 0f), (0.2f, 0.22f, 880f, 18f)];
+        foreach (var tone in tones)
+        {
+            var osc = new Oscillator(Waveform.Square, 0);
+            var filter = new StateVariableFilter(FilterMode.LowPass, 3200f, Rate, 0.8f);
+            int start = (int)(tone.Start * Rate);
+            int len = (int)(tone.Length * Rate);
+            for (int i = 0; i < len && start + i < n; i++)
+            {
+                float t = i / (float)Rate;
+                osc.Frequency = tone.Hz + tone.Wobble * MathF.Sin(2 * MathF.PI * 24f * t);
+                // A quick edge and a fall through the tone: a beep, not a chime, with room between the two.
+                float env = MathF.Min(1f, t / 0.006f) * MathF.Min(1f, (tone.Length - t) / 0.02f) * MathF.Exp(-t * 9f);
+                s[start + i] += filter.Process(osc.Next(Rate)) * env * 0.5f;
+            }
+        }
+        // As loud as a crash may be: it has to be heard over the engine it warns about.
+        return Finish(name, s, 0.75f, 0.001f, 0.02f, maxRms: 0.2f);
     }
 
     /// <summary>Loudness (RMS) the effects are levelled to, so none jumps out over the others.</summary>

@@ -24,7 +24,7 @@ public static class SoundLibrary
     private static readonly Func<string, AudioClip>[] EffectMakers =
     [
         EffectClips.Click, EffectClips.Purchased, EffectClips.Checkpoint,
-        EffectClips.LevelComplete, EffectClips.LevelFailed, EffectClips.SmokeBurst, EffectClips.Crash,
+        EffectClips.LevelComplete, EffectClips.LevelFailed, EffectClips.SmokeBurst, EffectClips.Crash, EffectClips.Warning,
     ];
 
     private static readonly Func<string, AudioClip>[] MusicMakers =

@@ -179,6 +179,7 @@ public static class GameplayPanels
         next.Clicked += gm.NextLevelButton;
         var replay = UiLook.Button(dc.SceneObject, "ReplayBtn", "▶ REPLAY", AnchorPreset.TopCenter, new Vector2(0, 484), new Vector2(220, 48), Blue, 24);
         replay.Clicked += gm.ReplayButton;
+        AssistMark(gm, dc.SceneObject);
         Keys(done, [next, triple, restart, home, replay], null);
         gm.TripleCoinAmount = tripleAmount;
         gm.BadgeNum = badge;
@@ -210,8 +211,63 @@ public static class GameplayPanels
         // Under the card: the flight that went wrong, seen again.
         var replayF = UiLook.Button(fc.SceneObject, "ReplayBtn", "▶ REPLAY", AnchorPreset.TopCenter, new Vector2(0, 514), new Vector2(220, 48), Blue, 24);
         replayF.Clicked += gm.ReplayButton;
-        Keys(fail, [retry, skip, homeF, replayF], null);
+        var fromRing = RetryFromRing(gm, fc);
+        // The try from the ring comes first, so Enter takes it; while it is not offered the keys pass it by.
+        Keys(fail, [fromRing, retry, skip, homeF, replayF], null);
         return fail;
+    }
+
+    /// <summary>How much the failure card grows for the row of the try from the last ring.</summary>
+    public const float RetryRowHeight = 96f;
+
+    /// <summary>
+    /// "TRY FROM THE LAST RING", under the card's other buttons; the card grows by its row while
+    /// the failure offers it and is its old size otherwise.
+    /// </summary>
+    private static Button RetryFromRing(GameManager gm, Image card)
+    {
+        var rect = card.SceneObject.GetComponent<UiRect>()!;
+        var small = rect.Size;
+        var b = UiLook.Button(card.SceneObject, "RetryFromRingBtn", GameManager.RetryFromRingText, AnchorPreset.TopCenter, new Vector2(0, 392 + RetryRowHeight), new Vector2(440, 76), Green, 28);
+        b.Clicked += gm.RetryFromRing;
+        b.SceneObject.AddComponent(new GrowCard { Card = rect, Small = small, Large = small + new Vector2(0, RetryRowHeight) });
+        b.SceneObject.SetActive(false);
+        gm.RetryFromRingBtn = b.SceneObject;
+        return b;
+    }
+
+    /// <summary>Sizes a card for the button it sits on: larger exactly while that button shows.</summary>
+    private sealed class GrowCard : Component
+    {
+        public UiRect? Card;
+        public Vector2 Small, Large;
+
+        protected override void OnEnabled()
+        {
+            if (Card != null) Card.Size = Large;
+        }
+
+        protected override void OnDisabled()
+        {
+            if (Card is { IsDestroyed: false }) Card.Size = Small;
+        }
+    }
+
+    /// <summary>
+    /// The small mark of a level flown with assists: a quiet line under the stars naming them,
+    /// shown by the completion only when an assist was on.
+    /// </summary>
+    private static void AssistMark(GameManager gm, SceneObject card)
+    {
+        var mark = UiFactory.Panel(card, "AssistMark", AnchorPreset.TopCenter, new Vector2(0, 150), new Vector2(420, 26), Color.FromBytes(232, 236, 246), 13f);
+        mark.RaycastTarget = false;
+        var line = UiFactory.Label(mark.SceneObject, "AssistMarkText", "ASSISTED", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, -2), 15);
+        line.Color = UiLook.SoftInk;
+        line.ShadowOffset = Vector2.Zero;
+        line.ShrinkToFit = true;
+        mark.SceneObject.SetActive(false);
+        gm.AssistMark = mark.SceneObject;
+        gm.AssistMarkText = line;
     }
 
     /// <summary>The bonus world's free-coins offer.</summary>

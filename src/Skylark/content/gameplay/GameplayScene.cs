@@ -95,6 +95,7 @@ public static class GameplayScene
         host.AddComponent(new GameplayInput { Manager = gm });
         if (TestPilot.Requested) new SceneObject("TestPilot").AddComponent(new TestPilot { Manager = gm, Ground = GameplayWorld.Terrain.Height });
         hud.RingMarker.Gm = gm;
+        WarningLine.Build(gm, hud.HudSystem);
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
         hud.GamePauseButton.Clicked += gm.GamePauseButton;
     }
