@@ -1,5 +1,6 @@
 using Skylark.Engine.Physics;
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Skylark.Engine;
 
@@ -29,8 +30,13 @@ namespace Skylark.Engine;
 /// <see cref="OnDestroyed"/> once, when destroyed. Drawing is the host's, after the tick.
 /// Every call runs on the main thread.</para>
 /// </summary>
+[DynamicallyAccessedMembers(KeptMembers)]
 public abstract class Component
 {
+    /// <summary>What a trimmed build keeps of every component type: its methods, which the runtime looks through for the callbacks it overrides.</summary>
+    internal const DynamicallyAccessedMemberTypes KeptMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     internal bool Created;
     internal bool Started;

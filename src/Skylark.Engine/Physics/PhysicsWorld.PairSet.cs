@@ -9,10 +9,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Slots the pair set is brought down to; it holds up to half as many pairs before it grows again.</summary>
     internal const int SmallPairSlots = 1024;
 
+    // Both named by constant strings on named types, which the trimmer and the native compiler
+    // follow: they keep the field and the method, so the release build shrinks the set as well.
     private static readonly FieldInfo? PairSetField =
         typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly MethodInfo? PairSetResize =
-        PairSetField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
+        Type.GetType("Jitter2.Collision.PairHashSet, Jitter2")?.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
     /// <summary>
     /// Shrinks the broad phase's pair set when it is nearly empty.
@@ -31,7 +33,7 @@ public sealed partial class PhysicsWorld
     {
         var (size, count) = world.DynamicTree.HashSetInfo;
         if (size <= SmallPairSlots || count * 8 > SmallPairSlots || PairSetResize == null) return;
-        var set = PairSetField!.GetValue(world.DynamicTree);
-        if (set != null) PairSetResize.Invoke(set, [SmallPairSlots]);
+        var set = PairSetField?.GetValue(world.DynamicTree);
+        if (set != null && PairSetResize.DeclaringType!.IsInstanceOfType(set)) PairSetResize.Invoke(set, [SmallPairSlots]);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Skylark.AdKit;
 using Skylark.Frontend;
 
@@ -8,9 +9,13 @@ namespace Skylark.Monetisation;
 /// Advertising unit identifiers, one per ad format, as the remote configuration and the
 /// preference store keep them: a JSON object with one member per field, in this order.
 /// </summary>
-public sealed class AdmobAdUnits
+public sealed partial class AdmobAdUnits
 {
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // Written at build time rather than found by reflection, so the natively compiled release
+    // reads and writes the same text; the options are the serializer's defaults plus fields.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(AdmobAdUnits))]
+    private sealed partial class AdUnitsJson : JsonSerializerContext;
 
     public string BannerID = "";
     public string MrecID = "";
@@ -33,7 +38,7 @@ public sealed class AdmobAdUnits
         AppOpenID = ids.AppOpenID;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, AdUnitsJson.Default.AdmobAdUnits);
 
     /// <summary>
     /// Reads a record; members that are missing (or null) leave their identifier empty. False
@@ -50,7 +55,7 @@ public sealed class AdmobAdUnits
         if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
-            var parsed = JsonSerializer.Deserialize<AdmobAdUnits>(text, Json);
+            var parsed = JsonSerializer.Deserialize(text, AdUnitsJson.Default.AdmobAdUnits);
             why = "the text is not a record";
             if (parsed == null) return false;
             parsed.BannerID ??= "";

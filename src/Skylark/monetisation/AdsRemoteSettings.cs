@@ -4,13 +4,13 @@ using System.Text.Json.Serialization;
 namespace Skylark.Monetisation;
 
 /// <summary>Ad settings that the remote configuration may change ("AdsSettings").</summary>
-public sealed class AdsRemoteSettings
+public sealed partial class AdsRemoteSettings
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+    // Written at build time rather than found by reflection, so the natively compiled release
+    // reads and writes the same text; a number may also come as a string ("15").
+    [JsonSourceGenerationOptions(IncludeFields = true, NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+    [JsonSerializable(typeof(AdsRemoteSettings))]
+    private sealed partial class SettingsJson : JsonSerializerContext;
 
     /// <summary>Whether the kit's own no-connection panel may appear.</summary>
     public bool ShowInternetPopup = true;
@@ -21,7 +21,7 @@ public sealed class AdsRemoteSettings
     /// <summary>After any full-screen ad is shown, no interstitial is shown for this many seconds.</summary>
     public int NextInterstitialDelay = 10;
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.AdsRemoteSettings);
 
     /// <summary>
     /// Reads a record from JSON text: members that are missing keep their defaults. False (and
@@ -40,7 +40,7 @@ public sealed class AdsRemoteSettings
                 using var members = doc.RootElement.EnumerateObject();
                 if (!members.MoveNext()) return false;
             }
-            var parsed = JsonSerializer.Deserialize<AdsRemoteSettings>(text, Json);
+            var parsed = JsonSerializer.Deserialize(text, SettingsJson.Default.AdsRemoteSettings);
             if (parsed == null) return false;
             settings = parsed;
             return true;

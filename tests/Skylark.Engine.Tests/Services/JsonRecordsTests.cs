@@ -1,8 +1,9 @@
+using System.Text.Json.Serialization;
 using Skylark.Engine.Services;
 
 namespace Skylark.Engine.Tests.Services;
 
-public class JsonRecordsTests
+public partial class JsonRecordsTests
 {
     public sealed class AdUnits
     {
@@ -14,6 +15,14 @@ public class JsonRecordsTests
     }
 
     public sealed record Pair(string Name, int Value);
+
+    // What a natively compiled build hands in instead of reflection.
+    [JsonSerializable(typeof(AdUnits))]
+    [JsonSerializable(typeof(Pair))]
+    public sealed partial class RecordsJson : JsonSerializerContext;
+
+    private static readonly RecordsJson Generated = new(JsonRecords.CreateOptions());
+    private static readonly RecordsJson GeneratedIndented = new(JsonRecords.CreateOptions(indented: true));
 
     [Fact]
     public void Plain_classes_with_fields_and_records_round_trip()
@@ -82,5 +91,29 @@ public class JsonRecordsTests
     {
         Assert.False(JsonRecords.TryDeserialize<IDisposable>("{}", out _, out var error));
         Assert.Contains("IDisposable", error);
+    }
+
+    [Theory]
+    [InlineData("{\"BannerId\":\"ca-\\\"x\\\"/\u00fc\",\"Interval\":45,\"Placements\":[\"Start\"],\"Ratio\":NaN}")]
+    [InlineData("{\"BannerId\":\"b\",\"Later\":{\"x\":1}, /* note */ }")]
+    [InlineData("{\"Interval\":\"soon\"}")]
+    [InlineData("{\n  \"Interval\": 1,\n  \"BannerId\": 5\n}")]
+    [InlineData("null")]
+    [InlineData("{\"Placements\":{}}")]
+    public void Generated_type_info_reads_and_writes_as_reflection_does(string json)
+    {
+        bool ok = JsonRecords.TryDeserialize<AdUnits>(json, out var byReflection, out var reflectionError);
+        Assert.Equal(ok, JsonRecords.TryDeserialize(json, Generated.AdUnits, out var generated, out var error));
+        Assert.Equal(reflectionError, error);
+        if (!ok) return;
+        Assert.Equal(JsonRecords.Serialize(byReflection), JsonRecords.Serialize(generated!, Generated.AdUnits));
+        Assert.Equal(JsonRecords.Serialize(byReflection, indented: true), JsonRecords.Serialize(generated!, GeneratedIndented.AdUnits));
+    }
+
+    [Fact]
+    public void Generated_type_info_reads_records_too()
+    {
+        Assert.True(JsonRecords.TryDeserialize(JsonRecords.Serialize(new Pair("Rate", 4)), Generated.Pair, out var p, out var error), error);
+        Assert.Equal(new Pair("Rate", 4), p);
     }
 }
