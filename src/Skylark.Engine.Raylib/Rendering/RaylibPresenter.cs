@@ -110,7 +110,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _pacer.BeginFrame();
         var rs = rt.Render;
         var preset = QualityPreset.For(rs);
-        Raylib.ClearBackground(ToRl(rs.ClearColor));
+        GlClear.All(ToRl(rs.ClearColor));
 
         Gather(rt, out var camera, out var sun);
         if (camera != null)
