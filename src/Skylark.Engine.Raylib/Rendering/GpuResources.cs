@@ -131,8 +131,13 @@ internal sealed unsafe class GpuResources : IDisposable
         fixed (byte* p = texture.Pixels)
         {
             var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref t);
+            // PERF: the mipmaps are made here and go up with the texture. Made by GL instead
+            // (glGenerateMipmap), the software rasteriser's GL went over the texture again on
+            // every draw that sampled it, over a millisecond a frame for a plane's livery.
+            var withMips = Raylib.ImageCopy(img);
+            Raylib.ImageMipmaps(ref withMips);
+            var t = Raylib.LoadTextureFromImage(withMips);
+            Raylib.UnloadImage(withMips);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, texture.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             return t;
