@@ -24,6 +24,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly List<PlacedRun> ToastPlaced = new();
     private readonly TextLayout ToastLayout = new();
     private const float ToastFontSize = 26f;
+    /// <summary>Window pixels a sprite must cover before it is drawn cell by cell (see <see cref="SpriteCells"/>).</summary>
+    private const float MinCutPixels = 256 * 256;
 
     /// <summary>Frees the font atlases and sprite textures; the GL context must still be open.</summary>
     public void Dispose()
@@ -209,7 +211,8 @@ internal sealed unsafe class UiPainter : IDisposable
     /// </summary>
     private void DrawSprite(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color)
     {
-        if (cells.AllMixed || src.Width <= 0 || src.Height <= 0)
+        // A small sprite goes out whole: what cutting saves on it is less than the two switches of blending cost.
+        if (cells.AllMixed || src.Width <= 0 || src.Height <= 0 || dst.Width * dst.Height < MinCutPixels)
         {
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             return;
