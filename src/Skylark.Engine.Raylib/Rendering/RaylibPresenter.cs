@@ -174,7 +174,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             CollectDraws(frustum);
             SetBlending(!OpaqueWithoutBlending);
             DrawOpaque();
-            if (rs.Sky != null)
+            if (rs.Sky != null && camera.DrawsSky)
             {
                 // The sky writes no depth, so what comes after it still covers it; drawing it
                 // before the heavy batches and flushing lets the rasteriser fill it meanwhile.
