@@ -57,7 +57,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Raylib.UnloadTexture(t.Gpu);
         }
         var gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version, frame, Opaque(texture.Pixels));
+        _textures[texture] = (gpu, texture.Version, frame, AllOpaque(texture.Pixels));
         return gpu;
     }
 
@@ -69,7 +69,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public bool IsOpaque(Texture? texture) =>
         texture == null || (_textures.TryGetValue(texture, out var t) && t.Version == texture.Version && t.Opaque);
 
-    private static bool Opaque(byte[] rgba)
+    /// <summary>Whether every texel of RGBA8 pixels has full alpha.</summary>
+    internal static bool AllOpaque(byte[] rgba)
     {
         for (int i = 3; i < rgba.Length; i += 4)
             if (rgba[i] != 255) return false;
