@@ -8,6 +8,8 @@ internal struct DrawItem
     public GpuMesh Mesh;
     public Material? Material;
     public Raylib_cs.Texture2D Texture;
+    /// <summary>The texture has texels that are not fully opaque: the surface blends even in the opaque pass.</summary>
+    public bool SeeThrough;
     public Color Color;
     public uint ColorKey;
     public Matrix4x4 World;

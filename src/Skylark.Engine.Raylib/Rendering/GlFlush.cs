@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace Skylark.Engine.Rendering;
 
 /// <summary>
@@ -20,30 +17,8 @@ internal static unsafe class GlFlush
         if (!_resolved)
         {
             _resolved = true;
-            _flush = (delegate* unmanaged<void>)Find("glFlush");
+            _flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glFlush");
         }
         if (_flush != null) _flush();
-    }
-
-    private static IntPtr Find(string name)
-    {
-        try
-        {
-            // raylib keeps each entry point it loaded in an exported pointer named glad_<name>.
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-                && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot))
-            {
-                var fn = *(IntPtr*)slot;
-                if (fn != IntPtr.Zero) return fn;
-            }
-            foreach (var lib in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-                if (NativeLibrary.TryLoad(lib, out var gl) && NativeLibrary.TryGetExport(gl, name, out var fn))
-                    return fn;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-            // Not to be had: frames are merely not pipelined.
-        }
-        return IntPtr.Zero;
     }
 }

@@ -15,7 +15,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int UnusedFramesBeforeRelease = 3600;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, long LastUsed, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
     private readonly List<Texture> _staleTextures = new();
     private int _nextSortId;
@@ -51,14 +51,30 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (t.Version == texture.Version)
             {
-                if (t.LastUsed != frame) _textures[texture] = (t.Gpu, t.Version, frame);
+                if (t.LastUsed != frame) _textures[texture] = (t.Gpu, t.Version, frame, t.Opaque);
                 return t.Gpu;
             }
             Raylib.UnloadTexture(t.Gpu);
         }
         var gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version, frame);
+        _textures[texture] = (gpu, texture.Version, frame, AllOpaque(texture.Pixels));
         return gpu;
+    }
+
+    /// <summary>
+    /// Whether every texel of <paramref name="texture"/> is fully opaque (no texture counts as
+    /// opaque), so a surface wearing it can be drawn without blending. Learnt when its GPU copy
+    /// is made: call after <see cref="Get(Texture?, long)"/> this frame.
+    /// </summary>
+    public bool IsOpaque(Texture? texture) =>
+        texture == null || (_textures.TryGetValue(texture, out var t) && t.Version == texture.Version && t.Opaque);
+
+    /// <summary>Whether every texel of RGBA8 pixels has full alpha.</summary>
+    internal static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Releases what hasn't been drawn for a while; call now and then, not every frame.</summary>

@@ -38,6 +38,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     // The UI painter keeps the fonts, sprite textures and toast layout of this window, so it lives and dies with the presenter.
     private readonly UiPainter _uiPainter = new();
     private readonly FlushPacer _pacer = new(GlFlush.Flush) { Every = DefaultFlushEveryTriangles };
+    private bool _blending = true;
     private readonly List<MeshRenderer> _batches = new();
     private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
@@ -68,8 +69,14 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private RenderStats _stats;
     private Matrix4x4[] _lowInstanceBuffer = new Matrix4x4[64];
 
-    /// <summary>Triangles between two flushes of the GL queue, by default (see <see cref="FlushEveryTriangles"/>).</summary>
-    public const int DefaultFlushEveryTriangles = 6000;
+    /// <summary>
+    /// Triangles between two flushes of the GL queue, by default (see <see cref="FlushEveryTriangles"/>):
+    /// none. Each flush makes the rasteriser's threads meet and start a new pass over the
+    /// frame's tiles; with the frame's few tens of thousands of triangles the one flush after
+    /// the sky (<see cref="FlushAfterSky"/>) pipelines as well, and on a busy machine, where
+    /// every meeting waits for a thread to be scheduled, several cost more than they overlap.
+    /// </summary>
+    public const int DefaultFlushEveryTriangles = 0;
 
     public RaylibPresenter() => _liveProgram = variant => Program(variant, instanced: false);
 
@@ -82,6 +89,20 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         get => _batchPainter.Bake;
         set => _batchPainter.Bake = value;
     }
+
+    /// <summary>
+    /// Draw opaque surfaces with blending switched off (on by default; off to compare): they
+    /// replace what is under them, and blending would read every pixel back for nothing.
+    /// Surfaces whose texture has see-through texels still blend.
+    /// </summary>
+    public bool OpaqueWithoutBlending { get; set; } = true;
+
+    /// <summary>
+    /// Flush the GL queue once after the opaque meshes and the sky when static batches or
+    /// instanced props follow (on by default), so the rasteriser fills the first half of the
+    /// frame while the rest is sent.
+    /// </summary>
+    public bool FlushAfterSky { get; set; } = true;
 
     /// <summary>Swap small objects to their low-detail stand-ins (on by default; off to compare).</summary>
     public bool UseLowDetail { get; set; } = true;
@@ -110,7 +131,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _pacer.BeginFrame();
         var rs = rt.Render;
         var preset = QualityPreset.For(rs);
-        Raylib.ClearBackground(ToRl(rs.ClearColor));
+        GlClear.All(ToRl(rs.ClearColor));
 
         Gather(rt, out var camera, out var sun);
         if (camera != null)
@@ -151,17 +172,21 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             // their stand-ins: far props cost triangles, not looks.
             _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f);
             CollectDraws(frustum);
+            SetBlending(!OpaqueWithoutBlending);
             DrawOpaque();
-            if (rs.Sky != null)
+            if (rs.Sky != null && camera.DrawsSky)
             {
                 // The sky writes no depth, so what comes after it still covers it; drawing it
                 // before the heavy batches and flushing lets the rasteriser fill it meanwhile.
-                _sky.Draw(rs.Sky, rs, ct, camera.FieldOfView, aspect, _lighting, viewRl, projRl, _gpu.SoftDisc, view * proj);
+                // It is opaque too, and leaves blending as it found it.
+                SetBlending(!OpaqueWithoutBlending);
+                _sky.Draw(rs.Sky, rs, ct, camera.FieldOfView, aspect, _lighting, viewRl, projRl, _gpu.SoftDisc, view * proj, _blending);
                 _stats.DrawCalls += 2;
-                if (FlushEveryTriangles > 0 && (_batches.Count > 0 || _props.Count > 0)) GlFlush.Flush();
+                if (FlushAfterSky && (_batches.Count > 0 || _props.Count > 0)) GlFlush.Flush();
             }
             DrawStaticBatches(frustum);
             DrawInstancedProps(frustum, transparentPass: false);
+            SetBlending(true);
             DrawTransparent();
             DrawInstancedProps(frustum, transparentPass: true);
             DrawParticles(frustum, ct.Right, ct.Up, camPos);
@@ -173,6 +198,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         if (rs.TakeCapture() is { } capture)
             capture.Finish(Hosting.Window.WindowHost.SaveScreenshot(capture.Path, out var why) ? null : why ?? "the picture could not be written");
 
+        SetBlending(true);
         _uiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (_frame % 300 == 0) Prune();
@@ -319,11 +345,13 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
                 _stats.LowDetailTriangles += mesh.TriangleCount;
             }
             var mat = r.Material;
+            var texture = r.EffectiveTexture;
             var item = new DrawItem
             {
                 Mesh = _gpu.Get(mesh, _frame),
                 Material = mat,
-                Texture = _gpu.Get(r.EffectiveTexture, _frame),
+                Texture = _gpu.Get(texture, _frame),
+                SeeThrough = !_gpu.IsOpaque(texture),
                 Color = color,
                 ColorKey = Pack(color),
                 World = world,
@@ -352,6 +380,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var r = _batches[i];
             var mat = r.Material;
             var tex = r.EffectiveTexture;
+            _gpu.Get(tex, _frame);
+            SetBlending(!OpaqueWithoutBlending || !_gpu.IsOpaque(tex));
             _batchPainter.Draw(r, ShaderFor(mat, tex, lamps: false), ShaderFor(mat, tex, lamps: true), _liveProgram, frustum, _rule, _viewProjection,
                 _gpu, _material, _frame, _pacer, ref _stats);
         }
@@ -393,11 +423,16 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             {
                 EnsureInstanceBuffer(run);
                 for (int k = 0; k < run; k++) _instanceBuffer[k] = Handedness.ToColumnVectorLayout(items[i + k].World);
+                SetBlending(!OpaqueWithoutBlending || first.SeeThrough);
                 DrawInstanced(first.Mesh, first.Material, first.Texture, first.Color, first.Shader, first.DoubleSided, run);
             }
             else
             {
-                for (int k = 0; k < run; k++) DrawSingle(items[i + k]);
+                for (int k = 0; k < run; k++)
+                {
+                    SetBlending(!OpaqueWithoutBlending || items[i + k].SeeThrough);
+                    DrawSingle(items[i + k]);
+                }
             }
             i += run;
         }
@@ -497,6 +532,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var mat = p.Material;
             int shader = ShaderFor(mat, mat?.MainTexture, _lighting.LampsReach(gmin, gmax));
             var tex = _gpu.Get(mat?.MainTexture, _frame);
+            if (!transparentPass) SetBlending(!OpaqueWithoutBlending || !_gpu.IsOpaque(mat?.MainTexture));
             if (transparentPass) Rlgl.DisableDepthMask();
             if (n > 0) DrawProps(_gpu.Get(mesh, _frame), mat, tex, color, shader, n, _instanceBuffer);
             if (nLow > 0) DrawProps(_gpu.Get(low!, _frame), mat, tex, color, shader, nLow, _lowInstanceBuffer);
@@ -511,6 +547,15 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         else
             for (int k = 0; k < count; k++)
                 DrawSingle(new DrawItem { Mesh = gpu, Material = mat, Texture = tex, Color = color, World = Matrix4x4.Transpose(instances[k]), Shader = shader, Vertices = gpu.VertexCount });
+    }
+
+    /// <summary>Switches blending on or off, only when it changes (GL state, main thread).</summary>
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private void EnsureInstanceBuffer(int count)

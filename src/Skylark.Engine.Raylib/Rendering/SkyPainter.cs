@@ -8,7 +8,8 @@ namespace Skylark.Engine.Rendering;
 /// the far plane, so the depth test skips every pixel already covered by the world. Colours
 /// are worked out per grid vertex on the CPU from the view ray's height (zenith, horizon,
 /// ground), with the sun's glow and the fog's haze at the horizon; the fragment work is
-/// raylib's plain textured-colour shader. A soft sun disc goes on top.
+/// raylib's plain textured-colour shader. A soft sun disc goes on top. The caller says whether
+/// blending is on; the sky leaves it so.
 /// </summary>
 internal sealed class SkyPainter
 {
@@ -19,7 +20,7 @@ internal sealed class SkyPainter
     private readonly RlColorGrid _grid = new((Columns + 1) * (Rows + 1));
 
     public void Draw(SkyMaterial sky, RenderSettings rs, Transform cam, float fovY, float aspect, FrameLighting light,
-        in Matrix4x4 viewRl, in Matrix4x4 projRl, Texture2D sunTexture, in Matrix4x4 viewProjection)
+        in Matrix4x4 viewRl, in Matrix4x4 projRl, Texture2D sunTexture, in Matrix4x4 viewProjection, bool blending)
     {
         float tanY = MathF.Tan(fovY * Euler.Deg2Rad * 0.5f), tanX = tanY * aspect;
         var f = cam.Forward; var r = cam.Right; var u = cam.Up;
@@ -76,6 +77,8 @@ internal sealed class SkyPainter
                 float sx = clip.X / clip.W, sy = clip.Y / clip.W;
                 float size = 0.09f;
                 var col = ToRl(Vector3.Min(sunColor * 1.2f, Vector3.One));
+                // The disc adds its glow, so it blends even when the sky was drawn without.
+                if (!blending) Rlgl.EnableColorBlend();
                 // Blend mode first: changing it flushes the batch, which would forget the texture.
                 Rlgl.SetBlendMode(BlendMode.Additive);
                 Rlgl.SetTexture(sunTexture.Id);
@@ -88,6 +91,7 @@ internal sealed class SkyPainter
                 Rlgl.End();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
+                if (!blending) Rlgl.DisableColorBlend();
                 Rlgl.SetTexture(0);
             }
         }

@@ -24,6 +24,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly List<PlacedRun> ToastPlaced = new();
     private readonly TextLayout ToastLayout = new();
     private const float ToastFontSize = 26f;
+    /// <summary>Window pixels a sprite must cover before it is drawn cell by cell (see <see cref="SpriteCells"/>).</summary>
+    private const float MinCutPixels = 256 * 256;
 
     /// <summary>Frees the font atlases and sprite textures; the GL context must still be open.</summary>
     public void Dispose()
@@ -213,9 +215,9 @@ internal sealed unsafe class UiPainter : IDisposable
 
         if (im.Sprite != null)
         {
-            var tex = _textures.Get(im.Sprite);
+            var tex = _textures.Get(im.Sprite, out var cells);
             var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-            Raylib.DrawTexturePro(tex, src, Px(shown), Vector2.Zero, 0f, C(color));
+            DrawSprite(tex, cells, src, Px(shown), C(color));
         }
         else
         {
@@ -234,6 +236,74 @@ internal sealed unsafe class UiPainter : IDisposable
             if (k <= 0) Raylib.DrawRectangleLinesEx(Px(shown), im.OutlineWidth * _s, C(oc));
             else Raylib.DrawRectangleRoundedLinesEx(Px(shown), k, 0, im.OutlineWidth * _s, C(oc));
         }
+    }
+
+    /// <summary>
+    /// A sprite's <paramref name="src"/> texels stretched over <paramref name="dst"/>: cell by
+    /// cell where the sprite has cells to skip or to draw opaque (see <see cref="SpriteCells"/>),
+    /// else as one quad. Runs of like cells along a row go out as one quad.
+    /// </summary>
+    private void DrawSprite(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color)
+    {
+        // A small sprite goes out whole: what cutting saves on it is less than the two switches of blending cost.
+        if (cells.AllMixed || src.Width <= 0 || src.Height <= 0 || dst.Width * dst.Height < MinCutPixels)
+        {
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+            return;
+        }
+        int c0 = Math.Max(0, (int)MathF.Floor(src.X / SpriteCells.Size)), c1 = Math.Min(cells.Columns, (int)MathF.Ceiling((src.X + src.Width) / SpriteCells.Size));
+        int r0 = Math.Max(0, (int)MathF.Floor(src.Y / SpriteCells.Size)), r1 = Math.Min(cells.Rows, (int)MathF.Ceiling((src.Y + src.Height) / SpriteCells.Size));
+        // A tint that is itself see-through blends every cell; else opaque cells go first, unblended.
+        bool opaqueTint = color.A == 255;
+        if (opaqueTint)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, SpriteCells.Opaque);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, opaqueTint ? SpriteCells.Mixed : (byte)255);
+    }
+
+    /// <summary>Draws the runs of cells of one kind (255: every kind but empty), clipped to <paramref name="src"/>.</summary>
+    private static void SpriteRuns(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color, int c0, int c1, int r0, int r1, byte kind)
+    {
+        float sx = dst.Width / src.Width, sy = dst.Height / src.Height;
+        float invW = 1f / tex.Width, invH = 1f / tex.Height;
+        float srcRight = src.X + src.Width, srcBottom = src.Y + src.Height;
+        Rlgl.SetTexture(tex.Id);
+        for (int r = r0; r < r1; r++)
+        {
+            float ty0 = MathF.Max(src.Y, r * SpriteCells.Size), ty1 = MathF.Min(srcBottom, (r + 1) * SpriteCells.Size);
+            if (ty1 <= ty0) continue;
+            int c = c0;
+            while (c < c1)
+            {
+                byte k = cells.At(c, r);
+                if (!(kind == 255 ? k != SpriteCells.Empty : k == kind)) { c++; continue; }
+                int end = c + 1;
+                while (end < c1)
+                {
+                    byte n = cells.At(end, r);
+                    if (!(kind == 255 ? n != SpriteCells.Empty : n == kind)) break;
+                    end++;
+                }
+                float tx0 = MathF.Max(src.X, c * SpriteCells.Size), tx1 = MathF.Min(srcRight, end * SpriteCells.Size);
+                float x0 = dst.X + (tx0 - src.X) * sx, x1 = dst.X + (tx1 - src.X) * sx;
+                float y0 = dst.Y + (ty0 - src.Y) * sy, y1 = dst.Y + (ty1 - src.Y) * sy;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.TexCoord2f(tx0 * invW, ty0 * invH); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(tx0 * invW, ty1 * invH); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(tx1 * invW, ty1 * invH); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(tx1 * invW, ty0 * invH); Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+                c = end;
+            }
+        }
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A clock-hand sweep from twelve o'clock over the rect (or the ellipse, for a round image), as a triangle fan.</summary>

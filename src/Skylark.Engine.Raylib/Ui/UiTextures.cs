@@ -3,20 +3,27 @@ using Texture = Skylark.Engine.Rendering.Texture;
 
 namespace Skylark.Engine.Ui;
 
-/// <summary>GPU copies of the sprites the UI draws, uploaded on first use and again when a sprite's version changes. Window host only.</summary>
+/// <summary>
+/// GPU copies of the sprites the UI draws, with their cells (<see cref="SpriteCells"/>),
+/// uploaded on first use and again when a sprite's version changes. Window host only.
+/// </summary>
 internal sealed unsafe class UiTextures : IDisposable
 {
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> Cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, SpriteCells Cells)> Cache = new(ReferenceEqualityComparer.Instance);
 
-    public Texture2D Get(Texture sprite)
+    public Texture2D Get(Texture sprite) => Get(sprite, out _);
+
+    public Texture2D Get(Texture sprite, out SpriteCells cells)
     {
         if (Cache.TryGetValue(sprite, out var e))
         {
+            cells = e.Cells;
             if (e.Version == sprite.Version) return e.Gpu;
+            cells.Update(sprite);
             if (e.Gpu.Width == sprite.Width && e.Gpu.Height == sprite.Height)
             {
                 fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(e.Gpu, p);
-                Cache[sprite] = (e.Gpu, sprite.Version);
+                Cache[sprite] = (e.Gpu, sprite.Version, cells);
                 return e.Gpu;
             }
             Raylib.UnloadTexture(e.Gpu);
@@ -29,7 +36,8 @@ internal sealed unsafe class UiTextures : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        Cache[sprite] = (tex, sprite.Version);
+        cells = SpriteCells.Of(sprite);
+        Cache[sprite] = (tex, sprite.Version, cells);
         return tex;
     }
 

@@ -10,6 +10,13 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 5000f;
 
+    /// <summary>
+    /// Whether the scene's sky is drawn behind what this camera sees (yes by default). A camera
+    /// that stands inside a closed room, where the walls cover every pixel, is better without:
+    /// a software rasteriser pays for the sky it then hides.
+    /// </summary>
+    public bool DrawsSky { get; set; } = true;
+
     /// <summary>World-to-clip matrix (row-vector convention) for a picture of the given width/height ratio.</summary>
     public Matrix4x4 ViewProjection(float aspect) =>
         CameraMath.ViewProjection(Transform.Position, Transform.Rotation, FieldOfView, aspect, Near, Far);

@@ -158,6 +158,8 @@ public static class PlaneSelectionScene
         c.FieldOfView = 42f;
         c.Near = 0.3f;
         c.Far = 3000f;
+        // The hangar's walls and roof fill the whole view.
+        c.DrawsSky = false;
         var eye = new Vector3(-2.5f, 5.5f, -24f);
         var at = new Vector3(1.2f, 1.6f, 0f);
         cam.Transform.LocalPosition = eye;
