@@ -1,0 +1,137 @@
+using System.Globalization;
+using Skylark.Engine;
+using Skylark.Engine.Ui;
+using Skylark.Gameplay;
+using Skylark.Replay;
+using static Skylark.Tests.EndToEnd.TraceReading;
+
+namespace Skylark.Tests.EndToEnd;
+
+/// <summary>
+/// The flight's extras played together, through the program as a player meets them: a flight
+/// taken up again from its last ring, flown with an assist, on rebound keys with invert pitch,
+/// or with photo mode opened on the way, and its replay, which must fly the very same flight
+/// (the same <c>flight</c> lines) whatever the settings are by the time it is played.
+/// </summary>
+[Collection("game")]
+public sealed class FlightFeaturesTogetherTests
+{
+    private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static List<string> FlightLines(string trace) =>
+        File.ReadAllLines(trace).Where(l => l.Contains("\"ev\":\"flight\"", StringComparison.Ordinal)).ToList();
+
+    private static string NewestReplay(GameRun run)
+    {
+        var folder = Path.Combine(run.DataDir, "replays");
+        return Directory.GetFiles(folder, "flight-*.json").Order(StringComparer.Ordinal).Last();
+    }
+
+    private static void WritePrefs(GameRun run, string ints, string strings = "")
+    {
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"),
+            "{\"format\":\"skylark-prefs\",\"version\":1,\"ints\":{" + ints + "},\"floats\":{},\"strings\":{" + strings + "}}");
+    }
+
+    /// <summary>Plays <paramref name="file"/> headless into a trace of its own and returns that trace's flight lines.</summary>
+    private static List<string> Replayed(GameRun run, string file)
+    {
+        var trace = Path.Combine(run.Dir, "replay-" + Path.GetFileNameWithoutExtension(file) + ".jsonl");
+        Assert.True(run.RunInProcess("--headless", "--data-dir", run.DataDir, "--trace", trace, "--replay", file) == 0, run.Stderr);
+        Assert.Contains("\"op\":\"end\",\"misses\":0", File.ReadAllText(trace));
+        return FlightLines(trace);
+    }
+
+    /// <summary>Runs <c>--fly career LEVEL PLANE --pilot</c> with <paramref name="step"/> called before every frame until it says stop.</summary>
+    private static void FlyPilot(GameRun run, int level, int plane, Func<Runtime, bool> step)
+    {
+        bool stop = false;
+        GameProgram.HeadlessDriver = (rt, hooks) =>
+        {
+            hooks.BeforeTick = (r, _) => stop = step(r) || r.Clock.UnscaledTime > 480;
+            hooks.ShouldStop = _ => stop;
+        };
+        try
+        {
+            Assert.True(run.RunInProcess("--headless", "--data-dir", run.DataDir, "--trace", run.TracePath, "--seed", "7",
+                "--fly", "career", S(level), S(plane), "--pilot") == 0, run.Stderr);
+        }
+        finally { GameProgram.HeadlessDriver = null; }
+    }
+
+    private static TestPilot? Pilot(Runtime rt) => rt.FindIncludingInactive("TestPilot")?.GetComponent<TestPilot>();
+
+    /// <summary>
+    /// Past the first ring a hand pushes the yoke full forward into the ground; on the failure
+    /// panel (after the end panel's replay, when <paramref name="replayFirst"/>) it takes the try
+    /// from the last ring and gives the pilot the controls back to the level's end.
+    /// </summary>
+    private static Func<Runtime, bool> DiveThenRetry(bool replayFirst, Action<string> phaseSeen)
+    {
+        int phase = 0;
+        double at = 0;
+        return rt =>
+        {
+            var gm = GameManager._Instance;
+            if (gm == null) return false;
+            if (FlightReplays.Playing != null) return false;
+            switch (phase)
+            {
+                case 0 when gm.ReachCheckPoint && gm.CurrentPlane is { SceneObject.ActiveInHierarchy: true }:
+                    Pilot(rt)!.Enabled = false;
+                    rt.Rig.SetScriptAxis("Mouse Y", 1f);
+                    rt.Rig.SetScriptAxis("Mouse X", 0f);
+                    phase = 1;
+                    break;
+                case 1 when gm.isFailed:
+                    rt.Rig.ClearScriptAxis("Mouse Y");
+                    rt.Rig.ClearScriptAxis("Mouse X");
+                    at = rt.Clock.UnscaledTime;
+                    phase = replayFirst ? 2 : 3;
+                    break;
+                case 2 when rt.Clock.UnscaledTime - at > 1.5:
+                    UiScripting.Tap(rt, "ReplayBtn");
+                    phaseSeen("replay");
+                    phase = 3;
+                    at = -1;
+                    break;
+                case 3 when at < 0 || rt.Clock.UnscaledTime - at > 1.5:
+                    if (at < 0) { at = rt.Clock.UnscaledTime; break; }
+                    Assert.True(GameManager._Instance!.isFailed, "the failure panel is not back after the replay");
+                    UiScripting.Tap(rt, "RetryFromRingBtn");
+                    phaseSeen("retry");
+                    Pilot(rt)!.Enabled = true;
+                    phase = 4;
+                    break;
+                case 4 when gm.isComplete:
+                    phaseSeen("complete");
+                    at = rt.Clock.UnscaledTime;
+                    phase = 5;
+                    break;
+                case 5:
+                    return rt.Clock.UnscaledTime - at > 2;
+            }
+            return false;
+        };
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flight_taken_up_again_from_its_last_ring_replays_whole_to_the_same_lines(bool replayFirst)
+    {
+        using var run = new GameRun();
+        var seen = new List<string>();
+        FlyPilot(run, 1, 0, DiveThenRetry(replayFirst, seen.Add));
+        Assert.Equal(replayFirst ? ["replay", "retry", "complete"] : new[] { "retry", "complete" }, seen);
+        var flown = FlightLines(run.TracePath);
+        // The crash, (its replay,) the completion.
+        Assert.Contains("\"outcome\":\"failed\"", flown[0]);
+        Assert.Contains("\"outcome\":\"complete\"", flown[^1]);
+        var whole = flown.Distinct().ToList();
+        Assert.Equal(2, whole.Count);
+        // The file kept at the completion holds the whole flight: the crash, the retry, the rest.
+        Assert.Equal(whole, Replayed(run, NewestReplay(run)));
+    }
+}
