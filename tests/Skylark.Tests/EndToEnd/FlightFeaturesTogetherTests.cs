@@ -134,4 +134,79 @@ public sealed class FlightFeaturesTogetherTests
         // The file kept at the completion holds the whole flight: the crash, the retry, the rest.
         Assert.Equal(whole, Replayed(run, NewestReplay(run)));
     }
+    /// <summary>Full throttle on the runway, then, past the take-off, the nose held down into the ground.</summary>
+    private static string Dive(string throttle, string noseDown) => $"""
+        key {throttle} down
+        wait 14
+        key {noseDown} down
+        wait 25
+        dump
+        """;
+
+    /// <summary>The stored settings of a flight, and those that stand by the time its replay is played.</summary>
+    public static TheoryData<string, string, string, string, string> Settings() => new()
+    {
+        // the slower game; then switched off
+        { "\"AssistSlowMotion\":1", "", "W", "Up", "\"AssistSlowMotion\":0" },
+        // infinite fuel; then off
+        { "\"AssistInfiniteFuel\":1", "", "W", "Up", "\"AssistInfiniteFuel\":0" },
+        // the throttle on T and invert pitch (the down arrow pushes the nose down); then the defaults again
+        { "\"InvertPitch\":1", "\"BindThrottleUp\":\"T\"", "T", "Down", "\"InvertPitch\":0" },
+        // the throttle on T and the nose pushed down on I; then W and Up back, and invert pitch on
+        { "\"InvertPitch\":0", "\"BindThrottleUp\":\"T\",\"BindYokeForward\":\"I\"", "T", "I", "\"InvertPitch\":1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_flight_replays_the_same_whatever_the_settings_are_by_then(string ints, string strings, string throttle, string noseDown, string later)
+    {
+        using var run = new GameRun();
+        WritePrefs(run, "\"PrivacyPolicy\":1,\"FirstTimeGameLaunch\":1,\"FirstLaunch\":1," + ints, strings);
+        Assert.True(run.Headless(Dive(throttle, noseDown), "--fly", "career", "1", "2") == 0, run.Stderr);
+        var flown = FlightLines(run.TracePath);
+        Assert.Contains("\"outcome\":\"failed\"", Assert.Single(flown));
+        // The player changes the settings before watching the flight again.
+        WritePrefs(run, "\"PrivacyPolicy\":1,\"FirstTimeGameLaunch\":1,\"FirstLaunch\":1," + later);
+        Assert.Equal(flown, Replayed(run, NewestReplay(run)));
+    }
+
+    [Fact]
+    public void A_flight_with_a_photo_taken_on_the_way_replays_the_same_and_takes_no_second_photo()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Headless("""
+            key W down
+            wait 8
+            key W up
+            key Escape down
+            key Escape up
+            wait 0.5
+            tap PhotoBtn
+            wait 0.2
+            key D down
+            wait 1
+            key D up
+            key P down
+            key P up
+            wait 0.5
+            key Escape down
+            key Escape up
+            wait 0.3
+            tap ResumeButton
+            wait 0.1
+            key W down
+            wait 4
+            key Up down
+            wait 25
+            dump
+            """, "--fly", "career", "1", "2") == 0, run.Stderr);
+        Assert.Single(Of(run, "photo"), p => p.GetProperty("op").GetString() == "request");
+        var flown = FlightLines(run.TracePath);
+        Assert.Contains("\"outcome\":\"failed\"", Assert.Single(flown));
+        var file = NewestReplay(run);
+        Assert.Equal(flown, Replayed(run, file));
+        var replayTrace = TraceEvents.Read(Path.Combine(run.Dir, "replay-" + Path.GetFileNameWithoutExtension(file) + ".jsonl"));
+        Assert.Contains(replayTrace, e => e.GetProperty("ev").GetString() == "photo" && e.GetProperty("op").GetString() == "open");
+        Assert.DoesNotContain(replayTrace, e => e.GetProperty("ev").GetString() == "photo" && e.GetProperty("op").GetString() == "request");
+    }
 }
