@@ -209,4 +209,49 @@ public sealed class FlightFeaturesTogetherTests
         Assert.Contains(replayTrace, e => e.GetProperty("ev").GetString() == "photo" && e.GetProperty("op").GetString() == "open");
         Assert.DoesNotContain(replayTrace, e => e.GetProperty("ev").GetString() == "photo" && e.GetProperty("op").GetString() == "request");
     }
+    /// <summary>
+    /// Photo mode's keys are its own: the arrows turn the camera and move no focus, the pad's A
+    /// saves (it does not press BACK), B and Esc go back to the pause panel.
+    /// </summary>
+    [Fact]
+    public void In_photo_mode_the_pad_saves_and_goes_back_and_the_arrows_move_no_focus()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Headless("""
+            wait 3
+            key Escape down
+            key Escape up
+            wait 0.5
+            tap PhotoBtn
+            wait 0.3
+            dump
+            key Right down
+            key Down down
+            wait 0.5
+            key Right up
+            key Down up
+            frames 2
+            dump
+            pad A down
+            frames 2
+            pad A up
+            frames 3
+            dump
+            pad B down
+            frames 2
+            pad B up
+            frames 3
+            dump
+            """, "--fly", "career", "1", "2") == 0, run.Stderr);
+        var d = run.Dumps();
+        Assert.True(ActiveIn(d[0], "PhotoModeCanvas"));
+        Assert.Equal("", d[0].GetProperty("focus").GetString());
+        Assert.Equal("", d[1].GetProperty("focus").GetString());
+        // A saved and photo mode is still up; B closed it onto the pause panel.
+        Assert.True(ActiveIn(d[2], "PhotoModeCanvas"), "the pad's A left photo mode");
+        Assert.Single(Of(run, "photo"), p => p.GetProperty("op").GetString() == "request");
+        Assert.False(ActiveIn(d[3], "PhotoModeCanvas"));
+        Assert.True(ActiveIn(d[3], "GamePausePanel"));
+        Assert.Equal("ResumeButton", d[3].GetProperty("focus").GetString());
+    }
 }
