@@ -131,8 +131,50 @@ public sealed class FlightFeaturesTogetherTests
         Assert.Contains("\"outcome\":\"complete\"", flown[^1]);
         var whole = flown.Distinct().ToList();
         Assert.Equal(2, whole.Count);
+        // The retry kept the consolation unpaid, whether or not the failure was watched again first.
+        Assert.DoesNotContain(500, CoinSteps(run));
         // The file kept at the completion holds the whole flight: the crash, the retry, the rest.
         Assert.Equal(whole, Replayed(run, NewestReplay(run)));
+    }
+
+    /// <summary>The coin balance's steps, in order, from the trace's preference writes.</summary>
+    private static List<int> CoinSteps(GameRun run)
+    {
+        var coins = Of(run, "pref").Where(e => e.GetProperty("key").GetString() == "Coins").Select(e => e.GetProperty("value").GetInt32()).ToList();
+        return coins.Select((c, i) => c - (i == 0 ? 0 : coins[i - 1])).ToList();
+    }
+
+    [Fact]
+    public void A_game_closed_while_the_failure_is_replayed_keeps_the_consolation_once()
+    {
+        using var run = new GameRun();
+        double at = -1;
+        bool tapped = false;
+        FlyPilot(run, 1, 0, rt =>
+        {
+            var gm = GameManager._Instance;
+            if (gm == null) return false;
+            if (tapped) return rt.Clock.UnscaledTime - at > 1;
+            if (at < 0 && gm.ReachCheckPoint && Pilot(rt) is { Enabled: true } pilot)
+            {
+                pilot.Enabled = false;
+                rt.Rig.SetScriptAxis("Mouse Y", 1f);
+            }
+            if (at < 0 && gm.isFailed) at = rt.Clock.UnscaledTime;
+            if (at >= 0 && rt.Clock.UnscaledTime - at > 1.5)
+            {
+                Assert.True(gm.ConsolationPending);
+                UiScripting.Tap(rt, "ReplayBtn");
+                tapped = true;
+                at = rt.Clock.UnscaledTime;
+            }
+            return false;
+        });
+        Assert.True(tapped);
+        var saved = File.ReadAllText(Path.Combine(run.DataDir, "prefs.json"));
+        var coins = Of(run, "pref").Where(e => e.GetProperty("key").GetString() == "Coins").Select(e => e.GetProperty("value").GetInt32()).ToList();
+        Assert.Single(CoinSteps(run), 500);
+        Assert.Contains($"\"Coins\": {coins[^1]}", saved);
     }
     /// <summary>Full throttle on the runway, then, past the take-off, the nose held down into the ground.</summary>
     private static string Dive(string throttle, string noseDown) => $"""
