@@ -296,4 +296,48 @@ public sealed class FlightFeaturesTogetherTests
         Assert.True(ActiveIn(d[3], "GamePausePanel"));
         Assert.Equal("ResumeButton", d[3].GetProperty("focus").GetString());
     }
+    /// <summary>
+    /// The map enlarged with M in the flight: its replay starts with the map as the flight did
+    /// (small), so the recorded M enlarges it again and the film ends as the flight ended.
+    /// </summary>
+    [Fact]
+    public void A_replay_shows_the_map_as_the_flight_had_it()
+    {
+        using var run = new GameRun();
+        bool? atFailure = null, afterReplay = null, atFilmStart = null;
+        GameProgram.HeadlessDriver = (rt, hooks) =>
+        {
+            var script = hooks.BeforeTick;
+            hooks.BeforeTick = (r, dt) =>
+            {
+                script?.Invoke(r, dt);
+                if (FlightReplays.Playing != null) { if (r.Playback != null) atFilmStart ??= MiniMap.Enlarged; }
+                else if (GameManager._Instance is { isFailed: true })
+                {
+                    if (atFilmStart == null) atFailure = MiniMap.Enlarged;
+                    else afterReplay = MiniMap.Enlarged;
+                }
+            };
+        };
+        try
+        {
+            Assert.True(run.Headless("""
+                key W down
+                wait 14
+                key M down
+                key M up
+                key Up down
+                wait 25
+                tap ReplayBtn
+                frames 1
+                key Escape down
+                key Escape up
+                wait 1
+                """, "--fly", "career", "1", "2") == 0, run.Stderr);
+        }
+        finally { GameProgram.HeadlessDriver = null; }
+        Assert.True(atFailure);
+        Assert.False(atFilmStart, "the replay began with the map the flight ended with");
+        Assert.True(afterReplay);
+    }
 }
