@@ -134,4 +134,23 @@ public sealed class KeyboardMenusTests : IDisposable
         Assert.Equal("GameQuit", Focus(d[4]));
         Assert.Equal(5, d.Count);
     }
+    [Fact]
+    public void The_rating_popup_opens_on_maybe_later_and_esc_puts_it_away_unrated()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        // The third step of the mode ladder: its announcement, then the rating popup once it is closed.
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"),
+            """{"format":"skylark-prefs","version":1,"ints":{"PrivacyPolicy":1,"FirstTimeGameLaunch":1,"FirstLaunch":1,"ModeActivation":3,"NewModeImageShown":0,"CurrentLevel":3},"floats":{},"strings":{}}""");
+        string script = string.Join("", "wait 2\n", Press("Enter"), "wait 0.5\ndump\n",
+            Press("Right"), "dump\n", Press("Escape"), "wait 0.5\ndump\n");
+        Assert.True(run.Headless(script, "--scene", "LevelSelection") == 0, run.Stderr);
+        var d = run.Dumps();
+        Assert.True(Shows(d[0], "RatingCard"));
+        Assert.Equal("RatingLater", Focus(d[0]));
+        Assert.StartsWith("Rate", Focus(d[1]));
+        Assert.False(Shows(d[2], "RatingCard"), "Esc left the rating popup up");
+        Assert.Contains("LevelSelection", Scenes(d[2]));
+        Assert.False(d[2].GetProperty("prefs").TryGetProperty("IsRated", out _));
+    }
 }
