@@ -340,4 +340,32 @@ public sealed class FlightFeaturesTogetherTests
         Assert.False(atFilmStart, "the replay began with the map the flight ended with");
         Assert.True(afterReplay);
     }
+    /// <summary>The same hand on the keys, W then the down arrow held: it climbs away, or with invert pitch it dives into the ground.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Invert_pitch_reverses_the_down_arrow_in_a_whole_flight(int invert)
+    {
+        using var run = new GameRun();
+        WritePrefs(run, "\"PrivacyPolicy\":1,\"FirstTimeGameLaunch\":1,\"FirstLaunch\":1,\"InvertPitch\":" + S(invert));
+        Assert.True(run.Headless("""
+            key W down
+            wait 14
+            key Down down
+            wait 3
+            dump
+            wait 22
+            dump
+            """, "--fly", "career", "1", "2") == 0, run.Stderr);
+        var flown = FlightLines(run.TracePath);
+        if (invert == 1) Assert.Contains("\"outcome\":\"failed\"", Assert.Single(flown));
+        else
+        {
+            Assert.Empty(flown);
+            var d = run.Dumps();
+            float Altitude(System.Text.Json.JsonElement dump) =>
+                dump.GetProperty("planes").EnumerateArray().First(p => !p.GetProperty("AIPlane").GetBoolean()).GetProperty("Altitude").GetSingle();
+            Assert.True(Altitude(d[1]) > Altitude(d[0]) + 50, $"the plane went from {Altitude(d[0])} m to {Altitude(d[1])} m");
+        }
+    }
 }
