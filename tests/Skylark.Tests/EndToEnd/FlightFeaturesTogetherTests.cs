@@ -368,4 +368,46 @@ public sealed class FlightFeaturesTogetherTests
             Assert.True(Altitude(d[1]) > Altitude(d[0]) + 50, $"the plane went from {Altitude(d[0])} m to {Altitude(d[1])} m");
         }
     }
+    /// <summary>
+    /// The throttle given T on the pause panel's controls screen halfway through the flight: the
+    /// end panel's replay flies it the same (W before, T after), and the game is left with T.
+    /// </summary>
+    [Fact]
+    public void A_key_rebound_in_the_pause_replays_the_same_from_the_end_panel()
+    {
+        using var run = new GameRun();
+        WritePrefs(run, "\"PrivacyPolicy\":1,\"FirstTimeGameLaunch\":1,\"FirstLaunch\":1");
+        Assert.True(run.Headless("""
+            key W down
+            wait 14
+            key W up
+            key Escape down
+            key Escape up
+            wait 0.5
+            tap ControlsBtn
+            wait 0.3
+            tap BindKey[0]
+            frames 2
+            key T down
+            key T up
+            frames 2
+            key Escape down
+            key Escape up
+            wait 0.3
+            tap ResumeButton
+            wait 0.1
+            key T down
+            key Up down
+            wait 25
+            tap ReplayBtn
+            wait 40
+            dump
+            """, "--fly", "career", "1", "2") == 0, run.Stderr);
+        var flown = FlightLines(run.TracePath);
+        Assert.Equal(2, flown.Count);
+        Assert.Contains("\"outcome\":\"failed\"", flown[0]);
+        Assert.Equal(flown[0], flown[1]);
+        Assert.Contains("\"op\":\"end\",\"misses\":0", File.ReadAllText(run.TracePath));
+        Assert.Equal("T", run.Dumps()[^1].GetProperty("prefs").GetProperty("BindThrottleUp").GetString());
+    }
 }
