@@ -145,6 +145,8 @@ public static class GameProgram
         using (rt)
         {
             rc = RunScenes(rt, cl, script, dataDir, stderr);
+            // A game closed during a replay keeps the flight's progress, not the film's.
+            Replay.FlightReplays.Playing?.Abandon(rt);
             // A game closed on the failure panel has left it: a consolation held for a retry is paid and saved.
             Gameplay.GameManager._Instance?.SettleConsolation();
             // Progress that cannot reach the disk must not vanish without a word.

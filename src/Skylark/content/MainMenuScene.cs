@@ -191,6 +191,8 @@ public static class MainMenuScene
             body.Wrap = true;
             var b = MenuLook.FlatButton(card, key, "", AnchorPreset.TopRight, new Vector2(-40, y + 8), new Vector2(170, 70), AssistOff, 30f);
             b.Clicked += () => menu.ToggleAssist(key);
+            // The panel opens on its first switch, as the settings open on theirs.
+            if (i == 0) b.FocusFirst = true;
             switches[key] = (b, b.SceneObject.FindDeep(key + "Text")!.GetComponent<Label>()!);
         }
         UiLook.Body(card, "AssistsNote", "Rewards stay the same; a level flown with an assist shows a mark on its results.", AnchorPreset.TopCenter, new Vector2(0, 440), new Vector2(680, 30), 18f);

@@ -89,6 +89,19 @@ public partial class GameManager
     }
 
     /// <summary>
+    /// The failure is about to be watched again (the end panel's replay): the scene goes and the
+    /// replay builds it afresh, so its going is no leaving of the panel. The consolation it holds
+    /// is handed over unpaid (true when there was one): the replay's own failure holds it again
+    /// at the film's end, or the replay pays it if the game closes first.
+    /// </summary>
+    public bool HandOverConsolation()
+    {
+        bool held = ConsolationPending;
+        ConsolationPending = false;
+        return held;
+    }
+
+    /// <summary>
     /// "TRY FROM THE LAST RING": the plane is put back at the last checkpoint, facing the way
     /// the ring faces, at the speed it passed it (never slower than it can fly), with the tank
     /// as it was there; the rings passed stay passed and the coins earned stay earned; the HUD,

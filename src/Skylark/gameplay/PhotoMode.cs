@@ -120,6 +120,8 @@ public sealed class PhotoMode : Component
     public void Save()
     {
         if (!Active || LastPhoto is { State: ViewCaptureState.Pending }) return;
+        // A replay shows the photo being taken; the photo itself was saved by the flight, once.
+        if (Runtime.Playback != null) return;
         var data = Runtime.Options.DataDir;
         if (string.IsNullOrEmpty(data))
         {

@@ -53,6 +53,8 @@ public static class FakeRatingPopup
         later.Clicked += () => popup.SetActive(false);
         // A quick Enter must not give a rating the player did not choose.
         later.FocusFirst = true;
+        // Over everything while it shows, it takes the keys; Esc or B is "Maybe later".
+        popup.AddComponent(new Gameplay.PanelKeys { Buttons = [later], Back = later });
 
         popup.SetActive(false);
         return host.AddComponent(rating);

@@ -26,6 +26,8 @@ public sealed class FlightStart
     public bool Pilot;
     public bool FinishReached;
     public int RandRefHold;
+    /// <summary>The map as the flight began with it (M holds its size for the run); its size decides what a tap on it hits.</summary>
+    public bool MapEnlarged;
 
     public static FlightStart Capture(Runtime rt) => new()
     {
@@ -45,6 +47,7 @@ public sealed class FlightStart
         Pilot = TestPilot.Requested,
         FinishReached = PlaneController.FinishReached,
         RandRefHold = PlaneController.randRefHold,
+        MapEnlarged = MiniMap.Enlarged,
     };
 
     /// <summary>Puts the run back where it stood (the progress goes into the store's sandbox, see <see cref="Engine.Services.PreferenceStore.BeginSandbox"/>).</summary>
@@ -62,6 +65,7 @@ public sealed class FlightStart
         TestPilot.Requested = Pilot;
         PlaneController.FinishReached = FinishReached;
         PlaneController.randRefHold = RandRefHold;
+        MiniMap.Enlarged = MapEnlarged;
         rt.Random.State = Random;
         rt.RestoreClock(Clock);
         rt.Rig.RestoreState(Rig);

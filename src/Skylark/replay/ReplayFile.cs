@@ -111,6 +111,7 @@ public static class ReplayFile
         w.WriteBoolean("pilot", s.Pilot);
         w.WriteBoolean("finishReached", s.FinishReached);
         w.WriteNumber("randRefHold", s.RandRefHold);
+        w.WriteBoolean("mapEnlarged", s.MapEnlarged);
         w.WriteStartArray("axes");
         foreach (var a in s.Rig.Axes)
         {
@@ -279,6 +280,8 @@ public static class ReplayFile
             Pilot = Bool(s, "pilot"),
             FinishReached = Bool(s, "finishReached"),
             RandRefHold = Int(s, "randRefHold"),
+            // Kept since the map's size joined the start; a file from before holds the small map.
+            MapEnlarged = s.TryGetProperty("mapEnlarged", out _) && Bool(s, "mapEnlarged"),
         };
         if (start.ModeNum is < GameMode.Career or > GameMode.Bonus) throw new FormatException($"its mode {start.ModeNum} is none of the game's");
         if (start.PlaneIndex is < 0 or >= GameOptions.PlaneCount) throw new FormatException($"its plane {start.PlaneIndex} is none of the garage's");

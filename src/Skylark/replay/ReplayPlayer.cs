@@ -37,6 +37,7 @@ public sealed class ReplayPlayer : IFrameDriver
     private bool _started;
     private bool _leave;
     private bool _padY, _padX, _padB;
+    private bool _consolationOwed;
     private Label? _overlay;
     private Camera? _posed;
     private Vector3 _savedPosition;
@@ -92,6 +93,8 @@ public sealed class ReplayPlayer : IFrameDriver
     private void Begin(Runtime rt)
     {
         rt.InputObserver = null;
+        // The flight's failure panel, if it waits on a retry, is watched again, not left.
+        _consolationOwed = _ending == Ending.BackToPanel && GameManager._Instance is { } gm && gm.HandOverConsolation();
         Mute(true);
         // The scenes the flight left go first: what they do as they close must not touch the start put back below.
         foreach (var s in rt.Scenes.OpenScenes.ToArray())
@@ -151,9 +154,30 @@ public sealed class ReplayPlayer : IFrameDriver
         }
         rt.Prefs.EndSandbox();
         Mute(false);
+        // The film's failure holds the consolation again, on the same panel.
+        _consolationOwed = false;
         // The game goes on from the flight's end, as the flight left it: play after this (a
         // try from the last ring) records on from there.
         FlightReplays.Resume(rt, _rec);
+    }
+
+    /// <summary>
+    /// The game closes while the film plays: the progress is the flight's again (the film's
+    /// sandbox is dropped), and a consolation the flight's failure panel held is paid, once.
+    /// </summary>
+    public void Abandon(Runtime rt)
+    {
+        if (Done) return;
+        Done = true;
+        rt.FrameDriver = null;
+        rt.Playback = null;
+        FlightReplays.Playing = null;
+        if (rt.Prefs.IsSandboxed) rt.Prefs.EndSandbox();
+        Mute(false);
+        // What the film's own controller holds is the film's, not owed again.
+        GameManager._Instance?.HandOverConsolation();
+        if (_consolationOwed) Frontend.PrefData.SetCoinsAmount(GameManager.Consolation, true);
+        _consolationOwed = false;
     }
 
     private static void Mute(bool on)

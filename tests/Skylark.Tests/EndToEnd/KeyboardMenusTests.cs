@@ -107,4 +107,50 @@ public sealed class KeyboardMenusTests : IDisposable
         Assert.Equal(Throttle(d[0]), Throttle(d[1]));
         Assert.True(Throttle(d[2]) > Throttle(d[1]) + 20, $"throttle {Throttle(d[1])} -> {Throttle(d[2])}");
     }
+    [Fact]
+    public void The_assists_open_on_their_first_switch_and_the_quit_question_answers_the_keys()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"),
+            """{"format":"skylark-prefs","version":1,"ints":{"PrivacyPolicy":1,"FirstTimeGameLaunch":1,"FirstLaunch":1},"floats":{},"strings":{}}""");
+        string script = string.Join("",
+            "wait 0.5\n", Press("Down"), Press("Enter"), "wait 0.3\n",   // the settings, on SOUND
+            Press("Right"), Press("Enter"), "wait 0.3\ndump\n",          // ASSISTS, between sound and music
+            Press("Enter"), "dump\n",                                  // infinite fuel switched on
+            Press("Escape"), "wait 0.3\ndump\n",                        // back on the settings' ASSISTS
+            Press("Escape"), "wait 0.3\n",
+            Press("Escape"), "wait 0.3\ndump\n",                        // the quit question, on KEEP FLYING
+            Press("Right"), "dump\n", Press("Enter"), "wait 1\ndump\n");  // QUIT ends the run
+        Assert.True(run.Headless(script, "--scene", "MainMenu") == 0, run.Stderr);
+        var d = run.Dumps();
+        Assert.True(Shows(d[0], "AssistsPanel"));
+        Assert.Equal("AssistInfiniteFuel", Focus(d[0]));
+        Assert.Equal(1, d[1].GetProperty("prefs").GetProperty("AssistInfiniteFuel").GetInt32());
+        Assert.False(Shows(d[2], "AssistsPanel"));
+        Assert.Equal("OpenAssistsPanel", Focus(d[2]));
+        Assert.True(Shows(d[3], "ExitPanel"));
+        Assert.Equal("CloseExitPanel", Focus(d[3]));
+        Assert.Equal("GameQuit", Focus(d[4]));
+        Assert.Equal(5, d.Count);
+    }
+    [Fact]
+    public void The_rating_popup_opens_on_maybe_later_and_esc_puts_it_away_unrated()
+    {
+        using var run = new GameRun();
+        Directory.CreateDirectory(run.DataDir);
+        // The third step of the mode ladder: its announcement, then the rating popup once it is closed.
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"),
+            """{"format":"skylark-prefs","version":1,"ints":{"PrivacyPolicy":1,"FirstTimeGameLaunch":1,"FirstLaunch":1,"ModeActivation":3,"NewModeImageShown":0,"CurrentLevel":3},"floats":{},"strings":{}}""");
+        string script = string.Join("", "wait 2\n", Press("Enter"), "wait 0.5\ndump\n",
+            Press("Right"), "dump\n", Press("Escape"), "wait 0.5\ndump\n");
+        Assert.True(run.Headless(script, "--scene", "LevelSelection") == 0, run.Stderr);
+        var d = run.Dumps();
+        Assert.True(Shows(d[0], "RatingCard"));
+        Assert.Equal("RatingLater", Focus(d[0]));
+        Assert.StartsWith("Rate", Focus(d[1]));
+        Assert.False(Shows(d[2], "RatingCard"), "Esc left the rating popup up");
+        Assert.Contains("LevelSelection", Scenes(d[2]));
+        Assert.False(d[2].GetProperty("prefs").TryGetProperty("IsRated", out _));
+    }
 }

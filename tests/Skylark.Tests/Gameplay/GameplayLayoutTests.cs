@@ -94,6 +94,54 @@ public sealed class GameplayLayoutTests
         }
         finally { GameStatics.Reset(); }
     }
+    public static TheoryData<int, int, bool> FailureCases()
+    {
+        var cases = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in Screens) { cases.Add(w, h, true); cases.Add(w, h, false); }
+        return cases;
+    }
+
+    /// <summary>
+    /// The failure card with and without the try from the last ring: its row grows the card, and
+    /// every button on it (REPLAY under the rest) stays whole, apart and on the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FailureCases))]
+    public void The_failure_cards_buttons_keep_apart_and_on_screen_with_the_retry_offered_or_not(int width, int height, bool retry)
+    {
+        using var statics = new FreshStatics();
+        using var rt = new Runtime();
+        GameplayScene.Register(rt);
+        LevelSelection.ModeNum = 0;
+        PrefData.SetCurrentLevel(1, false);
+        GameManager.PlaneSelectionOpened = false;
+        rt.Scenes.Load(GameplayScene.Name);
+        rt.Ui.SetScreenSize(width, height);
+        rt.Tick(1f / 60f);
+        var gm = GameManager._Instance!;
+        gm.EndCutScene();
+        gm.LevelFailedPanel!.SetActive(true);
+        gm.RetryFromRingBtn!.SetActive(retry);
+        rt.Tick(1f / 60f);
+        rt.Tick(0.5f);
+
+        var canvas = rt.Ui.CanvasSize;
+        var card = rt.FindIncludingInactive("FailedCard")!;
+        var buttons = card.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy)
+            .Select(b => (b.SceneObject.Name, b.SceneObject.GetComponent<UiRect>()!.Rect)).ToList();
+        Assert.Contains(buttons, b => b.Name == "ReplayBtn");
+        Assert.Equal(retry, buttons.Any(b => b.Name == "RetryFromRingBtn"));
+        foreach (var (n, r) in buttons)
+            Assert.True(r.Left >= 0 && r.Top >= 0 && r.Right <= canvas.X + 0.5f && r.Bottom <= canvas.Y + 0.5f, $"{n} {r} leaves the {canvas} canvas");
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i].Rect, buttons[j].Rect);
+                Assert.False(a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom,
+                    $"{buttons[i].Name} {a} overlaps {buttons[j].Name} {b} at {width}x{height}");
+            }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1600, 900)]

@@ -211,7 +211,7 @@ public static class GameplayPanels
         // Under the card: the flight that went wrong, seen again.
         var replayF = UiLook.Button(fc.SceneObject, "ReplayBtn", "▶ REPLAY", AnchorPreset.TopCenter, new Vector2(0, 514), new Vector2(220, 48), Blue, 24);
         replayF.Clicked += gm.ReplayButton;
-        var fromRing = RetryFromRing(gm, fc);
+        var fromRing = RetryFromRing(gm, fc, replayF);
         // The try from the ring comes first, so Enter takes it; while it is not offered the keys pass it by.
         Keys(fail, [fromRing, retry, skip, homeF, replayF], null);
         return fail;
@@ -220,17 +220,25 @@ public static class GameplayPanels
     /// <summary>How much the failure card grows for the row of the try from the last ring.</summary>
     public const float RetryRowHeight = 96f;
 
+    /// <summary>How far the grown failure card rises, so that REPLAY under it stays clear of the screen's bottom edge.</summary>
+    private const float RetryRowLift = 24f;
+
     /// <summary>
     /// "TRY FROM THE LAST RING", under the card's other buttons; the card grows by its row while
-    /// the failure offers it and is its old size otherwise.
+    /// the failure offers it and is its old size otherwise. REPLAY, under the card, goes down
+    /// with the card's bottom, or the new row would cover it.
     /// </summary>
-    private static Button RetryFromRing(GameManager gm, Image card)
+    private static Button RetryFromRing(GameManager gm, Image card, Button replay)
     {
         var rect = card.SceneObject.GetComponent<UiRect>()!;
         var small = rect.Size;
         var b = UiLook.Button(card.SceneObject, "RetryFromRingBtn", GameManager.RetryFromRingText, AnchorPreset.TopCenter, new Vector2(0, 392 + RetryRowHeight), new Vector2(440, 76), Green, 28);
         b.Clicked += gm.RetryFromRing;
-        b.SceneObject.AddComponent(new GrowCard { Card = rect, Small = small, Large = small + new Vector2(0, RetryRowHeight) });
+        b.SceneObject.AddComponent(new GrowCard
+        {
+            Card = rect, Small = small, Large = small + new Vector2(0, RetryRowHeight), Place = rect.AnchoredPosition, Lift = RetryRowLift,
+            Below = replay.SceneObject.GetComponent<UiRect>(), BelowPlace = replay.SceneObject.GetComponent<UiRect>()!.AnchoredPosition,
+        });
         b.SceneObject.SetActive(false);
         gm.RetryFromRingBtn = b.SceneObject;
         return b;
@@ -239,17 +247,28 @@ public static class GameplayPanels
     /// <summary>Sizes a card for the button it sits on: larger exactly while that button shows.</summary>
     private sealed class GrowCard : Component
     {
-        public UiRect? Card;
-        public Vector2 Small, Large;
+        public UiRect? Card, Below;
+        public Vector2 Small, Large, Place, BelowPlace;
+        public float Lift;
 
         protected override void OnEnabled()
         {
-            if (Card != null) Card.Size = Large;
+            if (Card != null)
+            {
+                Card.Size = Large;
+                Card.AnchoredPosition = Place - new Vector2(0, Lift);
+            }
+            if (Below != null) Below.AnchoredPosition = BelowPlace + new Vector2(0, Large.Y - Small.Y);
         }
 
         protected override void OnDisabled()
         {
-            if (Card is { IsDestroyed: false }) Card.Size = Small;
+            if (Card is { IsDestroyed: false })
+            {
+                Card.Size = Small;
+                Card.AnchoredPosition = Place;
+            }
+            if (Below is { IsDestroyed: false }) Below.AnchoredPosition = BelowPlace;
         }
     }
 

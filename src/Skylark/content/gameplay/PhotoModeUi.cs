@@ -33,6 +33,10 @@ public static class PhotoModeUi
         help.ShrinkToFit = true;
         help.Color = new Color(1f, 1f, 1f, 0.9f);
         var save = UiLook.Button(controls, "PhotoSaveBtn", "SAVE PHOTO", AnchorPreset.BottomRight, new Vector2(-24, -24), new Vector2(260, 76), UiFactory.ButtonGreen, 30);
+        // The arrows turn the camera and the pad's A saves and B goes back (the mode's own keys),
+        // so no focus is walked here: a focused BACK would take A, and the ring would be in the view.
+        back.Focusable = false;
+        save.Focusable = false;
         controls.SetActive(false);
 
         var photo = new SceneObject("PhotoMode").AddComponent(new PhotoMode
