@@ -71,6 +71,10 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         w.PreStep += _preStep;
+        // PERF: Jitter's upkeep reinserts one leaf of the tree from the root every step, which with
+        // the island's tens of thousands of triangles cost a fifth of the broad phase. Those leaves
+        // never move, and the few moving bodies are reinserted where they fit as they move anyway.
+        w.DynamicTree.EnableAutomaticOptimization = false;
         TrimPairSet(w);
         _world = w;
         return w;
