@@ -28,7 +28,7 @@ namespace Skylark.Bench;
 /// <c>--only TEXT</c> (scenes whose label contains any of the comma-separated words),
 /// <c>--frames N</c> (window frames per scene), <c>--headless-only</c>, <c>--no-window</c>,
 /// <c>--no-startup</c>, <c>--no-memory</c>, <c>--out FILE</c>, <c>--seconds N</c> (headless
-/// game seconds a level, at most), <c>--repeat N</c> (each headless flight N times). With SCENES_PROBE set, every
+/// game seconds a level, at most), <c>--repeat N</c> (each level's pair of headless flights N times). With SCENES_PROBE set, every
 /// headless frame that allocates prints its frame number and bytes; with SCENES_TYPES, the
 /// types the headless flight's allocations go to (sampled).
 /// </remarks>
@@ -185,15 +185,35 @@ public static class ScenesBench
 
     private static bool Ended() => GameManager._Instance is { isComplete: true } or { isFailed: true };
 
+    /// <summary>
+    /// A level's headless speed: the steady segment flown twice in a row, each from a fresh
+    /// load. The first flight of a level in the process pays for compiling the code its
+    /// moments reach for the first time (a first contact of two shapes, the pilot's first
+    /// turn, the level's end: single frames of 5-20 ms), which over the 20-80 ms a 30 s flight
+    /// takes here is most of the time measured; the second measures the game's own frames.
+    /// The table shows the second and notes the first.
+    /// </summary>
     private static void Headless(Level l, int seconds)
     {
         var row = RowFor(l.Label);
         row.Goal = $"≤ {FlightGoal:0.#}, ≤ {TailGoal:0.#}, 0 B; ≥ {SpeedGoal:N0}×";
+        var cold = FlyHeadless(l, seconds, row, "first flight");
+        if (cold == null) return;
+        var warm = FlyHeadless(l, seconds, row, "again");
+        if (warm == null) return;
+        row.Speed = warm.Value.Speed;
+        row.HeadlessBytes = warm.Value.Bytes;
+        string first = $"headless {cold.Value.Speed:F0}× in the level's first flight";
+        row.Note = row.Note.Length == 0 ? first : row.Note + "; " + first;
+    }
+
+    private static (double Speed, double Bytes)? FlyHeadless(Level l, int seconds, Row row, string which)
+    {
         using var rt = Flying(l, headless: true, out var why);
         if (rt == null)
         {
             row.Note = why;
-            return;
+            return null;
         }
         bool probe = Environment.GetEnvironmentVariable("SCENES_PROBE") != null;
         using var types = Environment.GetEnvironmentVariable("SCENES_TYPES") != null ? new AllocationTypes { Counting = true } : null;
@@ -216,10 +236,11 @@ public static class ScenesBench
             Thread.Sleep(200); // the runtime hands its events over on a thread of its own
             types.Print($"in {l.Label}");
         }
-        row.Speed = frames / 60.0 / sw.Elapsed.TotalSeconds;
-        row.HeadlessBytes = bytes / (double)Math.Max(1, frames);
+        double speed = frames / 60.0 / sw.Elapsed.TotalSeconds;
+        double perFrame = bytes / (double)Math.Max(1, frames);
         if (frames < seconds * 60) row.Note = $"ended after {frames / 60.0:F0} s of steady flight";
-        Console.WriteLine($"headless {l.Label}: {row.Speed:F0}x real time, {row.HeadlessBytes:F1} B/frame over {frames} frames ({rt.AllComponents.Count:N0} components)");
+        Console.WriteLine($"headless {l.Label} ({which}): {speed:F0}x real time, {perFrame:F1} B/frame over {frames} frames ({rt.AllComponents.Count:N0} components)");
+        return (speed, perFrame);
     }
 
     // ---------------------------------------------------------------- the window
@@ -457,7 +478,7 @@ public static class ScenesBench
         sb.AppendLine($"# Scenes bench");
         sb.AppendLine();
         sb.AppendLine($"`dotnet run -c Release --project bench/Skylark.Bench -- scenes{(quick ? " --quick" : "")}`: {WindowHost.DefaultWidth}×{WindowHost.DefaultHeight} window, "
-            + $"{frames} frames a scene taking turns with empty frames in blocks of {BlockFrames - SettleFrames}; headless speed over {seconds} s of steady flight; "
+            + $"{frames} frames a scene taking turns with empty frames in blocks of {BlockFrames - SettleFrames}; headless speed over {seconds} s of steady flight, the second of two flights of each level (the first in the figures); "
             + $"{Environment.ProcessorCount} cores, load average {LoadAverage()} at the end; the run took {took.TotalSeconds:F0} s.");
         sb.AppendLine();
         sb.AppendLine("| scene | median ÷ empty | p99 ÷ median | managed B/frame (window) | triangles | draw calls | headless × real time | managed B/frame (headless) | goal | figures |");

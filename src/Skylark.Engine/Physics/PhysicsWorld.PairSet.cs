@@ -7,7 +7,7 @@ namespace Skylark.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Slots the pair set is brought down to; it holds up to half as many pairs before it grows again.</summary>
-    internal const int SmallPairSlots = 1024;
+    internal const int SmallPairSlots = 128;
 
     // Both named by constant strings on named types, which the trimmer and the native compiler
     // follow: they keep the field and the method, so the release build shrinks the set as well.

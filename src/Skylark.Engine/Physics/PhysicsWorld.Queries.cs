@@ -205,12 +205,22 @@ public sealed partial class PhysicsWorld
         // Box checks grow boxes by a millimetre so rounding never drops a shape Jitter would test.
         const float Grow = 1e-3f;
         float ix = 1f / NonZero(d.X), iy = 1f / NonZero(d.Y), iz = 1f / NonZero(d.Z);
+        // PERF: a short ray (a wheel's probe) first meets the box round its whole length, a few
+        // compares that turn away nearly every shape; it is grown well past rounding, so it
+        // only ever skips shapes the exact test below would turn away too.
+        bool span = limit < 1e4f;
+        var end = o + d * (span ? limit : 0f);
+        const float Loose = 0.05f;
+        float sx0 = MathF.Min(o.X, end.X) - Loose, sx1 = MathF.Max(o.X, end.X) + Loose;
+        float sy0 = MathF.Min(o.Y, end.Y) - Loose, sy1 = MathF.Max(o.Y, end.Y) + Loose;
+        float sz0 = MathF.Min(o.Z, end.Z) - Loose, sz1 = MathF.Max(o.Z, end.Z) + Loose;
         for (int i = 0; i < _rayConvex.Count; i++)
         {
-            var owner = _rayConvexOwner[i];
-            if (!Accepts(owner)) continue;
             var shape = _rayConvex[i];
             var box = shape.WorldBoundingBox;
+            if (span && (box.Max.X < sx0 || box.Min.X > sx1 || box.Max.Y < sy0 || box.Min.Y > sy1 || box.Max.Z < sz0 || box.Min.Z > sz1)) continue;
+            var owner = _rayConvexOwner[i];
+            if (!Accepts(owner)) continue;
             float x1 = (box.Min.X - Grow - o.X) * ix, x2 = (box.Max.X + Grow - o.X) * ix;
             float y1 = (box.Min.Y - Grow - o.Y) * iy, y2 = (box.Max.Y + Grow - o.Y) * iy;
             float z1 = (box.Min.Z - Grow - o.Z) * iz, z2 = (box.Max.Z + Grow - o.Z) * iz;

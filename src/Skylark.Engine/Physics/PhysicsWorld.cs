@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Skylark.Engine.Physics;
 
@@ -69,6 +71,10 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         w.PreStep += _preStep;
+        // PERF: Jitter's upkeep reinserts one leaf of the tree from the root every step, which with
+        // the island's tens of thousands of triangles cost a fifth of the broad phase. Those leaves
+        // never move, and the few moving bodies are reinserted where they fit as they move anyway.
+        w.DynamicTree.EnableAutomaticOptimization = false;
         TrimPairSet(w);
         _world = w;
         return w;
@@ -145,13 +151,21 @@ public sealed partial class PhysicsWorld
         _rayMeshes.Clear();
     }
 
-    /// <summary>Keeps triggers and switched-off meshes out of contact solving.</summary>
+    /// <summary>
+    /// Keeps triggers and switched-off meshes out of contact solving, and pairs of which neither
+    /// body is dynamic: a kinematic body against a static or kinematic one (a road truck on the
+    /// terrain's triangles) makes no contact. Asked again every step, so a body that turns
+    /// dynamic has its pairs back in the same step.
+    /// </summary>
     private sealed class ColliderPairFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is IColliderShape a && proxyB is IColliderShape b)
             {
+                if (proxyA is RigidBodyShape { RigidBody: { } ba } && proxyB is RigidBodyShape { RigidBody: { } bb }
+                    && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+                    return false;
                 var ca = a.Collider;
                 var cb = b.Collider;
                 return !ca.EffectiveTrigger && !cb.EffectiveTrigger && ca.SimEnabled && cb.SimEnabled;

@@ -225,7 +225,15 @@ public sealed class TestPilot : Component
         bool ring = kind == TargetKind.Ring;
         // Toward a ring, the ground that matters lies before it: what rises behind it is the next leg's.
         float ahead = ring ? MathF.Min(MathF.Max(speed * 5f, 250f), dist) : MathF.Max(speed * 5f, 250f);
-        float floor = HighestGround(p, to, dist, reach, fwd, ahead) + (landing && dist < 900f ? 0f : Clearance);
+        // The ground ahead is looked over a few times a second, as a pilot glances at it, not every frame:
+        // two dozen height samples each look were a fifth of a headless frame.
+        if (_groundLookIn-- <= 0 || target != _groundLookTarget)
+        {
+            _groundAhead = HighestGround(p, to, dist, reach, fwd, ahead);
+            _groundLookIn = GroundLookFrames - 1;
+            _groundLookTarget = target;
+        }
+        float floor = _groundAhead + (landing && dist < 900f ? 0f : Clearance);
         if (ring && dist < MathF.Max(300f, speed * 6f)) floor = MathF.Min(floor, aim.Y); // committed to the ring
         if (!landing || dist > 900f) wantY = MathF.Max(wantY, floor);
         if (landing && dist < 900f) wantY = MathF.Max(wantY, groundHere + 3f);
@@ -236,6 +244,13 @@ public sealed class TestPilot : Component
         float noseUp = climb + 1.5f * (wantVy - vy);
         Hold("Mouse Y", Math.Clamp(-noseUp / 80f, -0.25f, 0.15f) - 0.22f * MathF.Abs(bank));
     }
+
+    // Frames between two looks at the ground ahead (and round a convoy's leader).
+    private const int GroundLookFrames = 4;
+    private int _groundLookIn, _coverLookIn;
+    private float _groundAhead, _coverTop;
+    private SceneObject? _groundLookTarget;
+    private Vector3 _coverLeader;
 
     private SceneObject? _flyingTo;
     private string _flyingToName = "", _flyingToText = "";
@@ -303,13 +318,17 @@ public sealed class TestPilot : Component
     {
         float dx = p.X - leader.X, dz = p.Z - leader.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
-        float top = MathF.Max(Ground(leader.X, leader.Z), 0f);
-        for (int i = 0; i < 16; i++)
+        if (_coverLookIn-- <= 0 || Vector3.DistanceSquared(leader, _coverLeader) > 50f * 50f)
         {
-            float b = i * MathF.Tau / 16f;
-            top = MathF.Max(top, Ground(leader.X + MathF.Sin(b) * CoverRadius * 1.2f, leader.Z + MathF.Cos(b) * CoverRadius * 1.2f));
+            float top = MathF.Max(Ground(leader.X, leader.Z), 0f);
+            for (int i = 0; i < 16; i++)
+            {
+                float b = i * MathF.Tau / 16f;
+                top = MathF.Max(top, Ground(leader.X + MathF.Sin(b) * CoverRadius * 1.2f, leader.Z + MathF.Cos(b) * CoverRadius * 1.2f));
+            }
+            (_coverTop, _coverLeader, _coverLookIn) = (top, leader, GroundLookFrames - 1);
         }
-        float y = top + CoverHeight;
+        float y = _coverTop + CoverHeight;
         if (d > CoverRadius * 2f) return leader with { Y = y };
         float a = MathF.Atan2(dx, dz) + 0.6f;
         return new Vector3(leader.X + MathF.Sin(a) * CoverRadius, y, leader.Z + MathF.Cos(a) * CoverRadius);

@@ -8,6 +8,27 @@ public class CollisionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_body_held_kinematic_on_the_floor_touches_nothing_until_released_then_stands_on_it(bool meshFloor)
+    {
+        using var s = new PhysicsScene();
+        Collider floor = meshFloor ? s.MeshFloor(tag: "Runway") : s.Floor(tag: "Runway");
+        var crate = s.Crate(new Vector3(0.3f, 0.49f, 0.7f)); // sunk a centimetre: the boxes overlap
+        crate.IsKinematic = true;
+        var log = crate.SceneObject.AddComponent<Recorder>();
+        var floorLog = floor.SceneObject.AddComponent<Recorder>();
+        s.Steps(30);
+        Assert.Empty(log.Events);
+        Assert.Empty(floorLog.Events);
+
+        crate.IsKinematic = false;
+        s.Steps(120);
+        Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+        Assert.Contains($"hit:{floor.SceneObject.Name}#Runway", log.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Landing_reports_one_collision_to_each_side_with_the_other_tag(bool meshFloor)
     {
         using var s = new PhysicsScene();

@@ -190,4 +190,54 @@ public class RaycastTests
         Assert.Equal("Near", found[0].SceneObject.Name);
         Assert.Equal(2, s.World.OverlapSphere(Vector3.Zero, 0.7f, found, hitTriggers: true));
     }
+
+    /// <summary>
+    /// With few convex colliders the world tests each in turn (after a quick box check round the
+    /// ray); with many it walks Jitter's tree. Both must give the same answer for every ray:
+    /// short and long, grazing faces and edges, ending on a face, starting inside a box.
+    /// </summary>
+    [Fact]
+    public void Few_and_many_convex_colliders_answer_every_ray_alike()
+    {
+        var few = CastAll(farBoxes: 0);
+        var many = CastAll(farBoxes: 80); // out of every ray's way, enough of them to send rays through the tree
+        Assert.Equal(few.Count, many.Count);
+        int hits = 0;
+        for (int k = 0; k < few.Count; k++)
+        {
+            Assert.True(few[k] == many[k], $"ray {k}: {few[k]} with few, {many[k]} with many");
+            if (few[k].Length > 0) hits++;
+        }
+        Assert.True(hits > 500, $"only {hits} rays hit anything");
+    }
+
+    private static List<string> CastAll(int farBoxes)
+    {
+        using var s = new PhysicsScene();
+        s.MeshFloor(y: -2, cells: 10, cell: 2);
+        for (int i = 0; i < 12; i++)
+        {
+            var o = s.Object("Box" + i, new Vector3(i % 4 * 1.5f - 2.25f, i / 4 * 1.1f - 1f, (i * 7 % 5) * 1.3f - 2.6f));
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.4f, (i % 3) * 0.3f, 0);
+            o.AddComponent<BoxCollider>().Size = new Vector3(1, 0.8f + i % 3 * 0.2f, 1.2f);
+        }
+        for (int i = 0; i < farBoxes; i++) Block(s, "Far" + i, new Vector3(500 + i * 3, 0, 500));
+        s.Steps(1);
+
+        var rng = new Random(19);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var axes = new[] { Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX };
+        var results = new List<string>();
+        for (int k = 0; k < 3000; k++)
+        {
+            var from = new Vector3(R(-5, 5), R(-1.5f, 4), R(-5, 5));
+            // Axis-aligned now and then: rays along faces and edges.
+            var dir = k % 5 == 0 ? axes[k / 5 % 4] : new Vector3(R(-1, 1), R(-1, 1), R(-1, 1));
+            float max = k % 3 == 0 ? float.PositiveInfinity : R(0.05f, 4f);
+            if (dir.LengthSquared() < 1e-4f) { results.Add(""); continue; }
+            results.Add(s.World.Raycast(from, dir, out var hit, max)
+                ? $"{hit.SceneObject!.Name} at {hit.Distance:R}, normal {hit.Normal}" : "");
+        }
+        return results;
+    }
 }

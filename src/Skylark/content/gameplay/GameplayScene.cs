@@ -93,7 +93,7 @@ public static class GameplayScene
         var host = new SceneObject("GameManager");
         host.AddComponent(gm);
         host.AddComponent(new GameplayInput { Manager = gm });
-        if (TestPilot.Requested) new SceneObject("TestPilot").AddComponent(new TestPilot { Manager = gm, Ground = GameplayWorld.Terrain.Height });
+        if (TestPilot.Requested) new SceneObject("TestPilot").AddComponent(new TestPilot { Manager = gm, Ground = GameplayWorld.Terrain.SurfaceHeight });
         hud.RingMarker.Gm = gm;
         WarningLine.Build(gm, hud.HudSystem);
         hud.ThrottleSlider.ValueChanged += _ => gm.ThrottleValueChange();
