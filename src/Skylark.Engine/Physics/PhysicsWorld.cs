@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         _world = null;
         _bodies.Clear();
         _statics.Clear();
+        _kept = null;
         _wheels.Clear();
         _rayMeshes.Clear();
     }
