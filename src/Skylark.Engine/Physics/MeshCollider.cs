@@ -106,7 +106,7 @@ public sealed class MeshCollider : Collider
         _builtMeshVersion = _mesh?.Version ?? 0;
         if (src == null || idx == null || idx.Length < 3) return;
         var fault = _mesh != null ? Check(src, idx) : null;
-        if (fault != null) throw new InvalidOperationException($"mesh collider '{SceneObject.Name}' has bad triangles in mesh '{_mesh!.Name}': {fault}");
+        if (fault != null) throw new InvalidOperationException($"mesh collider '{SceneObject?.Name}' has bad triangles in mesh '{_mesh!.Name}': {fault}");
 
         var verts = src;
         if (pose.Position != Vector3.Zero || pose.Rotation != Quaternion.Identity || pose.Scale != Vector3.One)
@@ -123,7 +123,7 @@ public sealed class MeshCollider : Collider
         }
         catch (ArgumentException e)
         {
-            throw new InvalidOperationException($"mesh collider '{SceneObject.Name}' has bad triangles: {e.Message}", e);
+            throw new InvalidOperationException($"mesh collider '{SceneObject?.Name}' has bad triangles: {e.Message}", e);
         }
 
         int count = mesh.Indices.Length;

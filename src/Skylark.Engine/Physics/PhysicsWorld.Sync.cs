@@ -302,65 +302,6 @@ public sealed partial class PhysicsWorld
         _triggerShapesDirty = true;
     }
 
-    /// <summary>The destroyed terrain kept built in the world, switched off; at most one.</summary>
-    private PhysicsBody? _kept;
-
-    /// <summary>Whether a body kept for reuse is waiting in the world.</summary>
-    internal bool HasKeptMesh => _kept != null;
-
-    private void Park(PhysicsBody e, MeshCollider c)
-    {
-        c.Entry = null;
-        _triggerShapesDirty = true;
-        if (c.SimEnabled)
-        {
-            c.SimEnabled = false;
-            DropContacts(e);
-        }
-        _statics.Remove(e);
-        if (_kept != null) DropKept();
-        _kept = e;
-    }
-
-    private void DropKept()
-    {
-        var e = _kept!;
-        _kept = null;
-        e.Removed = true;
-        _world!.Remove(e.Body);
-    }
-
-    /// <summary>
-    /// Hands the kept body to <paramref name="c"/> when it is on the same unchanged mesh, at
-    /// the same place and scale: its triangles, ray grid and place in the broad phase are
-    /// exactly what building them again would give.
-    /// </summary>
-    private bool TakeOverKept(MeshCollider c)
-    {
-        var e = _kept;
-        if (e == null || e.Colliders[0] is not MeshCollider old || !c.CanTakeOver(old)) return false;
-        var t = c.Transform;
-        if (t.LossyScale != e.SyncedScale || t.Position != e.Body.Position.ToN() || t.Rotation != e.Body.Orientation.ToN()) return false;
-        _kept = null;
-        c.TakeOver(old);
-        foreach (var shape in e.Body.Shapes)
-            if (shape is ColliderTriangleShape tri) tri.Collider = c;
-        e.Owner = c.SceneObject;
-        e.Colliders[0] = c;
-        e.Meshes.Clear();
-        e.Meshes.Add(c);
-        c.Entry = e;
-        c.GeometryDirty = false;
-        c.EffectiveTrigger = false;
-        c.BuiltLocalPosition = t.LocalPosition;
-        c.BuiltLocalRotation = t.LocalRotation;
-        c.BuiltLocalScale = t.LocalScale;
-        e.SyncedVersion = t.Version;
-        _statics.Add(e);
-        e.Body.SetActivationState(false);
-        return true;
-    }
-
     private void Detach(Collider c)
     {
         var e = c.Entry;

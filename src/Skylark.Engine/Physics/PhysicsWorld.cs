@@ -34,9 +34,11 @@ public sealed partial class PhysicsWorld
     private int _nextColliderId;
     private bool _disposed;
 
+    private readonly Runtime _runtime;
+
     internal PhysicsWorld(Runtime runtime)
     {
-        _ = runtime; // one world per runtime; it needs nothing else from it yet
+        _runtime = runtime; // one world per runtime; its clock paces a terrain built ahead
         _preStep = OnPreStep;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -78,6 +80,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0) || _disposed) return;
+        AdvanceAhead(finish: false);
         if (_world == null && !HasPending) return;
         Flush();
         SyncTransforms(dt);
@@ -142,6 +145,7 @@ public sealed partial class PhysicsWorld
         _bodies.Clear();
         _statics.Clear();
         _kept = null;
+        _ahead = null;
         _wheels.Clear();
         _rayMeshes.Clear();
     }

@@ -90,4 +90,72 @@ public class KeptMeshTests
         s.Steps(60);
         Assert.True(ball.Position.Y < -0.5f, "the ball should fall once the ground is gone");
     }
+
+    /// <summary>A land large enough to take several slices.</summary>
+    private static Mesh BigLand() { var (v, i) = PhysicsScene.Grid(100, 1); return new Mesh("BigLand", v, i); }
+
+    [Fact]
+    public void A_terrain_built_ahead_is_added_a_slice_a_frame_then_taken_over()
+    {
+        using var s = new PhysicsScene();
+        var mesh = BigLand();
+        s.World.KeepAhead(() => mesh, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        s.World.KeepAhead(() => throw new InvalidOperationException("asked twice"), Vector3.Zero, Quaternion.Identity, Vector3.One);
+        int before = 0, slices = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!s.World.HasKeptMesh && DateTime.UtcNow < deadline)
+        {
+            s.Runtime.Tick(0.2f); // a long frame runs many physics steps, still one slice
+            int added = s.World.HasKeptMesh ? 20000 : s.World.AheadAdded;
+            Assert.InRange(added - before, 0, PhysicsWorld.AheadSlice);
+            if (added > before) slices++;
+            before = added;
+            Thread.Sleep(1);
+        }
+        Assert.True(s.World.HasKeptMesh);
+        Assert.Equal((20000 + PhysicsWorld.AheadSlice - 1) / PhysicsWorld.AheadSlice, slices);
+        Assert.Equal(0, s.World.StaticColliderCount);
+        Assert.False(s.World.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out _));
+        int builds = s.World.RebuildCount;
+
+        var land = Terrain(s, mesh, Vector3.Zero);
+        var ball = s.Ball(new Vector3(0, 3, 0));
+        s.Steps(120);
+        Assert.Equal(builds + 1, s.World.RebuildCount); // the ball's
+        Assert.Equal(100 * 100 * 2, land.TriangleCount);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+        Assert.True(s.World.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit));
+        Assert.Same(land, hit.Collider);
+    }
+
+    [Fact]
+    public void A_terrain_that_comes_before_the_build_ahead_is_done_builds_its_own_and_the_early_one_is_dropped()
+    {
+        using var s = new PhysicsScene();
+        var mesh = BigLand();
+        var gate = new ManualResetEventSlim();
+        s.World.KeepAhead(() => { gate.Wait(); return mesh; }, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        var land = Terrain(s, mesh, Vector3.Zero);
+        var ball = s.Ball(new Vector3(0, 3, 0));
+        s.Steps(2);
+        gate.Set();
+        for (int i = 0; i < 200; i++) { s.Steps(1); Thread.Sleep(1); }
+        Assert.False(s.World.HasKeptMesh);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+        Assert.True(s.World.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit));
+        Assert.Same(land, hit.Collider);
+    }
+
+    [Fact]
+    public void A_build_ahead_that_fails_leaves_the_terrain_to_build_its_own()
+    {
+        using var s = new PhysicsScene();
+        s.World.KeepAhead(() => throw new InvalidOperationException("no island"), Vector3.Zero, Quaternion.Identity, Vector3.One);
+        for (int i = 0; i < 20; i++) { s.Steps(1); Thread.Sleep(1); }
+        var land = Terrain(s, BigLand(), Vector3.Zero);
+        var ball = s.Ball(new Vector3(0, 3, 0));
+        s.Steps(120);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+        Assert.Same(land, s.World.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit) ? hit.Collider : null);
+    }
 }
