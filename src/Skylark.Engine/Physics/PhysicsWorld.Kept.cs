@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The destroyed terrain kept built in the world, switched off; at most one.</summary>
     private PhysicsBody? _kept;
 
-    /// <summary>Whether a body kept for reuse is waiting in the world.</summary>
-    internal bool HasKeptMesh => _kept != null;
+    /// <summary>Whether a terrain kept (or built ahead) for the next collider on its mesh is waiting in the world, switched off.</summary>
+    public bool HasKeptMesh => _kept != null;
 
     /// <summary>Triangles added to the simulation per frame while a terrain is built ahead (a few milliseconds' work).</summary>
     internal const int AheadSlice = 4096;
