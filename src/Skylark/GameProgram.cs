@@ -265,12 +265,19 @@ public static class GameProgram
     {
         var hooks = Hooks(script);
         hooks.WhileWindowOpens = loadFirstScene;
-        // The island every flight shares is made beside the menus, once the first frame is up.
+        // The island every flight shares, the planes and the map's pictures are made beside the
+        // menus once the first frame is up, and from the menus the island's ground is added to
+        // the physics a slice a frame, so neither the frame that builds the first flight nor its
+        // first frame makes them. A straight start into a level builds its ground with the
+        // level, beside the loading screen.
+        bool groundAhead = !cl.Has(FlyRequest.Option);
         var drawn = hooks.Drawn;
         hooks.Drawn = () =>
         {
             drawn?.Invoke();
             Content.World.IslandCache.MakeAhead();
+            Content.Gameplay.FlightAhead.Start();
+            if (groundAhead) Content.World.IslandCache.KeepColliderAhead(rt);
         };
         // A straight start into a level shows the loading screen while the level is built beside it.
         using var standIn = cl.Has(FlyRequest.Option) ? Content.Ui.LoadingScreen.StandIn(rt) : null;

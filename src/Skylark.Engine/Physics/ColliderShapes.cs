@@ -36,5 +36,6 @@ internal sealed class ColliderTransformedShape(Collider collider, RigidBodyShape
 
 internal sealed class ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    /// <summary>Settable: a kept terrain's triangles pass to the collider that takes them over.</summary>
+    public Collider Collider { get; set; } = collider;
 }

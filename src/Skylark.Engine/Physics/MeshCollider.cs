@@ -42,6 +42,15 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// When this collider is destroyed, its built triangles stay in the physics world, switched
+    /// off, and the next static mesh collider on the same <see cref="Mesh"/> (unchanged since)
+    /// at the same place and scale takes them over instead of building its own: a terrain every
+    /// scene shares is built once a run, not on every entry into a level. Only the last one kept
+    /// stays; a static collider only (under a rigid body it builds as usual).
+    /// </summary>
+    public bool KeepBuilt { get; set; }
+
     /// <summary>Triangles built for the current geometry (degenerate ones are skipped).</summary>
     public int TriangleCount { get; private set; }
 
@@ -72,6 +81,22 @@ public sealed class MeshCollider : Collider
     /// <summary>The render mesh was edited in place since the triangles were built.</summary>
     internal bool SourceChanged => _mesh != null && _mesh.Version != _builtMeshVersion;
 
+    /// <summary>Takes over the triangles <paramref name="kept"/> built; the caller moves them into this collider's name.</summary>
+    internal bool CanTakeOver(MeshCollider kept) =>
+        _mesh != null && kept._mesh == _mesh && kept._builtMeshVersion == _mesh.Version && kept.RayGrid != null
+        && !IsTrigger && !kept.IsTrigger;
+
+    internal void TakeOver(MeshCollider kept)
+    {
+        _builtMeshVersion = kept._builtMeshVersion;
+        TriangleCount = kept.TriangleCount;
+        RayGrid = kept.RayGrid;
+        MinShapeId = kept.MinShapeId;
+        MaxShapeId = kept.MaxShapeId;
+        kept.RayGrid = null;
+        kept.TriangleCount = 0;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> output, in ShapePose pose)
     {
         TriangleCount = 0;
@@ -81,7 +106,7 @@ public sealed class MeshCollider : Collider
         _builtMeshVersion = _mesh?.Version ?? 0;
         if (src == null || idx == null || idx.Length < 3) return;
         var fault = _mesh != null ? Check(src, idx) : null;
-        if (fault != null) throw new InvalidOperationException($"mesh collider '{SceneObject.Name}' has bad triangles in mesh '{_mesh!.Name}': {fault}");
+        if (fault != null) throw new InvalidOperationException($"mesh collider '{SceneObject?.Name}' has bad triangles in mesh '{_mesh!.Name}': {fault}");
 
         var verts = src;
         if (pose.Position != Vector3.Zero || pose.Rotation != Quaternion.Identity || pose.Scale != Vector3.One)
@@ -98,7 +123,7 @@ public sealed class MeshCollider : Collider
         }
         catch (ArgumentException e)
         {
-            throw new InvalidOperationException($"mesh collider '{SceneObject.Name}' has bad triangles: {e.Message}", e);
+            throw new InvalidOperationException($"mesh collider '{SceneObject?.Name}' has bad triangles: {e.Message}", e);
         }
 
         int count = mesh.Indices.Length;

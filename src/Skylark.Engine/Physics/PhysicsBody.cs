@@ -24,7 +24,8 @@ internal sealed class PhysicsBody
     }
 
     public readonly JBody Body;
-    public readonly SceneObject Owner;
+    /// <summary>Changes only when a kept mesh body passes to the collider that takes it over.</summary>
+    public SceneObject Owner;
     /// <summary>Null for a static collider's body.</summary>
     public readonly RigidBody? Component;
     public readonly List<Collider> Colliders = new();

@@ -239,6 +239,13 @@ public sealed partial class PhysicsWorld
         var current = c.Entry;
         if (!IsLive(c))
         {
+            // A destroyed terrain that asked to be kept waits, switched off, for the next
+            // collider on the same mesh at the same place (the same island in the next level).
+            if (c is MeshCollider { KeepBuilt: true } kept && c.IsDestroyed && current != null && current.IsStatic && !current.Removed)
+            {
+                Park(current, kept);
+                return;
+            }
             // A switched-off terrain keeps its triangles (rebuilding 100k of them is slow); it
             // only drops out of contacts, rays and triggers until it comes back.
             if (c.IsMesh && !c.IsDestroyed && current != null && current.IsStatic && !current.Removed)
@@ -276,6 +283,12 @@ public sealed partial class PhysicsWorld
         else
         {
             Detach(c);
+            if (c is MeshCollider mc && TakeOverKept(mc))
+            {
+                c.SimEnabled = true;
+                _triggerShapesDirty = true;
+                return;
+            }
             var jb = _world!.CreateRigidBody();
             Configure(jb);
             jb.MotionType = MotionType.Static;

@@ -36,9 +36,11 @@ public sealed partial class PhysicsWorld
     private int _nextColliderId;
     private bool _disposed;
 
+    private readonly Runtime _runtime;
+
     internal PhysicsWorld(Runtime runtime)
     {
-        _ = runtime; // one world per runtime; it needs nothing else from it yet
+        _runtime = runtime; // one world per runtime; its clock paces a terrain built ahead
         _preStep = OnPreStep;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -84,6 +86,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0) || _disposed) return;
+        AdvanceAhead(finish: false);
         if (_world == null && !HasPending) return;
         Flush();
         SyncTransforms(dt);
@@ -147,6 +150,8 @@ public sealed partial class PhysicsWorld
         _world = null;
         _bodies.Clear();
         _statics.Clear();
+        _kept = null;
+        _ahead = null;
         _wheels.Clear();
         _rayMeshes.Clear();
     }

@@ -28,6 +28,22 @@ public sealed class PeopleTests
         Assert.True(Depth(poses[People.WalkPoses / 4]) > 0.7f, $"mid-stride depth {Depth(poses[People.WalkPoses / 4])}");
     }
 
+    [Fact]
+    public void Poses_asked_for_on_many_threads_at_once_are_made_once_and_shared()
+    {
+        // The window makes them ahead on the thread pool while a scene may ask on its own thread.
+        var coat = new Color(0.31f, 0.62f, 0.17f);
+        var made = new Mesh[16][];
+        using var go = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, made.Length).Select(i => new Thread(() => { go.Wait(); made[i] = People.Poses(coat); })).ToList();
+        threads.ForEach(t => t.Start());
+        go.Set();
+        threads.ForEach(t => t.Join());
+        Assert.All(made, m => Assert.Same(made[0], m));
+        Assert.Equal(People.WalkPoses + People.WavePoses, made[0].Length);
+        Assert.All(made[0], Assert.NotNull);
+    }
+
     [Theory]
     // metres a second; the walk's steps go faster the faster the figure moves
     [InlineData(1.3f)]

@@ -53,6 +53,51 @@ public sealed class IslandWorldTests : IDisposable
     }
 
     [Fact]
+    public void The_ground_built_ahead_and_the_ground_of_a_level_left_behind_are_taken_over_by_the_next_island()
+    {
+        GameStatics.Reset();
+        using var rt = new Runtime();
+        rt.Scenes.Register("Island", _ =>
+        {
+            IslandWorld.Build();
+            new SceneObject("Main Camera").AddComponent<Camera>();
+        });
+        rt.Scenes.Register("Empty", _ => new SceneObject("Nothing"));
+        // As the window does from the menus: the ground's triangles made and added ahead.
+        IslandCache.KeepColliderAhead(rt);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!rt.Physics.HasKeptMesh && DateTime.UtcNow < deadline) { rt.Tick(1f / 60); Thread.Sleep(1); }
+        Assert.True(rt.Physics.HasKeptMesh);
+
+        for (int entry = 0; entry < 2; entry++)
+        {
+            rt.Scenes.Load("Island");
+            rt.Tick(1f / 60);
+            var ground = rt.Find("Terrain")!.GetComponent<MeshCollider>()!;
+            // Taken over where the level puts its ground, not built again beside it.
+            Assert.False(rt.Physics.HasKeptMesh);
+            Assert.True(ground.TriangleCount > 60_000);
+            Assert.Equal(CountStatics(rt), rt.Physics.StaticColliderCount);
+            var over = IslandCache.Points["HomeWindsock"] + new Vector3(0, 200, 0);
+            Assert.True(rt.Physics.Raycast(over, -Vector3.UnitY, out var hit, 1000f));
+            Assert.Same(ground, hit.Collider);
+            rt.Scenes.Load("Empty");
+            rt.Tick(1f / 60);
+            Assert.True(rt.Physics.HasKeptMesh);
+        }
+    }
+
+    /// <summary>The static colliders the open scenes hold, ground included.</summary>
+    private static int CountStatics(Runtime rt)
+    {
+        int n = 0;
+        foreach (var scene in rt.Scenes.OpenScenes)
+            foreach (var root in scene.Roots)
+                n += root.GetComponentsInChildren<Collider>().Count(c => c.AttachedRigidBody == null && c.IsActiveAndEnabled);
+        return n;
+    }
+
+    [Fact]
     public void Loading_the_island_twice_shares_its_geometry()
     {
         var (rt1, a) = Island();

@@ -26,6 +26,15 @@ internal static class CockpitArt
     private static readonly Lazy<Texture> RollArt = new(PaintRoll);
     private static readonly Lazy<Texture> GlowArt = new(PaintGlow);
 
+    /// <summary>Paints every picture on the calling thread (the window does it ahead on the thread pool).</summary>
+    public static void PaintAll()
+    {
+        _ = HandArt.Value;
+        foreach (var arrow in ArrowArt) _ = arrow.Value;
+        _ = GaugeArt.Value; _ = PumpArt.Value; _ = ShieldArt.Value; _ = FlakeArt.Value;
+        _ = GearArt.Value; _ = SmokeArt.Value; _ = RollArt.Value; _ = GlowArt.Value;
+    }
+
     public static Texture Hand => HandArt.Value;
     /// <summary>The arrow pointing up, then turned a quarter clockwise for each of <paramref name="quarters"/> (1 right, 2 down, 3 left).</summary>
     public static Texture Arrow(int quarters = 0) => ArrowArt[((quarters % 4) + 4) % 4].Value;

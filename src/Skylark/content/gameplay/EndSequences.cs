@@ -43,6 +43,10 @@ public static class EndSequences
         return eye;
     }
 
+    /// <summary>The coats of the rescue's figures: the medic, the greeter, then the three passengers.</summary>
+    internal static readonly Color[] FigureCoats =
+        [new(0.95f, 0.95f, 0.95f), new(0.9f, 0.4f, 0.2f), new(0.2f, 0.45f, 0.9f), new(0.9f, 0.75f, 0.2f), new(0.3f, 0.7f, 0.35f)];
+
     public static void Build(GameManager gm, SceneObject mainCamera)
     {
         (gm.PlaneLandingPositionHolder, gm.LandingCutScene) = Landing(gm, mainCamera, "LandingCutScene", "PlaneLandingPositionHolder", WorldSites.MountainRunway, false);
@@ -97,9 +101,9 @@ public static class EndSequences
 
         // [0] stands at the rescue stop, [1] is the passengers' welcome party.
         var rescueProps = SceneObject.Create("EndCutSceneObject[0]", ground);
-        People.Person(rescueProps, "Medic", new Vector3(6, 0, 4), new Color(0.95f, 0.95f, 0.95f));
+        People.Person(rescueProps, "Medic", new Vector3(6, 0, 4), FigureCoats[0]);
         var party = SceneObject.Create("EndCutSceneObject[1]", ground);
-        People.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), new Color(0.9f, 0.4f, 0.2f), waves: true);
+        People.Person(party, "Greeter", toVillage * 45f + new Vector3(3, 0, 0), FigureCoats[1], waves: true);
         rescueProps.SetActive(false);
         party.SetActive(false);
         gm.EndCutSceneObject = [rescueProps, party];
@@ -111,7 +115,7 @@ public static class EndSequences
         taxi.Key(0, holder.Transform.Position, hr);
         taxi.Key(2.5, holder.Transform.Position + toVillage * 25f, hr);
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toVillage));
-        Color[] coats = [new(0.2f, 0.45f, 0.9f), new(0.9f, 0.75f, 0.2f), new(0.3f, 0.7f, 0.35f)];
+        var coats = FigureCoats[2..];
         var stop = ground + toVillage * 25f;
         for (int i = 0; i < coats.Length; i++)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Skylark.Engine;
 using Skylark.Engine.Rendering;
@@ -22,8 +23,10 @@ public static class People
     private static readonly Color Trousers = new(0.22f, 0.24f, 0.32f);
     private static readonly Color Boots = new(0.2f, 0.13f, 0.08f);
 
-    private static readonly Dictionary<Color, Mesh[]> _poses = new();
-    private static Mesh? _box, _head;
+    // Made on whichever thread asks first (the window makes them ahead on the thread pool).
+    private static readonly ConcurrentDictionary<Color, Lazy<Mesh[]>> _poses = new();
+    private static readonly Lazy<Mesh> UnitBox = new(() => MeshBuilder.Box(Vector3.One));
+    private static readonly Lazy<Mesh> UnitHead = new(() => MeshBuilder.Sphere(1f, 8, 6));
     private static Material? _material;
 
     /// <summary>A figure standing at <paramref name="local"/> under <paramref name="parent"/>; one that <paramref name="waves"/> waves an arm while it stands.</summary>
@@ -42,9 +45,16 @@ public static class People
     }
 
     /// <summary>The poses of a figure in this coat: <see cref="WalkPoses"/> of the walk, then <see cref="WavePoses"/> of a wave. Made once per coat colour.</summary>
-    public static Mesh[] Poses(Color coat)
+    public static Mesh[] Poses(Color coat) => _poses.GetOrAdd(coat, static c => new Lazy<Mesh[]>(() => MakePoses(c))).Value;
+
+    /// <summary>Makes the poses of figures in these coats on the thread pool.</summary>
+    public static void MakeAhead(IReadOnlyList<Color> coats) => ThreadPool.QueueUserWorkItem(_ =>
     {
-        if (_poses.TryGetValue(coat, out var made)) return made;
+        for (int i = 0; i < coats.Count; i++) Poses(coats[i]);
+    });
+
+    private static Mesh[] MakePoses(Color coat)
+    {
         var poses = new Mesh[WalkPoses + WavePoses];
         for (int k = 0; k < WalkPoses; k++)
         {
@@ -55,15 +65,14 @@ public static class People
             poses[k] = Pose(coat, swing, bob, null);
         }
         for (int k = 0; k < WavePoses; k++) poses[WalkPoses + k] = Pose(coat, 0f, 0f, (140f + 30f * k) * Euler.Deg2Rad);
-        _poses[coat] = poses;
         return poses;
     }
 
     /// <summary>One pose: legs swung by <paramref name="swing"/> (the arms the other way), the body raised by <paramref name="bob"/>, the right arm up at <paramref name="wave"/> when waving.</summary>
     private static Mesh Pose(Color coat, float swing, float bob, float? wave)
     {
-        var box = _box ??= MeshBuilder.Box(Vector3.One);
-        var head = _head ??= MeshBuilder.Sphere(1f, 8, 6);
+        var box = UnitBox.Value;
+        var head = UnitHead.Value;
         var parts = new List<MeshPart>();
         void Box(Vector3 size, Vector3 at, Matrix4x4 limb, Color c) =>
             parts.Add(new MeshPart(box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at) * limb, c));

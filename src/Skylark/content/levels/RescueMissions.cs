@@ -28,7 +28,7 @@ public static class RescueMissions
     /// <summary>The figure a rescue cut scene picks up: the tag the rescue plane's door looks for.</summary>
     public const string RescueFigureTag = "RescueGirl";
 
-    private static readonly Color[] Coats = [new(0.85f, 0.25f, 0.3f), new(0.25f, 0.55f, 0.9f), new(0.95f, 0.6f, 0.15f), new(0.55f, 0.3f, 0.75f), new(0.2f, 0.7f, 0.45f), new(0.9f, 0.9f, 0.2f)];
+    internal static readonly Color[] Coats = [new(0.85f, 0.25f, 0.3f), new(0.25f, 0.55f, 0.9f), new(0.95f, 0.6f, 0.15f), new(0.55f, 0.3f, 0.75f), new(0.2f, 0.7f, 0.45f), new(0.9f, 0.9f, 0.2f)];
 
     public static void Build(GameManager gm)
     {

@@ -277,6 +277,27 @@ public static class PlaneBuilder
 
     // ---- the shared meshes and textures -----------------------------------------------------------
 
+    private static int _ahead;
+
+    /// <summary>
+    /// Starts making every slot's meshes, textures and sounds on the thread pool, if nobody has yet: the
+    /// window calls it once its first frame is up, so the gameplay scene, which builds all eight
+    /// planes in one frame of the loading screen, finds them made.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (Interlocked.Exchange(ref _ahead, 1) != 0) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            for (int slot = 0; slot < SlotCount; slot++) KitFor(slot);
+            // The engines' and the wind's loops are synthesized on first use, too.
+            _ = PlaneSounds.Piston;
+            _ = PlaneSounds.BigPiston;
+            _ = PlaneSounds.Jet;
+            _ = PlaneSounds.Wind;
+        });
+    }
+
     private static Kit KitFor(int slot)
     {
         if (slot < 0 || slot >= SlotCount) throw new ArgumentOutOfRangeException(nameof(slot), slot, "there are eight garage slots, 0 to 7");

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skylark.Engine;
+using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 
 namespace Skylark.Content.World;
@@ -38,6 +40,14 @@ public static class IslandCache
     }
 
     private static int _ahead;
+
+    /// <summary>
+    /// Has <paramref name="rt"/>'s physics build the land's collider ahead of the first level
+    /// (see <see cref="PhysicsWorld.KeepAhead"/>), where <see cref="IslandWorld"/> puts it: the
+    /// level's own terrain collider then takes the built triangles over. Any thread; once per world.
+    /// </summary>
+    public static void KeepColliderAhead(Runtime rt) =>
+        rt.Physics.KeepAhead(static () => Collider, Vector3.Zero, Quaternion.Identity, Vector3.One);
 
     public static IslandTerrain Terrain => Cached.Value.Terrain;
     public static IReadOnlyList<TerrainPatch> Patches => Cached.Value.Patches;

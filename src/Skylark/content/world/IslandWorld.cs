@@ -94,7 +94,10 @@ public static class IslandWorld
     private static (SceneObject, TerrainDetail) Ground(SceneObject root, WorldQuality quality)
     {
         var ground = new SceneObject("Terrain", root) { Tag = "Ground" };
-        ground.AddComponent<MeshCollider>().Mesh = IslandCache.Collider;
+        var land = ground.AddComponent<MeshCollider>();
+        // Every level has the same island: its triangles are built into the physics once a run.
+        land.KeepBuilt = true;
+        land.Mesh = IslandCache.Collider;
         var material = new Material("Terrain", Color.White) { FlatShading = true };
         var patches = IslandCache.Patches;
         var renderers = new MeshRenderer[patches.Count];
