@@ -46,6 +46,7 @@ internal sealed unsafe class BatchPainter : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchRanges _runs = new();
+    private readonly BakeScratch _scratch = new();
     private readonly ShaderProgram?[] _programs = new ShaderProgram?[2];
 
     /// <summary>The game's name, which starts the painter's one warning.</summary>
@@ -117,10 +118,19 @@ internal sealed unsafe class BatchPainter : IDisposable
         if (e.Full != null && (!_lightSteady || e.SeenChanged == frame)) return null;
         if (_bakedThisFrame > 0 && _bakedThisFrame + cost > BakeBudgetVertices) return null;
         _bakedThisFrame += cost;
-        e.Full?.Dispose();
-        e.Low?.Dispose();
-        e.Full = new BakedMeshGpu(LightBaker.Bake(mesh, world, color, _light, flatShading));
-        e.Low = layout.Low == null ? null : new BakedMeshGpu(LightBaker.Bake(layout.Low, world, color, _light, flatShading));
+        // The bake's buffers and the GPU copies' objects are reused: new ground coming into view makes no garbage.
+        LightBaker.Bake(mesh, world, color, _light, flatShading, _scratch);
+        (e.Full ??= new BakedMeshGpu()).Load(_scratch);
+        if (layout.Low == null)
+        {
+            e.Low?.Dispose();
+            e.Low = null;
+        }
+        else
+        {
+            LightBaker.Bake(layout.Low, world, color, _light, flatShading, _scratch);
+            (e.Low ??= new BakedMeshGpu()).Load(_scratch);
+        }
         e.Mesh = mesh;
         e.MeshVersion = mesh.Version;
         e.LowMesh = layout.Low;
