@@ -25,6 +25,8 @@ internal sealed unsafe class BatchPainter : IDisposable
     private sealed class Entry
     {
         public BakedMeshGpu? Full, Low;
+        // The objects Full and Low use once baked, kept (holding nothing) while there is no bake.
+        public BakedMeshGpu? FullCopy, LowCopy;
         // What the copies were baked from.
         public Mesh? Mesh, LowMesh;
         public int MeshVersion, LowVersion;
@@ -43,7 +45,18 @@ internal sealed unsafe class BatchPainter : IDisposable
             && Light == light && Color == color && World == world && FlatShading == flatShading;
     }
 
-    private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // Sized for a level's batches, with entries made up front and released ones kept: a batch
+    // seen for the first time (ground flown over anew) is taken in without making garbage.
+    private const int BatchesExpected = 1024, SpareEntries = 256;
+    private readonly Dictionary<MeshRenderer, Entry> _entries = new(BatchesExpected, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> _spare = MakeSpares();
+
+    private static Stack<Entry> MakeSpares()
+    {
+        var spare = new Stack<Entry>(SpareEntries);
+        for (int i = 0; i < SpareEntries; i++) spare.Push(new Entry { FullCopy = new BakedMeshGpu(), LowCopy = new BakedMeshGpu() });
+        return spare;
+    }
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchRanges _runs = new();
     private readonly BakeScratch _scratch = new();
@@ -103,7 +116,7 @@ internal sealed unsafe class BatchPainter : IDisposable
 
     private Entry? Baked(MeshRenderer r, Mesh mesh, StaticBatchLayout layout, in Matrix4x4 world, Color color, bool flatShading, long frame)
     {
-        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = new Entry { SeenWorld = world, SeenColor = color };
+        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = Fresh(world, color);
         e.LastUsed = frame;
         if (e.SeenWorld != world || e.SeenColor != color)
         {
@@ -120,7 +133,8 @@ internal sealed unsafe class BatchPainter : IDisposable
         _bakedThisFrame += cost;
         // The bake's buffers and the GPU copies' objects are reused: new ground coming into view makes no garbage.
         LightBaker.Bake(mesh, world, color, _light, flatShading, _scratch);
-        (e.Full ??= new BakedMeshGpu()).Load(_scratch);
+        e.Full = e.FullCopy ??= new BakedMeshGpu();
+        e.Full.Load(_scratch);
         if (layout.Low == null)
         {
             e.Low?.Dispose();
@@ -129,7 +143,8 @@ internal sealed unsafe class BatchPainter : IDisposable
         else
         {
             LightBaker.Bake(layout.Low, world, color, _light, flatShading, _scratch);
-            (e.Low ??= new BakedMeshGpu()).Load(_scratch);
+            e.Low = e.LowCopy ??= new BakedMeshGpu();
+            e.Low.Load(_scratch);
         }
         e.Mesh = mesh;
         e.MeshVersion = mesh.Version;
@@ -139,6 +154,17 @@ internal sealed unsafe class BatchPainter : IDisposable
         e.Color = color;
         e.World = world;
         e.FlatShading = flatShading;
+        return e;
+    }
+
+    /// <summary>An entry for a batch not seen before: a spare one (its GPU copy objects kept, holding nothing) or a new one.</summary>
+    private Entry Fresh(in Matrix4x4 world, Color color)
+    {
+        if (!_spare.TryPop(out var e)) e = new Entry();
+        e.SeenWorld = world;
+        e.SeenColor = color;
+        e.SeenChanged = long.MinValue;
+        e.Mesh = e.LowMesh = null;
         return e;
     }
 
@@ -259,7 +285,9 @@ internal sealed unsafe class BatchPainter : IDisposable
             var e = _entries[r];
             e.Full?.Dispose();
             e.Low?.Dispose();
+            e.Full = e.Low = null;
             _entries.Remove(r);
+            _spare.Push(e);
         }
     }
 
