@@ -332,7 +332,9 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var color = r.EffectiveColor;
             if (mesh.Batch != null && color.A >= 0.999f)
             {
-                // Static batches pick their own squares and detail (see DrawStaticBatches).
+                // Static batches pick their own squares and detail (see DrawStaticBatches);
+                // in view or not, the bake's buffers are made to fit them from the start.
+                _batchPainter.Reserve(mesh);
                 if (!frustum.Intersects(min, max)) _stats.Culled++;
                 else _batches.Add(r);
                 continue;

@@ -58,6 +58,26 @@ public sealed class BakeScratch
         _indexCount = indices;
     }
 
+    /// <summary>
+    /// Grows every buffer to fit a bake of a mesh with <paramref name="vertices"/> vertices and
+    /// <paramref name="indices"/> indices, so that bake makes no garbage when it comes: call it
+    /// while a scene starts, for each batch it may bake. Cheap once grown.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices <= _lit.Length && indices <= _indices.Length) return;
+        Grown(ref _lit, vertices);
+        Grown(ref _remap, vertices);
+        Grown(ref _faces, indices / 3);
+        Grown(ref _indices, indices);
+        PositionList.EnsureCapacity(vertices);
+        ColorList.EnsureCapacity(vertices);
+        Claimed.EnsureCapacity(vertices);
+        Next.EnsureCapacity(vertices);
+        First.EnsureCapacity(vertices);
+        Map.EnsureCapacity(vertices);
+    }
+
     /// <summary>A vertex of a faceted bake, chained to the others at its position.</summary>
     internal int AddFlat(Vector3 p, Vector4 c, bool claim)
     {

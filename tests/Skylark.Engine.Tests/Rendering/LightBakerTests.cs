@@ -154,4 +154,20 @@ public class LightBakerTests
             Assert.Equal(fresh.Indices, scratch.Indices.ToArray());
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scratch_reserved_for_a_batch_bakes_it_without_garbage_the_first_time(bool flat)
+    {
+        // The painter reserves for every batch of a scene at its start; the first bake of the biggest, in flight, then makes nothing.
+        var big = MeshBuilder.Sphere(1, 24, 12, flat: false);
+        var scratch = new BakeScratch();
+        scratch.Reserve(big.VertexCount, big.Indices.Length);
+        LightBaker.Bake(MeshBuilder.Sphere(1, 4, 3, flat: false), Matrix4x4.Identity, Color.White, Noon, flat, scratch); // the code's own first run
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, flat, scratch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, flat).Indices, scratch.Indices.ToArray());
+    }
 }
