@@ -29,7 +29,8 @@ namespace Skylark.Bench;
 /// <c>--frames N</c> (window frames per scene), <c>--headless-only</c>, <c>--no-window</c>,
 /// <c>--no-startup</c>, <c>--no-memory</c>, <c>--out FILE</c>, <c>--seconds N</c> (headless
 /// game seconds a level, at most), <c>--repeat N</c> (each level's pair of headless flights N times). With SCENES_PROBE set, every
-/// headless frame that allocates prints its frame number and bytes; with SCENES_TYPES, the
+/// headless or window frame that allocates prints its frame number and bytes (a window frame's split
+/// into the tick's and the drawing's); with SCENES_TYPES, the
 /// types the headless flight's allocations go to (sampled).
 /// </remarks>
 public static class ScenesBench
@@ -291,6 +292,7 @@ public static class ScenesBench
     private static void Measure(Runtime rt, Row row, int frames)
     {
         rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool probe = Environment.GetEnvironmentVariable("SCENES_PROBE") != null;
         var presenter = new RaylibPresenter();
         // Warm up: uploads, bakes, shader compiles, the painter's atlases.
         for (int i = 0; i < 30; i++) Frame(rt, presenter);
@@ -312,9 +314,10 @@ public static class ScenesBench
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
-                Frame(rt, presenter);
+                long bt = Frame(rt, presenter);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (probe && b1 > b0) Console.WriteLine($"  window {row.Label} frame {rt.Clock.FrameCount}: {b1 - b0} B (tick {bt} B, draw {b1 - b0 - bt} B)");
                 if (i < SettleFrames) continue;
                 scene.Add(ms);
                 bytes += b1 - b0;
@@ -343,12 +346,16 @@ public static class ScenesBench
         Raylib.EndDrawing();
     }
 
-    private static void Frame(Runtime rt, RaylibPresenter presenter)
+    /// <summary>One window frame; returns the bytes the tick alone allocated (the rest is the drawing's).</summary>
+    private static long Frame(Runtime rt, RaylibPresenter presenter)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         rt.Tick(1f / 60);
+        long tick = GC.GetAllocatedBytesForCurrentThread() - b0;
         Raylib.BeginDrawing();
         presenter.Present(rt);
         Raylib.EndDrawing();
+        return tick;
     }
 
     // ---------------------------------------------------------------- start-up and memory

@@ -25,6 +25,8 @@ internal sealed unsafe class BatchPainter : IDisposable
     private sealed class Entry
     {
         public BakedMeshGpu? Full, Low;
+        // The objects Full and Low use once baked, kept (holding nothing) while there is no bake.
+        public BakedMeshGpu? FullCopy, LowCopy;
         // What the copies were baked from.
         public Mesh? Mesh, LowMesh;
         public int MeshVersion, LowVersion;
@@ -43,9 +45,21 @@ internal sealed unsafe class BatchPainter : IDisposable
             && Light == light && Color == color && World == world && FlatShading == flatShading;
     }
 
-    private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // Sized for a level's batches, with entries made up front and released ones kept: a batch
+    // seen for the first time (ground flown over anew) is taken in without making garbage.
+    private const int BatchesExpected = 1024, SpareEntries = 256;
+    private readonly Dictionary<MeshRenderer, Entry> _entries = new(BatchesExpected, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> _spare = MakeSpares();
+
+    private static Stack<Entry> MakeSpares()
+    {
+        var spare = new Stack<Entry>(SpareEntries);
+        for (int i = 0; i < SpareEntries; i++) spare.Push(new Entry { FullCopy = new BakedMeshGpu(), LowCopy = new BakedMeshGpu() });
+        return spare;
+    }
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchRanges _runs = new();
+    private readonly BakeScratch _scratch = new();
     private readonly ShaderProgram?[] _programs = new ShaderProgram?[2];
 
     /// <summary>The game's name, which starts the painter's one warning.</summary>
@@ -102,7 +116,7 @@ internal sealed unsafe class BatchPainter : IDisposable
 
     private Entry? Baked(MeshRenderer r, Mesh mesh, StaticBatchLayout layout, in Matrix4x4 world, Color color, bool flatShading, long frame)
     {
-        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = new Entry { SeenWorld = world, SeenColor = color };
+        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = Fresh(world, color);
         e.LastUsed = frame;
         if (e.SeenWorld != world || e.SeenColor != color)
         {
@@ -117,10 +131,21 @@ internal sealed unsafe class BatchPainter : IDisposable
         if (e.Full != null && (!_lightSteady || e.SeenChanged == frame)) return null;
         if (_bakedThisFrame > 0 && _bakedThisFrame + cost > BakeBudgetVertices) return null;
         _bakedThisFrame += cost;
-        e.Full?.Dispose();
-        e.Low?.Dispose();
-        e.Full = new BakedMeshGpu(LightBaker.Bake(mesh, world, color, _light, flatShading));
-        e.Low = layout.Low == null ? null : new BakedMeshGpu(LightBaker.Bake(layout.Low, world, color, _light, flatShading));
+        // The bake's buffers and the GPU copies' objects are reused: new ground coming into view makes no garbage.
+        LightBaker.Bake(mesh, world, color, _light, flatShading, _scratch);
+        e.Full = e.FullCopy ??= new BakedMeshGpu();
+        e.Full.Load(_scratch);
+        if (layout.Low == null)
+        {
+            e.Low?.Dispose();
+            e.Low = null;
+        }
+        else
+        {
+            LightBaker.Bake(layout.Low, world, color, _light, flatShading, _scratch);
+            e.Low = e.LowCopy ??= new BakedMeshGpu();
+            e.Low.Load(_scratch);
+        }
         e.Mesh = mesh;
         e.MeshVersion = mesh.Version;
         e.LowMesh = layout.Low;
@@ -129,6 +154,17 @@ internal sealed unsafe class BatchPainter : IDisposable
         e.Color = color;
         e.World = world;
         e.FlatShading = flatShading;
+        return e;
+    }
+
+    /// <summary>An entry for a batch not seen before: a spare one (its GPU copy objects kept, holding nothing) or a new one.</summary>
+    private Entry Fresh(in Matrix4x4 world, Color color)
+    {
+        if (!_spare.TryPop(out var e)) e = new Entry();
+        e.SeenWorld = world;
+        e.SeenColor = color;
+        e.SeenChanged = long.MinValue;
+        e.Mesh = e.LowMesh = null;
         return e;
     }
 
@@ -237,6 +273,17 @@ internal sealed unsafe class BatchPainter : IDisposable
         return _programs[slot] = p;
     }
 
+    /// <summary>
+    /// Makes the bake's buffers fit <paramref name="mesh"/>, a batch of the scene whether in
+    /// view or not: the biggest batch, first seen in flight, then bakes without garbage.
+    /// </summary>
+    public void Reserve(Mesh mesh)
+    {
+        if (!Bake) return;
+        _scratch.Reserve(mesh.VertexCount, mesh.Indices.Length);
+        if (mesh.Batch?.Low is { } low) _scratch.Reserve(low.VertexCount, low.Indices.Length);
+    }
+
     /// <summary>Releases the baked copies of batches destroyed or switched off for a while; call now and then.</summary>
     public void Prune(long frame)
     {
@@ -249,7 +296,9 @@ internal sealed unsafe class BatchPainter : IDisposable
             var e = _entries[r];
             e.Full?.Dispose();
             e.Low?.Dispose();
+            e.Full = e.Low = null;
             _entries.Remove(r);
+            _spare.Push(e);
         }
     }
 

@@ -4,9 +4,9 @@ namespace Skylark.Engine.Rendering;
 internal sealed class GpuMesh
 {
     public required Raylib_cs.Mesh[] Parts;
-    public required int Version;
-    public required int VertexCount;
-    public required int TriangleCount;
+    public int Version;
+    public int VertexCount;
+    public int TriangleCount;
     public long LastUsedFrame;
     /// <summary>Small per-frame number used to sort draws so identical ones sit side by side.</summary>
     public int SortId;

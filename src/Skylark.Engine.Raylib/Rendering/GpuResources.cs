@@ -14,7 +14,11 @@ internal sealed unsafe class GpuResources : IDisposable
     // geometry goes soon.
     private const int UnusedFramesBeforeRelease = 3600;
 
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    // Sized for a level's worth of meshes, and copies released are kept for the next upload:
+    // ground flown over for the first time comes onto the GPU without making garbage.
+    private const int MeshesExpected = 1024, SpareCopies = 128;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(MeshesExpected, ReferenceEqualityComparer.Instance);
+    private readonly Stack<GpuMesh> _spare = new(SpareCopies);
     private readonly Dictionary<Texture, (Texture2D Gpu, int Version, long LastUsed, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
     private readonly List<Texture> _staleTextures = new();
@@ -27,6 +31,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SoftDisc = Upload(TextureBuilder.SoftDisc(64));
+        for (int i = 0; i < SpareCopies; i++) _spare.Push(new GpuMesh { Parts = new Raylib_cs.Mesh[1] });
     }
 
     public GpuMesh Get(Mesh mesh, long frame)
@@ -36,8 +41,9 @@ internal sealed unsafe class GpuResources : IDisposable
             if (g.Version == mesh.Version) { g.LastUsedFrame = frame; return g; }
             Unload(g);
             _meshes.Remove(mesh);
+            _spare.Push(g);
         }
-        g = Upload(mesh);
+        g = Upload(mesh, _spare.TryPop(out var spare) ? spare : new GpuMesh { Parts = [] });
         g.LastUsedFrame = frame;
         g.SortId = ++_nextSortId;
         _meshes[mesh] = g;
@@ -82,18 +88,30 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         _staleMeshes.Clear();
         foreach (var (m, g) in _meshes) if (!m.KeepOnGpu && frame - g.LastUsedFrame > UnusedFramesBeforeRelease) _staleMeshes.Add(m);
-        foreach (var m in _staleMeshes) { Unload(_meshes[m]); _meshes.Remove(m); }
+        foreach (var m in _staleMeshes) { var g = _meshes[m]; Unload(g); _meshes.Remove(m); _spare.Push(g); }
         _staleTextures.Clear();
         foreach (var (t, e) in _textures) if (frame - e.LastUsed > UnusedFramesBeforeRelease) _staleTextures.Add(t);
         foreach (var t in _staleTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
     }
 
-    private static GpuMesh Upload(Mesh mesh)
+    /// <summary>Uploads <paramref name="mesh"/> into <paramref name="into"/> (a spare copy, or a new one), whose parts array is reused when it fits.</summary>
+    private static GpuMesh Upload(Mesh mesh, GpuMesh into)
     {
-        var pieces = MeshBuilder.SplitForGpu(mesh);
-        var parts = new Raylib_cs.Mesh[pieces.Length];
-        for (int i = 0; i < pieces.Length; i++) parts[i] = UploadPiece(pieces[i]);
-        return new GpuMesh { Parts = parts, Version = mesh.Version, VertexCount = mesh.VertexCount, TriangleCount = mesh.TriangleCount };
+        if (mesh.VertexCount <= MeshBuilder.MaxVerticesPerMesh)
+        {
+            if (into.Parts.Length != 1) into.Parts = new Raylib_cs.Mesh[1];
+            into.Parts[0] = UploadPiece(mesh);
+        }
+        else
+        {
+            var pieces = MeshBuilder.SplitForGpu(mesh);
+            if (into.Parts.Length != pieces.Length) into.Parts = new Raylib_cs.Mesh[pieces.Length];
+            for (int i = 0; i < pieces.Length; i++) into.Parts[i] = UploadPiece(pieces[i]);
+        }
+        into.Version = mesh.Version;
+        into.VertexCount = mesh.VertexCount;
+        into.TriangleCount = mesh.TriangleCount;
+        return into;
     }
 
     private static Raylib_cs.Mesh UploadPiece(Mesh m)

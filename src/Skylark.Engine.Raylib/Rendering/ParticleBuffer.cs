@@ -10,14 +10,17 @@ namespace Skylark.Engine.Rendering;
 internal sealed unsafe class ParticleBuffer : IDisposable
 {
     private Raylib_cs.Mesh _mesh;
-    private readonly float[] _positions;
-    private readonly byte[] _colors;
+    // What a fill writes before it goes up to the GPU, shared by every buffer (main thread
+    // only, one fill at a time) and grown to the biggest: a system drawn for the first time
+    // (a ring's sparks) makes only its GPU mesh, not megabytes of staging.
+    private static float[] _positions = [];
+    private static byte[] _colors = [];
 
     public ParticleBuffer(int capacity)
     {
         Capacity = capacity;
-        _positions = new float[capacity * 4 * 3];
-        _colors = new byte[capacity * 4 * 4];
+        if (_positions.Length < capacity * 4 * 3) _positions = new float[capacity * 4 * 3];
+        if (_colors.Length < capacity * 4 * 4) _colors = new byte[capacity * 4 * 4];
         int verts = capacity * 4;
         _mesh = new Raylib_cs.Mesh { VertexCount = verts, TriangleCount = capacity * 2 };
         _mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));

@@ -61,7 +61,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly float[] _chosenScores = new float[Light.MaxPointLights];
     private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _staleParticles = new();
-    private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    // Sized past the materials any view holds: more of them in view than ever before must not grow it in flight.
+    private readonly Dictionary<Material, int> _materialIds = new(256, ReferenceEqualityComparer.Instance);
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
@@ -331,7 +332,9 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var color = r.EffectiveColor;
             if (mesh.Batch != null && color.A >= 0.999f)
             {
-                // Static batches pick their own squares and detail (see DrawStaticBatches).
+                // Static batches pick their own squares and detail (see DrawStaticBatches);
+                // in view or not, the bake's buffers are made to fit them from the start.
+                _batchPainter.Reserve(mesh);
                 if (!frustum.Intersects(min, max)) _stats.Culled++;
                 else _batches.Add(r);
                 continue;

@@ -8,10 +8,13 @@ namespace Skylark.Engine.Rendering;
 /// </summary>
 public sealed class BatchRanges
 {
-    public readonly List<(int First, int Count)> Full = new();
-    public readonly List<(int First, int Count)> Low = new();
-    public readonly List<(int First, int Count)> LitFull = new();
-    public readonly List<(int First, int Count)> LitLow = new();
+    // Room for more runs than a batch's quadtree gives in a frame: a view that breaks a batch
+    // into more runs than ever before must not grow the lists (and make garbage) in flight.
+    private const int RunsExpected = 256;
+    public readonly List<(int First, int Count)> Full = new(RunsExpected);
+    public readonly List<(int First, int Count)> Low = new(RunsExpected);
+    public readonly List<(int First, int Count)> LitFull = new(RunsExpected);
+    public readonly List<(int First, int Count)> LitLow = new(RunsExpected);
 
     public bool IsEmpty => Full.Count == 0 && Low.Count == 0 && LitFull.Count == 0 && LitLow.Count == 0;
     public bool AnyLit => LitFull.Count > 0 || LitLow.Count > 0;

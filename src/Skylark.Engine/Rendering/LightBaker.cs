@@ -35,16 +35,31 @@ public static class LightBaker
     /// </summary>
     public static BakedGeometry Bake(Mesh mesh, in Matrix4x4 world, Color material, in BakeLight light, bool flatShading)
     {
+        var scratch = new BakeScratch();
+        Bake(mesh, world, material, light, flatShading, scratch);
+        return new BakedGeometry(scratch.Positions.ToArray(), scratch.Colors.ToArray(), scratch.Indices.ToArray(), scratch.Flat);
+    }
+
+    /// <summary>
+    /// As <see cref="Bake(Mesh, in Matrix4x4, Color, in BakeLight, bool)"/>, into
+    /// <paramref name="into"/>'s buffers, which are reused from bake to bake: ground that comes
+    /// into view and is baked for the first time makes no garbage once the buffers have grown
+    /// to the largest batch. What it holds is good until the next bake into it.
+    /// </summary>
+    public static void Bake(Mesh mesh, in Matrix4x4 world, Color material, in BakeLight light, bool flatShading, BakeScratch into)
+    {
         if (mesh.VertexCount > MeshBuilder.MaxVerticesPerMesh) throw new ArgumentException("a baked mesh must fit 16-bit indices", nameof(mesh));
         var normalMatrix = MeshBuilder.NormalMatrix(world);
         int n = mesh.VertexCount;
-        var lit = new Vector4[n];
+        var lit = into.Lit(n);
+        var colors = mesh.Colors;
+        var normals = mesh.Normals;
         for (int i = 0; i < n; i++)
-            lit[i] = Shade(material, mesh.Colors?[i] ?? Color.White, WorldNormal(mesh.Normals[i], normalMatrix), light);
+            lit[i] = Shade(material, colors?[i] ?? Color.White, WorldNormal(normals[i], normalMatrix), light);
 
         var idx = mesh.Indices;
         int triangles = idx.Length / 3;
-        var faceColors = new Vector4[triangles];
+        var faceColors = into.Faces(triangles);
         bool flat = true;
         for (int t = 0; t < triangles; t++)
         {
@@ -52,7 +67,8 @@ public static class LightBaker
             faceColors[t] = lit[b];
             if (!flatShading && (lit[a] != lit[b] || lit[a] != lit[c])) { flat = false; break; }
         }
-        return flat ? WeldFlat(mesh, faceColors) : WeldSmooth(mesh, lit);
+        if (flat) WeldFlat(mesh, faceColors, into);
+        else WeldSmooth(mesh, lit, into);
     }
 
     /// <summary>
@@ -62,27 +78,17 @@ public static class LightBaker
     /// one of its corners with its colour, else claims a vertex there whose colour nobody
     /// relies on yet, else adds one; its other corners take whatever vertex sits there.
     /// </summary>
-    private static BakedGeometry WeldFlat(Mesh mesh, Vector4[] faceColors)
+    private static void WeldFlat(Mesh mesh, Vector4[] faceColors, BakeScratch s)
     {
         var src = mesh.Vertices;
         var idx = mesh.Indices;
-        var first = new Dictionary<Vector3, int>(src.Length);
-        var positions = new List<Vector3>(src.Length);
-        var colors = new List<Vector4>(src.Length);
-        var claimed = new List<bool>(src.Length);
-        var next = new List<int>(src.Length);
-        var outIdx = new ushort[idx.Length];
+        s.Begin(src.Length, idx.Length, flat: true);
+        var first = s.First;
+        var claimed = s.Claimed;
+        var next = s.Next;
+        var outIdx = s.OutIndices;
         Span<int> corner = stackalloc int[3];
         Span<int> chosen = stackalloc int[3];
-
-        int Add(Vector3 p, Vector4 c, bool claim)
-        {
-            int v = positions.Count;
-            positions.Add(p); colors.Add(c); claimed.Add(claim);
-            next.Add(first.TryGetValue(p, out int head) ? head : -1);
-            first[p] = v;
-            return v;
-        }
 
         for (int t = 0; t < idx.Length / 3; t++)
         {
@@ -90,32 +96,33 @@ public static class LightBaker
             corner[0] = idx[t * 3]; corner[1] = idx[t * 3 + 2]; corner[2] = idx[t * 3 + 1];
             var c = faceColors[t];
             int carrier = -1, at = -1;
+            var colors = s.ColorList;
             for (int k = 0; k < 3 && carrier < 0; k++)
                 for (int v = first.GetValueOrDefault(src[corner[k]], -1); v >= 0; v = next[v])
                     if (claimed[v] && colors[v] == c) { carrier = v; at = k; break; }
             for (int k = 0; k < 3 && carrier < 0; k++)
                 for (int v = first.GetValueOrDefault(src[corner[k]], -1); v >= 0; v = next[v])
                     if (!claimed[v]) { claimed[v] = true; colors[v] = c; carrier = v; at = k; break; }
-            if (carrier < 0) { at = 2; carrier = Add(src[corner[2]], c, true); }
+            if (carrier < 0) { at = 2; carrier = s.AddFlat(src[corner[2]], c, true); }
             for (int k = 0; k < 3; k++)
-                chosen[k] = k == at ? carrier : first.TryGetValue(src[corner[k]], out int any) ? any : Add(src[corner[k]], c, false);
+                chosen[k] = k == at ? carrier : first.TryGetValue(src[corner[k]], out int any) ? any : s.AddFlat(src[corner[k]], c, false);
             // Turn the corners so the carrier comes last.
             outIdx[t * 3] = (ushort)chosen[(at + 1) % 3];
             outIdx[t * 3 + 1] = (ushort)chosen[(at + 2) % 3];
             outIdx[t * 3 + 2] = (ushort)chosen[at];
         }
-        return new BakedGeometry(positions.ToArray(), colors.ToArray(), outIdx, flat: true);
     }
 
     /// <summary>Colours vary across triangles: vertices are shared only where position and colour both match.</summary>
-    private static BakedGeometry WeldSmooth(Mesh mesh, Vector4[] lit)
+    private static void WeldSmooth(Mesh mesh, Vector4[] lit, BakeScratch s)
     {
         var src = mesh.Vertices;
         var idx = mesh.Indices;
-        var map = new Dictionary<(Vector3, Vector4), ushort>(src.Length);
-        var positions = new List<Vector3>(src.Length);
-        var colors = new List<Vector4>(src.Length);
-        var remap = new int[src.Length];
+        s.Begin(src.Length, idx.Length, flat: false);
+        var map = s.Map;
+        var positions = s.PositionList;
+        var colors = s.ColorList;
+        var remap = s.Remap(src.Length);
         for (int i = 0; i < src.Length; i++)
         {
             if (!map.TryGetValue((src[i], lit[i]), out ushort v))
@@ -127,14 +134,13 @@ public static class LightBaker
             }
             remap[i] = v;
         }
-        var outIdx = new ushort[idx.Length];
+        var outIdx = s.OutIndices;
         for (int t = 0; t < idx.Length; t += 3)
         {
             outIdx[t] = (ushort)remap[idx[t]];
             outIdx[t + 1] = (ushort)remap[idx[t + 2]];
             outIdx[t + 2] = (ushort)remap[idx[t + 1]];
         }
-        return new BakedGeometry(positions.ToArray(), colors.ToArray(), outIdx, flat: false);
     }
 
     private static Vector4 Bytes(Color c) => new Vector4(c.R8, c.G8, c.B8, c.A8) / 255f;

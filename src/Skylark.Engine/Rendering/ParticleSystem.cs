@@ -69,7 +69,23 @@ public sealed class ParticleSystem : Component
     public ReadOnlySpan<Particle> AliveParticles => _particles.AsSpan(0, _alive);
 
     /// <summary>Starts (or keeps) emitting.</summary>
-    public void Play() => IsPlaying = true;
+    public void Play()
+    {
+        IsPlaying = true;
+        Reserve();
+    }
+
+    /// <summary>
+    /// Makes room up front for as many particles as steady emission keeps alive (rate × life,
+    /// a quarter more for the spread), so a system that starts or speeds up in flight does not
+    /// grow its store, and make garbage, while it plays.
+    /// </summary>
+    private void Reserve()
+    {
+        float steady = EmissionRate * Density() * Lifetime * 1.25f + 1f;
+        int want = Math.Min(_maxParticles, float.IsFinite(steady) && steady < _maxParticles ? (int)steady : _maxParticles);
+        if (want > _particles.Length) Array.Resize(ref _particles, want);
+    }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
@@ -90,6 +106,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnStart()
     {
+        Reserve();
         if (PlayOnStart) Play();
     }
 
@@ -139,7 +156,7 @@ public sealed class ParticleSystem : Component
     private void Emit()
     {
         if (_alive >= _maxParticles) return;
-        if (_alive == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
+        if (_alive == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(_particles.Length * 2, 1)));
         if (!_seeded) { _rng = (uint)Seed | 1u; _seeded = true; }
         Vector3 pos, dir;
         switch (Shape)

@@ -111,6 +111,25 @@ public static class UiScripting
         throw Missing(rt, name, "drag area, joystick or scroll view", "drag", any, why);
     }
 
+    /// <summary>
+    /// Whether <see cref="Drag"/> of <paramref name="name"/> would act now rather than fail:
+    /// the same checks, with no message made and nothing thrown, for a driver that tries
+    /// again and again until it can.
+    /// </summary>
+    public static bool CanDrag(Runtime rt, string name)
+    {
+        foreach (var c in rt.AllComponents)
+        {
+            if (c.Name != name || !c.IsActiveAndEnabled) continue;
+            if (c is not (DragArea or Joystick or ScrollView)) continue;
+            bool interactable = c switch { DragArea d => d.Interactable, Joystick j => j.Interactable, ScrollView s => s.Interactable, _ => false };
+            if (!interactable) continue;
+            bool held = c is Joystick { IsHeld: true } || c is DragArea { IsDragging: true };
+            if (held || rt.Ui.CanReach(c)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Hold a rig axis at a value until changed (0 lets go).</summary>
     public static void SetAxis(Runtime rt, string name, float value)
     {

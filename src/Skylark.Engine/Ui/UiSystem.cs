@@ -318,25 +318,41 @@ public sealed class UiSystem
     /// <summary>The canvas point a finger would touch to reach this widget: its centre, or null when nothing there would reach it and why.</summary>
     internal Vector2? ReachPoint(Component widget, out string? why)
     {
-        why = null;
+        var reach = Reach(widget, out var p, out var blocker);
+        why = reach switch
+        {
+            Reachability.Reached => null,
+            Reachability.NoCanvas => "it is not on an active canvas",
+            Reachability.OffScreen => $"its centre ({p.X:0}, {p.Y:0}) is off the screen",
+            Reachability.ScrolledAway => $"it is scrolled out of view in '{blocker!.Name}'",
+            Reachability.NothingCatches => "nothing on it catches touches (it needs a raycast-target image)",
+            _ => $"it is covered by '{blocker!.Name}'",
+        };
+        return reach == Reachability.Reached ? p : null;
+    }
+
+    /// <summary>Whether a finger could reach this widget now, as <see cref="ReachPoint"/> says, without making the reason: for a driver that asks often.</summary>
+    internal bool CanReach(Component widget) => Reach(widget, out _, out _) == Reachability.Reached;
+
+    private enum Reachability { Reached, NoCanvas, OffScreen, ScrolledAway, NothingCatches, Covered }
+
+    /// <summary>
+    /// Whether a finger at the widget's centre <paramref name="p"/> reaches it; if not,
+    /// <paramref name="blocker"/> is the scroll view that hides it or what covers it.
+    /// </summary>
+    private Reachability Reach(Component widget, out Vector2 p, out SceneObject? blocker)
+    {
+        blocker = null;
         var rect = UiRect.FrameOf(widget.SceneObject).CanvasRect;
-        var p = rect.Center;
+        p = rect.Center;
         var canvasRect = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
-        if (widget.SceneObject.GetComponentInParent<Canvas>() is not { IsActiveAndEnabled: true })
-        {
-            why = "it is not on an active canvas";
-            return null;
-        }
-        if (!canvasRect.Contains(p))
-        {
-            why = $"its centre ({p.X:0}, {p.Y:0}) is off the screen";
-            return null;
-        }
+        if (widget.SceneObject.GetComponentInParent<Canvas>() is not { IsActiveAndEnabled: true }) return Reachability.NoCanvas;
+        if (!canvasRect.Contains(p)) return Reachability.OffScreen;
         var hit = HitTest(p);
         var handler = FindHandler(hit);
-        if (ReferenceEquals(handler, widget)) return p;
+        if (ReferenceEquals(handler, widget)) return Reachability.Reached;
         // A finger on a list's button still scrolls the list once it moves.
-        if (widget is ScrollView && hit != null && IsUnder(hit, widget.SceneObject)) return p;
+        if (widget is ScrollView && hit != null && IsUnder(hit, widget.SceneObject)) return Reachability.Reached;
         if (hit == null)
         {
             for (var cur = widget.SceneObject.Parent; cur != null; cur = cur.Parent)
@@ -344,15 +360,14 @@ public sealed class UiSystem
                 var sv = cur.GetComponent<ScrollView>();
                 if (sv != null && sv.IsActiveAndEnabled && sv.ClipContent && !UiRect.FrameOf(cur).CanvasRect.Contains(p))
                 {
-                    why = $"it is scrolled out of view in '{cur.Name}'";
-                    return null;
+                    blocker = cur;
+                    return Reachability.ScrolledAway;
                 }
             }
-            why = "nothing on it catches touches (it needs a raycast-target image)";
-            return null;
+            return Reachability.NothingCatches;
         }
-        why = $"it is covered by '{hit.Name}'";
-        return null;
+        blocker = hit;
+        return Reachability.Covered;
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

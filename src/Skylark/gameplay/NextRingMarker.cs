@@ -98,11 +98,24 @@ public sealed class NextRingMarker : Component
     {
         if (Counter == null || (passed == _passed && total == _total)) return;
         _passed = passed;
+        string text = total > 0 ? CounterText(passed, total) : "";
         _total = total;
-        string text = total > 0 ? passed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture) : "";
         Counter.Text = text;
         var holder = Counter.SceneObject.Transform.Parent?.Owner;
         holder?.SetActive(text.Length > 0);
+    }
+
+    // "3/10": every count of a course is made when its total is first shown, so passing a ring picks a ready text.
+    private string[] _counterTexts = [];
+
+    private string CounterText(int passed, int total)
+    {
+        if (_counterTexts.Length != total + 1)
+        {
+            _counterTexts = new string[total + 1];
+            for (int i = 0; i <= total; i++) _counterTexts[i] = i.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+        }
+        return passed >= 0 && passed <= total ? _counterTexts[passed] : passed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowMarker(bool on)

@@ -53,8 +53,22 @@ public sealed class TestPilot : Component
     private bool _hadHeading;
 
     /// <summary>What the pilot is doing this frame ("taking off", "flying to CheckPoint3", ...); each change is a <c>pilot</c> trace line.</summary>
-    public string Intent { get; private set; } = "";
+    public string Intent
+    {
+        get => _intentTarget != null ? FlyingTo(_intentTarget) : _intent;
+        private set { _intent = value; _intentTarget = null; }
+    }
+    // "flying to" a target is kept as the target, its text made only when read: without a
+    // trace, passing a ring makes nothing.
+    private string _intent = "";
+    private SceneObject? _intentTarget;
     private string _traced = "";
+    private string? _tracedTargetName;
+
+    /// <summary>Whether the intent differs from the one last traced, as their texts would.</summary>
+    private bool IntentChanged() =>
+        _intentTarget != null ? _tracedTargetName == null || _intentTarget.Name != _tracedTargetName
+        : _tracedTargetName != null || _intent != _traced;
     /// <summary>Frames between extra <c>pilot</c> trace lines while the intent holds (0: only on a change).</summary>
     public int TraceEvery;
 
@@ -96,10 +110,11 @@ public sealed class TestPilot : Component
         }
         Hold(Throttle, 1f);
         Fly(plane, flight, gm);
-        if (Intent != _traced || TraceEvery > 0 && rt.Clock.FrameCount % TraceEvery == 0)
+        if (IntentChanged() || TraceEvery > 0 && rt.Clock.FrameCount % TraceEvery == 0)
         {
-            _traced = Intent;
-            rt.Trace.Pilot(Intent, plane.Transform.Position, flight.ForwardSpeed);
+            _traced = _intent;
+            _tracedTargetName = _intentTarget?.Name;
+            if (rt.Trace.Enabled) rt.Trace.Pilot(Intent, plane.Transform.Position, flight.ForwardSpeed);
         }
     }
 
@@ -122,7 +137,8 @@ public sealed class TestPilot : Component
     private bool TryTap(string name) => Active(name) && Try(Touch.Tap, name);
     private bool TryPress(string name) => Active(name) && Try(Touch.Press, name);
     private bool TryRelease(string name) => Active(name) && Try(Touch.Release, name);
-    private bool TryDrag(string name, float dx, float dy) => Active(name) && Try(Touch.Drag, name, dx, dy);
+    // A drag that cannot act (the hint not yet reachable) is not tried: its failure would make a message a quarter of a second.
+    private bool TryDrag(string name, float dx, float dy) => Active(name) && UiScripting.CanDrag(Runtime, name) && Try(Touch.Drag, name, dx, dy);
 
     private enum Touch { Tap, Press, Release, Drag }
 
@@ -176,11 +192,11 @@ public sealed class TestPilot : Component
                 break;
             case TargetKind.Balloon:
                 aim = target!.Transform.Position;
-                Intent = FlyingTo(target);
+                _intentTarget = target;
                 break;
             default:
                 aim = LeadIn(p, target!.Transform, speed, _onRaceLine);
-                Intent = FlyingTo(target);
+                _intentTarget = target;
                 break;
         }
 
@@ -340,7 +356,8 @@ public sealed class TestPilot : Component
 
     // The rings already flown through, as a player remembers them: a race ring stays in view
     // and opens again for the rival after the plane has passed it.
-    private readonly HashSet<SceneObject> _passed = new();
+    // Sized for any course up front: growing it as a ring is passed would make garbage.
+    private readonly HashSet<SceneObject> _passed = new(256);
     private SceneObject? _current;
     // Flying a race's rings, whose lines join up into the course.
     private bool _onRaceLine;

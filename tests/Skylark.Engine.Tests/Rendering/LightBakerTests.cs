@@ -130,4 +130,44 @@ public class LightBakerTests
             Assert.Equal(LightBaker.Shade(Color.White, mesh.Colors![b], Vector3.Normalize(mesh.Normals[b]), Noon), baked.Colors[baked.Indices[t * 3 + 2]]);
         }
     }
+
+    [Fact]
+    public void Baking_into_kept_buffers_gives_the_same_result_and_no_garbage_once_grown()
+    {
+        // Faceted and smooth bakes of two sizes, taking turns in one scratch: each must match a fresh bake,
+        // whatever the bigger one left behind, and once the buffers fit the biggest no bake allocates.
+        var big = MeshBuilder.Sphere(1, 16, 9, flat: false);
+        var small = MeshBuilder.Sphere(1, 6, 4, flat: false);
+        var world = Matrix4x4.CreateRotationZ(0.3f) * Matrix4x4.CreateTranslation(5, 1, 0);
+        var scratch = new BakeScratch();
+        (Mesh Mesh, bool Flat)[] bakes = [(big, true), (small, false), (big, false), (small, true)];
+        foreach (var (mesh, flat) in bakes) LightBaker.Bake(mesh, world, Color.White, Noon, flat, scratch);
+        foreach (var (mesh, flat) in bakes)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            LightBaker.Bake(mesh, world, Color.White, Noon, flat, scratch);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            var fresh = LightBaker.Bake(mesh, world, Color.White, Noon, flat);
+            Assert.Equal(fresh.Flat, scratch.Flat);
+            Assert.Equal(fresh.Positions, scratch.Positions.ToArray());
+            Assert.Equal(fresh.Colors, scratch.Colors.ToArray());
+            Assert.Equal(fresh.Indices, scratch.Indices.ToArray());
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scratch_reserved_for_a_batch_bakes_it_without_garbage_the_first_time(bool flat)
+    {
+        // The painter reserves for every batch of a scene at its start; the first bake of the biggest, in flight, then makes nothing.
+        var big = MeshBuilder.Sphere(1, 24, 12, flat: false);
+        var scratch = new BakeScratch();
+        scratch.Reserve(big.VertexCount, big.Indices.Length);
+        LightBaker.Bake(MeshBuilder.Sphere(1, 4, 3, flat: false), Matrix4x4.Identity, Color.White, Noon, flat, scratch); // the code's own first run
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, flat, scratch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, flat).Indices, scratch.Indices.ToArray());
+    }
 }

@@ -39,6 +39,26 @@ public class ParticleSystemTests
         }
     }
 
+    [Theory]
+    // rate, life: a plume that fills to hundreds alive, and one started by hand later
+    [InlineData(400f, 2f, true)]
+    [InlineData(300f, 3f, false)]
+    public void A_playing_system_fills_up_without_growing_its_store(float rate, float life, bool playOnStart)
+    {
+        // Room for rate × life is made at start (or play), so filling up in flight makes no garbage.
+        var (rt, ps) = Make(p => { p.EmissionRate = rate; p.Lifetime = life; p.MaxParticles = 5000; p.PlayOnStart = playOnStart; });
+        using (rt)
+        {
+            rt.Tick(Dt);
+            if (!playOnStart) ps.Play();
+            rt.Tick(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(rt, life + 1);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.InRange(ps.AliveCount, (int)(rate * life * 0.9f), (int)(rate * life * 1.05f));
+        }
+    }
+
     [Fact]
     public void Particles_expire_after_their_lifetime_so_the_count_levels_off()
     {

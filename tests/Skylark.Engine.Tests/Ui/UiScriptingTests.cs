@@ -92,6 +92,48 @@ public class UiScriptingTests
         Assert.Contains("no slider", Assert.Throws<ScriptCommandException>(() => UiScripting.Slide(f.Rt, "Speed", 5)).Message);
     }
 
+    [Theory]
+    [InlineData(Trouble.Missing)]
+    [InlineData(Trouble.Inactive)]
+    [InlineData(Trouble.NotInteractable)]
+    [InlineData(Trouble.Covered)]
+    [InlineData(Trouble.OffScreen)]
+    [InlineData(Trouble.NotAButton)]
+    public void CanDrag_says_whether_a_drag_would_act_and_makes_nothing_asking(Trouble trouble)
+    {
+        // A driver asks again and again until the drag can act: the answer matches Drag's, and costs no garbage.
+        using var f = new UiFixture();
+        if (trouble != Trouble.Missing && trouble != Trouble.NotAButton)
+        {
+            var d = UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 80));
+            switch (trouble)
+            {
+                case Trouble.Inactive: d.SceneObject.SetActive(false); break;
+                case Trouble.NotInteractable: d.Interactable = false; break;
+                case Trouble.Covered: UiFactory.Panel(f.Root, "Blocker", AnchorPreset.TopLeft, new(0, 0), new(400, 400), Color.Clear); break;
+                case Trouble.OffScreen: d.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(2000, 100); break;
+            }
+        }
+        if (trouble == Trouble.NotAButton) UiFactory.Panel(f.Root, "Target", AnchorPreset.Center, default, new(10, 10), Color.Red);
+        f.Tick(1);
+        UiScripting.CanDrag(f.Rt, "Target");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool can = UiScripting.CanDrag(f.Rt, "Target");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(can);
+        Assert.Throws<ScriptCommandException>(() => UiScripting.Drag(f.Rt, "Target", 60, 0));
+    }
+
+    [Fact]
+    public void CanDrag_says_yes_where_a_drag_acts()
+    {
+        using var f = new UiFixture();
+        UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 80));
+        f.Tick(1);
+        Assert.True(UiScripting.CanDrag(f.Rt, "Target"));
+        UiScripting.Drag(f.Rt, "Target", 60, 0);
+    }
+
     [Fact]
     public void A_drag_on_a_list_button_scrolls_the_list()
     {

@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// The working buffers of a light bake and its result, kept from one bake to the next so
+/// that baking the batches that come into view makes no garbage: each buffer grows to the
+/// largest batch baked with it and stays. One user at a time (the painter, on the main thread).
+/// </summary>
+public sealed class BakeScratch
+{
+    private Vector4[] _lit = [], _faces = [];
+    private int[] _remap = [];
+    private ushort[] _indices = [];
+    private int _indexCount;
+    internal readonly List<Vector3> PositionList = new();
+    internal readonly List<Vector4> ColorList = new();
+    internal readonly List<bool> Claimed = new();
+    internal readonly List<int> Next = new();
+    internal readonly Dictionary<Vector3, int> First = new();
+    internal readonly Dictionary<(Vector3, Vector4), ushort> Map = new();
+
+    /// <summary>The last bake's vertex positions, final colours and 16-bit indices (GPU winding).</summary>
+    public ReadOnlySpan<Vector3> Positions => CollectionsMarshal.AsSpan(PositionList);
+    public ReadOnlySpan<Vector4> Colors => CollectionsMarshal.AsSpan(ColorList);
+    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
+    /// <summary>One colour per triangle, carried by its last corner (see <see cref="BakedGeometry.Flat"/>).</summary>
+    public bool Flat { get; private set; }
+    public int VertexCount => PositionList.Count;
+    public int TriangleCount => _indexCount / 3;
+
+    internal Vector4[] Lit(int n) => Grown(ref _lit, n);
+    internal Vector4[] Faces(int n) => Grown(ref _faces, n);
+    internal int[] Remap(int n) => Grown(ref _remap, n);
+    internal ushort[] OutIndices => _indices;
+
+    /// <summary>Empties the result for a bake of <paramref name="vertices"/> source vertices and <paramref name="indices"/> indices.</summary>
+    internal void Begin(int vertices, int indices, bool flat)
+    {
+        Flat = flat;
+        PositionList.Clear();
+        ColorList.Clear();
+        Claimed.Clear();
+        Next.Clear();
+        First.Clear();
+        Map.Clear();
+        PositionList.EnsureCapacity(vertices);
+        ColorList.EnsureCapacity(vertices);
+        if (flat)
+        {
+            Claimed.EnsureCapacity(vertices);
+            Next.EnsureCapacity(vertices);
+            First.EnsureCapacity(vertices);
+        }
+        else Map.EnsureCapacity(vertices);
+        Grown(ref _indices, indices);
+        _indexCount = indices;
+    }
+
+    /// <summary>
+    /// Grows every buffer to fit a bake of a mesh with <paramref name="vertices"/> vertices and
+    /// <paramref name="indices"/> indices, so that bake makes no garbage when it comes: call it
+    /// while a scene starts, for each batch it may bake. Cheap once grown.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices <= _lit.Length && indices <= _indices.Length) return;
+        Grown(ref _lit, vertices);
+        Grown(ref _remap, vertices);
+        Grown(ref _faces, indices / 3);
+        Grown(ref _indices, indices);
+        PositionList.EnsureCapacity(vertices);
+        ColorList.EnsureCapacity(vertices);
+        Claimed.EnsureCapacity(vertices);
+        Next.EnsureCapacity(vertices);
+        First.EnsureCapacity(vertices);
+        Map.EnsureCapacity(vertices);
+    }
+
+    /// <summary>A vertex of a faceted bake, chained to the others at its position.</summary>
+    internal int AddFlat(Vector3 p, Vector4 c, bool claim)
+    {
+        int v = PositionList.Count;
+        PositionList.Add(p);
+        ColorList.Add(c);
+        Claimed.Add(claim);
+        Next.Add(First.TryGetValue(p, out int head) ? head : -1);
+        First[p] = v;
+        return v;
+    }
+
+    private static T[] Grown<T>(ref T[] buffer, int n)
+    {
+        if (buffer.Length < n) buffer = new T[Math.Max(n, buffer.Length * 2)];
+        return buffer;
+    }
+}
