@@ -210,15 +210,22 @@ internal sealed unsafe class UiPainter : IDisposable
     /// <summary>Notes a solid untextured image's shape as a cover: everything drawn before it under its inner band is hidden.</summary>
     private void NoteCover(Image im, in RectF r, Color color, int order)
     {
-        if (im.Sprite != null || im.HasFill || C(color).A != 255 || r.Width <= 0 || r.Height <= 0) return;
+        if (im.HasFill || C(color).A != 255 || r.Width <= 0 || r.Height <= 0) return;
+        var px = Px(r);
+        var clipPx = Px(_clipNow.Intersect(RectF.Everything));
+        var clipRect = new UiCovers.Rect(clipPx.X, clipPx.Y, clipPx.X + clipPx.Width, clipPx.Y + clipPx.Height);
+        if (im.Sprite != null)
+        {
+            // A sprite is drawn square-cornered, whatever the image's radius: one with no see-through texel hides its whole rect.
+            _textures.Get(im.Sprite, out var cells);
+            if (cells.AllOpaque) _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), 0, clipRect, order);
+            return;
+        }
         float radius = MathF.Min(im.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
         float k = Roundness(r, radius);
-        var px = Px(r);
         // As the rounded shape is drawn: its corner radius is the roundness of its shorter side.
         float radiusPx = k <= 0 ? 0 : MathF.Min(px.Width, px.Height) * k / 2;
-        var clip = Px(_clipNow.Intersect(RectF.Everything));
-        _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), radiusPx,
-            new UiCovers.Rect(clip.X, clip.Y, clip.X + clip.Width, clip.Y + clip.Height), order);
+        _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), radiusPx, clipRect, order);
     }
 
     // ---- images ----------------------------------------------------------------------------------
