@@ -76,6 +76,7 @@ public static class MenuBench
                 new Phase("main menu", Open("MainMenu", null)),
                 new Phase("level selection, career list", Open("LevelSelection", "modeSelectionButtons[0]")),
                 new Phase("garage, plane 0 on the stand", Open("PlaneSelection", null)),
+                new Phase("main menu, settings open", Open("MainMenu", "OpenSettingPanel")),
             };
             if (StringArg(args, "--without") is string hide)
             {

@@ -271,6 +271,7 @@ public static class ScenesBench
                 ("main menu", "MainMenu", null),
                 ("level selection, career list", "LevelSelection", "modeSelectionButtons[0]"),
                 ("garage, plane 0 on the stand", "PlaneSelection", null),
+                ("main menu, settings open", "MainMenu", "OpenSettingPanel"),
             ];
             foreach (var m in menus)
             {

@@ -24,6 +24,8 @@ internal sealed class SpriteCells
     public int Rows { get; private set; }
     /// <summary>Every cell is mixed: cutting would only add quads.</summary>
     public bool AllMixed { get; private set; }
+    /// <summary>Every cell is opaque: the sprite hides whatever lies under it.</summary>
+    public bool AllOpaque { get; private set; }
 
     public byte At(int column, int row) => _cells[row * Columns + column];
 
@@ -43,7 +45,7 @@ internal sealed class SpriteCells
         Columns = columns;
         Rows = rows;
         var px = sprite.Pixels;
-        bool allMixed = true;
+        bool allMixed = true, allOpaque = true;
         for (int cy = 0; cy < rows; cy++)
             for (int cx = 0; cx < columns; cx++)
             {
@@ -61,7 +63,9 @@ internal sealed class SpriteCells
                 byte kind = !anySeen ? Empty : !anyThrough ? Opaque : Mixed;
                 _cells[cy * columns + cx] = kind;
                 allMixed &= kind == Mixed;
+                allOpaque &= kind == Opaque;
             }
         AllMixed = allMixed;
+        AllOpaque = allOpaque && columns * rows > 0;
     }
 }

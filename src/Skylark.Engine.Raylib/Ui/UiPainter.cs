@@ -26,6 +26,11 @@ internal sealed unsafe class UiPainter : IDisposable
     private const float ToastFontSize = 26f;
     /// <summary>Window pixels a sprite must cover before it is drawn cell by cell (see <see cref="SpriteCells"/>).</summary>
     private const float MinCutPixels = 256 * 256;
+    // What later solid shapes paint over (see UiCovers); found by a first walk of the canvases that draws nothing.
+    private readonly UiCovers _covers = new();
+    private bool _collecting;
+    private int _order;              // images met so far this walk, the same count in both walks
+    private RectF _clipNow = RectF.Everything;
 
     /// <summary>Frees the font atlases and sprite textures; the GL context must still be open.</summary>
     public void Dispose()
@@ -45,6 +50,17 @@ internal sealed unsafe class UiPainter : IDisposable
         var canvases = ui.Canvases;
         var focused = ui.Focus.Focused;
         var focusCanvas = focused?.SceneObject.GetComponentInParent<Canvas>();
+        // First walk: note the solid shapes, so the second can leave out what they will hide.
+        _covers.Clear();
+        _collecting = true;
+        _order = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled) PaintNode(c.SceneObject, root, RectF.Everything, Color.White, isCanvasRoot: true);
+        }
+        _collecting = false;
+        _order = 0;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -73,11 +89,17 @@ internal sealed unsafe class UiPainter : IDisposable
         var rect = frame.CanvasRect;
         if (rect.Intersect(clip).Width > 0 || clip.Width >= RectF.Everything.Width)
         {
-            SetClip(clip);
+            _clipNow = clip;
+            if (!_collecting) SetClip(clip);
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
                 if (!c.IsActiveAndEnabled) continue;
+                if (_collecting)
+                {
+                    if (c is Image ci) DrawImage(ci, rect, tint);
+                    continue;
+                }
                 switch (c)
                 {
                     case Image im: DrawImage(im, rect, tint); break;
@@ -155,28 +177,62 @@ internal sealed unsafe class UiPainter : IDisposable
         return m <= 0 || radius <= 0 ? 0 : Math.Clamp(2 * radius / m, 0f, 1f);
     }
 
-    private void Rounded(in RectF r, float radius, Color c)
+    /// <summary>A rounded shape drawn before image <paramref name="after"/>'s successors: what a later solid shape hides is left out.</summary>
+    private void Rounded(in RectF r, float radius, Color c, int after = int.MaxValue)
     {
         if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
         float k = Roundness(r, radius);
-        if (k <= 0) Raylib.DrawRectangleRec(Px(r), C(c));
-        else Raylib.DrawRectangleRounded(Px(r), k, 0, C(c));
+        var px = Px(r);
+        if (after != int.MaxValue)
+        {
+            var area = new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height);
+            if (_covers.Hides(area, after)) return;
+            if (_covers.Hole(area, after, out var hole))
+            {
+                HoledShapes.Rounded(px, k, C(c), hole);
+                return;
+            }
+        }
+        if (k <= 0) Raylib.DrawRectangleRec(px, C(c));
+        else Raylib.DrawRectangleRounded(px, k, 0, C(c));
     }
 
-    private void Shadow(in RectF r, float radius, float alpha)
+    private void Shadow(in RectF r, float radius, float alpha, int after = int.MaxValue)
     {
         // Three widening layers read as a soft shadow without a blur pass.
         for (int i = 3; i >= 1; i--)
         {
             var sr = new RectF(r.X - i * 1.5f, r.Y + 3f - i * 0.5f + i * 1.5f, r.Width + i * 3f, r.Height + i * 1.5f);
-            Rounded(sr, radius + i * 1.5f, new Color(0, 0, 0, alpha * 0.16f));
+            Rounded(sr, radius + i * 1.5f, new Color(0, 0, 0, alpha * 0.16f), after);
         }
+    }
+
+    /// <summary>Notes a solid untextured image's shape as a cover: everything drawn before it under its inner band is hidden.</summary>
+    private void NoteCover(Image im, in RectF r, Color color, int order)
+    {
+        if (im.HasFill || C(color).A != 255 || r.Width <= 0 || r.Height <= 0) return;
+        var px = Px(r);
+        var clipPx = Px(_clipNow.Intersect(RectF.Everything));
+        var clipRect = new UiCovers.Rect(clipPx.X, clipPx.Y, clipPx.X + clipPx.Width, clipPx.Y + clipPx.Height);
+        if (im.Sprite != null)
+        {
+            // A sprite is drawn square-cornered, whatever the image's radius: one with no see-through texel hides its whole rect.
+            _textures.Get(im.Sprite, out var cells);
+            if (cells.AllOpaque) _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), 0, clipRect, order);
+            return;
+        }
+        float radius = MathF.Min(im.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
+        float k = Roundness(r, radius);
+        // As the rounded shape is drawn: its corner radius is the roundness of its shorter side.
+        float radiusPx = k <= 0 ? 0 : MathF.Min(px.Width, px.Height) * k / 2;
+        _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), radiusPx, clipRect, order);
     }
 
     // ---- images ----------------------------------------------------------------------------------
 
     private void DrawImage(Image im, in RectF rect, Color tint)
     {
+        int me = ++_order;
         var color = im.Color * tint;
         if (color.A <= 0.001f) return;
         float radius = im.CornerRadius;
@@ -187,7 +243,13 @@ internal sealed unsafe class UiPainter : IDisposable
             float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
             r = new RectF(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
         }
-        if (im.DropShadow && (!im.HasFill || im.FillAmount > 0)) Shadow(r, radius, color.A);
+        if (_collecting)
+        {
+            NoteCover(im, r, color, me);
+            return;
+        }
+        // The shadow goes under the image's own body, so the body hides it too.
+        if (im.DropShadow && (!im.HasFill || im.FillAmount > 0)) Shadow(r, radius, color.A, me - 1);
 
         if (im.HasFill && im.FillMethod == FillMethod.Radial)
         {
@@ -217,17 +279,17 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             var tex = _textures.Get(im.Sprite, out var cells);
             var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-            DrawSprite(tex, cells, src, Px(shown), C(color));
+            DrawSprite(tex, cells, src, Px(shown), C(color), me);
         }
         else
         {
-            Rounded(shown, MathF.Min(radius, MathF.Min(shown.Width, shown.Height) * 0.5f), color);
+            Rounded(shown, MathF.Min(radius, MathF.Min(shown.Width, shown.Height) * 0.5f), color, me);
         }
 
         if (im.Gloss)
         {
             var g = new RectF(shown.X + 3, shown.Y + 3, MathF.Max(0, shown.Width - 6), MathF.Max(0, shown.Height * 0.45f - 3));
-            Rounded(g, MathF.Max(0, radius - 3), new Color(1, 1, 1, 0.16f * color.A));
+            Rounded(g, MathF.Max(0, radius - 3), new Color(1, 1, 1, 0.16f * color.A), me);
         }
         if (im.OutlineWidth > 0 && im.OutlineColor.A > 0)
         {
@@ -243,14 +305,18 @@ internal sealed unsafe class UiPainter : IDisposable
     /// cell where the sprite has cells to skip or to draw opaque (see <see cref="SpriteCells"/>),
     /// else as one quad. Runs of like cells along a row go out as one quad.
     /// </summary>
-    private void DrawSprite(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color)
+    private void DrawSprite(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color, int after)
     {
+        var area = new UiCovers.Rect(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height);
+        if (_covers.Hides(area, after)) return;
         // A small sprite goes out whole: what cutting saves on it is less than the two switches of blending cost.
         if (cells.AllMixed || src.Width <= 0 || src.Height <= 0 || dst.Width * dst.Height < MinCutPixels)
         {
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             return;
         }
+        // Cells a later solid shape paints over are left out like empty ones.
+        if (!_covers.Hole(area, after, out var hole)) hole = default;
         int c0 = Math.Max(0, (int)MathF.Floor(src.X / SpriteCells.Size)), c1 = Math.Min(cells.Columns, (int)MathF.Ceiling((src.X + src.Width) / SpriteCells.Size));
         int r0 = Math.Max(0, (int)MathF.Floor(src.Y / SpriteCells.Size)), r1 = Math.Min(cells.Rows, (int)MathF.Ceiling((src.Y + src.Height) / SpriteCells.Size));
         // A tint that is itself see-through blends every cell; else opaque cells go first, unblended.
@@ -259,15 +325,15 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, SpriteCells.Opaque);
+            SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, SpriteCells.Opaque, hole);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-        SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, opaqueTint ? SpriteCells.Mixed : (byte)255);
+        SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, opaqueTint ? SpriteCells.Mixed : (byte)255, hole);
     }
 
     /// <summary>Draws the runs of cells of one kind (255: every kind but empty), clipped to <paramref name="src"/>.</summary>
-    private static void SpriteRuns(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color, int c0, int c1, int r0, int r1, byte kind)
+    private static void SpriteRuns(Texture2D tex, SpriteCells cells, Rectangle src, Rectangle dst, RColor color, int c0, int c1, int r0, int r1, byte kind, UiCovers.Rect hole)
     {
         float sx = dst.Width / src.Width, sy = dst.Height / src.Height;
         float invW = 1f / tex.Width, invH = 1f / tex.Height;
@@ -277,13 +343,24 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             float ty0 = MathF.Max(src.Y, r * SpriteCells.Size), ty1 = MathF.Min(srcBottom, (r + 1) * SpriteCells.Size);
             if (ty1 <= ty0) continue;
+            // The columns of this row that lie wholly in the hole: [h0, h1).
+            int h0 = 0, h1 = 0;
+            float ry0 = dst.Y + (ty0 - src.Y) * sy, ry1 = dst.Y + (ty1 - src.Y) * sy;
+            if (!hole.IsEmpty && ry0 >= hole.Y0 && ry1 <= hole.Y1)
+            {
+                h0 = Math.Max(c0, (int)MathF.Ceiling((src.X + (hole.X0 - dst.X) / sx) / SpriteCells.Size));
+                h1 = Math.Min(c1, (int)MathF.Floor((src.X + (hole.X1 - dst.X) / sx) / SpriteCells.Size));
+                // Rounding may have let in a cell that reaches out of the hole: check both ends as drawn.
+                while (h0 < h1 && dst.X + (MathF.Max(src.X, h0 * SpriteCells.Size) - src.X) * sx < hole.X0) h0++;
+                while (h1 > h0 && dst.X + (MathF.Min(srcRight, h1 * SpriteCells.Size) - src.X) * sx > hole.X1) h1--;
+            }
             int c = c0;
             while (c < c1)
             {
                 byte k = cells.At(c, r);
-                if (!(kind == 255 ? k != SpriteCells.Empty : k == kind)) { c++; continue; }
+                if (!(kind == 255 ? k != SpriteCells.Empty : k == kind) || (c >= h0 && c < h1)) { c++; continue; }
                 int end = c + 1;
-                while (end < c1)
+                while (end < c1 && !(end >= h0 && end < h1))
                 {
                     byte n = cells.At(end, r);
                     if (!(kind == 255 ? n != SpriteCells.Empty : n == kind)) break;
@@ -510,6 +587,7 @@ internal sealed unsafe class UiPainter : IDisposable
                     float px = MathF.Round(p.X * _s) + (g.OffsetX - pad) * scale;
                     float py = MathF.Round(p.Y * _s) + (g.OffsetY - pad) * scale;
                     float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                    if (_covers.Count > 0 && _covers.Hides(new UiCovers.Rect(px, py, px + w, py + h), _order)) { x += baseAdv * size / font.BaseSize; continue; }
                     float u0 = (rec.X - pad) * invW, v0 = (rec.Y - pad) * invH;
                     float u1 = (rec.X + rec.Width + pad) * invW, v1 = (rec.Y + rec.Height + pad) * invH;
                     Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(px, py);

@@ -19,6 +19,17 @@ public class SpriteCellsTests
         return new Texture("cells", w, h, px);
     }
 
+    [Theory]
+    [InlineData(255, -1, true)]   // opaque throughout
+    [InlineData(255, 200, false)] // one texel lets a little through
+    [InlineData(255, 0, false)]   // one texel is a hole
+    public void Only_a_sprite_without_a_see_through_texel_hides_what_lies_under_it(byte all, int oneTexel, bool hides)
+    {
+        var blocks = new List<(int, int, int, int, byte)> { (0, 0, 4 * S, 2 * S, all) };
+        if (oneTexel >= 0) blocks.Add((3 * S + 9, S + 2, 1, 1, (byte)oneTexel));
+        Assert.Equal(hides, SpriteCells.Of(Sprite(blocks.ToArray())).AllOpaque);
+    }
+
     [Fact]
     public void Cells_are_empty_opaque_or_mixed_by_their_texels()
     {
