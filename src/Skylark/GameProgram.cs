@@ -144,6 +144,18 @@ public static class GameProgram
         int rc;
         using (rt)
         {
+            // Ctrl+C in a terminal, or the desktop closing the game at log-out, asks it to close as
+            // its own quit does: the frame ends, progress, a held consolation and the trace are
+            // written, and the process exits normally. A second signal is not held back, so a
+            // game that does not answer can still be stopped.
+            void Close(System.Runtime.InteropServices.PosixSignalContext ctx)
+            {
+                if (rt.QuitRequested) return;
+                ctx.Cancel = true;
+                rt.RequestQuit();
+            }
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
             rc = RunScenes(rt, cl, script, dataDir, stderr);
             // A game closed during a replay keeps the flight's progress, not the film's.
             Replay.FlightReplays.Playing?.Abandon(rt);

@@ -89,8 +89,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live component, for presenters and dumps.</summary>
     public ListView<Component> AllComponents => new(_all);
 
-    /// <summary>Set when the game asks to quit; hosts stop after this frame.</summary>
-    public bool QuitRequested { get; internal set; }
+    /// <summary>Set when the game asks to quit; hosts stop after this frame. A signal handler may set it from another thread.</summary>
+    public bool QuitRequested { get => Volatile.Read(ref _quitRequested); internal set => Volatile.Write(ref _quitRequested, value); }
+    private bool _quitRequested;
     public void RequestQuit() => QuitRequested = true;
 
     internal void Register(Component c)
