@@ -1,3 +1,4 @@
+using static Skylark.Bench.BenchArgs;
 using System.Diagnostics;
 using Raylib_cs;
 using Skylark.Engine;
@@ -199,24 +200,5 @@ public static class MenuBench
         p.StandardError.ReadToEnd();
         p.WaitForExit();
         return sw.Elapsed.TotalMilliseconds;
-    }
-
-    private static double Median(List<double> times)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 }

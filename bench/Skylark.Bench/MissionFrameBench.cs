@@ -1,3 +1,4 @@
+using static Skylark.Bench.BenchArgs;
 using System.Diagnostics;
 using Raylib_cs;
 using Skylark.Content.Gameplay;
@@ -139,12 +140,5 @@ public static class MissionFrameBench
         Raylib.BeginDrawing();
         presenter.Present(rt);
         Raylib.EndDrawing();
-    }
-
-    private static double Median(List<double> times)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }

@@ -1,3 +1,4 @@
+using static Skylark.Bench.BenchArgs;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -511,16 +512,4 @@ public static class ScenesBench
     }
 
     private static bool Has(string[] args, string name) => Array.IndexOf(args, name) >= 0;
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 }

@@ -1,3 +1,4 @@
+using static Skylark.Bench.BenchArgs;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -275,24 +276,5 @@ public static class StartupBench
         var path = Path.Combine(dir, name);
         File.WriteAllText(path, text);
         return path;
-    }
-
-    private static double Median(List<double> times)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 }

@@ -1,3 +1,4 @@
+using static Skylark.Bench.BenchArgs;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -139,13 +140,6 @@ public static class WindowFrameBench
         if (record) p.Stats = presenter.LastFrame;
     }
 
-    private static double Median(List<double> times)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
     /// <summary>A runtime with the camera, sun and ground, and the props when asked (their root returned).</summary>
     private static Runtime Scene(int quality, out SceneObject? root, bool withProps, out Mesh[] kinds)
     {
@@ -214,17 +208,5 @@ public static class WindowFrameBench
             r.Material = palette;
         }
         return root;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }
