@@ -46,6 +46,16 @@ public class ParticleSystemTests
     public void A_playing_system_fills_up_without_growing_its_store(float rate, float life, bool playOnStart)
     {
         // Room for rate × life is made at start (or play), so filling up in flight makes no garbage.
+        // A first system warms the paths every run takes once in a process (first calls, lazy
+        // statics); the second, fresh as the first, is the one measured.
+        Fill(rate, life, playOnStart);
+        var (bytes, alive) = Fill(rate, life, playOnStart);
+        Assert.Equal(0, bytes);
+        Assert.InRange(alive, (int)(rate * life * 0.9f), (int)(rate * life * 1.05f));
+    }
+
+    private static (long Bytes, int Alive) Fill(float rate, float life, bool playOnStart)
+    {
         var (rt, ps) = Make(p => { p.EmissionRate = rate; p.Lifetime = life; p.MaxParticles = 5000; p.PlayOnStart = playOnStart; });
         using (rt)
         {
@@ -54,8 +64,7 @@ public class ParticleSystemTests
             rt.Tick(Dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Run(rt, life + 1);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.InRange(ps.AliveCount, (int)(rate * life * 0.9f), (int)(rate * life * 1.05f));
+            return (GC.GetAllocatedBytesForCurrentThread() - before, ps.AliveCount);
         }
     }
 
