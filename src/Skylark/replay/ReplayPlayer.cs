@@ -213,8 +213,10 @@ public sealed class ReplayPlayer : IFrameDriver
         // Kept out of every scene the flight loads, and catching no touch: the film's screen is the flight's.
         var canvas = UiFactory.Canvas(OverlayName, 900);
         canvas.SceneObject.KeepAcrossSceneLoads();
-        _overlay = UiFactory.Label(canvas.SceneObject, "ReplayLine", "", AnchorPreset.BottomCenter, new Vector2(0, -18), new Vector2(1000, 40), 24);
+        // Two short lines in the gap between the stick and BRAKE, which is narrowest on a 4:3 screen.
+        _overlay = UiFactory.Label(canvas.SceneObject, "ReplayLine", "", AnchorPreset.BottomCenter, new Vector2(0, -12), new Vector2(400, 64), 24);
         _overlay.OutlineWidth = 2f;
+        _overlay.ShrinkToFit = true;
         ShowOverlay();
     }
 
@@ -222,7 +224,7 @@ public sealed class ReplayPlayer : IFrameDriver
     {
         if (_overlay == null) return;
         var text = Speed == 2 ? "REPLAY 2\u00D7" : "REPLAY 1\u00D7";
-        text += Orbit ? "   Tab: chase camera" : "   Tab: orbit camera";
+        text += Orbit ? "\nTab: chase camera" : "\nTab: orbit camera";
         text += Speed == 2 ? "   Space: 1\u00D7" : "   Space: 2\u00D7";
         text += "   Esc: leave";
         _overlay.Text = text;

@@ -220,4 +220,30 @@ public sealed class ControlsTests
         float pitch = rt.Rig.GetAxis("Mouse Y");
         Assert.True(MathF.Sign(pitch) == sign && MathF.Abs(pitch) > 0.5f, $"pitch {pitch}");
     }
+
+    /// <summary>The help line and the tutorial's hints name the keys as they are after a change from the pause panel, hidden hints too.</summary>
+    [Fact]
+    public void Texts_naming_keys_follow_a_change_of_keys_in_flight_shown_or_hidden()
+    {
+        using var statics = new FreshStatics();
+        using var rt = new Runtime();
+        new SceneObject("FlightKeys").AddComponent<FlightKeys>();
+        var shown = new SceneObject("HelpLine").AddComponent<Label>();
+        Skylark.Gameplay.KeyedText.On(shown, () => Skylark.Gameplay.CockpitKeys.Help(true, false));
+        var hidden = new SceneObject("Hint").AddComponent<Label>();
+        Skylark.Gameplay.KeyedText.On(hidden, () => $"hold {ControlBindings.Name(ControlBindings.Brake)}");
+        rt.Tick(1f / 60f);
+        Assert.StartsWith("W/S throttle", shown.Text);
+        Assert.Equal("hold Space", hidden.Text);
+
+        hidden.SceneObject.SetActive(false);
+        ControlBindings.Bind(ControlBindings.Action(ControlBindings.ThrottleUp), Key.I);
+        ControlBindings.Bind(ControlBindings.Action(ControlBindings.Brake), Key.B);
+        rt.Tick(1f / 60f);
+        Assert.StartsWith("I/S throttle", shown.Text);
+        Assert.Contains("B brake", shown.Text);
+        hidden.SceneObject.SetActive(true);
+        rt.Tick(1f / 60f);
+        Assert.Equal("hold B", hidden.Text);
+    }
 }

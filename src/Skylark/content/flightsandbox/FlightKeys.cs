@@ -55,6 +55,9 @@ public sealed class FlightKeys : Component
     /// <summary>Raised after the keys were laid again for a change on the controls screen, so keys laid on top (the cockpit's) follow.</summary>
     public static event Action? Rebound;
 
+    /// <summary>Counts the changes of keys in this run, so a text naming them can tell whether it is out of date.</summary>
+    public static int KeysVersion { get; private set; }
+
     protected override void OnEnabled()
     {
         Bind(Runtime.Rig);
@@ -65,6 +68,7 @@ public sealed class FlightKeys : Component
     {
         if (IsDestroyed || !IsActiveAndEnabled) return;
         Bind(Runtime.Rig);
+        KeysVersion++;
         Rebound?.Invoke();
     }
 

@@ -47,8 +47,9 @@ public static class CockpitControls
         // The boost is offered on the race level alone (the level start shows its button there),
         // which race mode plays as career record 5.
         bool boost = Frontend.LevelSelection.ModeNum is GameMode.Career or GameMode.Race && Frontend.PrefData.GetCurrentLevel() == 5;
-        string keys = CockpitKeys.Help(chosen.HaveLandingGear, boost);
-        if (help != null) help.Text = keys;
+        bool gear = chosen.HaveLandingGear;
+        Func<string> keys = () => CockpitKeys.Help(gear, boost);
+        if (help != null) KeyedText.On(help, keys);
         // The tutorial hides the line above with the rest of the read-outs: it gets its own.
         if (Frontend.LevelSelection.ModeNum == GameMode.Career && Frontend.PrefData.GetCurrentLevel() == 0) TutorialHints.KeysLine(controls, keys);
     }

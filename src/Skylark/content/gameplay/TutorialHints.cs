@@ -1,9 +1,11 @@
 using System.Numerics;
+using Skylark.Content.FlightSandbox;
 using Skylark.Content.Ui;
 using Skylark.Engine;
 using Skylark.Engine.Animation;
 using Skylark.Engine.Ui;
 using Skylark.Gameplay;
+using B = Skylark.Frontend.ControlBindings;
 
 namespace Skylark.Content.Gameplay;
 
@@ -47,13 +49,14 @@ public static class TutorialHints
     /// tutorial hides the read-outs' canvas, so this one sits on the controls at the top, and
     /// stays for the whole lesson.
     /// </summary>
-    public static void KeysLine(SceneObject controls, string text)
+    public static void KeysLine(SceneObject controls, Func<string> text)
     {
         var band = UiFactory.Panel(controls, "TutorialHelpBand", AnchorPreset.TopCenter, new Vector2(0, 24), new Vector2(620, 50), new Color(0.05f, 0.07f, 0.12f, 0.5f), 12f);
         band.RaycastTarget = false;
-        var help = UiFactory.Label(band.SceneObject, "TutorialHelpLine", text, AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, -6), 15);
+        var help = UiFactory.Label(band.SceneObject, "TutorialHelpLine", "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-16, -6), 15);
         help.Color = new Color(1f, 1f, 1f, 0.8f);
         help.ShrinkToFit = true;
+        KeyedText.On(help, text);
     }
 
     private static void Throttle(GameManager gm, SceneObject controls)
@@ -65,7 +68,7 @@ public static class TutorialHints
         Bob(arrow.SceneObject, 8f);
         // The hand slides up the track again and again, as a thumb pushes the throttle.
         Gesture(Hand(hint, "ThrottleHand", AnchorPreset.Center, 84), new Vector2(14, 130), new Vector2(14, -110), 1.3f, TweenLoop.Restart);
-        Line(hint, "ThrottleTutorialText", "Push the throttle up (or hold W) to roll down the runway", AnchorPreset.MiddleLeft, new Vector2(-330, -40), new Vector2(300, 96));
+        Line(hint, "ThrottleTutorialText", () => $"Push the throttle up (or hold {B.Name(B.ThrottleUp)}) to roll down the runway", AnchorPreset.MiddleLeft, new Vector2(-330, -40), new Vector2(300, 96));
         hint.SetActive(false);
         gm.ParentThrottleTutorial = holder;
         gm.ThrottleTutorial = hint;
@@ -79,7 +82,7 @@ public static class TutorialHints
         Gesture(Hand(hint, "YokeHand", AnchorPreset.Center, 90), new Vector2(10, -40), new Vector2(10, 70), 0.9f, TweenLoop.PingPong);
         Bob(UiLook.Picture(hint, "YokeArrowUp", AnchorPreset.TopRight, new Vector2(30, 10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow())).SceneObject, 6f);
         Bob(UiLook.Picture(hint, "YokeArrowDown", AnchorPreset.BottomRight, new Vector2(30, -10), new Vector2(44, 44), UiLook.Art(() => CockpitArt.Arrow(2))).SceneObject, -6f);
-        Line(hint, "YokeTutorialText", "Slide on the yoke (or hold Down): on the runway only the flaps move. In the air, pull down to climb.", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
+        Line(hint, "YokeTutorialText", () => $"Slide on the yoke (or hold {ClimbKey()}): on the runway only the flaps move. In the air, pull down to climb.", AnchorPreset.MiddleLeft, new Vector2(268, -30), new Vector2(330, 96));
         hint.SetActive(false);
 
         // The slide surface over the yoke: it catches the first slide, then lets the yoke have the touches.
@@ -102,7 +105,7 @@ public static class TutorialHints
         var hand = Hand(hint, "BrakeHand", AnchorPreset.Center, 80);
         hand.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(16, 30);
         Pulse(hand, 0.82f, 1.05f, 0.5f);
-        Line(hint, "BreakTutorialText", "Hold BRAKE (or Space) to stop on the runway", AnchorPreset.TopCenter, new Vector2(-40, -120), new Vector2(330, 70));
+        Line(hint, "BreakTutorialText", () => $"Hold BRAKE (or {B.Name(B.Brake)}) to stop on the runway", AnchorPreset.TopCenter, new Vector2(-40, -120), new Vector2(330, 70));
         hint.SetActive(false);
         gm.ParentBreak = holder;
         gm.BreakTutorial = hint;
@@ -119,7 +122,7 @@ public static class TutorialHints
         Bob(UiLook.Picture(o, "DragArrowLeft", AnchorPreset.Center, new Vector2(-250, 60), new Vector2(70, 70), UiLook.Art(() => CockpitArt.Arrow(3))).SceneObject, 0f, 10f);
         Bob(UiLook.Picture(o, "DragArrowRight", AnchorPreset.Center, new Vector2(250, 60), new Vector2(70, 70), UiLook.Art(() => CockpitArt.Arrow(1))).SceneObject, 0f, -10f);
         Gesture(Hand(o, "DragHand", AnchorPreset.Center, 110), new Vector2(-170, 70), new Vector2(170, 70), 1.2f, TweenLoop.PingPong);
-        Line(o, "DragScreenText", "Drag the screen (or hold Q/E) to look around", AnchorPreset.Center, new Vector2(0, -70), new Vector2(460, 70));
+        Line(o, "DragScreenText", () => $"Drag the screen (or hold {FlightKeys.Pair(B.LookLeft, B.LookRight)}) to look around", AnchorPreset.Center, new Vector2(0, -70), new Vector2(460, 70));
         o.SetActive(false);
         gm.DragScreen = o;
     }
@@ -149,15 +152,19 @@ public static class TutorialHints
             Setter = a => { ring.OutlineColor = Halo.WithAlpha(a); ring.Color = Halo.WithAlpha(0.1f * a); glow.Color = glow.Sprite != null ? Halo.WithAlpha(a * 0.55f) : Color.Clear; } });
     }
 
-    private static void Line(SceneObject parent, string name, string text, AnchorPreset anchor, Vector2 at, Vector2 size)
+    /// <summary>The key that raises the nose: the yoke-back key, or the yoke-forward one with the pitch inverted.</summary>
+    private static string ClimbKey() => B.Name(B.InvertPitch ? B.YokeForward : B.YokeBack);
+
+    private static void Line(SceneObject parent, string name, Func<string> text, AnchorPreset anchor, Vector2 at, Vector2 size)
     {
         var bubble = UiFactory.Panel(parent, name + "Bubble", anchor, at, size, Bubble, 22);
         bubble.RaycastTarget = false;
         bubble.OutlineWidth = 3f;
         bubble.OutlineColor = Halo;
         bubble.DropShadow = true;
-        var l = UiFactory.Label(bubble.SceneObject, name, text, AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-28, -14), 26);
+        var l = UiFactory.Label(bubble.SceneObject, name, "", AnchorPreset.StretchAll, Vector2.Zero, new Vector2(-28, -14), 26);
         l.ShrinkToFit = true;
+        KeyedText.On(l, text);
         l.Color = Color.White;
         l.OutlineWidth = 1.5f;
         l.OutlineColor = new Color(0, 0, 0, 0.4f);

@@ -93,6 +93,8 @@ public sealed class SandboxHud
         help.Color = new Color(1f, 1f, 1f, 0.95f);
         help.ShrinkToFit = true;
         help.RaycastTarget = false;
+        bool hasGear = plane.HaveLandingGear, hasLivery = plane.HaveExtraTextures;
+        Skylark.Gameplay.KeyedText.On(help, () => FlightKeys.Help(hasGear, hasLivery));
 
         var (panel, resume, reset, quit) = BuildPausePanel();
         return new SandboxHud

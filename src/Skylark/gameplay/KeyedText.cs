@@ -1,0 +1,39 @@
+using Skylark.Content.FlightSandbox;
+using Skylark.Engine;
+using Skylark.Engine.Ui;
+
+namespace Skylark.Gameplay;
+
+/// <summary>
+/// A text on the flight's screen that names keys (the help line, the tutorial's hints): it is
+/// written again whenever the player changes the keys from the pause panel's controls screen,
+/// so it never tells them to press a key that no longer does the thing.
+/// </summary>
+public sealed class KeyedText : Component
+{
+    public required Label Label { get; init; }
+    public required Func<string> Text { get; init; }
+
+    // -1: not written yet. A hint shown again is only rewritten when the keys changed while it
+    // was hidden, so showing it costs nothing in flight.
+    private int _written = -1;
+
+    protected override void OnEnabled()
+    {
+        if (_written != FlightKeys.KeysVersion) Refresh();
+        FlightKeys.Rebound += Refresh;
+    }
+
+    protected override void OnDisabled() => FlightKeys.Rebound -= Refresh;
+
+    private void Refresh()
+    {
+        if (IsDestroyed) return;
+        Label.Text = Text();
+        _written = FlightKeys.KeysVersion;
+    }
+
+    /// <summary>Puts <paramref name="text"/> on <paramref name="label"/> now and after every change of keys.</summary>
+    public static void On(Label label, Func<string> text) =>
+        label.SceneObject.AddComponent(new KeyedText { Label = label, Text = text });
+}
