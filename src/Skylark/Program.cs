@@ -1,1 +1,2 @@
+Skylark.WindowsConsole.JoinParent();
 return Skylark.GameProgram.Run(args);
