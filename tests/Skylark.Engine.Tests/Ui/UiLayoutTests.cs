@@ -111,4 +111,28 @@ public class UiLayoutTests
         var r = UiFactory.Rect(sub, "Full", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
         Assert.Equal(new RectF(0, 0, 1280, 720), r.Rect);
     }
+
+    [Fact]
+    public void Frames_worked_out_together_are_the_rects_each_object_has_on_its_own()
+    {
+        using var f = new UiFixture();
+        var panel = UiFactory.Rect(f.Root, "Panel", AnchorPreset.Center, new(30, -20), new(400, 300));
+        panel.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1);
+        var a = UiFactory.Rect(panel.SceneObject, "A", AnchorPreset.TopLeft, new(10, 10), new(100, 40));
+        var b = UiFactory.Rect(panel.SceneObject, "B", AnchorPreset.StretchRight, new(-5, 0), new(60, -30));
+        var plain = new SceneObject("Plain", b.SceneObject); // no rect of its own: fills B
+        var inner = UiFactory.Rect(plain, "Inner", AnchorPreset.BottomCenter, new(0, -4), new(20, 20));
+        inner.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        UiRect[] all = [panel, a, b, inner];
+        var frames = new UiFrames();
+        for (int round = 0; round < 2; round++)
+        {
+            frames.Clear();
+            // The innermost first, so its parents are worked out on the way up and reused after.
+            foreach (var r in all.Reverse()) Assert.Equal(r.Rect, frames.Of(r.SceneObject).CanvasRect);
+            Assert.Equal(b.Rect, frames.Of(plain).CanvasRect);
+            panel.AnchoredPosition += new Vector2(-70, 15);
+            f.Rt.Ui.SetScreenSize(1920, 1080);
+        }
+    }
 }
