@@ -112,6 +112,25 @@ public static class UiScripting
     }
 
     /// <summary>
+    /// Whether <see cref="Tap"/> or <see cref="Press"/> of <paramref name="name"/> would act now
+    /// rather than fail: the same button found by the same checks, with no message made and
+    /// nothing thrown (a throw costs tens of microseconds), for a driver that tries again and
+    /// again until it can.
+    /// </summary>
+    public static bool CanPress(Runtime rt, string name)
+    {
+        var buttons = rt.Ui.LiveButtons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.Name != name || !b.Interactable) continue;
+            if (!rt.Ui.CanReach(b)) continue;
+            return !b.IsPressed;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Whether <see cref="Drag"/> of <paramref name="name"/> would act now rather than fail:
     /// the same checks, with no message made and nothing thrown, for a driver that tries
     /// again and again until it can.

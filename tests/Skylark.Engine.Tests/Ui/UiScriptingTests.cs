@@ -124,6 +124,52 @@ public class UiScriptingTests
         Assert.Throws<ScriptCommandException>(() => UiScripting.Drag(f.Rt, "Target", 60, 0));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Trouble.Missing)]
+    [InlineData(Trouble.Inactive)]
+    [InlineData(Trouble.NotInteractable)]
+    [InlineData(Trouble.Covered)]
+    [InlineData(Trouble.OffScreen)]
+    [InlineData(Trouble.NoRaycastTarget)]
+    [InlineData(Trouble.NotAButton)]
+    public void CanPress_says_whether_a_press_would_act_and_makes_nothing_asking(Trouble? trouble)
+    {
+        // A driver asks again and again until the press can act: the answer matches Press's, held button included.
+        using var f = new UiFixture();
+        var log = new List<string>();
+        if (trouble is not Trouble.Missing and not Trouble.NotAButton)
+        {
+            // A second button of the name that no finger can reach comes first: the one that can is found.
+            f.LoggedButton(f.Root, "Target", new(600, 100), new(100, 100), log).Interactable = false;
+            var b = f.LoggedButton(f.Root, "Target", new(100, 100), new(200, 80), log);
+            switch (trouble)
+            {
+                case Trouble.Inactive: b.SceneObject.SetActive(false); break;
+                case Trouble.NotInteractable: b.Interactable = false; break;
+                case Trouble.Covered: UiFactory.Panel(f.Root, "Blocker", AnchorPreset.TopLeft, new(0, 0), new(400, 400), Color.Clear); break;
+                case Trouble.OffScreen: b.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(2000, 100); break;
+                case Trouble.NoRaycastTarget: b.GetComponent<Image>()!.RaycastTarget = false; break;
+            }
+        }
+        if (trouble == Trouble.NotAButton) UiFactory.Panel(f.Root, "Target", AnchorPreset.Center, default, new(10, 10), Color.Red);
+        f.Tick(1);
+        UiScripting.CanPress(f.Rt, "Target");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool can = UiScripting.CanPress(f.Rt, "Target");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(trouble == null, can);
+        if (!can)
+        {
+            Assert.Throws<ScriptCommandException>(() => UiScripting.Press(f.Rt, "Target"));
+            return;
+        }
+        UiScripting.Press(f.Rt, "Target");
+        // Held down, it can be pressed no more, as Press and Tap refuse it.
+        Assert.False(UiScripting.CanPress(f.Rt, "Target"));
+        Assert.Throws<ScriptCommandException>(() => UiScripting.Tap(f.Rt, "Target"));
+    }
+
     [Fact]
     public void CanDrag_says_yes_where_a_drag_acts()
     {
