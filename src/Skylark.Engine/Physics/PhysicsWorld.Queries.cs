@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld
     private readonly List<MeshCollider> _rayMeshes = new();
     private readonly List<RigidBodyShape> _rayConvex = new();
     private readonly List<Collider> _rayConvexOwner = new();
+    /// <summary>The same without the triggers, which a ray that skips triggers (nearly every one) never needs to look at.</summary>
+    private readonly List<RigidBodyShape> _raySolid = new();
+    private readonly List<Collider> _raySolidOwner = new();
     private bool _rayMeshesDirty = true;
 
     /// <summary>
@@ -214,12 +217,14 @@ public sealed partial class PhysicsWorld
         float sx0 = MathF.Min(o.X, end.X) - Loose, sx1 = MathF.Max(o.X, end.X) + Loose;
         float sy0 = MathF.Min(o.Y, end.Y) - Loose, sy1 = MathF.Max(o.Y, end.Y) + Loose;
         float sz0 = MathF.Min(o.Z, end.Z) - Loose, sz1 = MathF.Max(o.Z, end.Z) + Loose;
-        for (int i = 0; i < _rayConvex.Count; i++)
+        var shapes = _qTriggers ? _rayConvex : _raySolid;
+        var owners = _qTriggers ? _rayConvexOwner : _raySolidOwner;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            var shape = _rayConvex[i];
+            var shape = shapes[i];
             var box = shape.WorldBoundingBox;
             if (span && (box.Max.X < sx0 || box.Min.X > sx1 || box.Max.Y < sy0 || box.Min.Y > sy1 || box.Max.Z < sz0 || box.Min.Z > sz1)) continue;
-            var owner = _rayConvexOwner[i];
+            var owner = owners[i];
             if (!Accepts(owner)) continue;
             float x1 = (box.Min.X - Grow - o.X) * ix, x2 = (box.Max.X + Grow - o.X) * ix;
             float y1 = (box.Min.Y - Grow - o.Y) * iy, y2 = (box.Max.Y + Grow - o.Y) * iy;
@@ -247,6 +252,8 @@ public sealed partial class PhysicsWorld
         _rayMeshes.Clear();
         _rayConvex.Clear();
         _rayConvexOwner.Clear();
+        _raySolid.Clear();
+        _raySolidOwner.Clear();
         AddRayMeshes(_statics);
         AddRayMeshes(_bodies);
     }
@@ -261,8 +268,13 @@ public sealed partial class PhysicsWorld
             var convex = bodies[i].Convex;
             for (int k = 0; k < convex.Count; k++)
             {
+                var owner = ((IColliderShape)convex[k]).Collider;
                 _rayConvex.Add(convex[k]);
-                _rayConvexOwner.Add(((IColliderShape)convex[k]).Collider);
+                _rayConvexOwner.Add(owner);
+                // A collider's trigger flag takes effect when its body is built, which marks this gathering stale.
+                if (owner.EffectiveTrigger) continue;
+                _raySolid.Add(convex[k]);
+                _raySolidOwner.Add(owner);
             }
         }
     }

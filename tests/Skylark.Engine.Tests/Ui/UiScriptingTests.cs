@@ -170,14 +170,30 @@ public class UiScriptingTests
         Assert.Throws<ScriptCommandException>(() => UiScripting.Tap(f.Rt, "Target"));
     }
 
-    [Fact]
-    public void CanDrag_says_yes_where_a_drag_acts()
+    [Theory]
+    [InlineData("drag area", false)]
+    [InlineData("joystick", false)]
+    [InlineData("scroll view", false)]
+    [InlineData("drag area", true)]
+    [InlineData("joystick", true)]
+    [InlineData("scroll view", true)]
+    public void CanDrag_says_yes_where_a_drag_acts(string kind, bool covered)
     {
         using var f = new UiFixture();
-        UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 80));
+        Component target = kind switch
+        {
+            "drag area" => UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 80)),
+            "joystick" => UiFactory.Joystick(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), 120),
+            _ => UiFactory.ScrollView(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 200), 600),
+        };
+        // Another of the name that cannot be dragged does not hide it.
+        UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(700, 100), new(50, 50)).Interactable = false;
+        if (covered) UiFactory.Panel(f.Root, "Blocker", AnchorPreset.TopLeft, new(0, 0), new(500, 500), Color.Clear);
         f.Tick(1);
-        Assert.True(UiScripting.CanDrag(f.Rt, "Target"));
-        UiScripting.Drag(f.Rt, "Target", 60, 0);
+        Assert.Equal(!covered, UiScripting.CanDrag(f.Rt, "Target"));
+        if (covered) Assert.Throws<ScriptCommandException>(() => UiScripting.Drag(f.Rt, "Target", 60, 0));
+        else UiScripting.Drag(f.Rt, "Target", 60, 0);
+        Assert.True(target.IsActiveAndEnabled);
     }
 
     [Fact]
