@@ -6,19 +6,67 @@ namespace Skylark.Engine.Ui;
 /// time. Meant to be kept and cleared before each walk (the UI may have moved since); it makes
 /// no garbage once it has seen the objects.
 /// </summary>
+/// <remarks>
+/// PERF: what each object is (its parent, whether it starts a canvas, its rect) is read once and
+/// kept until the object is re-parented or a component is added to it or taken off it, so a
+/// walk is the layout arithmetic alone.
+/// </remarks>
 public sealed class UiFrames
 {
-    private readonly Dictionary<SceneObject, UiFrame> _seen = new();
+    private struct Node
+    {
+        public SceneObject Object;
+        public SceneObject? Parent;
+        public int ParentSlot;
+        public UiRect? Rect;
+        public bool Top;
+        public int ComponentsVersion;
+        public UiFrame Frame;
+        public int Walk;
+    }
+
+    private readonly Dictionary<SceneObject, int> _slots = new();
+    private Node[] _nodes = new Node[16];
+    private int _count;
+    private int _walk = 1;
 
     /// <summary>Forgets every frame worked out so far.</summary>
-    public void Clear() => _seen.Clear();
+    public void Clear() => _walk++;
 
     /// <summary>The object's frame now (as <see cref="UiRect.FrameOf"/>).</summary>
-    public UiFrame Of(SceneObject o)
+    public UiFrame Of(SceneObject o) => FrameAt(SlotOf(o));
+
+    private UiFrame FrameAt(int slot)
     {
-        if (_seen.TryGetValue(o, out var f)) return f;
-        f = o.Parent == null || o.GetComponent<Canvas>() != null ? UiRect.FrameOf(o) : Of(o.Parent).Child(o, o.GetComponent<UiRect>());
-        _seen[o] = f;
+        var o = _nodes[slot].Object;
+        if (_nodes[slot].ComponentsVersion != o.ComponentsVersion || !ReferenceEquals(_nodes[slot].Parent, o.Parent))
+        {
+            var parent = o.Parent;
+            bool top = parent == null || o.GetComponent<Canvas>() != null;
+            // The parent's slot may grow the table: take it before writing this node.
+            int parentSlot = top ? -1 : SlotOf(parent!);
+            ref var n = ref _nodes[slot];
+            n.Parent = parent;
+            n.Top = top;
+            n.Rect = o.GetComponent<UiRect>();
+            n.ParentSlot = parentSlot;
+            n.ComponentsVersion = o.ComponentsVersion;
+            n.Walk = 0;
+        }
+        if (_nodes[slot].Walk == _walk) return _nodes[slot].Frame;
+        var f = _nodes[slot].Top ? UiRect.FrameOf(o) : FrameAt(_nodes[slot].ParentSlot).Child(o, _nodes[slot].Rect);
+        _nodes[slot].Frame = f;
+        _nodes[slot].Walk = _walk;
         return f;
+    }
+
+    private int SlotOf(SceneObject o)
+    {
+        if (_slots.TryGetValue(o, out int slot)) return slot;
+        slot = _count++;
+        if (slot == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+        _nodes[slot] = new Node { Object = o, ComponentsVersion = -1 };
+        _slots[o] = slot;
+        return slot;
     }
 }

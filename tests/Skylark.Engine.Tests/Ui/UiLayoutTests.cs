@@ -123,16 +123,27 @@ public class UiLayoutTests
         var plain = new SceneObject("Plain", b.SceneObject); // no rect of its own: fills B
         var inner = UiFactory.Rect(plain, "Inner", AnchorPreset.BottomCenter, new(0, -4), new(20, 20));
         inner.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
-        UiRect[] all = [panel, a, b, inner];
         var frames = new UiFrames();
-        for (int round = 0; round < 2; round++)
+        // Between walks the UI moves, and its make-up changes: a parent changes, a rect is added
+        // to an object that had none and taken off again, a piece becomes a canvas of its own.
+        Action[] changes =
+        [
+            () => panel.AnchoredPosition += new Vector2(-70, 15),
+            () => f.Rt.Ui.SetScreenSize(1920, 1080),
+            () => inner.SceneObject.SetParent(a.SceneObject, keepWorld: false),
+            () => plain.AddComponent<UiRect>().Size = new Vector2(-10, -10),
+            () => plain.GetComponent<UiRect>()!.Destroy(),
+            () => b.SceneObject.AddComponent<Canvas>(),
+            () => inner.Transform.LocalScale = new Vector3(0.5f, 2f, 1),
+        ];
+        foreach (var change in changes.Prepend(() => { }))
         {
+            change();
             frames.Clear();
             // The innermost first, so its parents are worked out on the way up and reused after.
-            foreach (var r in all.Reverse()) Assert.Equal(r.Rect, frames.Of(r.SceneObject).CanvasRect);
-            Assert.Equal(b.Rect, frames.Of(plain).CanvasRect);
-            panel.AnchoredPosition += new Vector2(-70, 15);
-            f.Rt.Ui.SetScreenSize(1920, 1080);
+            UiRect[] all = [inner, b, a, panel];
+            foreach (var r in all) Assert.Equal(r.Rect, frames.Of(r.SceneObject).CanvasRect);
+            Assert.Equal(UiRect.FrameOf(plain).CanvasRect, frames.Of(plain).CanvasRect);
         }
     }
 }
