@@ -554,6 +554,7 @@ public sealed partial class PhysicsWorld
                 // Translation only: a tumbling crate or a rolling ball does not pass through
                 // the ground by turning, and counting spin would sweep every rolling ball.
                 if (body.IsActive) fast = body.Velocity.Length() * dt > e.CcdTravel;
+                if (fast && !MaySweepInto(e, dt)) fast = false;
                 if (body.EnableCcd != fast) body.EnableCcd = fast;
             }
 
