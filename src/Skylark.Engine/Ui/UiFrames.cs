@@ -36,6 +36,20 @@ public sealed class UiFrames
     /// <summary>The object's frame now (as <see cref="UiRect.FrameOf"/>).</summary>
     public UiFrame Of(SceneObject o) => FrameAt(SlotOf(o));
 
+    /// <summary>Where an object with a <see cref="UiRect"/> is on the canvas now (its <see cref="UiRect.Rect"/>); false for one without.</summary>
+    public bool TryRect(SceneObject o, out RectF rect)
+    {
+        int slot = SlotOf(o);
+        var frame = FrameAt(slot);
+        if (_nodes[slot].Rect == null)
+        {
+            rect = default;
+            return false;
+        }
+        rect = frame.CanvasRect;
+        return true;
+    }
+
     private UiFrame FrameAt(int slot)
     {
         var o = _nodes[slot].Object;

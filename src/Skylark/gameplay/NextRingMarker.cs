@@ -135,8 +135,7 @@ public sealed class NextRingMarker : Component
         {
             var c = Covers[i];
             if (c == null || !c.ActiveInHierarchy) continue;
-            if (c.GetComponent<UiRect>() == null) continue;
-            var r = _frames.Of(c).CanvasRect;
+            if (!_frames.TryRect(c, out var r)) continue;
             var grown = new RectF(r.Left - CoverMargin, r.Top - CoverMargin, r.Width + 2 * CoverMargin, r.Height + 2 * CoverMargin);
             if (p.X >= grown.Left && p.X <= grown.Right && p.Y >= grown.Top && p.Y <= grown.Bottom) return grown;
         }

@@ -144,6 +144,10 @@ public class UiLayoutTests
             UiRect[] all = [inner, b, a, panel];
             foreach (var r in all) Assert.Equal(r.Rect, frames.Of(r.SceneObject).CanvasRect);
             Assert.Equal(UiRect.FrameOf(plain).CanvasRect, frames.Of(plain).CanvasRect);
+            Assert.True(frames.TryRect(inner.SceneObject, out var rect));
+            Assert.Equal(inner.Rect, rect);
+            // An object without a rect of its own has no rect to give, whether it had one before or not.
+            Assert.Equal(plain.GetComponent<UiRect>() is { } pr ? pr.Rect : (RectF?)null, frames.TryRect(plain, out rect) ? rect : null);
         }
     }
 }
