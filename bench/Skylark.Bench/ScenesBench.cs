@@ -158,7 +158,8 @@ public static class ScenesBench
     private static Runtime? Flying(Level l, bool headless, out string why)
     {
         GameStatics.Reset();
-        var rt = new Runtime(new RuntimeOptions { Seed = 7, Headless = headless });
+        // As the game runs it: headless, nothing is drawn (GameProgram).
+        var rt = new Runtime(new RuntimeOptions { Seed = 7, Headless = headless, DrawsNothing = headless });
         rt.Log.EchoToConsole = false;
         GameSetup.Configure(rt);
         new FlyRequest(l.Mode, l.LevelIndex, l.Plane).Apply();

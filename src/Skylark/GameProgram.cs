@@ -122,6 +122,8 @@ public static class GameProgram
             DataDir = dataDir,
             TracePath = cl.TracePath,
             Headless = cl.Headless,
+            // Headless, nothing is drawn: effects that only make a picture are left out.
+            DrawsNothing = cl.Headless,
         };
         if (!cl.Headless)
         {

@@ -19,6 +19,14 @@ public sealed class RuntimeOptions
     public bool Headless { get; set; } = true;
 
     /// <summary>
+    /// Nothing of this run is ever drawn: work whose only outcome is a picture (particles, a
+    /// model's parts that move only for the eye) may be left out. Off by default, so a headless
+    /// test still sees its effects play; the game's own headless runs set it, where a frame's
+    /// time goes to the simulation alone. Never changes what the game does, only what it would show.
+    /// </summary>
+    public bool DrawsNothing { get; set; }
+
+    /// <summary>
     /// Devices a script drives instead of the machine's: the network counts as reachable until a
     /// script says otherwise, addresses are traced but not opened, and services the game
     /// simulates behave as its script commands set them rather than as a person would. Null

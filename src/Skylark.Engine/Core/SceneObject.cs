@@ -60,6 +60,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Runtime.Current?.Register(component);
         if (ActiveInHierarchy) component.Activate();
         return component;
@@ -256,7 +257,14 @@ public sealed class SceneObject
         SetSceneRoot(kept);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or removed, for lookups that keep what an object carries.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public override string ToString() => Name;
 

@@ -259,6 +259,24 @@ internal sealed class MeshRayGrid
         return found;
     }
 
+    /// <summary>
+    /// Whether any triangle's box (grown as the cells are) may reach into the box given in the
+    /// body's frame: false only when none can. Cells only: a coarse, cheap answer.
+    /// </summary>
+    public bool MayOverlap(double x0, double y0, double z0, double x1, double y1, double z1)
+    {
+        if (_shapes.Length == 0) return false;
+        if (x1 < _loX || x0 > _hiX || y1 < _loY || y0 > _hiY || z1 < _loZ || z0 > _hiZ) return false;
+        int cx0 = CellX(x0), cx1 = CellX(x1), cz0 = CellZ(z0), cz1 = CellZ(z1);
+        for (int z = cz0; z <= cz1; z++)
+            for (int x = cx0; x <= cx1; x++)
+            {
+                int c = z * _cellsX + x;
+                if (_cellStart[c + 1] > _cellStart[c] && _cellY[2 * c + 1] >= y0 && _cellY[2 * c] <= y1) return true;
+            }
+        return false;
+    }
+
     private static int Index(double v, double min, double invSize, int count) => (int)Math.Clamp(Math.Floor((v - min) * invSize), 0, count - 1);
 
     private static double NonZero(double d) => Math.Abs(d) >= 1e-30 ? d : d < 0 ? -1e-30 : 1e-30;

@@ -54,6 +54,13 @@ internal sealed class PhysicsBody
     /// <summary>A kinematic sweep toward a move target ran this step; stop it afterwards.</summary>
     public bool SweptThisStep;
 
+    /// <summary>
+    /// How fast its transform carried a kinematic body at its last step (metres per second),
+    /// which Jitter, told only the new pose, sees as standing still; zero for anything else.
+    /// The broad phase grows the body's boxes ahead of it by this much (<see cref="BroadPhaseVelocity"/>).
+    /// </summary>
+    public Jitter2.LinearMath.JVector CarriedVelocity;
+
     /// <summary>The collider that owns a shape of this body, by shape id.</summary>
     public Collider? FindCollider(ulong shapeId)
     {
@@ -67,13 +74,15 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Owner pose as the Jitter body wants it: at the centre of mass.</summary>
-    public void PushPose()
+    public void PushPose(float dt = 0f)
     {
         var t = Owner.Transform;
         var q = t.Rotation;
         var position = t.Position + Vector3.Transform(CenterOfMass, q);
+        CarriedVelocity = Jitter2.LinearMath.JVector.Zero;
         if (!IsStatic && Body.IsActive && (Component!.IsKinematic || IsNudge(position, q)))
         {
+            if (Component.IsKinematic && dt > 0f) CarriedVelocity = ((position - Body.Position.ToN()) / dt).ToJ();
             // Flight code turns an awake plane a little every step. Through the setters that
             // would wake it again each time (so it never comes to rest) and drop its contacts;
             // an awake body's bounds are refreshed by the step anyway. A kinematic body driven

@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld
     private readonly List<MeshCollider> _rayMeshes = new();
     private readonly List<RigidBodyShape> _rayConvex = new();
     private readonly List<Collider> _rayConvexOwner = new();
+    /// <summary>The same without the triggers, which a ray that skips triggers (nearly every one) never needs to look at.</summary>
+    private readonly List<RigidBodyShape> _raySolid = new();
+    private readonly List<Collider> _raySolidOwner = new();
     private bool _rayMeshesDirty = true;
 
     /// <summary>
@@ -214,12 +217,14 @@ public sealed partial class PhysicsWorld
         float sx0 = MathF.Min(o.X, end.X) - Loose, sx1 = MathF.Max(o.X, end.X) + Loose;
         float sy0 = MathF.Min(o.Y, end.Y) - Loose, sy1 = MathF.Max(o.Y, end.Y) + Loose;
         float sz0 = MathF.Min(o.Z, end.Z) - Loose, sz1 = MathF.Max(o.Z, end.Z) + Loose;
-        for (int i = 0; i < _rayConvex.Count; i++)
+        var shapes = _qTriggers ? _rayConvex : _raySolid;
+        var owners = _qTriggers ? _rayConvexOwner : _raySolidOwner;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            var shape = _rayConvex[i];
+            var shape = shapes[i];
             var box = shape.WorldBoundingBox;
             if (span && (box.Max.X < sx0 || box.Min.X > sx1 || box.Max.Y < sy0 || box.Min.Y > sy1 || box.Max.Z < sz0 || box.Min.Z > sz1)) continue;
-            var owner = _rayConvexOwner[i];
+            var owner = owners[i];
             if (!Accepts(owner)) continue;
             float x1 = (box.Min.X - Grow - o.X) * ix, x2 = (box.Max.X + Grow - o.X) * ix;
             float y1 = (box.Min.Y - Grow - o.Y) * iy, y2 = (box.Max.Y + Grow - o.Y) * iy;
@@ -237,6 +242,64 @@ public sealed partial class PhysicsWorld
         return collider != null;
     }
 
+    /// <summary>
+    /// Whether a fast body could meet anything in its next step's sweep, so that it needs
+    /// continuous collision: false only when nothing solid lies within a wide margin of the
+    /// space its sweep could cover.
+    /// </summary>
+    /// <remarks>
+    /// PERF: a sweep searches Jitter's whole tree, tens of thousands of terrain triangles, for
+    /// what the box round the body's step overlaps, every step for every fast body, and high
+    /// in the air finds nothing. That box stays within the body's reach from its centre (the
+    /// farthest corner of its shapes) plus its step's travel; so a check over the solid convex
+    /// shapes (each grown by its own body's travel) and the terrain's cells finding nothing
+    /// within that, and several metres more, means the sweep would find nothing either. Sweeps
+    /// only ever meet solid, switched-on shapes; a mesh that moves or is turned keeps sweeping on.
+    /// </remarks>
+    private bool MaySweepInto(PhysicsBody e, float dt)
+    {
+        const float Margin = 5f;
+        var jb = e.Body;
+        var pos = jb.Position;
+        var ori = jb.Orientation;
+        float reach = 0;
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(ori, pos, out var b);
+            var far = JVector.Max(JVector.Abs(b.Min - pos), JVector.Abs(b.Max - pos));
+            reach = MathF.Max(reach, far.Length());
+        }
+        float r = reach + 2f * dt * jb.Velocity.Length() + Margin;
+        if (!float.IsFinite(r)) return true;
+        float x0 = pos.X - r, y0 = pos.Y - r, z0 = pos.Z - r, x1 = pos.X + r, y1 = pos.Y + r, z1 = pos.Z + r;
+
+        if (_rayMeshesDirty) CollectRayMeshes();
+        for (int i = 0; i < _raySolid.Count; i++)
+        {
+            var owner = _raySolidOwner[i];
+            var oe = owner.Entry;
+            if (oe == e || !owner.SimEnabled || oe == null) continue;
+            var box = _raySolid[i].WorldBoundingBox;
+            // A moving body's box may lag its step, and its own sweep carries it toward this one.
+            float g = oe.IsStatic ? 0f : 2f * dt * (oe.Body.Velocity.Length() + oe.CarriedVelocity.Length());
+            if (!(box.Max.X + g >= x0 && box.Min.X - g <= x1 && box.Max.Y + g >= y0 && box.Min.Y - g <= y1 && box.Max.Z + g >= z0 && box.Min.Z - g <= z1)) continue;
+            return true;
+        }
+        for (int i = 0; i < _rayMeshes.Count; i++)
+        {
+            var mc = _rayMeshes[i];
+            var me = mc.Entry;
+            if (!mc.SimEnabled || me == null || me == e) continue;
+            var mb = me.Body;
+            var mp = mb.Position;
+            var mq = mb.Orientation;
+            if (!me.IsStatic || mp.X != 0 || mp.Y != 0 || mp.Z != 0 || mq.X != 0 || mq.Y != 0 || mq.Z != 0 || mq.W != 1) return true;
+            if (mc.RayGrid!.MayOverlap(x0, y0, z0, x1, y1, z1)) return true;
+        }
+        return false;
+    }
+
     /// <summary>A parallel axis gets a vanishing slope instead of a zero, so box checks never see 0 × ∞.</summary>
     private static float NonZero(float d) => MathF.Abs(d) >= 1e-30f ? d : d < 0 ? -1e-30f : 1e-30f;
 
@@ -247,6 +310,8 @@ public sealed partial class PhysicsWorld
         _rayMeshes.Clear();
         _rayConvex.Clear();
         _rayConvexOwner.Clear();
+        _raySolid.Clear();
+        _raySolidOwner.Clear();
         AddRayMeshes(_statics);
         AddRayMeshes(_bodies);
     }
@@ -261,8 +326,13 @@ public sealed partial class PhysicsWorld
             var convex = bodies[i].Convex;
             for (int k = 0; k < convex.Count; k++)
             {
+                var owner = ((IColliderShape)convex[k]).Collider;
                 _rayConvex.Add(convex[k]);
-                _rayConvexOwner.Add(((IColliderShape)convex[k]).Collider);
+                _rayConvexOwner.Add(owner);
+                // A collider's trigger flag takes effect when its body is built, which marks this gathering stale.
+                if (owner.EffectiveTrigger) continue;
+                _raySolid.Add(convex[k]);
+                _raySolidOwner.Add(owner);
             }
         }
     }

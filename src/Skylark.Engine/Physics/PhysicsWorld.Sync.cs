@@ -542,7 +542,8 @@ public sealed partial class PhysicsWorld
             var t = owner.Transform;
             if (t.LossyScale != e.SyncedScale) MarkDirty(e);
             var rb = e.Component!;
-            if (t.Version != e.SyncedVersion) e.PushPose();
+            if (t.Version != e.SyncedVersion) e.PushPose(dt);
+            else e.CarriedVelocity = Jitter2.LinearMath.JVector.Zero;
 
             // PERF: sweeping costs several times a discrete step, so only bodies fast enough to
             // sink deep into (or through) thin geometry within one step get it.
@@ -553,6 +554,7 @@ public sealed partial class PhysicsWorld
                 // Translation only: a tumbling crate or a rolling ball does not pass through
                 // the ground by turning, and counting spin would sweep every rolling ball.
                 if (body.IsActive) fast = body.Velocity.Length() * dt > e.CcdTravel;
+                if (fast && !MaySweepInto(e, dt)) fast = false;
                 if (body.EnableCcd != fast) body.EnableCcd = fast;
             }
 

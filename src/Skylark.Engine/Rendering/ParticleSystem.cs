@@ -5,7 +5,8 @@ namespace Skylark.Engine.Rendering;
 /// <summary>
 /// A CPU particle system: emits at <see cref="EmissionRate"/> per second while playing, each
 /// particle living <see cref="Lifetime"/> seconds and blending from the start to the end
-/// colour and size. It simulates every frame on the game clock, with or without a window,
+/// colour and size. It simulates every frame on the game clock, with or without a window
+/// (but not in a run that draws nothing, <see cref="RuntimeOptions.DrawsNothing"/>),
 /// and allocates nothing once running; the renderer draws all of its particles as
 /// camera-facing quads in one batch.
 /// </summary>
@@ -100,6 +101,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles at once (scaled by the quality preset's particle density), playing or not.</summary>
     public void Burst(int count)
     {
+        if (AttachedRuntime is { Options.DrawsNothing: true }) return;
         int n = (int)MathF.Round(count * Density());
         for (int i = 0; i < n; i++) Emit();
     }
@@ -112,8 +114,11 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnFrame()
     {
-        float dt = AttachedRuntime?.Clock.DeltaTime ?? 0f;
-        Simulate(dt);
+        var rt = AttachedRuntime;
+        // PERF: a run that draws nothing has no use for the particles (a snowfall keeps
+        // thousands alive); none are ever born, so there are none to move.
+        if (rt == null || rt.Options.DrawsNothing) return;
+        Simulate(rt.Clock.DeltaTime);
     }
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds; the runtime calls it every frame.</summary>

@@ -112,20 +112,51 @@ public static class UiScripting
     }
 
     /// <summary>
+    /// Whether <see cref="Tap"/> or <see cref="Press"/> of <paramref name="name"/> would act now
+    /// rather than fail: the same button found by the same checks, with no message made and
+    /// nothing thrown (a throw costs tens of microseconds), for a driver that tries again and
+    /// again until it can.
+    /// </summary>
+    public static bool CanPress(Runtime rt, string name)
+    {
+        var buttons = rt.Ui.LiveButtons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.Name != name || !b.Interactable) continue;
+            if (!rt.Ui.CanReach(b)) continue;
+            return !b.IsPressed;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Whether <see cref="Drag"/> of <paramref name="name"/> would act now rather than fail:
     /// the same checks, with no message made and nothing thrown, for a driver that tries
     /// again and again until it can.
     /// </summary>
     public static bool CanDrag(Runtime rt, string name)
     {
-        foreach (var c in rt.AllComponents)
+        // PERF: the UI keeps the live drag areas, joysticks and scroll views; walking those, not
+        // every component of the scene (two thousand in flight), gives the same answer.
+        var ui = rt.Ui;
+        var areas = ui.LiveDragAreas;
+        for (int i = 0; i < areas.Count; i++)
         {
-            if (c.Name != name || !c.IsActiveAndEnabled) continue;
-            if (c is not (DragArea or Joystick or ScrollView)) continue;
-            bool interactable = c switch { DragArea d => d.Interactable, Joystick j => j.Interactable, ScrollView s => s.Interactable, _ => false };
-            if (!interactable) continue;
-            bool held = c is Joystick { IsHeld: true } || c is DragArea { IsDragging: true };
-            if (held || rt.Ui.CanReach(c)) return true;
+            var d = areas[i];
+            if (d.Name == name && d.IsActiveAndEnabled && d.Interactable && (d.IsDragging || ui.CanReach(d))) return true;
+        }
+        var sticks = ui.LiveJoysticks;
+        for (int i = 0; i < sticks.Count; i++)
+        {
+            var j = sticks[i];
+            if (j.Name == name && j.IsActiveAndEnabled && j.Interactable && (j.IsHeld || ui.CanReach(j))) return true;
+        }
+        var lists = ui.LiveScrollViews;
+        for (int i = 0; i < lists.Count; i++)
+        {
+            var s = lists[i];
+            if (s.Name == name && s.IsActiveAndEnabled && s.Interactable && ui.CanReach(s)) return true;
         }
         return false;
     }

@@ -418,6 +418,9 @@ public sealed class UiSystem
     /// <summary>Live buttons, in the order they were switched on.</summary>
     internal IReadOnlyList<Button> LiveButtons => _buttons;
     internal IReadOnlyList<Slider> LiveSliders => _sliders;
+    internal IReadOnlyList<DragArea> LiveDragAreas => _dragAreas;
+    internal IReadOnlyList<Joystick> LiveJoysticks => _joysticks;
+    internal IReadOnlyList<ScrollView> LiveScrollViews => _scrollViews;
 
     // Handlers may switch widgets on and off; walk a copy. PERF: the copy reuses one list.
     private void Snapshot<T>(List<T> source) where T : Component

@@ -45,7 +45,8 @@ public sealed class AeroplaneControlSurfaceAnimator : Component
     protected override void OnFrame()
     {
         var plane = m_Plane;
-        if (plane == null) return;
+        // PERF: the surfaces only move for the eye; a run that draws nothing leaves them at rest.
+        if (plane == null || Runtime.Options.DrawsNothing) return;
         float follow = m_Smoothing * Runtime.Clock.DeltaTime;
         for (int i = 0; i < m_ControlSurfaces.Length; i++)
         {

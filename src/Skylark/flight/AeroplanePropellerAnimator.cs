@@ -41,7 +41,9 @@ public sealed class AeroplanePropellerAnimator : Component
         var plane = m_Plane;
         if (plane == null) return;
         float dt = Runtime.Clock.DeltaTime;
-        m_PropellorModel?.Transform.Rotate(new Vector3(0f, m_MaxRpm * plane.Throttle * dt * k_RpmToDps, 0f));
+        // PERF: the spin is for the eye alone; a run that draws nothing keeps the blades still
+        // (which of them shows, solid or blurred, still follows the throttle).
+        if (!Runtime.Options.DrawsNothing) m_PropellorModel?.Transform.Rotate(new Vector3(0f, m_MaxRpm * plane.Throttle * dt * k_RpmToDps, 0f));
 
         int state = BlurState(plane.Throttle);
         if (state == m_PropellorBlurState) return;

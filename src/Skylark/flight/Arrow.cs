@@ -18,9 +18,13 @@ public sealed class Arrow : Component
     {
         if (TargetPoint == null) return;
         var target = TargetPoint.Position;
-        Transform.LookAt(target);
-        // Keep only the heading, so the arrow stays flat.
-        Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, 0f);
+        // PERF: which way it points is for the eye alone; a run that draws nothing leaves it be.
+        if (!Runtime.Options.DrawsNothing)
+        {
+            Transform.LookAt(target);
+            // Keep only the heading, so the arrow stays flat.
+            Transform.EulerAngles = new Vector3(0f, Transform.EulerAngles.Y, 0f);
+        }
         if (meshRenderer != null) meshRenderer.Enabled = Vector3.Distance(Transform.Position, target) > activationDistance;
     }
 }

@@ -23,6 +23,21 @@ internal static class HudReadout
     /// <summary>Shows <paramref name="value"/> in the format "f0" (invariant culture), followed by <paramref name="suffix"/> if given.</summary>
     public static void Show(Label label, float value, char suffix = '\0')
     {
+        // PERF: formatting a float costs a tenth of a microsecond, twice a step. "f0" rounds the
+        // exact value to the nearest whole number, halves to the even one, which is what
+        // MathF.Round gives exactly; the ready text of that number is the text. Past the table,
+        // "-0" (a small negative), NaN or infinity, the formatter says it.
+        var table = suffix == '\0' ? Plain : suffix == 'm' ? Metres : null;
+        if (table != null && value >= Lowest - 0.5f && value <= Highest + 0.5f)
+        {
+            float whole = MathF.Round(value, MidpointRounding.ToEven);
+            if (whole >= Lowest && whole <= Highest && !(whole == 0f && float.IsNegative(value)))
+            {
+                var ready = table[(int)whole - Lowest];
+                if (!ReferenceEquals(label.Text, ready) && label.Text != ready) label.Text = ready;
+                return;
+            }
+        }
         Span<char> buffer = stackalloc char[BufferLength];
         if (!value.TryFormat(buffer, out int length, "f0", CultureInfo.InvariantCulture))
         {

@@ -124,16 +124,18 @@ public sealed class NextRingMarker : Component
         if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 
+    private readonly UiFrames _frames = new();
+
     /// <summary>The HUD piece's rect (grown by <see cref="CoverMargin"/>) that holds <paramref name="p"/>, if any.</summary>
     private RectF? CoveredBy(Vector2 p)
     {
+        // PERF: the HUD pieces share their panels and canvas; each of those is laid out once a walk.
+        _frames.Clear();
         for (int i = 0; i < Covers.Length; i++)
         {
             var c = Covers[i];
             if (c == null || !c.ActiveInHierarchy) continue;
-            var rect = c.GetComponent<UiRect>();
-            if (rect == null) continue;
-            var r = rect.Rect;
+            if (!_frames.TryRect(c, out var r)) continue;
             var grown = new RectF(r.Left - CoverMargin, r.Top - CoverMargin, r.Width + 2 * CoverMargin, r.Height + 2 * CoverMargin);
             if (p.X >= grown.Left && p.X <= grown.Right && p.Y >= grown.Top && p.Y <= grown.Bottom) return grown;
         }

@@ -133,9 +133,10 @@ public sealed class TestPilot : Component
     private bool Active(string name) => Runtime.Find(name) != null;
 
     // The pilot asks four times a second, and most times there is nothing to press: each looks
-    // for its button first, and only then goes on to press it.
-    private bool TryTap(string name) => Active(name) && Try(Touch.Tap, name);
-    private bool TryPress(string name) => Active(name) && Try(Touch.Press, name);
+    // for its button first, and only then goes on to press it. A button it cannot press yet (the
+    // tutorial's brake, covered until its hint shows) is not tried: the failure would be thrown.
+    private bool TryTap(string name) => Active(name) && UiScripting.CanPress(Runtime, name) && Try(Touch.Tap, name);
+    private bool TryPress(string name) => Active(name) && UiScripting.CanPress(Runtime, name) && Try(Touch.Press, name);
     private bool TryRelease(string name) => Active(name) && Try(Touch.Release, name);
     // A drag that cannot act (the hint not yet reachable) is not tried: its failure would make a message a quarter of a second.
     private bool TryDrag(string name, float dx, float dy) => Active(name) && UiScripting.CanDrag(Runtime, name) && Try(Touch.Drag, name, dx, dy);

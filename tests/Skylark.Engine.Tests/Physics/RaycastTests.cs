@@ -56,6 +56,27 @@ public class RaycastTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_turned_trigger_or_back_is_hit_as_it_now_is(bool onABody)
+    {
+        using var s = new PhysicsScene();
+        var zone = Block(s, "Zone", new Vector3(0, 0, 3));
+        if (onABody) zone.AddComponent<RigidBody>().IsKinematic = true;
+        Block(s, "Wall", new Vector3(0, 0, 6));
+        var box = zone.GetComponent<BoxCollider>()!;
+        foreach (bool trigger in new[] { false, true, false, true })
+        {
+            box.IsTrigger = trigger;
+            s.Steps(1);
+            Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+            Assert.Equal(trigger ? "Wall" : "Zone", hit.SceneObject!.Name);
+            Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, hitTriggers: true));
+            Assert.Equal("Zone", hit.SceneObject!.Name);
+        }
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0.001f)]
     [InlineData(250f)] // direction length does not scale distances

@@ -49,4 +49,36 @@ public class TunnellingTests
         s.Steps(90);
         Assert.InRange(plane.Position.Y, 0.4f, 0.7f);
     }
+
+    [Theory]
+    // height above the hills, whether the sweep is on: high up nothing is near enough to meet
+    [InlineData(200f, false)]
+    [InlineData(40f, false)]
+    [InlineData(6f, true)]
+    [InlineData(1.5f, true)]
+    public void A_fast_body_sweeps_only_where_its_step_could_meet_the_ground(float height, bool sweeps)
+    {
+        using var s = new PhysicsScene();
+        var (v, i) = PhysicsScene.Grid(200, 4, (x, z) => 3 * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+        s.Object("Terrain", Vector3.Zero).AddComponent<MeshCollider>().SetTriangles(v, i);
+        var ball = s.Ball(new Vector3(-100, 3 + height, 0), radius: 0.5f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(150, 0, 0);
+        s.Steps(2);
+        Assert.Equal(sweeps, ball.Entry!.Body.EnableCcd);
+    }
+
+    [Fact]
+    public void Two_fast_bodies_far_from_everything_else_still_meet_head_on()
+    {
+        using var s = new PhysicsScene();
+        var a = s.Ball(new Vector3(-60, 500, 0), radius: 0.5f);
+        var b = s.Ball(new Vector3(60, 500, 0), radius: 0.5f);
+        foreach (var ball in new[] { a, b }) ball.UseGravity = false;
+        // 600 m/s between them: 10 m a step, twenty times their size.
+        a.Velocity = new Vector3(300, 0, 0);
+        b.Velocity = new Vector3(-300, 0, 0);
+        s.Steps(30);
+        Assert.True(a.Position.X < b.Position.X, $"the balls passed through each other: {a.Position.X} and {b.Position.X}");
+    }
 }

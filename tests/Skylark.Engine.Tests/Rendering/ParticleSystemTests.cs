@@ -210,4 +210,21 @@ public class ParticleSystemTests
         Assert.Equal(Last(7), Last(7));
         Assert.NotEqual(Last(7), Last(8));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_run_that_draws_nothing_births_no_particles_while_the_system_still_plays(bool drawsNothing, bool particles)
+    {
+        using var rt = new Runtime(new RuntimeOptions { DrawsNothing = drawsNothing });
+        var ps = new SceneObject("Emitter").AddComponent<ParticleSystem>();
+        ps.EmissionRate = 60;
+        ps.Lifetime = 100;
+        Run(rt, 0.5f);
+        ps.Burst(20);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(particles, ps.AliveCount > 0);
+        ps.Stop();
+        Assert.False(ps.IsPlaying);
+    }
 }

@@ -111,4 +111,43 @@ public class UiLayoutTests
         var r = UiFactory.Rect(sub, "Full", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
         Assert.Equal(new RectF(0, 0, 1280, 720), r.Rect);
     }
+
+    [Fact]
+    public void Frames_worked_out_together_are_the_rects_each_object_has_on_its_own()
+    {
+        using var f = new UiFixture();
+        var panel = UiFactory.Rect(f.Root, "Panel", AnchorPreset.Center, new(30, -20), new(400, 300));
+        panel.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1);
+        var a = UiFactory.Rect(panel.SceneObject, "A", AnchorPreset.TopLeft, new(10, 10), new(100, 40));
+        var b = UiFactory.Rect(panel.SceneObject, "B", AnchorPreset.StretchRight, new(-5, 0), new(60, -30));
+        var plain = new SceneObject("Plain", b.SceneObject); // no rect of its own: fills B
+        var inner = UiFactory.Rect(plain, "Inner", AnchorPreset.BottomCenter, new(0, -4), new(20, 20));
+        inner.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var frames = new UiFrames();
+        // Between walks the UI moves, and its make-up changes: a parent changes, a rect is added
+        // to an object that had none and taken off again, a piece becomes a canvas of its own.
+        Action[] changes =
+        [
+            () => panel.AnchoredPosition += new Vector2(-70, 15),
+            () => f.Rt.Ui.SetScreenSize(1920, 1080),
+            () => inner.SceneObject.SetParent(a.SceneObject, keepWorld: false),
+            () => plain.AddComponent<UiRect>().Size = new Vector2(-10, -10),
+            () => plain.GetComponent<UiRect>()!.Destroy(),
+            () => b.SceneObject.AddComponent<Canvas>(),
+            () => inner.Transform.LocalScale = new Vector3(0.5f, 2f, 1),
+        ];
+        foreach (var change in changes.Prepend(() => { }))
+        {
+            change();
+            frames.Clear();
+            // The innermost first, so its parents are worked out on the way up and reused after.
+            UiRect[] all = [inner, b, a, panel];
+            foreach (var r in all) Assert.Equal(r.Rect, frames.Of(r.SceneObject).CanvasRect);
+            Assert.Equal(UiRect.FrameOf(plain).CanvasRect, frames.Of(plain).CanvasRect);
+            Assert.True(frames.TryRect(inner.SceneObject, out var rect));
+            Assert.Equal(inner.Rect, rect);
+            // An object without a rect of its own has no rect to give, whether it had one before or not.
+            Assert.Equal(plain.GetComponent<UiRect>() is { } pr ? pr.Rect : (RectF?)null, frames.TryRect(plain, out rect) ? rect : null);
+        }
+    }
 }

@@ -124,14 +124,76 @@ public class UiScriptingTests
         Assert.Throws<ScriptCommandException>(() => UiScripting.Drag(f.Rt, "Target", 60, 0));
     }
 
-    [Fact]
-    public void CanDrag_says_yes_where_a_drag_acts()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Trouble.Missing)]
+    [InlineData(Trouble.Inactive)]
+    [InlineData(Trouble.NotInteractable)]
+    [InlineData(Trouble.Covered)]
+    [InlineData(Trouble.OffScreen)]
+    [InlineData(Trouble.NoRaycastTarget)]
+    [InlineData(Trouble.NotAButton)]
+    public void CanPress_says_whether_a_press_would_act_and_makes_nothing_asking(Trouble? trouble)
+    {
+        // A driver asks again and again until the press can act: the answer matches Press's, held button included.
+        using var f = new UiFixture();
+        var log = new List<string>();
+        if (trouble is not Trouble.Missing and not Trouble.NotAButton)
+        {
+            // A second button of the name that no finger can reach comes first: the one that can is found.
+            f.LoggedButton(f.Root, "Target", new(600, 100), new(100, 100), log).Interactable = false;
+            var b = f.LoggedButton(f.Root, "Target", new(100, 100), new(200, 80), log);
+            switch (trouble)
+            {
+                case Trouble.Inactive: b.SceneObject.SetActive(false); break;
+                case Trouble.NotInteractable: b.Interactable = false; break;
+                case Trouble.Covered: UiFactory.Panel(f.Root, "Blocker", AnchorPreset.TopLeft, new(0, 0), new(400, 400), Color.Clear); break;
+                case Trouble.OffScreen: b.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(2000, 100); break;
+                case Trouble.NoRaycastTarget: b.GetComponent<Image>()!.RaycastTarget = false; break;
+            }
+        }
+        if (trouble == Trouble.NotAButton) UiFactory.Panel(f.Root, "Target", AnchorPreset.Center, default, new(10, 10), Color.Red);
+        f.Tick(1);
+        UiScripting.CanPress(f.Rt, "Target");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool can = UiScripting.CanPress(f.Rt, "Target");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(trouble == null, can);
+        if (!can)
+        {
+            Assert.Throws<ScriptCommandException>(() => UiScripting.Press(f.Rt, "Target"));
+            return;
+        }
+        UiScripting.Press(f.Rt, "Target");
+        // Held down, it can be pressed no more, as Press and Tap refuse it.
+        Assert.False(UiScripting.CanPress(f.Rt, "Target"));
+        Assert.Throws<ScriptCommandException>(() => UiScripting.Tap(f.Rt, "Target"));
+    }
+
+    [Theory]
+    [InlineData("drag area", false)]
+    [InlineData("joystick", false)]
+    [InlineData("scroll view", false)]
+    [InlineData("drag area", true)]
+    [InlineData("joystick", true)]
+    [InlineData("scroll view", true)]
+    public void CanDrag_says_yes_where_a_drag_acts(string kind, bool covered)
     {
         using var f = new UiFixture();
-        UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 80));
+        Component target = kind switch
+        {
+            "drag area" => UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 80)),
+            "joystick" => UiFactory.Joystick(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), 120),
+            _ => UiFactory.ScrollView(f.Root, "Target", AnchorPreset.TopLeft, new(100, 100), new(200, 200), 600),
+        };
+        // Another of the name that cannot be dragged does not hide it.
+        UiFactory.DragArea(f.Root, "Target", AnchorPreset.TopLeft, new(700, 100), new(50, 50)).Interactable = false;
+        if (covered) UiFactory.Panel(f.Root, "Blocker", AnchorPreset.TopLeft, new(0, 0), new(500, 500), Color.Clear);
         f.Tick(1);
-        Assert.True(UiScripting.CanDrag(f.Rt, "Target"));
-        UiScripting.Drag(f.Rt, "Target", 60, 0);
+        Assert.Equal(!covered, UiScripting.CanDrag(f.Rt, "Target"));
+        if (covered) Assert.Throws<ScriptCommandException>(() => UiScripting.Drag(f.Rt, "Target", 60, 0));
+        else UiScripting.Drag(f.Rt, "Target", 60, 0);
+        Assert.True(target.IsActiveAndEnabled);
     }
 
     [Fact]
