@@ -70,6 +70,8 @@ internal sealed unsafe class LabelCache : IDisposable
 
     /// <summary>Labels with an entry (seen lately).</summary>
     public int Count => _entries.Count;
+    /// <summary>Rows of the atlas taken so far.</summary>
+    public int RowsUsed => _packer.Used;
 
     /// <summary>
     /// Notes a label seen this frame with <paramref name="key"/>: true when it should be pictured
@@ -153,8 +155,26 @@ internal sealed unsafe class LabelCache : IDisposable
             _failed = true;
             return;
         }
-        _atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
-        if (_atlas.Id == 0 || _atlas.Texture.Id == 0)
+        // Colour only: text needs no depth, and a depth buffer this size would cost as much memory again.
+        _atlas = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (_atlas.Id != 0)
+        {
+            Rlgl.EnableFramebuffer(_atlas.Id);
+            _atlas.Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = AtlasWidth, Height = AtlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (_atlas.Texture.Id != 0) Rlgl.FramebufferAttach(_atlas.Id, _atlas.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            bool complete = _atlas.Texture.Id != 0 && Rlgl.FramebufferComplete(_atlas.Id);
+            Rlgl.DisableFramebuffer();
+            if (!complete)
+            {
+                Raylib.UnloadRenderTexture(_atlas);
+                _atlas = default;
+            }
+        }
+        if (_atlas.Id == 0)
         {
             Raylib.UnloadShader(_shader);
             _failed = true;
@@ -225,6 +245,9 @@ internal sealed class ShelfPacker
         _shelves.Clear();
         _bottom = 0;
     }
+
+    /// <summary>Rows taken from the top so far.</summary>
+    public int Used => _bottom;
 
     public bool TryAdd(int width, int height, out Slot slot)
     {

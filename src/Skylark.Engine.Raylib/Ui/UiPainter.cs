@@ -36,6 +36,8 @@ internal sealed unsafe class UiPainter : IDisposable
     // What later solid shapes paint over (see UiCovers); found by a first walk of the canvases that draws nothing.
     private readonly UiCovers _covers = new();
     private bool _collecting;
+    /// <summary>Labels the last frame drew from their pictures.</summary>
+    public int Pictures { get; private set; }
     private int _order;              // images met so far this walk, the same count in both walks
     private RectF _clipNow = RectF.Everything;
 
@@ -61,6 +63,7 @@ internal sealed unsafe class UiPainter : IDisposable
         // First walk: note the solid shapes, so the second can leave out what they will hide,
         // and the labels that held still, to picture them before the second.
         _labels.BeginFrame();
+        Pictures = 0;
         _covers.Clear();
         _toPicture.Clear();
         _collecting = true;
@@ -614,6 +617,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (_labels.Usable && Layered(l) && _labels.TryGet(l, KeyOf(l, frame, tint), out var pic))
         {
             DrawPicture(pic, frame);
+            Pictures++;
             return;
         }
         LabelPasses(l, frame, tint);
