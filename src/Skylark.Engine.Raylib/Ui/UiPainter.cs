@@ -16,6 +16,7 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly UiFonts _fonts = new();
     private readonly UiTextures _textures = new();
     private readonly LabelCache _labels = new();
+    private readonly ScaledSprites _scaled = new();
     private readonly List<(Label Label, UiFrame Frame, Color Tint, LabelCache.Key Key)> _toPicture = new();
     // How DrawRuns places its glyphs: on the screen, measured into _ink, or into a picture at _shift.
     private enum TextTarget { Screen, Measure, Picture }
@@ -46,6 +47,7 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         _textures.Dispose();
         _labels.Dispose();
+        _scaled.Dispose();
         _fonts.Dispose();
     }
 
@@ -298,7 +300,7 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             var tex = _textures.Get(im.Sprite, out var cells);
             var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-            DrawSprite(tex, cells, src, Px(shown), C(color), me);
+            if (!DrawScaled(im.Sprite, cells, src, Px(shown), C(color), me)) DrawSprite(tex, cells, src, Px(shown), C(color), me);
         }
         else
         {
@@ -349,6 +351,60 @@ internal sealed unsafe class UiPainter : IDisposable
             Rlgl.EnableColorBlend();
         }
         SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, opaqueTint ? SpriteCells.Mixed : (byte)255, hole);
+    }
+
+    /// <summary>Window pixels an opaque sprite must cover, magnified, before it is drawn from a copy at its drawn size.</summary>
+    private const float MinScaledPixels = 320 * 240;
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
+
+    /// <summary>
+    /// A big opaque magnified sprite drawn from its copy at the drawn size (see <see cref="ScaledSprites"/>):
+    /// texel for pixel, unblended, round what a later solid shape hides. False when it does not
+    /// qualify or its copy is not made yet: then it is drawn as usual.
+    /// </summary>
+    private bool DrawScaled(Rendering.Texture sprite, SpriteCells cells, Rectangle src, Rectangle dst, RColor color, int after)
+    {
+        if (!cells.AllOpaque || color.A != 255 || src.Width <= 0 || src.Height <= 0 || dst.Width * dst.Height < MinScaledPixels) return false;
+        float sx = dst.Width / src.Width, sy = dst.Height / src.Height;
+        if (sx < 1f || sy < 1f) return false;
+        float fullW = sprite.Width * sx, fullH = sprite.Height * sy, x0 = src.X * sx, y0 = src.Y * sy;
+        // Texel for pixel only where the copy's texels land on whole pixels.
+        if (!Whole(fullW) || !Whole(fullH) || !Whole(x0) || !Whole(y0) || !Whole(dst.X) || !Whole(dst.Y) || !Whole(dst.Width) || !Whole(dst.Height)) return false;
+        var area = new UiCovers.Rect(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height);
+        if (_covers.Hides(area, after)) return true;
+        if (!_scaled.TryGet(sprite, (int)MathF.Round(fullW), (int)MathF.Round(fullH), out var tex)) return false;
+        Span<UiCovers.Rect> pieces = stackalloc UiCovers.Rect[4];
+        int n;
+        if (_covers.Hole(area, after, out var hole)) n = UiCovers.Around(area, hole, pieces);
+        else
+        {
+            pieces[0] = area;
+            n = 1;
+        }
+        float invW = 1f / tex.Width, invH = 1f / tex.Height;
+        float ox = MathF.Round(x0) - dst.X, oy = MathF.Round(y0) - dst.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(tex.Id);
+        for (int i = 0; i < n; i++)
+        {
+            var p = pieces[i];
+            if (p.IsEmpty) continue;
+            float u0 = (p.X0 + ox) * invW, u1 = (p.X1 + ox) * invW, v0 = (p.Y0 + oy) * invH, v1 = (p.Y1 + oy) * invH;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.X0, p.Y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.X0, p.Y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.X1, p.Y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.X1, p.Y0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return true;
     }
 
     /// <summary>Draws the runs of cells of one kind (255: every kind but empty), clipped to <paramref name="src"/>.</summary>

@@ -178,3 +178,31 @@ public class LabelPictureTests
         finally { Raylib.UnloadImage(image); }
     }
 }
+
+public class ScaledSpritesTests
+{
+    [Fact]
+    public void A_copy_at_the_same_size_is_the_sprite()
+    {
+        var src = new byte[5 * 3 * 4];
+        for (int i = 0; i < src.Length; i++) src[i] = (byte)(i * 37 % 251);
+        Assert.Equal(src, ScaledSprites.Bilinear(src, 5, 3, 5, 3));
+    }
+
+    /// <summary>Two texels, black and white, doubled: each pixel's centre a quarter texel from the nearer one, edges clamped.</summary>
+    [Theory]
+    [InlineData(0, 0)]    // left edge: clamped to the black texel
+    [InlineData(1, 64)]   // a quarter of the way to white
+    [InlineData(2, 191)]  // three quarters
+    [InlineData(3, 255)]  // right edge: clamped to white
+    public void A_doubled_sprite_is_filtered_as_the_rasteriser_filters_it(int x, int expected)
+    {
+        byte[] src = [0, 0, 0, 255, 255, 255, 255, 255];
+        var dst = ScaledSprites.Bilinear(src, 2, 1, 4, 2);
+        for (int y = 0; y < 2; y++)
+        {
+            Assert.Equal(expected, dst[(y * 4 + x) * 4]);
+            Assert.Equal(255, dst[(y * 4 + x) * 4 + 3]);
+        }
+    }
+}
