@@ -23,6 +23,12 @@ internal sealed unsafe class LabelCache : IDisposable
     public const int AtlasWidth = 2048, AtlasHeight = 1024;
     /// <summary>Texture coordinates of a picture are shifted by this much in u, which tells the UI shader to divide the colour out.</summary>
     public const float PictureFlag = 4f;
+    /// <summary>
+    /// A white square in the atlas's top-left corner, where the UI's plain shapes take their
+    /// colour from: shapes and pictures then share one texture, and the batch need not be cut
+    /// into a draw call at every change between them.
+    /// </summary>
+    private const int WhiteSize = 4;
     /// <summary>Frames a label may go unseen before its entry is let go.</summary>
     private const int ForgetAfterFrames = 300;
 
@@ -136,6 +142,7 @@ internal sealed unsafe class LabelCache : IDisposable
     private void DropAll()
     {
         _packer.Reset();
+        _packer.TryAdd(WhiteSize, WhiteSize, out _);
         foreach (var label in _entries.Keys) CollectionsMarshal.GetValueRefOrNullRef(_entries, label).HasPicture = false;
     }
 
@@ -144,7 +151,7 @@ internal sealed unsafe class LabelCache : IDisposable
     {
         foreach (var (label, e) in _entries)
             if (_frame - e.SeenFrame > ForgetAfterFrames) _entries.Remove(label);
-        if (_entries.Count == 0) _packer.Reset();
+        if (_entries.Count == 0) DropAll();
     }
 
     private void Create()
@@ -184,9 +191,17 @@ internal sealed unsafe class LabelCache : IDisposable
         Raylib.SetTextureWrap(_atlas.Texture, TextureWrap.Clamp);
         Raylib.BeginTextureMode(_atlas);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        _packer.TryAdd(WhiteSize, WhiteSize, out _);
+        PaintWhite();
         Raylib.EndTextureMode();
         _ready = true;
     }
+
+    /// <summary>Paints the white square; inside the atlas's texture mode, after it was cleared.</summary>
+    public void PaintWhite() => Raylib.DrawRectangle(0, 0, WhiteSize, WhiteSize, Raylib_cs.Color.White);
+
+    /// <summary>The white square's texels inside its rim, in texture space (the render texture's rows run bottom up).</summary>
+    public Rectangle WhiteTexels => new(1, AtlasHeight - WhiteSize + 1, WhiteSize - 2, WhiteSize - 2);
 
     public void Dispose()
     {

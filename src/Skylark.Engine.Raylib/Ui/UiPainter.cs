@@ -79,7 +79,11 @@ internal sealed unsafe class UiPainter : IDisposable
         _order = 0;
         if (_toPicture.Count > 0) PictureLabels();
         bool shaded = _labels.Usable;
-        if (shaded) Raylib.BeginShaderMode(_labels.Shader);
+        if (shaded)
+        {
+            Raylib.BeginShaderMode(_labels.Shader);
+            Raylib.SetShapesTexture(_labels.Texture, _labels.WhiteTexels);
+        }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -90,8 +94,15 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         SetClip(RectF.Everything);
         PaintToast(ui);
-        if (shaded) Raylib.EndShaderMode();
+        if (shaded)
+        {
+            Raylib.EndShaderMode();
+            Raylib.SetShapesTexture(DefaultShapes, new Rectangle(0, 0, 1, 1));
+        }
     }
+
+    /// <summary>raylib's own shapes texture: its one white texel.</summary>
+    private static Texture2D DefaultShapes => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void PaintNode(SceneObject o, in UiFrame parent, in RectF clip, Color tint, bool isCanvasRoot)
     {
@@ -464,7 +475,12 @@ internal sealed unsafe class UiPainter : IDisposable
         float f = im.FillAmount;
         if (f <= 0) return;
         bool round = im.Sprite == null && im.CornerRadius >= MathF.Min(r.Width, r.Height) * 0.5f - 0.5f;
-        uint texId = im.Sprite != null ? _textures.Get(im.Sprite).Id : Rlgl.GetTextureIdDefault();
+        uint texId = im.Sprite != null ? _textures.Get(im.Sprite).Id : Raylib.GetShapesTexture().Id;
+        // A plain fan samples the shapes texture's white, wherever that lies.
+        var white = Raylib.GetShapesTextureRectangle();
+        var shapes = Raylib.GetShapesTexture();
+        var whiteUv = new Vector2((white.X + white.Width * 0.5f) / shapes.Width, (white.Y + white.Height * 0.5f) / shapes.Height);
+        bool plain = im.Sprite == null;
         var c = r.Center;
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
         float sweep = MathF.Tau * f;
@@ -504,7 +520,8 @@ internal sealed unsafe class UiPainter : IDisposable
         void Vert(Vector2 p)
         {
             Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
-            Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0);
+            if (plain) Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+            else Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0);
             Rlgl.Vertex2f(p.X * _s, p.Y * _s);
         }
     }
@@ -644,6 +661,7 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 mayReset = false;
                 Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                _labels.PaintWhite();
             }
             else
             {
