@@ -46,9 +46,7 @@ internal sealed unsafe class ScaledSprites : IDisposable
             c.Width = width;
             c.Height = height;
             c.Version = sprite.Version;
-            var pixels = sprite.Pixels;
-            int w = sprite.Width, h = sprite.Height;
-            c.Making = Task.Run(() => Bilinear(pixels, w, h, width, height));
+            c.Making = Make(sprite.Pixels, sprite.Width, sprite.Height, width, height);
             return false;
         }
         if (c.Gpu.Id == 0)
@@ -66,6 +64,9 @@ internal sealed unsafe class ScaledSprites : IDisposable
         texture = c.Gpu;
         return true;
     }
+
+    // Its own method: a lambda in TryGet would capture its parameters, and the closure would be made on every call.
+    private static Task<byte[]> Make(byte[] pixels, int w, int h, int width, int height) => Task.Run(() => Bilinear(pixels, w, h, width, height));
 
     /// <summary>
     /// RGBA <paramref name="src"/> (<paramref name="w"/> by <paramref name="h"/>) resampled to

@@ -179,8 +179,35 @@ public class LabelPictureTests
     }
 }
 
+[Collection("Window")] // opens a real window: never beside another
 public class ScaledSpritesTests
 {
+    [Fact]
+    public void A_ready_copy_is_handed_out_every_frame_without_allocating()
+    {
+        if (!DisplayCheck.HasDisplay()) return; // opens a real window
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 200, "scaled sprites");
+        try
+        {
+            using var copies = new ScaledSprites();
+            var sprite = new Skylark.Engine.Rendering.Texture("sky", 64, 36, new byte[64 * 36 * 4]);
+            Texture2D tex = default;
+            for (int i = 0; i < 500 && !copies.TryGet(sprite, 128, 72, out tex); i++) Thread.Sleep(10);
+            Assert.Equal((128, 72), (tex.Width, tex.Height));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Assert.True(copies.TryGet(sprite, 128, 72, out _));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // A new size is a new copy: not ready at once.
+            Assert.False(copies.TryGet(sprite, 256, 144, out _));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     [Fact]
     public void A_copy_at_the_same_size_is_the_sprite()
     {
