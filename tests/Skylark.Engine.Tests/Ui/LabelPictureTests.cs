@@ -122,7 +122,6 @@ public class LabelPictureTests
     {
         if (!DisplayCheck.HasDisplay()) return; // opens a real window
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, "label pictures");
         try
         {
@@ -187,7 +186,6 @@ public class ScaledSpritesTests
     {
         if (!DisplayCheck.HasDisplay()) return; // opens a real window
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 200, "scaled sprites");
         try
         {
