@@ -34,7 +34,8 @@ public static class MenuBench
     /// <summary>
     /// Options: --frames N (measured frames per phase, default 240), --starts N (process starts
     /// each, default 5), --without "Scene|prefix,prefix;Scene|prefix" (extra phases: that scene
-    /// with every object whose name starts with a prefix hidden, to see what a part costs).
+    /// with every object whose name starts with a prefix hidden, to see what a part costs; the
+    /// scene "Settings" is the main menu with its settings open).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -85,7 +86,7 @@ public static class MenuBench
                 foreach (var group in hide.Split(';'))
                 {
                     var parts = group.Split('|');
-                    var rt = parts[0] == "LevelSelection" ? Open("LevelSelection", "modeSelectionButtons[0]") : Open(parts[0], null);
+                    var rt = parts[0] == "LevelSelection" ? Open("LevelSelection", "modeSelectionButtons[0]") : parts[0] == "Settings" ? Open("MainMenu", "OpenSettingPanel") : Open(parts[0], null);
                     foreach (var n in parts[1].Split(','))
                         foreach (var s in rt.Scenes.OpenScenes)
                             foreach (var r in s.Roots) Hide(r, n);

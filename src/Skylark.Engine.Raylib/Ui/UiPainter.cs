@@ -15,6 +15,14 @@ internal sealed unsafe class UiPainter : IDisposable
 {
     private readonly UiFonts _fonts = new();
     private readonly UiTextures _textures = new();
+    private readonly LabelCache _labels = new();
+    private readonly ScaledSprites _scaled = new();
+    private readonly List<(Label Label, UiFrame Frame, Color Tint, LabelCache.Key Key)> _toPicture = new();
+    // How DrawRuns places its glyphs: on the screen, measured into _ink, or into a picture at _shift.
+    private enum TextTarget { Screen, Measure, Picture }
+    private TextTarget _target;
+    private Vector2 _shift, _penBase;
+    private float _inkX0, _inkY0, _inkX1, _inkY1;
     private float _s = 1f;           // window pixels per canvas pixel
     private RectF _scissor = RectF.Everything;
     private Toast? _toastLaidOut;
@@ -29,6 +37,8 @@ internal sealed unsafe class UiPainter : IDisposable
     // What later solid shapes paint over (see UiCovers); found by a first walk of the canvases that draws nothing.
     private readonly UiCovers _covers = new();
     private bool _collecting;
+    /// <summary>Labels the last frame drew from their pictures.</summary>
+    public int Pictures { get; private set; }
     private int _order;              // images met so far this walk, the same count in both walks
     private RectF _clipNow = RectF.Everything;
 
@@ -36,6 +46,8 @@ internal sealed unsafe class UiPainter : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _labels.Dispose();
+        _scaled.Dispose();
         _fonts.Dispose();
     }
 
@@ -50,8 +62,12 @@ internal sealed unsafe class UiPainter : IDisposable
         var canvases = ui.Canvases;
         var focused = ui.Focus.Focused;
         var focusCanvas = focused?.SceneObject.GetComponentInParent<Canvas>();
-        // First walk: note the solid shapes, so the second can leave out what they will hide.
+        // First walk: note the solid shapes, so the second can leave out what they will hide,
+        // and the labels that held still, to picture them before the second.
+        _labels.BeginFrame();
+        Pictures = 0;
         _covers.Clear();
+        _toPicture.Clear();
         _collecting = true;
         _order = 0;
         for (int i = 0; i < canvases.Count; i++)
@@ -61,6 +77,13 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         _collecting = false;
         _order = 0;
+        if (_toPicture.Count > 0) PictureLabels();
+        bool shaded = _labels.Usable;
+        if (shaded)
+        {
+            Raylib.BeginShaderMode(_labels.Shader);
+            Raylib.SetShapesTexture(_labels.Texture, _labels.WhiteTexels);
+        }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -71,7 +94,15 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         SetClip(RectF.Everything);
         PaintToast(ui);
+        if (shaded)
+        {
+            Raylib.EndShaderMode();
+            Raylib.SetShapesTexture(DefaultShapes, new Rectangle(0, 0, 1, 1));
+        }
     }
+
+    /// <summary>raylib's own shapes texture: its one white texel.</summary>
+    private static Texture2D DefaultShapes => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void PaintNode(SceneObject o, in UiFrame parent, in RectF clip, Color tint, bool isCanvasRoot)
     {
@@ -98,6 +129,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 if (_collecting)
                 {
                     if (c is Image ci) DrawImage(ci, rect, tint);
+                    else if (c is Label cl) NoteLabel(cl, frame, tint);
                     continue;
                 }
                 switch (c)
@@ -279,7 +311,7 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             var tex = _textures.Get(im.Sprite, out var cells);
             var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-            DrawSprite(tex, cells, src, Px(shown), C(color), me);
+            if (!DrawScaled(im.Sprite, cells, src, Px(shown), C(color), me)) DrawSprite(tex, cells, src, Px(shown), C(color), me);
         }
         else
         {
@@ -330,6 +362,60 @@ internal sealed unsafe class UiPainter : IDisposable
             Rlgl.EnableColorBlend();
         }
         SpriteRuns(tex, cells, src, dst, color, c0, c1, r0, r1, opaqueTint ? SpriteCells.Mixed : (byte)255, hole);
+    }
+
+    /// <summary>Window pixels an opaque sprite must cover, magnified, before it is drawn from a copy at its drawn size.</summary>
+    private const float MinScaledPixels = 320 * 240;
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
+
+    /// <summary>
+    /// A big opaque magnified sprite drawn from its copy at the drawn size (see <see cref="ScaledSprites"/>):
+    /// texel for pixel, unblended, round what a later solid shape hides. False when it does not
+    /// qualify or its copy is not made yet: then it is drawn as usual.
+    /// </summary>
+    private bool DrawScaled(Rendering.Texture sprite, SpriteCells cells, Rectangle src, Rectangle dst, RColor color, int after)
+    {
+        if (!cells.AllOpaque || color.A != 255 || src.Width <= 0 || src.Height <= 0 || dst.Width * dst.Height < MinScaledPixels) return false;
+        float sx = dst.Width / src.Width, sy = dst.Height / src.Height;
+        if (sx < 1f || sy < 1f) return false;
+        float fullW = sprite.Width * sx, fullH = sprite.Height * sy, x0 = src.X * sx, y0 = src.Y * sy;
+        // Texel for pixel only where the copy's texels land on whole pixels.
+        if (!Whole(fullW) || !Whole(fullH) || !Whole(x0) || !Whole(y0) || !Whole(dst.X) || !Whole(dst.Y) || !Whole(dst.Width) || !Whole(dst.Height)) return false;
+        var area = new UiCovers.Rect(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height);
+        if (_covers.Hides(area, after)) return true;
+        if (!_scaled.TryGet(sprite, (int)MathF.Round(fullW), (int)MathF.Round(fullH), out var tex)) return false;
+        Span<UiCovers.Rect> pieces = stackalloc UiCovers.Rect[4];
+        int n;
+        if (_covers.Hole(area, after, out var hole)) n = UiCovers.Around(area, hole, pieces);
+        else
+        {
+            pieces[0] = area;
+            n = 1;
+        }
+        float invW = 1f / tex.Width, invH = 1f / tex.Height;
+        float ox = MathF.Round(x0) - dst.X, oy = MathF.Round(y0) - dst.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(tex.Id);
+        for (int i = 0; i < n; i++)
+        {
+            var p = pieces[i];
+            if (p.IsEmpty) continue;
+            float u0 = (p.X0 + ox) * invW, u1 = (p.X1 + ox) * invW, v0 = (p.Y0 + oy) * invH, v1 = (p.Y1 + oy) * invH;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.X0, p.Y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.X0, p.Y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.X1, p.Y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.X1, p.Y0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return true;
     }
 
     /// <summary>Draws the runs of cells of one kind (255: every kind but empty), clipped to <paramref name="src"/>.</summary>
@@ -389,7 +475,12 @@ internal sealed unsafe class UiPainter : IDisposable
         float f = im.FillAmount;
         if (f <= 0) return;
         bool round = im.Sprite == null && im.CornerRadius >= MathF.Min(r.Width, r.Height) * 0.5f - 0.5f;
-        uint texId = im.Sprite != null ? _textures.Get(im.Sprite).Id : Rlgl.GetTextureIdDefault();
+        uint texId = im.Sprite != null ? _textures.Get(im.Sprite).Id : Raylib.GetShapesTexture().Id;
+        // A plain fan samples the shapes texture's white, wherever that lies.
+        var white = Raylib.GetShapesTextureRectangle();
+        var shapes = Raylib.GetShapesTexture();
+        var whiteUv = new Vector2((white.X + white.Width * 0.5f) / shapes.Width, (white.Y + white.Height * 0.5f) / shapes.Height);
+        bool plain = im.Sprite == null;
         var c = r.Center;
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
         float sweep = MathF.Tau * f;
@@ -429,7 +520,8 @@ internal sealed unsafe class UiPainter : IDisposable
         void Vert(Vector2 p)
         {
             Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
-            Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0);
+            if (plain) Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+            else Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0);
             Rlgl.Vertex2f(p.X * _s, p.Y * _s);
         }
     }
@@ -526,7 +618,117 @@ internal sealed unsafe class UiPainter : IDisposable
 
     // ---- text --------------------------------------------------------------------------------------
 
+    /// <summary>Whether a label draws more than its fill: only then is one quad of its picture cheaper than its glyphs.</summary>
+    private static bool Layered(Label l) => (l.OutlineWidth > 0 && l.OutlineColor.A > 0) || (l.ShadowOffset != Vector2.Zero && l.ShadowColor.A > 0);
+
+    private LabelCache.Key KeyOf(Label l, in UiFrame frame, Color tint) =>
+        new(l.LayoutVersion, l.Bold, frame.Scale, _s, l.OutlineWidth, l.OutlineColor, l.ShadowOffset, l.ShadowColor, tint);
+
+    /// <summary>First walk: a layered label that looked the same last frame is pictured before the second walk draws it.</summary>
+    private void NoteLabel(Label l, in UiFrame frame, Color tint)
+    {
+        if (!_labels.Usable || !Layered(l)) return;
+        var metrics = l.Bold ? _fonts.Bold : _fonts.Regular;
+        if (l.GetLayout(metrics, frame.Layout.Size, out _).Count == 0) return;
+        var key = KeyOf(l, frame, tint);
+        if (_labels.Observe(l, key)) _toPicture.Add((l, frame, tint, key));
+    }
+
+    /// <summary>Draws the labels that held still into the atlas, each where its picture is kept.</summary>
+    private void PictureLabels()
+    {
+        SetClip(RectF.Everything);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_labels.Target);
+        // Colour by "over", alpha summed as "over" sums it: the picture holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        bool mayReset = true;
+        for (int i = 0; i < _toPicture.Count; i++)
+        {
+            var (l, frame, tint, key) = _toPicture[i];
+            _penBase = PenOrigin(frame);
+            _target = TextTarget.Measure;
+            _inkX0 = _inkY0 = float.MaxValue;
+            _inkX1 = _inkY1 = float.MinValue;
+            LabelPasses(l, frame, tint);
+            if (_inkX1 <= _inkX0 || _inkY1 <= _inkY0) continue;
+            // A pixel round the ink, so the picture's edge never cuts a glyph's soft rim.
+            int x0 = (int)MathF.Floor(_inkX0) - 1, y0 = (int)MathF.Floor(_inkY0) - 1;
+            int w = (int)MathF.Ceiling(_inkX1) + 1 - x0, h = (int)MathF.Ceiling(_inkY1) + 1 - y0;
+            if (!_labels.Place(l, w, h, mayReset, out var slot, out bool reset)) continue;
+            if (reset)
+            {
+                mayReset = false;
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                _labels.PaintWhite();
+            }
+            else
+            {
+                // The room may hold an old picture: make it see-through again.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangle(slot.X, slot.Y, slot.Width, slot.Height, new RColor(0, 0, 0, 0));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            _target = TextTarget.Picture;
+            _shift = new Vector2(slot.X - x0, slot.Y - y0);
+            LabelPasses(l, frame, tint);
+            _labels.Keep(l, key, slot, x0, y0, w, h);
+        }
+        _target = TextTarget.Screen;
+        _penBase = Vector2.Zero;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
     private void DrawLabel(Label l, in UiFrame frame, Color tint)
+    {
+        var metrics = l.Bold ? _fonts.Bold : _fonts.Regular;
+        var placed = l.GetLayout(metrics, frame.Layout.Size, out _);
+        if (placed.Count == 0) return;
+        if (_labels.Usable && Layered(l) && _labels.TryGet(l, KeyOf(l, frame, tint), out var pic))
+        {
+            DrawPicture(pic, frame);
+            Pictures++;
+            return;
+        }
+        LabelPasses(l, frame, tint);
+    }
+
+    /// <summary>A label's picture as one quad at its pen origin, snapped to whole window pixels as the glyphs are.</summary>
+    private void DrawPicture(in LabelCache.Entry pic, in UiFrame frame)
+    {
+        var o = PenOrigin(frame);
+        float x0 = o.X + pic.OffsetX, y0 = o.Y + pic.OffsetY;
+        float x1 = x0 + pic.Width, y1 = y0 + pic.Height;
+        if (_covers.Count > 0 && _covers.Hides(new UiCovers.Rect(x0, y0, x1, y1), _order)) return;
+        float invW = 1f / LabelCache.AtlasWidth, invH = 1f / LabelCache.AtlasHeight;
+        // The render texture's rows run bottom up.
+        float u0 = pic.Slot.X * invW + LabelCache.PictureFlag, u1 = (pic.Slot.X + pic.Width) * invW + LabelCache.PictureFlag;
+        float v0 = 1f - pic.Slot.Y * invH, v1 = 1f - (pic.Slot.Y + pic.Height) * invH;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_labels.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The window pixel a label's pen starts from, whole.</summary>
+    private Vector2 PenOrigin(in UiFrame frame)
+    {
+        var o = frame.ToCanvas(frame.Layout.Min) * _s;
+        return new Vector2(MathF.Round(o.X), MathF.Round(o.Y));
+    }
+
+    /// <summary>The label's layers, bottom up: drop shadow, outline, fill.</summary>
+    private void LabelPasses(Label l, in UiFrame frame, Color tint)
     {
         var metrics = l.Bold ? _fonts.Bold : _fonts.Regular;
         var placed = l.GetLayout(metrics, frame.Layout.Size, out _);
@@ -582,12 +784,21 @@ internal sealed unsafe class UiPainter : IDisposable
                 {
                     var g = font.Glyphs[gi];
                     var rec = font.Recs[gi];
-                    // Offsets are canvas pixels whatever the label's scale; the pen snaps to whole window pixels.
+                    // Offsets are canvas pixels whatever the label's scale; the pen snaps to whole window
+                    // pixels. A picture's glyphs stand against the pen origin, snapped as well.
                     var p = frame.ToCanvas(origin + new Vector2(x, top)) + offset;
-                    float px = MathF.Round(p.X * _s) + (g.OffsetX - pad) * scale;
-                    float py = MathF.Round(p.Y * _s) + (g.OffsetY - pad) * scale;
+                    float px = MathF.Round(p.X * _s) - _penBase.X + (g.OffsetX - pad) * scale;
+                    float py = MathF.Round(p.Y * _s) - _penBase.Y + (g.OffsetY - pad) * scale;
                     float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
-                    if (_covers.Count > 0 && _covers.Hides(new UiCovers.Rect(px, py, px + w, py + h), _order)) { x += baseAdv * size / font.BaseSize; continue; }
+                    if (_target == TextTarget.Measure)
+                    {
+                        _inkX0 = MathF.Min(_inkX0, px); _inkY0 = MathF.Min(_inkY0, py);
+                        _inkX1 = MathF.Max(_inkX1, px + w); _inkY1 = MathF.Max(_inkY1, py + h);
+                        x += baseAdv * size / font.BaseSize;
+                        continue;
+                    }
+                    if (_target == TextTarget.Picture) { px += _shift.X; py += _shift.Y; }
+                    else if (_covers.Count > 0 && _covers.Hides(new UiCovers.Rect(px, py, px + w, py + h), _order)) { x += baseAdv * size / font.BaseSize; continue; }
                     float u0 = (rec.X - pad) * invW, v0 = (rec.Y - pad) * invH;
                     float u1 = (rec.X + rec.Width + pad) * invW, v1 = (rec.Y + rec.Height + pad) * invH;
                     Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(px, py);

@@ -90,6 +90,9 @@ public sealed class Label : Component
         _layoutValid = false;
     }
 
+    /// <summary>Counts the times the layout was redone: a painter that keeps a picture of the text draws it again when this moves.</summary>
+    public int LayoutVersion { get; private set; }
+
     /// <summary>The text placed in a box of <paramref name="box"/> canvas pixels, positions relative to its top-left.</summary>
     public IReadOnlyList<PlacedRun> GetLayout(IGlyphMetrics metrics, Vector2 box, out Vector2 blockSize)
     {
@@ -99,6 +102,7 @@ public sealed class Label : Component
         {
             _key = key;
             _layoutValid = true;
+            LayoutVersion++;
             float f = 1f;
             while (true)
             {

@@ -4,6 +4,8 @@ using Skylark.Engine.Rendering;
 namespace Skylark.Engine.Tests.Rendering;
 
 /// <summary>The parts of the window host that run without a window.</summary>
+// Its tests open real windows, as others do: one window at a time in the process.
+[Collection("Window")]
 public class WindowHostTests
 {
     [Theory]
