@@ -47,9 +47,12 @@ public class ParticleSystemTests
     {
         // Room for rate × life is made at start (or play), so filling up in flight makes no garbage.
         // A first system warms the paths every run takes once in a process (first calls, lazy
-        // statics); the second, fresh as the first, is the one measured.
+        // statics). The runtime itself now and then allocates on the thread of a later run (code
+        // recompiled hotter in the middle of it: a few KB, seen under load); a store that grows
+        // does so in every run, so the least of three fresh systems is the one judged.
         Fill(rate, life, playOnStart);
         var (bytes, alive) = Fill(rate, life, playOnStart);
+        for (int i = 0; i < 2 && bytes != 0; i++) (bytes, alive) = Fill(rate, life, playOnStart);
         Assert.Equal(0, bytes);
         Assert.InRange(alive, (int)(rate * life * 0.9f), (int)(rate * life * 1.05f));
     }
