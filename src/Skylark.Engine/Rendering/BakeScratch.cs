@@ -61,22 +61,38 @@ public sealed class BakeScratch
     /// <summary>
     /// Grows every buffer to fit a bake of a mesh with <paramref name="vertices"/> vertices and
     /// <paramref name="indices"/> indices, so that bake makes no garbage when it comes: call it
-    /// while a scene starts, for each batch it may bake. Cheap once grown.
+    /// while a scene starts, for each batch it may bake. Cheap once grown. <paramref name="facetedOnly"/>:
+    /// the batch's material shades flat, so its bakes are always faceted and the smooth weld's
+    /// table is not needed for it.
     /// </summary>
-    public void Reserve(int vertices, int indices)
+    /// <remarks>
+    /// The buffers grow to what the biggest batch needs and no further, whatever order the
+    /// batches come in: doubling on each growth left them up to twice the biggest, several
+    /// megabytes kept for the whole run. A faceted bake gives at most one vertex a corner
+    /// position plus one colour carrier a triangle, so its vertex lists are sized for that.
+    /// </remarks>
+    public void Reserve(int vertices, int indices, bool facetedOnly = false)
     {
-        if (vertices <= _lit.Length && indices <= _indices.Length) return;
-        Grown(ref _lit, vertices);
-        Grown(ref _remap, vertices);
-        Grown(ref _faces, indices / 3);
-        Grown(ref _indices, indices);
-        PositionList.EnsureCapacity(vertices);
-        ColorList.EnsureCapacity(vertices);
-        Claimed.EnsureCapacity(vertices);
-        Next.EnsureCapacity(vertices);
+        int triangles = indices / 3;
+        int most = vertices + triangles;
+        Fit(ref _lit, vertices);
+        Fit(ref _remap, vertices);
+        Fit(ref _faces, triangles);
+        Fit(ref _indices, indices);
+        Fit(PositionList, most);
+        Fit(ColorList, most);
+        Fit(Claimed, most);
+        Fit(Next, most);
         First.EnsureCapacity(vertices);
-        Map.EnsureCapacity(vertices);
+        if (!facetedOnly) Map.EnsureCapacity(vertices);
     }
+
+    /// <summary>Bytes the buffers hold now (their capacity, not what the last bake used).</summary>
+    public long ReservedBytes =>
+        (long)_lit.Length * 16 + _faces.Length * 16 + _remap.Length * 4 + _indices.Length * 2
+        + PositionList.Capacity * 12L + ColorList.Capacity * 16L + Claimed.Capacity + Next.Capacity * 4L
+        // A dictionary entry holds its hash, its chain link, its key and its value; a bucket is an int.
+        + First.EnsureCapacity(0) * (4 + 4 + 12 + 4 + 4L) + Map.EnsureCapacity(0) * (4 + 4 + 28 + 2 + 4L);
 
     /// <summary>A vertex of a faceted bake, chained to the others at its position.</summary>
     internal int AddFlat(Vector3 p, Vector4 c, bool claim)
@@ -88,6 +104,16 @@ public sealed class BakeScratch
         Next.Add(First.TryGetValue(p, out int head) ? head : -1);
         First[p] = v;
         return v;
+    }
+
+    private static void Fit<T>(ref T[] buffer, int n)
+    {
+        if (buffer.Length < n) buffer = new T[n];
+    }
+
+    private static void Fit<T>(List<T> list, int n)
+    {
+        if (list.Capacity < n) list.Capacity = n;
     }
 
     private static T[] Grown<T>(ref T[] buffer, int n)

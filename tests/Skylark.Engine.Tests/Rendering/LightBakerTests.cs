@@ -170,4 +170,44 @@ public class LightBakerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, flat).Indices, scratch.Indices.ToArray());
     }
+
+    [Theory]
+    // Batches of a scene come in any order; what is kept must fit the biggest and no more.
+    [InlineData(false, new[] { 12, 24 })]
+    [InlineData(false, new[] { 6, 9, 12, 16, 20, 24 })]
+    [InlineData(false, new[] { 24, 6, 12 })]
+    [InlineData(true, new[] { 8, 16, 24 })]
+    public void Reserving_for_batches_one_after_another_keeps_what_the_biggest_needs(bool facetedOnly, int[] segments)
+    {
+        var scratch = new BakeScratch();
+        Mesh? biggest = null;
+        foreach (int n in segments)
+        {
+            var mesh = MeshBuilder.Sphere(1, n, n / 2 + 1, flat: false);
+            scratch.Reserve(mesh.VertexCount, mesh.Indices.Length, facetedOnly);
+            if (biggest == null || mesh.VertexCount > biggest.VertexCount) biggest = mesh;
+        }
+        var alone = new BakeScratch();
+        alone.Reserve(biggest!.VertexCount, biggest.Indices.Length, facetedOnly);
+        Assert.Equal(alone.ReservedBytes, scratch.ReservedBytes);
+    }
+
+    [Fact]
+    public void A_scratch_reserved_for_a_flat_shaded_batch_bakes_it_without_garbage_and_keeps_no_smooth_table()
+    {
+        // A smooth sphere baked faceted is the most vertices a faceted bake can give: a carrier for nearly every triangle.
+        var big = MeshBuilder.Sphere(1, 24, 12, flat: false);
+        var scratch = new BakeScratch();
+        scratch.Reserve(big.VertexCount, big.Indices.Length, facetedOnly: true);
+        var both = new BakeScratch();
+        both.Reserve(big.VertexCount, big.Indices.Length);
+        Assert.True(scratch.ReservedBytes < both.ReservedBytes);
+        LightBaker.Bake(MeshBuilder.Sphere(1, 4, 3, flat: false), Matrix4x4.Identity, Color.White, Noon, true, scratch); // the code's own first run
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, true, scratch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var fresh = LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, true);
+        Assert.Equal(fresh.Positions, scratch.Positions.ToArray());
+        Assert.Equal(fresh.Indices, scratch.Indices.ToArray());
+    }
 }
