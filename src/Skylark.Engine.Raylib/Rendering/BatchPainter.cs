@@ -276,13 +276,12 @@ internal sealed unsafe class BatchPainter : IDisposable
     /// <summary>
     /// Makes the bake's buffers fit <paramref name="mesh"/>, a batch of the scene whether in
     /// view or not: the biggest batch, first seen in flight, then bakes without garbage.
-    /// <paramref name="flatShading"/>: its material shades flat (its bakes are all faceted).
     /// </summary>
-    public void Reserve(Mesh mesh, bool flatShading)
+    public void Reserve(Mesh mesh)
     {
         if (!Bake) return;
-        _scratch.Reserve(mesh.VertexCount, mesh.Indices.Length, flatShading);
-        if (mesh.Batch?.Low is { } low) _scratch.Reserve(low.VertexCount, low.Indices.Length, flatShading);
+        _scratch.Reserve(mesh.VertexCount, mesh.Indices.Length);
+        if (mesh.Batch?.Low is { } low) _scratch.Reserve(low.VertexCount, low.Indices.Length);
     }
 
     /// <summary>Releases the baked copies of batches destroyed or switched off for a while; call now and then.</summary>

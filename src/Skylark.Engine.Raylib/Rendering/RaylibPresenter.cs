@@ -334,7 +334,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             {
                 // Static batches pick their own squares and detail (see DrawStaticBatches);
                 // in view or not, the bake's buffers are made to fit them from the start.
-                _batchPainter.Reserve(mesh, r.Material?.FlatShading ?? false);
+                _batchPainter.Reserve(mesh);
                 if (!frustum.Intersects(min, max)) _stats.Culled++;
                 else _batches.Add(r);
                 continue;
