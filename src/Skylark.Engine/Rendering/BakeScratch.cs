@@ -30,7 +30,13 @@ public sealed class BakeScratch
     public int VertexCount => PositionList.Count;
     public int TriangleCount => _indexCount / 3;
 
-    internal Vector4[] Lit(int n) => Grown(ref _lit, n);
+    internal Vector4[] Lit(int n)
+    {
+        // A bake starts here: what was reserved since the last one is made now, in one go.
+        GrowToReserved();
+        return Grown(ref _lit, n);
+    }
+
     internal Vector4[] Faces(int n) => Grown(ref _faces, n);
     internal int[] Remap(int n) => Grown(ref _remap, n);
     internal ushort[] OutIndices => _indices;
@@ -59,22 +65,38 @@ public sealed class BakeScratch
     }
 
     /// <summary>
-    /// Grows every buffer to fit a bake of a mesh with <paramref name="vertices"/> vertices and
+    /// Makes every buffer fit a bake of a mesh with <paramref name="vertices"/> vertices and
     /// <paramref name="indices"/> indices, so that bake makes no garbage when it comes: call it
-    /// while a scene starts, for each batch it may bake. Cheap once grown. <paramref name="facetedOnly"/>:
+    /// while a scene starts, for each batch it may bake. The buffers grow when the next bake
+    /// starts, once, to the biggest reserved since. Cheap once grown. <paramref name="facetedOnly"/>:
     /// the batch's material shades flat, so its bakes are always faceted and the smooth weld's
     /// table is not needed for it.
     /// </summary>
     /// <remarks>
-    /// The buffers grow to what the biggest batch needs and no further, whatever order the
-    /// batches come in: doubling on each growth left them up to twice the biggest, several
-    /// megabytes kept for the whole run. A faceted bake gives at most one vertex a corner
-    /// position plus one colour carrier a triangle, so its vertex lists are sized for that.
+    /// The painter reserves for every batch of a frame before it bakes one, in whatever order
+    /// they come. Growing at each reservation threw away a set of buffers for each bigger batch,
+    /// and doubling left them up to twice the biggest: megabytes of large arrays kept, or left
+    /// dead, for the whole flight (which allocates nothing, so nothing collects them). A faceted
+    /// bake gives at most one vertex a corner position plus one colour carrier a triangle, so its
+    /// vertex lists are sized for that.
     /// </remarks>
     public void Reserve(int vertices, int indices, bool facetedOnly = false)
     {
-        int triangles = indices / 3;
-        int most = vertices + triangles;
+        _wantVertices = Math.Max(_wantVertices, vertices);
+        _wantIndices = Math.Max(_wantIndices, indices);
+        if (!facetedOnly) _wantSmooth = Math.Max(_wantSmooth, vertices);
+    }
+
+    // The most any reservation asked for, and what the buffers were last grown to.
+    private int _wantVertices, _wantIndices, _wantSmooth;
+    private int _fitVertices, _fitIndices, _fitSmooth;
+
+    private void GrowToReserved()
+    {
+        if (_wantVertices <= _fitVertices && _wantIndices <= _fitIndices && _wantSmooth <= _fitSmooth) return;
+        int vertices = _fitVertices = Math.Max(_fitVertices, _wantVertices);
+        int indices = _fitIndices = Math.Max(_fitIndices, _wantIndices);
+        int triangles = indices / 3, most = vertices + triangles;
         Fit(ref _lit, vertices);
         Fit(ref _remap, vertices);
         Fit(ref _faces, triangles);
@@ -84,10 +106,10 @@ public sealed class BakeScratch
         Fit(Claimed, most);
         Fit(Next, most);
         First.EnsureCapacity(vertices);
-        if (!facetedOnly) Map.EnsureCapacity(vertices);
+        if (_wantSmooth > _fitSmooth) Map.EnsureCapacity(_fitSmooth = _wantSmooth);
     }
 
-    /// <summary>Bytes the buffers hold now (their capacity, not what the last bake used).</summary>
+    /// <summary>Bytes the buffers hold now (their capacity, not what the last bake used); reservations are made at the next bake.</summary>
     public long ReservedBytes =>
         (long)_lit.Length * 16 + _faces.Length * 16 + _remap.Length * 4 + _indices.Length * 2
         + PositionList.Capacity * 12L + ColorList.Capacity * 16L + Claimed.Capacity + Next.Capacity * 4L
