@@ -2,6 +2,14 @@ using Skylark.Engine.Hosting.Window;
 
 namespace Skylark.Engine.Tests.Hosting;
 
+// Alone: the holes are the whole process's, and tests beside it allocate and pin big arrays of their own.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeapAlone
+{
+    public const string Name = "heap alone";
+}
+
+[Collection(HeapAlone.Name)]
 public class BuildGarbageTests
 {
     [Theory]
@@ -17,7 +25,8 @@ public class BuildGarbageTests
         // A plain collection frees the dead arrays but leaves their room between the live ones,
         // committed for good; the release moves the live ones together.
         long largeHoles = info.GenerationInfo[3].FragmentationAfterBytes;
-        Assert.True(largeHoles < bytes, $"{largeHoles:N0} bytes of holes left among the big arrays");
+        long thrown = (long)bytes * (arrays - (arrays + keepEvery - 1) / keepEvery);
+        Assert.True(largeHoles < thrown / 4, $"{largeHoles:N0} bytes of holes left among the big arrays, of {thrown:N0} thrown away");
         Assert.True(info.Compacted);
         GC.KeepAlive(kept);
     }
