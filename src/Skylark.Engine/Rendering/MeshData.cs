@@ -16,6 +16,22 @@ internal sealed class MeshData
 
     public int Count => Positions.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> more vertices and <paramref name="indices"/>
+    /// more indices when the caller knows them (a batch of known parts): the lists then grow
+    /// once instead of doubling their way up, which left a trail of big dead arrays behind
+    /// every batch of the island.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        int n = Positions.Count + vertices;
+        Positions.EnsureCapacity(n);
+        Normals.EnsureCapacity(n);
+        Uvs.EnsureCapacity(n);
+        Colors.EnsureCapacity(n);
+        Indices.EnsureCapacity(Indices.Count + indices);
+    }
+
     public int Add(Vector3 p, Vector3 n, Vector2 uv) => Add(p, n, uv, _color);
 
     public int Add(Vector3 p, Vector3 n, Vector2 uv, Color c)

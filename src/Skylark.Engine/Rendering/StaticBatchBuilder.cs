@@ -73,6 +73,16 @@ internal static class StaticBatchBuilder
 
         var full = new MeshData(Color.White);
         var low = withLow ? new MeshData(Color.White) : null;
+        int fullVertices = 0, fullIndices = 0, lowVertices = 0, lowIndices = 0;
+        foreach (var p in parts)
+        {
+            fullVertices += p.Full.VertexCount;
+            fullIndices += p.Full.Indices.Length;
+            lowVertices += p.Low.VertexCount;
+            lowIndices += p.Low.Indices.Length;
+        }
+        full.Reserve(fullVertices, fullIndices);
+        low?.Reserve(lowVertices, lowIndices);
         var fullStart = new int[parts.Length + 1];
         var lowStart = new int[parts.Length + 1];
         for (int i = 0; i < parts.Length; i++)

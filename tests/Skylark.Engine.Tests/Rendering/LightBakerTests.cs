@@ -170,4 +170,73 @@ public class LightBakerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, flat).Indices, scratch.Indices.ToArray());
     }
+
+    [Theory]
+    // Batches of a scene come in any order; what is kept must fit the biggest and no more.
+    [InlineData(false, new[] { 12, 24 })]
+    [InlineData(false, new[] { 6, 9, 12, 16, 20, 24 })]
+    [InlineData(false, new[] { 24, 6, 12 })]
+    [InlineData(true, new[] { 8, 16, 24 })]
+    public void Reserving_for_batches_one_after_another_keeps_what_the_biggest_needs(bool facetedOnly, int[] segments)
+    {
+        var scratch = new BakeScratch();
+        Mesh? biggest = null;
+        foreach (int n in segments)
+        {
+            var mesh = MeshBuilder.Sphere(1, n, n / 2 + 1, flat: false);
+            scratch.Reserve(mesh.VertexCount, mesh.Indices.Length, facetedOnly);
+            if (biggest == null || mesh.VertexCount > biggest.VertexCount) biggest = mesh;
+            // Now and then a bake between the reservations, as frames go by.
+            if (n % 3 == 0) Bake(tiny, scratch);
+        }
+        var alone = new BakeScratch();
+        alone.Reserve(biggest!.VertexCount, biggest.Indices.Length, facetedOnly);
+        Bake(tiny, alone);
+        Bake(tiny, scratch);
+        Assert.Equal(alone.ReservedBytes, scratch.ReservedBytes);
+    }
+
+    private static readonly Mesh tiny = MeshBuilder.Sphere(1, 4, 3, flat: false);
+
+    private static void Bake(Mesh mesh, BakeScratch into) => LightBaker.Bake(mesh, Matrix4x4.Identity, Color.White, Noon, true, into);
+
+    [Fact]
+    public void Reservations_for_growing_batches_make_the_buffers_once_at_the_next_bake()
+    {
+        // A frame reserves for every batch, smallest first here, then bakes: one set of buffers is made, none thrown away.
+        var scratch = new BakeScratch();
+        Bake(tiny, scratch);
+        foreach (int n in new[] { 8, 12, 16, 20, 24 })
+        {
+            var mesh = MeshBuilder.Sphere(1, n, n / 2 + 1, flat: false);
+            long made = GC.GetAllocatedBytesForCurrentThread();
+            scratch.Reserve(mesh.VertexCount, mesh.Indices.Length, facetedOnly: true);
+            Assert.Equal(made, GC.GetAllocatedBytesForCurrentThread());
+        }
+        long reserved = GC.GetAllocatedBytesForCurrentThread();
+        Bake(tiny, scratch);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - reserved;
+        // What the bake made is the buffers it keeps (give or take the dictionary's buckets), not several sets of them.
+        Assert.InRange(grown, scratch.ReservedBytes / 2, scratch.ReservedBytes * 3 / 2);
+    }
+
+    [Fact]
+    public void A_scratch_reserved_for_a_flat_shaded_batch_bakes_it_without_garbage_and_keeps_no_smooth_table()
+    {
+        // A smooth sphere baked faceted is the most vertices a faceted bake can give: a carrier for nearly every triangle.
+        var big = MeshBuilder.Sphere(1, 24, 12, flat: false);
+        var scratch = new BakeScratch();
+        scratch.Reserve(big.VertexCount, big.Indices.Length, facetedOnly: true);
+        var both = new BakeScratch();
+        both.Reserve(big.VertexCount, big.Indices.Length);
+        LightBaker.Bake(MeshBuilder.Sphere(1, 4, 3, flat: false), Matrix4x4.Identity, Color.White, Noon, true, scratch); // the code's own first run
+        Bake(tiny, both);
+        Assert.True(scratch.ReservedBytes < both.ReservedBytes);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, true, scratch);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var fresh = LightBaker.Bake(big, Matrix4x4.Identity, Color.White, Noon, true);
+        Assert.Equal(fresh.Positions, scratch.Positions.ToArray());
+        Assert.Equal(fresh.Indices, scratch.Indices.ToArray());
+    }
 }

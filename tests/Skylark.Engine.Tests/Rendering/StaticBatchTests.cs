@@ -140,4 +140,27 @@ public class StaticBatchTests
         Assert.Equal(3000 * cone.TriangleCount, batches.Sum(b => b.Mesh!.TriangleCount));
         Assert.All(batches, b => Assert.Equal(b.Mesh!.TriangleCount, b.Mesh.Batch!.Nodes[0].TriangleCount));
     }
+
+    [Theory]
+    // A forest's worth of props: many small parts, one batch or several pieces.
+    [InlineData(400, 6)]
+    [InlineData(3000, 6)]
+    [InlineData(1500, 12)]
+    public void Building_a_batch_makes_little_more_than_the_batch_itself(int props, int sides)
+    {
+        var cone = MeshBuilder.Cone(3f, 8f, sides, color: Color.Green);
+        var parts = new List<MeshPart>();
+        for (int i = 0; i < props; i++)
+            parts.Add(new MeshPart(cone, Matrix4x4.CreateTranslation(i % 60 * 7f, 0, i / 60 * 7f)));
+        StaticBatch.Build(parts.GetRange(0, 10), "Warm-up");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var meshes = StaticBatch.Build(parts, "Forest");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long kept = 0;
+        foreach (var m in meshes)
+            foreach (var mesh in new[] { m, m.Batch!.Low ?? m })
+                kept += mesh.VertexCount * (12L + 12 + 8 + 16) + mesh.Indices.Length * 4L;
+        // The working lists and the batch's arrays once each, and the layout (under 3x); lists doubling their way up made 3.7-4.9x.
+        Assert.True(made < kept * 33 / 10, $"made {made:N0} bytes for a batch of {kept:N0}");
+    }
 }

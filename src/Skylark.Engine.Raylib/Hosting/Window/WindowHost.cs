@@ -92,6 +92,9 @@ public static class WindowHost
                 {
                     work();
                     then?.Invoke();
+                    // The level was built behind the loading screen: what its build threw away goes
+                    // now, while that screen is up, rather than sit in the heap for the whole flight.
+                    if (then != null) BuildGarbage.Release();
                 }
                 catch (Exception e) { _fault = ExceptionDispatchInfo.Capture(e); }
                 finally { _done = true; }
