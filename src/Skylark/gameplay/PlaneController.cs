@@ -139,7 +139,7 @@ public sealed class PlaneController : Component
         Play("Checkpoint");
         ring.Enabled = false;
         if (PrefData.GetCurrentLevel() != 5) o.SetActive(false);
-        StartOnOwner(DisableCheckPointParticle());
+        AfterOnOwner(2f, _hideReachParticle ??= HideReachParticle);
     }
 
     /// <summary>A stunt ring: 20 coins, the plane's stunt animation and the stunt reward's offer.</summary>
@@ -151,7 +151,7 @@ public sealed class PlaneController : Component
         PrefData.SetCoinsAmount(20, true);
         Play("Checkpoint");
         ring.Enabled = false;
-        StartOnOwner(DisableCheckPointParticle());
+        AfterOnOwner(2f, _hideReachParticle ??= HideReachParticle);
         planeAnimation?.Restart();
         Show(CoinBlastParticle, true);
         gm.UpdateBonusReward();
@@ -196,7 +196,7 @@ public sealed class PlaneController : Component
         Burst();
         point.SetActive(false);
         Play("Checkpoint");
-        StartOnOwner(DisableCheckPointParticle());
+        AfterOnOwner(2f, _hideReachParticle ??= HideReachParticle);
         if (LevelSelection.ModeNum != GameMode.Rescue) return;
         switch (PrefData.RescueGetCurrentLevel())
         {
@@ -297,11 +297,10 @@ public sealed class PlaneController : Component
         GameManager._Instance?.LevelFailed(GameManager.CrashReason);
     }
 
-    public IEnumerator<Wait> DisableCheckPointParticle()
-    {
-        yield return Wait.Seconds(2f);
-        Show(CheckpointReachParticle, false);
-    }
+    // Made once: the burst is put out two seconds after each ring.
+    private Action? _hideReachParticle;
+
+    private void HideReachParticle() => Show(CheckpointReachParticle, false);
 
     public IEnumerator<Wait> ResetSmokeParticle()
     {
@@ -343,6 +342,14 @@ public sealed class PlaneController : Component
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
 
     private static void Play(string sound) => SoundManager.instance?.PlaySoundsOneShot(sound);
+
+    /// <summary>As <see cref="StartOnOwner"/> for a routine that only waits and then acts, without making garbage.</summary>
+    private void AfterOnOwner(float seconds, Action action)
+    {
+        var owner = RoutineOwner;
+        var on = owner != null && owner.SceneObject.ActiveInHierarchy ? owner.SceneObject : SceneObject;
+        Runtime.Routines.After(on, seconds, action);
+    }
 
     private void StartOnOwner(IEnumerator<Wait> routine)
     {
