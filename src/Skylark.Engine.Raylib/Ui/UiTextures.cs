@@ -13,6 +13,14 @@ internal sealed unsafe class UiTextures : IDisposable
 
     public Texture2D Get(Texture sprite) => Get(sprite, out _);
 
+    /// <summary>Uploads every sprite of <paramref name="sprites"/> not on the GPU yet; they go in order, so the last one being there means all are.</summary>
+    public void Ahead(IReadOnlyList<Texture?> sprites)
+    {
+        if (sprites.Count == 0 || sprites[^1] is { } last && Cache.ContainsKey(last)) return;
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i] is { } t) Get(t);
+    }
+
     public Texture2D Get(Texture sprite, out SpriteCells cells)
     {
         if (Cache.TryGetValue(sprite, out var e))
