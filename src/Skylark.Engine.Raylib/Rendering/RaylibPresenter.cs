@@ -602,7 +602,10 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _batchPainter.Prune(_frame);
         _staleParticles.Clear();
         foreach (var (ps, buf) in _particleBuffers)
-            if (_frame - buf.LastUsedFrame > 600 || ps.IsDestroyed) _staleParticles.Add(ps);
+            // A live system keeps its buffer however long it was out of sight: a ring's burst,
+            // shown a few seconds at each ring, would otherwise build and upload a new one
+            // (a slow frame and garbage) after every longer gap. The scene's end destroys them.
+            if (ps.IsDestroyed) _staleParticles.Add(ps);
         foreach (var ps in _staleParticles) { _particleBuffers[ps].Dispose(); _particleBuffers.Remove(ps); }
     }
 
