@@ -295,6 +295,8 @@ public static class ScenesBench
     {
         rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool probe = Environment.GetEnvironmentVariable("SCENES_PROBE") != null;
+        bool slow = Environment.GetEnvironmentVariable("SCENES_SLOW") != null;
+        var slowest = new List<(double Ms, long Frame, long Bytes, int Gcs, long Triangles, int Particles)>();
         var presenter = new RaylibPresenter();
         // Warm up: uploads, bakes, shader compiles, the painter's atlases.
         for (int i = 0; i < 30; i++) Frame(rt, presenter);
@@ -315,10 +317,12 @@ public static class ScenesBench
             for (int i = 0; i < BlockFrames; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                int gc0 = GC.CollectionCount(0);
                 sw.Restart();
-                long bt = Frame(rt, presenter);
+                long bt = MeasuredFrame(rt, presenter);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (slow && i >= SettleFrames) slowest.Add((ms, rt.Clock.FrameCount, b1 - b0, GC.CollectionCount(0) - gc0, presenter.LastFrame.Triangles, presenter.LastFrame.Particles));
                 if (probe && b1 > b0) Console.WriteLine($"  window {row.Label} frame {rt.Clock.FrameCount}: {b1 - b0} B (tick {bt} B, draw {b1 - b0 - bt} B)");
                 if (i < SettleFrames) continue;
                 scene.Add(ms);
@@ -330,6 +334,9 @@ public static class ScenesBench
         }
         presenter.Dispose();
         double e = Percentile(empty, 0.5), m = Percentile(scene, 0.5);
+        // SCENES_SLOW: the slowest frames, to tell a collection, a first-time path or a burst from the rest.
+        foreach (var f in slowest.OrderByDescending(f => f.Ms).Take(6))
+            Console.WriteLine($"  slow {row.Label} frame {f.Frame}: {f.Ms:F1} ms ({f.Ms / m:F2}x median), {f.Bytes} B, {f.Gcs} collections, {f.Triangles:N0} triangles, {f.Particles} particles");
         row.Ratio = m / e;
         row.Tail = Percentile(scene, 0.99) / m;
         row.WindowBytes = bytes / (double)scene.Count;
@@ -347,6 +354,10 @@ public static class ScenesBench
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib.EndDrawing();
     }
+
+    /// <summary>A frame that counts (a method of its own, so an allocation trace tells it from the warm-up).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static long MeasuredFrame(Runtime rt, RaylibPresenter presenter) => Frame(rt, presenter);
 
     /// <summary>One window frame; returns the bytes the tick alone allocated (the rest is the drawing's).</summary>
     private static long Frame(Runtime rt, RaylibPresenter presenter)
