@@ -70,6 +70,7 @@ public sealed class PlaneController : Component
 
     protected override void OnCreated()
     {
+        _hideReachParticle = HideReachParticle;
         FinishReached = false;
         if (PlaneBodyTexture.Length > 0)
         {
