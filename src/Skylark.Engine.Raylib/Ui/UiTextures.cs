@@ -9,7 +9,8 @@ namespace Skylark.Engine.Ui;
 /// </summary>
 internal sealed unsafe class UiTextures : IDisposable
 {
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, SpriteCells Cells)> Cache = new(ReferenceEqualityComparer.Instance);
+    // Room for a scene's sprites from the start: one first shown mid-flight would otherwise grow the table there.
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, SpriteCells Cells)> Cache = new(256, ReferenceEqualityComparer.Instance);
 
     public Texture2D Get(Texture sprite) => Get(sprite, out _);
 

@@ -12,6 +12,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     // Voices given back, for the next to reuse: a one-shot at every ring would otherwise be garbage.
     private readonly Stack<VoiceState> _free = new(VoiceRoom);
     private const int VoiceRoom = 64;
+
+    public SilentAudioBackend()
+    {
+        // A few made ahead, for the first one-shots of a flight.
+        for (int i = 0; i < 8; i++) _free.Push(new VoiceState());
+    }
     private int _next = 1;
 
     private sealed class VoiceState

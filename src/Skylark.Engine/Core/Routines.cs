@@ -6,7 +6,12 @@ public sealed class Routines
     private readonly List<RoutineHandle> _running = new();
     private readonly GameClock _clock;
 
-    internal Routines(GameClock clock) => _clock = clock;
+    internal Routines(GameClock clock)
+    {
+        _clock = clock;
+        // A few timers made ahead, for the first ones a flight asks for.
+        for (int i = 0; i < 4; i++) _freeTimers.Push(new TimedAction());
+    }
 
     public int Count => _running.Count;
 
@@ -37,7 +42,7 @@ public sealed class Routines
         if (Advance(timer.Handle)) _running.Add(timer.Handle);
     }
 
-    private readonly Stack<TimedAction> _freeTimers = new();
+    private readonly Stack<TimedAction> _freeTimers = new(16);
 
     /// <summary>The body of <see cref="After"/>: wait, act, done; it and its handle go back to the pool once it is off the list.</summary>
     private sealed class TimedAction : IEnumerator<Wait>
