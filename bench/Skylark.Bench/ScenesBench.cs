@@ -296,7 +296,7 @@ public static class ScenesBench
         rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool probe = Environment.GetEnvironmentVariable("SCENES_PROBE") != null;
         bool slow = Environment.GetEnvironmentVariable("SCENES_SLOW") != null;
-        var slowest = new List<(double Ms, long Frame, long Bytes, int Gcs, long Triangles, int Particles)>();
+        var slowest = new List<(double Ms, double TickMs, long Frame, long Bytes, int Gcs, long Triangles, int Particles)>();
         var presenter = new RaylibPresenter();
         // Warm up: uploads, bakes, shader compiles, the painter's atlases.
         for (int i = 0; i < 30; i++) Frame(rt, presenter);
@@ -322,7 +322,7 @@ public static class ScenesBench
                 long bt = MeasuredFrame(rt, presenter);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
-                if (slow && i >= SettleFrames) slowest.Add((ms, rt.Clock.FrameCount, b1 - b0, GC.CollectionCount(0) - gc0, presenter.LastFrame.Triangles, presenter.LastFrame.Particles));
+                if (slow && i >= SettleFrames) slowest.Add((ms, _lastTickMs, rt.Clock.FrameCount, b1 - b0, GC.CollectionCount(0) - gc0, presenter.LastFrame.Triangles, presenter.LastFrame.Particles));
                 if (probe && b1 > b0) Console.WriteLine($"  window {row.Label} frame {rt.Clock.FrameCount}: {b1 - b0} B (tick {bt} B, draw {b1 - b0 - bt} B)");
                 if (i < SettleFrames) continue;
                 scene.Add(ms);
@@ -335,8 +335,10 @@ public static class ScenesBench
         presenter.Dispose();
         double e = Percentile(empty, 0.5), m = Percentile(scene, 0.5);
         // SCENES_SLOW: the slowest frames, to tell a collection, a first-time path or a burst from the rest.
+        // The empty frames' own tail says how much of the scene's is the machine's (other work on it).
+        if (slow) Console.WriteLine($"  slow {row.Label}: empty frames p99/median {Percentile(empty, 0.99) / e:F2}, median tick {Percentile(slowest.Select(f => f.TickMs).ToList(), 0.5):F2} ms");
         foreach (var f in slowest.OrderByDescending(f => f.Ms).Take(6))
-            Console.WriteLine($"  slow {row.Label} frame {f.Frame}: {f.Ms:F1} ms ({f.Ms / m:F2}x median), {f.Bytes} B, {f.Gcs} collections, {f.Triangles:N0} triangles, {f.Particles} particles");
+            Console.WriteLine($"  slow {row.Label} frame {f.Frame}: {f.Ms:F1} ms ({f.Ms / m:F2}x median; tick {f.TickMs:F2} ms), {f.Bytes} B, {f.Gcs} collections, {f.Triangles:N0} triangles, {f.Particles} particles");
         row.Ratio = m / e;
         row.Tail = Percentile(scene, 0.99) / m;
         row.WindowBytes = bytes / (double)scene.Count;
@@ -360,10 +362,14 @@ public static class ScenesBench
     private static long MeasuredFrame(Runtime rt, RaylibPresenter presenter) => Frame(rt, presenter);
 
     /// <summary>One window frame; returns the bytes the tick alone allocated (the rest is the drawing's).</summary>
+    private static double _lastTickMs;
+
     private static long Frame(Runtime rt, RaylibPresenter presenter)
     {
         long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
         rt.Tick(1f / 60);
+        _lastTickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long tick = GC.GetAllocatedBytesForCurrentThread() - b0;
         Raylib.BeginDrawing();
         presenter.Present(rt);

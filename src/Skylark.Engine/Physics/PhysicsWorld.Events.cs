@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     // through, many seconds in, would otherwise be where these grow.
     private const int PairRoom = 16;
 
+    // The sets' comparer is made by the runtime at its first use, the first ring a flight meets.
+    static PhysicsWorld() => _ = EqualityComparer<long>.Default;
+
     private List<Pair> _triggerPairs = new(PairRoom);
     private List<Pair> _lastTriggerPairs = new(PairRoom);
     private HashSet<long> _triggerKeys = new(PairRoom);

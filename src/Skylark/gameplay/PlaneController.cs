@@ -71,6 +71,7 @@ public sealed class PlaneController : Component
     protected override void OnCreated()
     {
         _hideReachParticle = HideReachParticle;
+        _resetSmoke = ResetSmoke;
         FinishReached = false;
         if (PlaneBodyTexture.Length > 0)
         {
@@ -234,7 +235,7 @@ public sealed class PlaneController : Component
         balloon.SetActive(false);
         int balance = PrefData.SetCoinsAmount(100, true);
         if (gm.CoinText.Length > 2 && gm.CoinText[2] != null) gm.CoinText[2]!.Text = balance.ToString(CultureInfo.InvariantCulture);
-        StartOnOwner(ResetSmokeParticle());
+        AfterOnOwner(2f, _resetSmoke ??= ResetSmoke);
     }
 
     /// <summary>
@@ -299,14 +300,14 @@ public sealed class PlaneController : Component
     }
 
     // Made once: the burst is put out two seconds after each ring.
-    private Action? _hideReachParticle;
+    private Action? _hideReachParticle, _resetSmoke;
 
     private void HideReachParticle() => Show(CheckpointReachParticle, false);
 
-    public IEnumerator<Wait> ResetSmokeParticle()
+    /// <summary>Two seconds after a balloon: the smoke goes back on the plane, out.</summary>
+    private void ResetSmoke()
     {
-        yield return Wait.Seconds(2f);
-        if (smokeParticle == null || SceneObject.IsDestroyed) yield break;
+        if (smokeParticle == null || SceneObject.IsDestroyed) return;
         smokeParticle.SetParent(SceneObject, keepWorld: false);
         smokeParticle.Transform.LocalPosition = initialLocalPosition;
         smokeParticle.SetActive(false);
