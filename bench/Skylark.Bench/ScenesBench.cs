@@ -32,7 +32,11 @@ namespace Skylark.Bench;
 /// game seconds a level, at most), <c>--repeat N</c> (each level's pair of headless flights N times). With SCENES_PROBE set, every
 /// headless or window frame that allocates prints its frame number and bytes (a window frame's split
 /// into the tick's and the drawing's); with SCENES_TYPES, the
-/// types the headless flight's allocations go to (sampled).
+/// types the headless flight's allocations go to (sampled); with SCENES_SLOW, each scene's slowest
+/// frames. For where each allocation is made, run the bench under <c>dotnet-trace collect
+/// --providers Microsoft-Windows-DotNETRuntime:0x2200001:5</c> (every allocation, with its stack,
+/// when the runtime starts with it) and keep the events whose stack holds <c>MeasuredFrame</c>
+/// (window) or <c>FlyHeadless</c> (headless).
 /// </remarks>
 public static class ScenesBench
 {
