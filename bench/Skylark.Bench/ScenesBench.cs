@@ -32,7 +32,11 @@ namespace Skylark.Bench;
 /// game seconds a level, at most), <c>--repeat N</c> (each level's pair of headless flights N times). With SCENES_PROBE set, every
 /// headless or window frame that allocates prints its frame number and bytes (a window frame's split
 /// into the tick's and the drawing's); with SCENES_TYPES, the
-/// types the headless flight's allocations go to (sampled).
+/// types the headless flight's allocations go to (sampled); with SCENES_SLOW, each scene's slowest
+/// frames. For where each allocation is made, run the bench under <c>dotnet-trace collect
+/// --providers Microsoft-Windows-DotNETRuntime:0x2200001:5</c> (every allocation, with its stack,
+/// when the runtime starts with it) and keep the events whose stack holds <c>MeasuredFrame</c>
+/// (window) or <c>FlyHeadless</c> (headless).
 /// </remarks>
 public static class ScenesBench
 {
@@ -296,6 +300,8 @@ public static class ScenesBench
     {
         rt.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool probe = Environment.GetEnvironmentVariable("SCENES_PROBE") != null;
+        bool slow = Environment.GetEnvironmentVariable("SCENES_SLOW") != null;
+        var slowest = new List<(double Ms, double TickMs, long Frame, long Bytes, int Gcs, long Triangles, int Particles)>();
         var presenter = new RaylibPresenter();
         // Warm up: uploads, bakes, shader compiles, the painter's atlases.
         for (int i = 0; i < 30; i++) Frame(rt, presenter);
@@ -316,10 +322,12 @@ public static class ScenesBench
             for (int i = 0; i < BlockFrames; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                int gc0 = GC.CollectionCount(0);
                 sw.Restart();
-                long bt = Frame(rt, presenter);
+                long bt = MeasuredFrame(rt, presenter);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (slow && i >= SettleFrames) slowest.Add((ms, _lastTickMs, rt.Clock.FrameCount, b1 - b0, GC.CollectionCount(0) - gc0, presenter.LastFrame.Triangles, presenter.LastFrame.Particles));
                 if (probe && b1 > b0) Console.WriteLine($"  window {row.Label} frame {rt.Clock.FrameCount}: {b1 - b0} B (tick {bt} B, draw {b1 - b0 - bt} B)");
                 if (i < SettleFrames) continue;
                 scene.Add(ms);
@@ -331,6 +339,11 @@ public static class ScenesBench
         }
         presenter.Dispose();
         double e = Percentile(empty, 0.5), m = Percentile(scene, 0.5);
+        // SCENES_SLOW: the slowest frames, to tell a collection, a first-time path or a burst from the rest.
+        // The empty frames' own tail says how much of the scene's is the machine's (other work on it).
+        if (slow) Console.WriteLine($"  slow {row.Label}: empty frames p99/median {Percentile(empty, 0.99) / e:F2}, median tick {Percentile(slowest.Select(f => f.TickMs).ToList(), 0.5):F2} ms");
+        foreach (var f in slowest.OrderByDescending(f => f.Ms).Take(6))
+            Console.WriteLine($"  slow {row.Label} frame {f.Frame}: {f.Ms:F1} ms ({f.Ms / m:F2}x median; tick {f.TickMs:F2} ms), {f.Bytes} B, {f.Gcs} collections, {f.Triangles:N0} triangles, {f.Particles} particles");
         row.Ratio = m / e;
         row.Tail = Percentile(scene, 0.99) / m;
         row.WindowBytes = bytes / (double)scene.Count;
@@ -349,11 +362,19 @@ public static class ScenesBench
         Raylib.EndDrawing();
     }
 
+    /// <summary>A frame that counts (a method of its own, so an allocation trace tells it from the warm-up).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static long MeasuredFrame(Runtime rt, RaylibPresenter presenter) => Frame(rt, presenter);
+
     /// <summary>One window frame; returns the bytes the tick alone allocated (the rest is the drawing's).</summary>
+    private static double _lastTickMs;
+
     private static long Frame(Runtime rt, RaylibPresenter presenter)
     {
         long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
         rt.Tick(1f / 60);
+        _lastTickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long tick = GC.GetAllocatedBytesForCurrentThread() - b0;
         Raylib.BeginDrawing();
         presenter.Present(rt);

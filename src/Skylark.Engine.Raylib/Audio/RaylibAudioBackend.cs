@@ -24,7 +24,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private static readonly byte[] WavType = ".wav\0"u8.ToArray();
 
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
+    // Voices given back, for the next to reuse: a one-shot at every ring would otherwise be garbage.
+    private readonly Stack<Voice> _freeVoices = new(VoiceRoom);
+    private const int VoiceRoom = 64;
     private int _next = 1;
     private float _master = 1f;
     private bool _disposed;
@@ -39,7 +42,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private sealed class Voice
     {
-        public required ClipData Data;
+        public ClipData Data = null!;
         public bool Loop;
         public bool IsMusic;
         public bool HasHandle;
@@ -106,7 +109,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (_disposed) return 0;
         var data = DataFor(clip);
         int id = _next++;
-        _voices[id] = new Voice { Data = data, Loop = loop };
+        var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice();
+        v.Data = data;
+        v.Loop = loop;
+        v.IsMusic = false;
+        v.HasHandle = false;
+        v.Sound = default;
+        v.Music = default;
+        v.Started = false;
+        v.Paused = false;
+        v.Volume = 1f;
+        v.Pitch = 1f;
+        v.Pan = 0f;
+        _voices[id] = v;
         return id;
     }
 
@@ -114,6 +129,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!_voices.Remove(voice, out var v)) return;
         Release(v);
+        v.Data = null!;
+        _freeVoices.Push(v);
     }
 
     public void Play(int voice)
@@ -288,6 +305,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (_disposed) return;
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
+        _freeVoices.Clear();
         foreach (var d in _clips.Values)
         {
             while (d.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(d.FreeAliases.Pop());

@@ -39,7 +39,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly UiPainter _uiPainter = new();
     private readonly FlushPacer _pacer = new(GlFlush.Flush) { Every = DefaultFlushEveryTriangles };
     private bool _blending = true;
-    private readonly List<MeshRenderer> _batches = new();
+    private readonly List<MeshRenderer> _batches = new(256); // room for every batch in view: turning to see more grew it in flight
     private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
     private DetailRule _rule;
@@ -55,11 +55,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly FrameLighting _lighting = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<InstancedProps> _props = new();
-    private readonly List<ParticleSystem> _particles = new();
-    private readonly List<Light> _pointLights = new();
+    private readonly List<ParticleSystem> _particles = new(64); // room ahead: a burst first shown in flight grew it there
+    private readonly List<Light> _pointLights = new(32);
     private readonly Light?[] _chosen = new Light?[Light.MaxPointLights];
     private readonly float[] _chosenScores = new float[Light.MaxPointLights];
-    private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _staleParticles = new();
     // Sized past the materials any view holds: more of them in view than ever before must not grow it in flight.
     private readonly Dictionary<Material, int> _materialIds = new(256, ReferenceEqualityComparer.Instance);
@@ -602,7 +602,10 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _batchPainter.Prune(_frame);
         _staleParticles.Clear();
         foreach (var (ps, buf) in _particleBuffers)
-            if (_frame - buf.LastUsedFrame > 600 || ps.IsDestroyed) _staleParticles.Add(ps);
+            // A live system keeps its buffer however long it was out of sight: a ring's burst,
+            // shown a few seconds at each ring, would otherwise build and upload a new one
+            // (a slow frame and garbage) after every longer gap. The scene's end destroys them.
+            if (ps.IsDestroyed) _staleParticles.Add(ps);
         foreach (var ps in _staleParticles) { _particleBuffers[ps].Dispose(); _particleBuffers.Remove(ps); }
     }
 

@@ -277,6 +277,7 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         if (_collecting)
         {
+            if (im.SpritesAhead is { } ahead) _textures.Ahead(ahead);
             NoteCover(im, r, color, me);
             return;
         }

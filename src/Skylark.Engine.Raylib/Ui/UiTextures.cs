@@ -9,9 +9,18 @@ namespace Skylark.Engine.Ui;
 /// </summary>
 internal sealed unsafe class UiTextures : IDisposable
 {
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, SpriteCells Cells)> Cache = new(ReferenceEqualityComparer.Instance);
+    // Room for a scene's sprites from the start: one first shown mid-flight would otherwise grow the table there.
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, SpriteCells Cells)> Cache = new(256, ReferenceEqualityComparer.Instance);
 
     public Texture2D Get(Texture sprite) => Get(sprite, out _);
+
+    /// <summary>Uploads every sprite of <paramref name="sprites"/> not on the GPU yet; they go in order, so the last one being there means all are.</summary>
+    public void Ahead(IReadOnlyList<Texture?> sprites)
+    {
+        if (sprites.Count == 0 || sprites[^1] is { } last && Cache.ContainsKey(last)) return;
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i] is { } t) Get(t);
+    }
 
     public Texture2D Get(Texture sprite, out SpriteCells cells)
     {

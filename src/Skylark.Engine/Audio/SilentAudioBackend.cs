@@ -8,12 +8,21 @@ namespace Skylark.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<int, VoiceState> _voices = new();
+    private readonly Dictionary<int, VoiceState> _voices = new(VoiceRoom);
+    // Voices given back, for the next to reuse: a one-shot at every ring would otherwise be garbage.
+    private readonly Stack<VoiceState> _free = new(VoiceRoom);
+    private const int VoiceRoom = 64;
+
+    public SilentAudioBackend()
+    {
+        // A few made ahead, for the first one-shots of a flight.
+        for (int i = 0; i < 8; i++) _free.Push(new VoiceState());
+    }
     private int _next = 1;
 
     private sealed class VoiceState
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public bool Loop;
         public bool Playing;
         public bool Paused;
@@ -48,11 +57,25 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         int id = _next++;
-        _voices[id] = new VoiceState { Clip = clip, Loop = loop };
+        var v = _free.Count > 0 ? _free.Pop() : new VoiceState();
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Playing = false;
+        v.Paused = false;
+        v.Position = 0;
+        v.Volume = 1f;
+        v.Pitch = 1f;
+        v.Pan = 0f;
+        _voices[id] = v;
         return id;
     }
 
-    public void DestroyVoice(int voice) => _voices.Remove(voice);
+    public void DestroyVoice(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        v.Clip = null!;
+        _free.Push(v);
+    }
 
     public void Play(int voice)
     {

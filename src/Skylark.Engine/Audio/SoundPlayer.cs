@@ -28,7 +28,7 @@ public sealed class SoundPlayer : Component
     private bool _userPaused;
     private bool _voicePaused;
     private VelocityTracker _velocity;
-    private readonly List<(int Voice, float Scale)> _oneShots = new();
+    private readonly List<(int Voice, float Scale)> _oneShots = new(MaxOneShots);
 
     public AudioClip? Clip
     {

@@ -8,6 +8,8 @@ public sealed class RoutineHandle
     internal Wait Current;
     internal double WakeAt;
     internal long WakeFrame;
+    /// <summary>A handle of <see cref="Routines.After"/>'s, reused once its timer is off the list.</summary>
+    internal IEnumerator<Wait>? PooledBody;
 
     public bool IsRunning => Body != null;
 

@@ -6,7 +6,12 @@ public sealed class Routines
     private readonly List<RoutineHandle> _running = new();
     private readonly GameClock _clock;
 
-    internal Routines(GameClock clock) => _clock = clock;
+    internal Routines(GameClock clock)
+    {
+        _clock = clock;
+        // A few timers made ahead, for the first ones a flight asks for.
+        for (int i = 0; i < 4; i++) _freeTimers.Push(new TimedAction());
+    }
 
     public int Count => _running.Count;
 
@@ -16,6 +21,59 @@ public sealed class Routines
         // A routine runs up to its first wait at once, as a caller would expect.
         if (Advance(h)) _running.Add(h);
         return h;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, <paramref name="seconds"/> of game clock from now,
+    /// exactly as a routine owned by <paramref name="owner"/> that waits and then acts would
+    /// (in its turn among the routines, dropped if the owner is switched off first), but with
+    /// no handle to stop it. PERF: its book-keeping is reused, so an effect timed at every ring
+    /// a plane flies through makes no garbage, given a delegate made once.
+    /// </summary>
+    public void After(SceneObject? owner, float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new TimedAction();
+        timer.Seconds = seconds;
+        timer.Action = action;
+        timer.Step = 0;
+        timer.Handle.Owner = owner;
+        timer.Handle.Body = timer;
+        if (Advance(timer.Handle)) _running.Add(timer.Handle);
+    }
+
+    private readonly Stack<TimedAction> _freeTimers = new(16);
+
+    /// <summary>The body of <see cref="After"/>: wait, act, done; it and its handle go back to the pool once it is off the list.</summary>
+    private sealed class TimedAction : IEnumerator<Wait>
+    {
+        public readonly RoutineHandle Handle;
+        public TimedAction() => Handle = new RoutineHandle { PooledBody = this };
+        public float Seconds;
+        public Action? Action;
+        public int Step;
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(Seconds);
+                    return true;
+                case 1:
+                    var a = Action;
+                    Action = null;
+                    a?.Invoke();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Step = 0;
+        public void Dispose() => Action = null;
     }
 
     public static IEnumerator<Wait> Delayed(float seconds, Action action)
@@ -42,7 +100,22 @@ public sealed class Routines
             if (!Ready(h)) continue;
             Advance(h);
         }
-        _running.RemoveAll(static h => h.Body == null);
+        // Finished and stopped routines leave the list in order; a pooled timer goes back for reuse.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var h = _running[i];
+            if (h.Body != null) _running[kept++] = h;
+            else if (h.PooledBody is TimedAction) Recycle(h);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    private void Recycle(RoutineHandle h)
+    {
+        h.Owner = null;
+        h.Current = default;
+        _freeTimers.Push((TimedAction)h.PooledBody!);
     }
 
     private bool Ready(RoutineHandle h) => h.Current.What switch

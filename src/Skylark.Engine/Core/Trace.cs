@@ -44,45 +44,50 @@ public sealed class Trace : IDisposable
 
     public bool Enabled => _file != null || Captured != null || LineWritten != null;
 
-    public void Scene(string op, string name, string? mode) => Write("scene", w =>
+    // PERF: the fields go in as state to static bodies: a body closing over them would be
+    // made at every call, a sound at every ring, even when no trace is kept.
+    public void Scene(string op, string name, string? mode) => Write("scene", (op, name, mode), static (w, s) =>
     {
-        w.WriteString("op", op);
-        w.WriteString("name", name);
-        if (mode != null) w.WriteString("mode", mode);
+        w.WriteString("op", s.op);
+        w.WriteString("name", s.name);
+        if (s.mode != null) w.WriteString("mode", s.mode);
     });
 
-    public void Sound(string name) => Write("sound", w => w.WriteString("name", name));
+    public void Sound(string name) => Write("sound", name, static (w, name) => w.WriteString("name", name));
 
-    public void Music(string? name) => Write("music", w =>
+    public void Music(string? name) => Write("music", name, static (w, name) =>
     {
         if (name == null) w.WriteNull("name"); else w.WriteString("name", name);
     });
 
-    public void Toast(string text, bool longToast) => Write("toast", w =>
+    public void Toast(string text, bool longToast) => Write("toast", (text, longToast), static (w, s) =>
     {
-        w.WriteString("text", text);
-        w.WriteBoolean("long", longToast);
+        w.WriteString("text", s.text);
+        w.WriteBoolean("long", s.longToast);
     });
 
-    public void Url(string address) => Write("url", w => w.WriteString("address", address));
+    public void Url(string address) => Write("url", address, static (w, address) => w.WriteString("address", address));
 
-    public void Pref(string key, string? value) => Write("pref", w =>
+    public void Pref(string key, string? value) => Write("pref", (key, value), static (w, s) =>
     {
-        w.WriteString("key", key);
-        w.WriteString("value", value ?? "deleted");
+        w.WriteString("key", s.key);
+        w.WriteString("value", s.value ?? "deleted");
     });
 
-    public void Pref(string key, int value) => Write("pref", w =>
+    public void Pref(string key, int value) => Write("pref", (key, value), static (w, s) =>
     {
-        w.WriteString("key", key);
-        w.WriteNumber("value", value);
+        w.WriteString("key", s.key);
+        w.WriteNumber("value", s.value);
     });
 
-    public void Log(string text) => Write("log", w => w.WriteString("text", text));
-    public void Fault(string text) => Write("fault", w => w.WriteString("text", text));
+    public void Log(string text) => Write("log", text, static (w, text) => w.WriteString("text", text));
+    public void Fault(string text) => Write("fault", text, static (w, text) => w.WriteString("text", text));
 
     /// <summary>Writes one line of kind <paramref name="ev"/>; <paramref name="body"/> adds its fields.</summary>
-    public void Write(string ev, Action<Utf8JsonWriter> body)
+    public void Write(string ev, Action<Utf8JsonWriter> body) => Write(ev, body, static (w, body) => body(w));
+
+    /// <summary>Writes one line of kind <paramref name="ev"/>; <paramref name="body"/> adds the fields of <paramref name="state"/>.</summary>
+    public void Write<TState>(string ev, TState state, Action<Utf8JsonWriter, TState> body)
     {
         if (!Enabled) return;
         lock (_lock)
@@ -94,7 +99,7 @@ public sealed class Trace : IDisposable
                 w.WriteNumber("t", Math.Round(_runtime.Clock.Time, 4));
                 w.WriteNumber("frame", _runtime.Clock.FrameCount);
                 w.WriteString("ev", ev);
-                body(w);
+                body(w, state);
                 w.WriteEndObject();
             }
             var span = _buffer.WrittenSpan;

@@ -9,18 +9,25 @@ namespace Skylark.Engine.Physics;
 // Trigger overlaps and solid contacts, worked out after each step and reported to components.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<RigidBodyShape> _triggerShapes = new();
+    private readonly List<RigidBodyShape> _triggerShapes = new(32);
     private readonly Collision _collision = new();
 
-    private List<Pair> _triggerPairs = new();
-    private List<Pair> _lastTriggerPairs = new();
-    private HashSet<long> _triggerKeys = new();
-    private HashSet<long> _lastTriggerKeys = new();
+    // Made with room for the few pairs a flight has at once: the first ring a plane flies
+    // through, many seconds in, would otherwise be where these grow.
+    private const int PairRoom = 16;
 
-    private List<Pair> _contactPairs = new();
-    private List<Pair> _lastContactPairs = new();
-    private HashSet<long> _contactKeys = new();
-    private HashSet<long> _lastContactKeys = new();
+    // The sets' comparer is made by the runtime at its first use, the first ring a flight meets.
+    static PhysicsWorld() => _ = EqualityComparer<long>.Default;
+
+    private List<Pair> _triggerPairs = new(PairRoom);
+    private List<Pair> _lastTriggerPairs = new(PairRoom);
+    private HashSet<long> _triggerKeys = new(PairRoom);
+    private HashSet<long> _lastTriggerKeys = new(PairRoom);
+
+    private List<Pair> _contactPairs = new(PairRoom);
+    private List<Pair> _lastContactPairs = new(PairRoom);
+    private HashSet<long> _contactKeys = new(PairRoom);
+    private HashSet<long> _lastContactKeys = new(PairRoom);
 
     /// <summary>
     /// Two colliders, the lower id first. For contacts it also carries where they touch: the

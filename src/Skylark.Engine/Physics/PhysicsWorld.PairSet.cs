@@ -29,11 +29,21 @@ public sealed partial class PhysicsWorld
     /// Jitter keeps the set to itself, hence the reflection, done once; should a later Jitter
     /// rename it, this quietly does nothing and only the speed is lost.
     /// </remarks>
-    private static void TrimPairSet(World world)
+    private void TrimPairSet(World world)
     {
         var (size, count) = world.DynamicTree.HashSetInfo;
         if (size <= SmallPairSlots || count * 8 > SmallPairSlots || PairSetResize == null) return;
         var set = PairSetField?.GetValue(world.DynamicTree);
-        if (set != null && PairSetResize.DeclaringType!.IsInstanceOfType(set)) PairSetResize.Invoke(set, [SmallPairSlots]);
+        if (set == null || !PairSetResize.DeclaringType!.IsInstanceOfType(set)) return;
+        // Bound to the set once: an invoke through reflection boxed its argument every time.
+        if (!ReferenceEquals(_resizeFor, set))
+        {
+            _resizeFor = set;
+            _resize = PairSetResize.CreateDelegate<Action<int>>(set);
+        }
+        _resize!(SmallPairSlots);
     }
+
+    private object? _resizeFor;
+    private Action<int>? _resize;
 }

@@ -246,9 +246,11 @@ public sealed partial class PhysicsWorld
                 Park(current, kept);
                 return;
             }
-            // A switched-off terrain keeps its triangles (rebuilding 100k of them is slow); it
-            // only drops out of contacts, rays and triggers until it comes back.
-            if (c.IsMesh && !c.IsDestroyed && current != null && current.IsStatic && !current.Removed)
+            // A switched-off static collider keeps what was built: a terrain's 100k triangles
+            // are slow to build, and a ring's volume, switched off and on at every pass, would
+            // otherwise be a new body (and garbage) each time. It only drops out of contacts,
+            // rays and triggers until it comes back.
+            if (!c.IsDestroyed && current != null && current.IsStatic && !current.Removed)
             {
                 if (c.SimEnabled)
                 {
@@ -278,7 +280,16 @@ public sealed partial class PhysicsWorld
         }
         else if (current != null && current.IsStatic && !current.Removed)
         {
-            if (c.GeometryDirty) MarkDirty(current);
+            // Back on (or still on): moved or resized while it was off, it is put right before
+            // anything asks, as a step would.
+            var t = c.Transform;
+            if (c.GeometryDirty || t.LossyScale != current.SyncedScale) MarkDirty(current);
+            else if (!c.SimEnabled && t.Version != current.SyncedVersion)
+            {
+                current.SyncedVersion = t.Version;
+                current.PushPose();
+                current.Body.SetActivationState(false);
+            }
         }
         else
         {

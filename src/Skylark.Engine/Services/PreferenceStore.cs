@@ -30,7 +30,9 @@ public sealed class PreferenceStore
     /// <summary>Largest store file read; a bigger one is no store this game wrote, and is set aside.</summary>
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    // Room for the game's keys from the start: a key first written in flight (the coins of a
+    // first balloon) would otherwise grow the table there.
+    private readonly Dictionary<string, PrefValue> _values = new(256, StringComparer.Ordinal);
     private readonly Runtime? _runtime;
     private readonly Action<string> _log;
     private readonly string _format;

@@ -14,6 +14,13 @@ public sealed class Image : Component
     /// <summary>Fill colour, or the tint of the sprite.</summary>
     public Color Color { get; set; } = Color.White;
     public Texture? Sprite { get; set; }
+
+    /// <summary>
+    /// Sprites this image may switch to later (a map's arrow at each heading): the window
+    /// uploads them all with the first picture it draws, so a switch mid-flight makes nothing
+    /// new in that frame. Null when the sprite never changes or each change may pay its way.
+    /// </summary>
+    public IReadOnlyList<Texture?>? SpritesAhead { get; set; }
     public bool HasFill { get; set; }
 
     /// <summary>0..1 of the image shown when <see cref="HasFill"/> is set.</summary>

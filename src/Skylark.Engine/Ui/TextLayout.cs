@@ -10,9 +10,21 @@ namespace Skylark.Engine.Ui;
 /// </summary>
 public sealed class TextLayout
 {
-    private float[] _advance = new float[64];
-    private float[] _size = new float[64];
-    private readonly List<(int Start, int End)> _lines = new();
+    // The per-letter working space is only needed while a layout runs, so one set serves every
+    // label on a thread: grown to the longest text once, not in each label whose text first
+    // gets long (a message shown mid-flight), and not kept by hundreds of labels.
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private sealed class Scratch
+    {
+        public float[] Advance = new float[256];
+        public float[] Size = new float[256];
+        public readonly List<(int Start, int End)> Lines = new(16);
+    }
+
+    private float[] _advance = [];
+    private float[] _size = [];
+    private List<(int Start, int End)> _lines = null!;
     private int _count;
 
     /// <summary>Lays the text out into <paramref name="output"/> and returns the size of the whole block.</summary>
@@ -20,15 +32,19 @@ public sealed class TextLayout
         float lineSpacing, float sizeFactor, float baseSize, List<PlacedRun> output)
     {
         output.Clear();
+        var scratch = t_scratch ??= new Scratch();
+        _lines = scratch.Lines;
         _lines.Clear();
         int n = plain.Length;
         _count = n;
         if (n == 0) return Vector2.Zero;
-        if (_advance.Length < n)
+        if (scratch.Advance.Length < n)
         {
-            _advance = new float[Math.Max(n, _advance.Length * 2)];
-            _size = new float[_advance.Length];
+            scratch.Advance = new float[Math.Max(n, scratch.Advance.Length * 2)];
+            scratch.Size = new float[scratch.Advance.Length];
         }
+        _advance = scratch.Advance;
+        _size = scratch.Size;
         Measure(plain, runs, metrics, sizeFactor, baseSize);
         BreakLines(plain, wrap ? box.X : float.PositiveInfinity);
 

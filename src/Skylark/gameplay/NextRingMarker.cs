@@ -48,6 +48,9 @@ public sealed class NextRingMarker : Component
     /// <summary>A course laid by a level scene, and what is flown to after its last ring (the race's finish gate).</summary>
     public void AddCourse(SceneObject course, Transform? after) => _extra.Add((course, after));
 
+    // The distance texts are made as the level starts, not at the first ring shown in flight.
+    protected override void OnStart() => _ = Metres.Length;
+
     protected override void OnLateFrame()
     {
         var gm = Gm;

@@ -70,6 +70,8 @@ public sealed class PlaneController : Component
 
     protected override void OnCreated()
     {
+        _hideReachParticle = HideReachParticle;
+        _resetSmoke = ResetSmoke;
         FinishReached = false;
         if (PlaneBodyTexture.Length > 0)
         {
@@ -139,7 +141,7 @@ public sealed class PlaneController : Component
         Play("Checkpoint");
         ring.Enabled = false;
         if (PrefData.GetCurrentLevel() != 5) o.SetActive(false);
-        StartOnOwner(DisableCheckPointParticle());
+        AfterOnOwner(2f, _hideReachParticle ??= HideReachParticle);
     }
 
     /// <summary>A stunt ring: 20 coins, the plane's stunt animation and the stunt reward's offer.</summary>
@@ -151,7 +153,7 @@ public sealed class PlaneController : Component
         PrefData.SetCoinsAmount(20, true);
         Play("Checkpoint");
         ring.Enabled = false;
-        StartOnOwner(DisableCheckPointParticle());
+        AfterOnOwner(2f, _hideReachParticle ??= HideReachParticle);
         planeAnimation?.Restart();
         Show(CoinBlastParticle, true);
         gm.UpdateBonusReward();
@@ -196,7 +198,7 @@ public sealed class PlaneController : Component
         Burst();
         point.SetActive(false);
         Play("Checkpoint");
-        StartOnOwner(DisableCheckPointParticle());
+        AfterOnOwner(2f, _hideReachParticle ??= HideReachParticle);
         if (LevelSelection.ModeNum != GameMode.Rescue) return;
         switch (PrefData.RescueGetCurrentLevel())
         {
@@ -233,7 +235,7 @@ public sealed class PlaneController : Component
         balloon.SetActive(false);
         int balance = PrefData.SetCoinsAmount(100, true);
         if (gm.CoinText.Length > 2 && gm.CoinText[2] != null) gm.CoinText[2]!.Text = balance.ToString(CultureInfo.InvariantCulture);
-        StartOnOwner(ResetSmokeParticle());
+        AfterOnOwner(2f, _resetSmoke ??= ResetSmoke);
     }
 
     /// <summary>
@@ -297,16 +299,15 @@ public sealed class PlaneController : Component
         GameManager._Instance?.LevelFailed(GameManager.CrashReason);
     }
 
-    public IEnumerator<Wait> DisableCheckPointParticle()
-    {
-        yield return Wait.Seconds(2f);
-        Show(CheckpointReachParticle, false);
-    }
+    // Made once: the burst is put out two seconds after each ring.
+    private Action? _hideReachParticle, _resetSmoke;
 
-    public IEnumerator<Wait> ResetSmokeParticle()
+    private void HideReachParticle() => Show(CheckpointReachParticle, false);
+
+    /// <summary>Two seconds after a balloon: the smoke goes back on the plane, out.</summary>
+    private void ResetSmoke()
     {
-        yield return Wait.Seconds(2f);
-        if (smokeParticle == null || SceneObject.IsDestroyed) yield break;
+        if (smokeParticle == null || SceneObject.IsDestroyed) return;
         smokeParticle.SetParent(SceneObject, keepWorld: false);
         smokeParticle.Transform.LocalPosition = initialLocalPosition;
         smokeParticle.SetActive(false);
@@ -343,6 +344,14 @@ public sealed class PlaneController : Component
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
 
     private static void Play(string sound) => SoundManager.instance?.PlaySoundsOneShot(sound);
+
+    /// <summary>As <see cref="StartOnOwner"/> for a routine that only waits and then acts, without making garbage.</summary>
+    private void AfterOnOwner(float seconds, Action action)
+    {
+        var owner = RoutineOwner;
+        var on = owner != null && owner.SceneObject.ActiveInHierarchy ? owner.SceneObject : SceneObject;
+        Runtime.Routines.After(on, seconds, action);
+    }
 
     private void StartOnOwner(IEnumerator<Wait> routine)
     {

@@ -19,7 +19,42 @@ public sealed class FetchAdmobAdUnits : Component
 
     private RemoteConfigService? _subscribed;
 
-    protected override void OnStart() => StartRoutine(StartUp());
+    protected override void OnStart()
+    {
+        Prepare();
+        StartRoutine(StartUp());
+    }
+
+    // What the load a second in will find, worked out as the scene starts: parsing the stored
+    // record, or writing out the built-in one, in the middle of the menu's frames was garbage
+    // there. The load still acts at its time, on what is stored then.
+    private string? _aheadText;
+    private bool _aheadParsed;
+    private AdmobAdUnits? _aheadRecord;
+    private string? _aheadJson;
+    private AdKit.AdUnitIds? _aheadNetFrom, _aheadNetTo;
+
+    private void Prepare()
+    {
+        var prefs = Runtime.Prefs;
+        if (prefs.HasKey(AdUnitsKey))
+        {
+            _aheadText = prefs.GetString(AdUnitsKey, "");
+            _aheadParsed = AdmobAdUnits.TryParse(_aheadText, out var stored);
+            _aheadRecord = _aheadParsed ? stored : null;
+        }
+        else
+        {
+            _aheadRecord = new AdmobAdUnits(0);
+            _aheadJson = _aheadRecord.ToJson();
+        }
+        var current = AdsManager.Instance?.FirstNetwork?.AdUnits;
+        if (_aheadRecord != null && current != null)
+        {
+            _aheadNetFrom = current;
+            _aheadNetTo = _aheadRecord.Over(current);
+        }
+    }
 
     private IEnumerator<Wait> StartUp()
     {
@@ -53,11 +88,13 @@ public sealed class FetchAdmobAdUnits : Component
         else Runtime.Log.Write($"Remote ad-unit settings \"{AdUnitsKey}\" refused: {why}; keeping the current identifiers.");
     }
 
-    public void Save(AdmobAdUnits value)
+    public void Save(AdmobAdUnits value) => Save(value, value.ToJson());
+
+    private void Save(AdmobAdUnits value, string json)
     {
         RemoteAdUnits = value;
         var prefs = Runtime.Prefs;
-        prefs.SetString(AdUnitsKey, value.ToJson());
+        prefs.SetString(AdUnitsKey, json);
         prefs.Save();
         HandToNetwork(value);
     }
@@ -67,24 +104,31 @@ public sealed class FetchAdmobAdUnits : Component
         var prefs = Runtime.Prefs;
         if (prefs.HasKey(AdUnitsKey))
         {
+            var text = prefs.GetString(AdUnitsKey, "");
+            bool parsed;
+            AdmobAdUnits? stored;
+            if (_aheadText != null && text == _aheadText) (parsed, stored) = (_aheadParsed, _aheadRecord);
+            else parsed = AdmobAdUnits.TryParse(text, out stored);
             // A stored text that is not a record is left alone; the current record stays.
-            if (AdmobAdUnits.TryParse(prefs.GetString(AdUnitsKey, ""), out var stored))
+            if (parsed && stored != null)
             {
                 RemoteAdUnits = stored;
                 HandToNetwork(stored);
             }
             return;
         }
-        Save(new AdmobAdUnits(0));
+        if (_aheadText == null && _aheadJson != null && _aheadRecord != null) Save(_aheadRecord, _aheadJson);
+        else Save(new AdmobAdUnits(0));
     }
 
     /// <summary>Kept for the scene's bindings; the identifiers reach the network in <see cref="Save"/> and <see cref="Load"/>.</summary>
     public void SetIDs() { }
 
-    private static void HandToNetwork(AdmobAdUnits units)
+    private void HandToNetwork(AdmobAdUnits units)
     {
         var net = AdsManager.Instance?.FirstNetwork;
-        if (net?.AdUnits != null) net.AdUnits = units.Over(net.AdUnits);
+        if (net?.AdUnits == null) return;
+        net.AdUnits = ReferenceEquals(units, _aheadRecord) && ReferenceEquals(net.AdUnits, _aheadNetFrom) ? _aheadNetTo! : units.Over(net.AdUnits);
     }
 
     private static bool IsEmptyObject(string text)

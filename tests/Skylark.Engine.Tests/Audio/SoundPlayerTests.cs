@@ -215,6 +215,32 @@ public sealed class SoundPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_given_back_is_reused_as_new_and_a_later_one_shot_makes_no_garbage()
+    {
+        // A looping voice, well into its clip, given back when the player's clip changes...
+        var looped = Source(Vector3.Zero, blend: 0);
+        looped.Play();
+        Run(0.5f);
+        looped.Clip = Blip;
+        Assert.Equal(0, _backend.VoiceCount);
+
+        // ...comes back for a one-shot that starts at the top and ends on its own.
+        var p = Source(Vector3.Zero, blend: 0, loop: false, clip: Blip);
+        p.PlayOneShot(Blip);
+        _rt.Tick(Dt);
+        Assert.Equal(1, _backend.PlayingVoiceCount);
+        Run(0.2f);
+        Assert.Equal(0, p.OneShotCount);
+        Assert.Equal(0, _backend.PlayingVoiceCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.PlayOneShot(Blip);
+        _rt.Tick(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, _backend.PlayingVoiceCount);
+    }
+
+    [Fact]
     public void One_shots_are_capped_per_player()
     {
         var p = Source(Vector3.Zero, blend: 0);

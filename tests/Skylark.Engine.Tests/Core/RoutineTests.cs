@@ -121,4 +121,47 @@ public class RoutineTests
         rt.Tick(1f / 60);
         Assert.Equal(1, n);
     }
+
+    [Fact]
+    public void After_acts_when_a_routine_that_waits_the_same_would_and_not_once_its_owner_is_off()
+    {
+        using var rt = new Runtime();
+        var host = new SceneObject("H").AddComponent<Host>();
+        var order = new List<string>();
+        IEnumerator<Wait> Routine() { yield return Wait.Seconds(0.5f); order.Add("routine " + rt.Clock.FrameCount); }
+        rt.Tick(1f / 60);
+        host.StartRoutine(Routine());
+        rt.Routines.After(host.SceneObject, 0.5f, () => order.Add("after " + rt.Clock.FrameCount));
+        for (int i = 0; i < 60; i++) rt.Tick(1f / 60);
+        Assert.Equal(2, order.Count);
+        Assert.Equal(order[0].Replace("routine", "after"), order[1]);
+
+        var other = new SceneObject("Other");
+        rt.Routines.After(other, 0.2f, () => order.Add("dropped"));
+        other.SetActive(false);
+        for (int i = 0; i < 30; i++) rt.Tick(1f / 60);
+        Assert.Equal(2, order.Count);
+    }
+
+    [Fact]
+    public void After_reuses_its_book_keeping_once_a_timer_is_done()
+    {
+        using var rt = new Runtime();
+        var host = new SceneObject("H").AddComponent<Host>();
+        int fired = 0;
+        Action act = () => fired++;
+        rt.Routines.After(host.SceneObject, 0.1f, act);
+        for (int i = 0; i < 10; i++) rt.Tick(1f / 60);
+        Assert.Equal(1, fired);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            rt.Routines.After(host.SceneObject, 0.1f, act);
+            for (int i = 0; i < 10; i++) rt.Tick(1f / 60);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, fired);
+        Assert.Equal(0, rt.Routines.Count);
+    }
 }

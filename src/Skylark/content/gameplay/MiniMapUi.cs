@@ -41,6 +41,8 @@ public static class MiniMapUi
         bool painted = picture.Sprite != null;
         Engine.Rendering.Texture?[] headings = painted ? MapArt.Headings : [];
         var plane = UiLook.Picture(frame.SceneObject, "MiniMapPlane", AnchorPreset.Center, Vector2.Zero, new Vector2(26, 26), headings.Length > 0 ? headings[0] : null, Color.White);
+        // Every heading's arrow goes up with the first: turning to a new heading uploads nothing.
+        if (headings.Length > 0) plane.SpritesAhead = headings;
 
         var map = frame.SceneObject.AddComponent(new MiniMap
         {
