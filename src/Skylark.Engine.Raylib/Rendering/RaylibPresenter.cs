@@ -151,7 +151,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             PrepareLighting(rs, preset, sun, camPos, far);
             // Baking waits for the light to hold still for a frame: a sun that moves every frame is shaded live.
             var light = BakeLight.From(_lighting);
-            _batchPainter.BeginFrame(_lighting, light == _lastLight);
+            _batchPainter.BeginFrame(_lighting, light == _lastLight, _gpu);
             _lastLight = light;
             _viewProjection = view * proj;
             var viewRl = Handedness.ToColumnVectorLayout(view);
@@ -203,6 +203,90 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _uiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (_frame % 300 == 0) Prune();
+    }
+
+    /// <summary>Milliseconds of GPU uploads one <see cref="Prepare"/> call may spend (it makes at least one copy).</summary>
+    public double PrepareBudgetMs { get; set; } = 6;
+
+    /// <summary>
+    /// Makes ahead what the next <see cref="Present"/> of <paramref name="rt"/> draws, without
+    /// drawing: the GPU copies of the meshes and textures its camera sees, the programs they use,
+    /// and the light bakes of every static batch (these in the background). Each call spends up to
+    /// <see cref="PrepareBudgetMs"/> of uploads; true once nothing is left. A loading screen calls
+    /// it once a frame after drawing itself, so the first frame of what it hides costs a frame.
+    /// Main thread, window open, between BeginDrawing and EndDrawing or outside them.
+    /// </summary>
+    public bool Prepare(Runtime rt)
+    {
+        EnsureReady();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PrepareBudgetMs;
+        var rs = rt.Render;
+        var preset = QualityPreset.For(rs);
+        Gather(rt, out var camera, out var sun);
+        if (camera == null) return true;
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var ct = camera.Transform;
+        var camPos = ct.Position;
+        float near = Math.Max(0.01f, camera.Near);
+        float far = Math.Max(near * 2, camera.Far * preset.DrawDistanceScale);
+        var view = Handedness.ViewMatrix(camPos, ct.Rotation);
+        var proj = CameraMath.Perspective(camera.FieldOfView, w / (float)h, near, far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        PrepareLighting(rs, preset, sun, camPos, far);
+        var light = BakeLight.From(_lighting);
+        _batchPainter.BeginFrame(_lighting, light == _lastLight, _gpu);
+        // The first frame then finds the light held still and its bakes good.
+        _lastLight = light;
+        var rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f);
+        bool ready = true;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.TriangleCount == 0) continue;
+            r.GetWorld(out var world, out var min, out var max);
+            var color = r.EffectiveColor;
+            if (mesh.Batch != null && color.A >= 0.999f)
+            {
+                // Every batch, in view or not: the flight goes over all of them.
+                _batchPainter.Reserve(mesh);
+                if (!_batchPainter.Prepare(r, _frame)) ready = false;
+                if (!_gpu.Has(r.EffectiveTexture)) ready &= !Spent() && Made(r.EffectiveTexture);
+                continue;
+            }
+            var level = frustum.Intersects(min, max) ? rule.ForMesh(mesh, world) : DetailLevel.Hidden;
+            if (level == DetailLevel.Hidden) continue;
+            if (level == DetailLevel.Low) mesh = mesh.LowDetail!;
+            var texture = r.EffectiveTexture;
+            int shader = ShaderFor(r.Material, texture, _lighting.LampsReach(min, max));
+            Program(shader, instanced: false);
+            Program(shader, instanced: true);
+            if (!_gpu.Has(mesh)) ready &= !Spent() && Made(mesh);
+            if (!_gpu.Has(texture)) ready &= !Spent() && Made(texture);
+        }
+        for (int i = 0; i < _props.Count; i++)
+        {
+            var p = _props[i];
+            if (p.Mesh is not { } mesh || p.Count == 0 || mesh.TriangleCount == 0) continue;
+            Program(ShaderFor(p.Material, p.Material?.MainTexture, lamps: false), instanced: true);
+            if (!_gpu.Has(mesh)) ready &= !Spent() && Made(mesh);
+            if (mesh.LowDetail is { } low && !_gpu.Has(low)) ready &= !Spent() && Made(low);
+            if (!_gpu.Has(p.Material?.MainTexture)) ready &= !Spent() && Made(p.Material?.MainTexture);
+        }
+        return ready;
+    }
+
+    private bool Made(Mesh mesh)
+    {
+        _gpu.Get(mesh, _frame);
+        return true;
+    }
+
+    private bool Made(Texture? texture)
+    {
+        _gpu.Get(texture, _frame);
+        return true;
     }
 
     private void EnsureReady()

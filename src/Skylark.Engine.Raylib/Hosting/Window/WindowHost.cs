@@ -60,7 +60,7 @@ public static class WindowHost
         var active = presenter ?? owned!;
         try
         {
-            if (beside != null && standIn != null) ShowWhileLoading(standIn, active, beside, hooks);
+            if (beside != null && standIn != null) ShowWhileLoading(standIn, rt, active, beside, hooks);
             beside?.JoinAndRethrow();
             rt.MakeCurrent();
             RunLoop(rt, active, hooks, tickedAhead: standIn != null);
@@ -109,6 +109,8 @@ public static class WindowHost
 
         public bool Done => _done;
 
+        public bool Faulted => _done && _fault != null;
+
         public void Join() => _thread.Join();
 
         public void JoinAndRethrow()
@@ -121,12 +123,27 @@ public static class WindowHost
     /// <summary>The length the first frame counts: the time before it is the start, not play.</summary>
     private const float FirstFrameSeconds = 1f / 60f;
 
-    /// <summary>Ticks and draws the stand-in until the work beside it is done (or the window is closed).</summary>
-    private static void ShowWhileLoading(Runtime standIn, IPresenter presenter, Beside beside, HostHooks hooks)
+    /// <summary>Longest the stand-in waits, once the work beside it is done, for the presenter to make the first frame's GPU copies and bakes.</summary>
+    public const double PrepareLimitSeconds = 5;
+
+    /// <summary>
+    /// Ticks and draws the stand-in until the work beside it is done and the presenter has made
+    /// ahead, a slice after each of the stand-in's frames, what <paramref name="rt"/>'s first
+    /// frame draws (or the window is closed): that frame then costs no more than any other.
+    /// </summary>
+    private static void ShowWhileLoading(Runtime standIn, Runtime rt, IPresenter presenter, Beside beside, HostHooks hooks)
     {
         bool first = true;
-        while (!beside.Done && !Raylib.WindowShouldClose())
+        long? preparing = null;
+        while (!Raylib.WindowShouldClose())
         {
+            if (beside.Done)
+            {
+                preparing ??= System.Diagnostics.Stopwatch.GetTimestamp();
+                // A fault beside is thrown where the caller joins it; the level is not drawn.
+                if (beside.Faulted || System.Diagnostics.Stopwatch.GetElapsedTime(preparing.Value).TotalSeconds > PrepareLimitSeconds) break;
+                if (presenter.Prepare(rt)) break;
+            }
             standIn.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             standIn.Tick(first ? FirstFrameSeconds : Runtime.ClampFrameSeconds(Raylib.GetFrameTime()));
             first = false;
