@@ -202,6 +202,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         SetBlending(true);
         _uiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        if (rt.Scenes.Waiting is { } waiting) MakeAhead(waiting);
         if (_frame % 300 == 0) Prune();
     }
 
@@ -275,6 +276,63 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             if (!_gpu.Has(p.Material?.MainTexture)) ready &= !Spent() && Made(p.Material?.MainTexture);
         }
         return ready;
+    }
+
+    /// <summary>Milliseconds a frame may spend on the GPU copies of a scene built behind a loading screen.</summary>
+    public double WaitingBudgetMs { get; set; } = 3;
+
+    // The scene waiting to be let in whose GPU copies are all made, and the objects walked meanwhile.
+    private Scene? _madeAhead;
+    private readonly Stack<SceneObject> _walk = new();
+
+    /// <summary>
+    /// Makes, a few milliseconds a frame, the GPU copies of the meshes and textures of a scene a
+    /// load has built and not yet let in, so its first frame finds them made. Its static batches
+    /// are baked (in the background) for the light of the frames drawn meanwhile: the scene's own
+    /// is set only once it starts, and is most often the same (a level again, the next level);
+    /// where it is not, they are baked again and shaded live meanwhile.
+    /// </summary>
+    private void MakeAhead(Scene scene)
+    {
+        if (ReferenceEquals(scene, _madeAhead)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool made = true;
+        _walk.Clear();
+        foreach (var root in scene.Roots) _walk.Push(root);
+        while (_walk.TryPop(out var o))
+        {
+            // Nothing of a scene not yet let in is active in the hierarchy; what is switched on shows once it is.
+            if (!o.ActiveSelf || o.IsDestroyed) continue;
+            foreach (var child in o.Children) _walk.Push(child);
+            foreach (var c in o.Components)
+            {
+                if (!c.Enabled) continue;
+                Mesh? mesh = null;
+                Texture? texture = null;
+                switch (c)
+                {
+                    case MeshRenderer { Mesh.Batch: not null } batch:
+                        if (batch.EffectiveColor.A >= 0.999f && _lighting.SunColor + _lighting.Ambient != Vector3.Zero)
+                        {
+                            _batchPainter.Reserve(batch.Mesh!);
+                            made &= _batchPainter.Prepare(batch, _frame);
+                        }
+                        continue;
+                    case MeshRenderer mr: mesh = mr.Mesh; texture = mr.EffectiveTexture; break;
+                    case InstancedProps ip: mesh = ip.Mesh; texture = ip.Material?.MainTexture; break;
+                }
+                if (mesh == null && texture == null) continue;
+                if ((mesh == null || (_gpu.Has(mesh) && (mesh.LowDetail == null || _gpu.Has(mesh.LowDetail)))) && _gpu.Has(texture)) continue;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= WaitingBudgetMs) return;
+                if (mesh != null && mesh.TriangleCount > 0)
+                {
+                    _gpu.Get(mesh, _frame);
+                    if (mesh.LowDetail is { } low) _gpu.Get(low, _frame);
+                }
+                if (texture != null) _gpu.Get(texture, _frame);
+            }
+        }
+        if (made) _madeAhead = scene;
     }
 
     private bool Made(Mesh mesh)

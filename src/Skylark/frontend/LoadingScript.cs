@@ -65,6 +65,14 @@ public partial class LoadingScript : Component
     /// <summary>A load (or the way back to the flight) is under way.</summary>
     public bool IsLoading => _running is { IsRunning: true };
 
+    /// <summary>Where the bar of a loading screen of <paramref name="rt"/> that is loading stands; null while none is.</summary>
+    public static float? BarWhileLoading(Runtime rt)
+    {
+        foreach (var l in rt.FindAll<LoadingScript>())
+            if (l.IsLoading && l.loadingScreen is { ActiveInHierarchy: true }) return l.loadingSlider?.Value ?? 0f;
+        return null;
+    }
+
     /// <summary>Asks for the loading screen's interstitial a second after it is started; only designer-bound events start it.</summary>
     public IEnumerator<Wait> LoadAd()
     {
