@@ -44,9 +44,11 @@ public static class StartupBench
         wait 3
         """;
 
-    /// <summary>Out of a flight and back in: the pause panel's restart, then the garage and play.</summary>
+    /// <summary>Out of a flight (past career 1's intro; no interstitial to cover the panel) and back in: the pause panel's restart, then the garage and play.</summary>
     private const string RestartRoad = """
-        wait 5
+        ads 1 interstitial none
+        ads 2 interstitial none
+        wait 12
         tap GamePauseButton
         wait 0.5
         tap RestartButton
@@ -55,9 +57,11 @@ public static class StartupBench
         wait 4
         """;
 
-    /// <summary>Out of a flight to the main menu from the pause panel.</summary>
+    /// <summary>Out of a flight (past career 1's intro; no interstitial to cover the panel) to the main menu from the pause panel.</summary>
     private const string HomeRoad = """
-        wait 5
+        ads 1 interstitial none
+        ads 2 interstitial none
+        wait 12
         tap GamePauseButton
         wait 0.5
         tap HomeButton
