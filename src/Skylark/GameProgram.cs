@@ -306,7 +306,8 @@ public static class GameProgram
         // Its first frame is made while the screen stays, its bar full.
         hooks.OpeningStandIn = () =>
         {
-            if (aside != null) Content.Ui.LoadingScreen.Continue(aside, 1f);
+            aside ??= Content.Ui.LoadingScreen.Aside(rt);
+            Content.Ui.LoadingScreen.Continue(aside, 1f);
             return aside;
         };
         hooks.ScreenshotPath = cl.Screenshot;

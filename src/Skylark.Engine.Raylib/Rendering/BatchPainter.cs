@@ -82,7 +82,7 @@ internal sealed unsafe class BatchPainter : IDisposable
     }
 
     /// <summary>Takes a finished background bake into its batch: its GPU copies are made here, on the main thread.</summary>
-    private void Land(GpuResources gpu)
+    public void Land(GpuResources gpu)
     {
         if (!_job.Done) return;
         _job.ThrowIfFaulted();

@@ -135,7 +135,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         GlClear.All(ToRl(rs.ClearColor));
 
         Gather(rt, out var camera, out var sun);
-        if (camera != null)
+        if (camera != null && !rs.SceneCovered)
         {
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             var ct = camera.Transform;
@@ -296,6 +296,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     {
         if (ReferenceEquals(scene, _madeAhead)) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Under a loading screen no frame draws the world, whose start would take the last bake.
+        _batchPainter.Land(_gpu);
         bool made = true;
         _walk.Clear();
         foreach (var root in scene.Roots) _walk.Push(root);

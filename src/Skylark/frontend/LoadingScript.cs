@@ -57,6 +57,8 @@ public partial class LoadingScript : Component
     {
         if (IsLoading) return;
         loadingScreen?.SetActive(true);
+        // The panel hides the whole world: the window draws the bar alone until it goes.
+        if (loadingScreen != null) Runtime.Render.SceneCovered = true;
         Runtime.Scenes.ReleaseUnusedAssets();
         if (!SceneObject.ActiveInHierarchy) SceneObject.SetActive(true);
         _running = StartRoutine(Loading(leveName));
@@ -101,6 +103,8 @@ public partial class LoadingScript : Component
                     {
                         scenes.Unload(SceneNames.PlaneSelection);
                         GameManager._Instance?.SetUpLevel();
+                        // The island, hidden behind the garage, comes back: the window keeps this screen up until its first frame is made.
+                        rt.Render.RequestPrepareBeforeDraw();
                     });
                     // Hiding this object ends this routine, so it goes last.
                     SceneObject.SetActive(false);
@@ -116,6 +120,7 @@ public partial class LoadingScript : Component
             // rather than stopping the game over a missing level.
             rt.Log.Write($"loading screen: there is no scene named '{name}' in this build");
             loadingScreen?.SetActive(false);
+            rt.Render.SceneCovered = false;
             yield break;
         }
         var op = rt.Scenes.LoadAsync(name, SceneLoadMode.Single);
@@ -132,6 +137,12 @@ public partial class LoadingScript : Component
             SetBar(stopwatch);
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>Hidden, or gone with its scene: the world shows again.</summary>
+    protected override void OnDisabled()
+    {
+        if (_running != null) Runtime.Render.SceneCovered = false;
     }
 
     private void SetBar(float bar)

@@ -279,9 +279,12 @@ public static class WindowHost
             if (hold.Starting)
             {
                 hold.Starting = false;
+                rt.Render.TakePrepareRequest();
                 HoldUntilPrepared(rt, hold.StandIn!, presenter, hooks);
                 hold.StandIn = null;
             }
+            else if (rt.Render.TakePrepareRequest() && hooks.OpeningStandIn?.Invoke() is { } screen)
+                HoldUntilPrepared(rt, screen, presenter, hooks);
             Raylib.BeginDrawing();
             presenter.Present(rt);
             Raylib.EndDrawing();
