@@ -44,9 +44,41 @@ public static class StartupBench
         wait 3
         """;
 
+    /// <summary>Out of a flight (past career 1's intro; no interstitial to cover the panel) and back in: the pause panel's restart, then the garage and play.</summary>
+    private const string RestartRoad = """
+        ads 1 interstitial none
+        ads 2 interstitial none
+        wait 12
+        tap GamePauseButton
+        wait 0.5
+        tap RestartButton
+        wait 4.5
+        tap play
+        wait 4
+        """;
+
+    /// <summary>Out of a flight (past career 1's intro; no interstitial to cover the panel) to the main menu from the pause panel.</summary>
+    private const string HomeRoad = """
+        ads 1 interstitial none
+        ads 2 interstitial none
+        wait 12
+        tap GamePauseButton
+        wait 0.5
+        tap HomeButton
+        wait 5
+        """;
+
+    /// <summary>The pilot's career 1 to its end (about 71 s of flight), then the next level's road: level selection.</summary>
+    private const string NextRoad = """
+        wait 80
+        tap NextLevelButton
+        wait 5
+        """;
+
     /// <summary>
     /// Options: --starts N (process starts of each kind, default 5; 0 skips the start-up and
-    /// loading figures), --seconds S (each memory
+    /// loading figures), --loading-only (the loading figures alone), --no-next (leaves out the
+    /// 90 s road through a whole flight to the next level), --seconds S (each memory
     /// flight, default 20), --levels "MODE LEVEL PLANE;..." (the memory flights), --no-memory.
     /// </summary>
     public static int Run(string[] args)
@@ -63,12 +95,13 @@ public static class StartupBench
         Directory.CreateDirectory(dir);
         try
         {
-            if (starts > 0)
+            bool loadingOnly = args.Contains("--loading-only");
+            if (starts > 0 || loadingOnly)
             {
-                StartUp(dir, starts);
-                Loading(dir);
+                if (!loadingOnly) StartUp(dir, starts);
+                Loading(dir, next: !args.Contains("--no-next"));
             }
-            if (!args.Contains("--no-memory")) Memory(dir, levels, seconds);
+            if (!args.Contains("--no-memory") && !loadingOnly) Memory(dir, levels, seconds);
         }
         finally
         {
@@ -136,7 +169,7 @@ public static class StartupBench
         return 0;
     }
 
-    private static void Loading(string dir)
+    private static void Loading(string dir, bool next)
     {
         Console.WriteLine($"StartupBench loading (frame by frame in the game's process; goal: no frame over {FrameGoalMs:F0} ms after the first)");
         var wait = Script(dir, "fly.txt", "wait 6\n");
@@ -144,6 +177,13 @@ public static class StartupBench
         Report("--fly rescue 3 3, first 6 s", Child(["--data-dir", LaterLaunch(dir, "load-rescue"), "--script", wait, "--fly", "rescue", "3", "3"]));
         var road = Script(dir, "road.txt", MenuRoad);
         Report("menu, level selection, garage, flight", Child(["--data-dir", LaterLaunch(dir, "load-road"), "--script", road, "--scene", "MainMenu"]));
+        var restart = Script(dir, "restart.txt", RestartRoad);
+        Report("flight, restart, garage, flight", Child(["--data-dir", LaterLaunch(dir, "load-restart"), "--script", restart, "--fly", "career", "1", "3"]));
+        var home = Script(dir, "home.txt", HomeRoad);
+        Report("flight, home, main menu", Child(["--data-dir", LaterLaunch(dir, "load-home"), "--script", home, "--fly", "career", "1", "3"]));
+        if (!next) return;
+        var nextRoad = Script(dir, "next.txt", NextRoad);
+        Report("career 1 flown, next level, selection", Child(["--data-dir", LaterLaunch(dir, "load-next"), "--script", nextRoad, "--pilot", "--fly", "career", "1", "0"]));
     }
 
     private static void Memory(string dir, string[] levels, int seconds)

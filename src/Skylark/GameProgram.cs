@@ -296,9 +296,27 @@ public static class GameProgram
         // A straight start into a level shows the loading screen while the level is built beside it.
         using var standIn = cl.Has(FlyRequest.Option) ? Content.Ui.LoadingScreen.StandIn(rt) : null;
         hooks.StandIn = standIn;
+        // A scene built behind the loading screen is built beside it, the screen drawn meanwhile.
+        Runtime? aside = null;
+        hooks.AsideStandIn = () =>
+        {
+            if (Frontend.LoadingScript.BarWhileLoading(rt) is not { } bar) return null;
+            aside ??= Content.Ui.LoadingScreen.Aside(rt);
+            Content.Ui.LoadingScreen.Continue(aside, bar);
+            return aside;
+        };
+        // Its first frame is made while the screen stays, its bar full.
+        hooks.OpeningStandIn = () =>
+        {
+            aside ??= Content.Ui.LoadingScreen.Aside(rt);
+            Content.Ui.LoadingScreen.Continue(aside, 1f);
+            return aside;
+        };
         hooks.ScreenshotPath = cl.Screenshot;
         hooks.WindowSize = cl.WindowSize;
-        int rc = GameSetup.RunWindow(rt, hooks, stderr);
+        int rc;
+        try { rc = GameSetup.RunWindow(rt, hooks, stderr); }
+        finally { aside?.Dispose(); }
         if (hooks.ScreenshotError != null)
         {
             stderr.WriteLine($"skylark: {hooks.ScreenshotError}");

@@ -13,14 +13,14 @@ namespace Skylark.Engine.Rendering;
 /// A batch is baked when its material is lit and untextured; the squares of it that a lamp
 /// reaches are drawn live with the lamp loop, the rest from the baked copy. A copy is baked
 /// again only once the sun, the ambient and the batch held still for a frame (while they
-/// change every frame the batch is shaded live rather than baked again and again), and
-/// baking is spread over frames by a vertex budget, so a scene that appears all at once does
-/// not stall.
+/// change every frame the batch is shaded live rather than baked again and again). Bakes run
+/// one at a time on the thread pool (<see cref="BackgroundBake"/>; a level's big batches take
+/// 10-15 ms each) and a batch is shaded live until its bake lands, so a scene that appears all
+/// at once does not stall; a loading screen can have them made ahead (<see cref="Prepare"/>).
 /// </remarks>
 internal sealed unsafe class BatchPainter : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 600;
-    private const int BakeBudgetVertices = 150_000;
 
     private sealed class Entry
     {
@@ -59,7 +59,7 @@ internal sealed unsafe class BatchPainter : IDisposable
     }
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchRanges _runs = new();
-    private readonly BakeScratch _scratch = new();
+    private readonly BackgroundBake _job = new();
     private readonly ShaderProgram?[] _programs = new ShaderProgram?[2];
 
     /// <summary>The game's name, which starts the painter's one warning.</summary>
@@ -68,18 +68,52 @@ internal sealed unsafe class BatchPainter : IDisposable
     private FrameLighting? _lighting;
     private BakeLight _light;
     private bool _lightSteady;
-    private int _bakedThisFrame;
 
     /// <summary>Bake light into static batches (on by default; off shades them live, to compare).</summary>
     public bool Bake { get; set; } = true;
 
-    public void BeginFrame(FrameLighting lighting, bool lightSteady)
+    public void BeginFrame(FrameLighting lighting, bool lightSteady, GpuResources gpu)
     {
         _lighting = lighting;
         _light = BakeLight.From(lighting);
         _lightSteady = lightSteady;
-        _bakedThisFrame = 0;
         foreach (var p in _programs) p?.SetFrame(lighting);
+        Land(gpu);
+    }
+
+    /// <summary>Takes a finished background bake into its batch: its GPU copies are made here, on the main thread.</summary>
+    public void Land(GpuResources gpu)
+    {
+        if (!_job.Done) return;
+        _job.ThrowIfFaulted();
+        if (_job.Owner is MeshRenderer r && !r.IsDestroyed && _entries.TryGetValue(r, out var e))
+        {
+            e.Full = e.FullCopy ??= new BakedMeshGpu();
+            e.Full.Load(_job.Full);
+            if (_job.LowMesh == null)
+            {
+                e.Low?.Dispose();
+                e.Low = null;
+            }
+            else
+            {
+                e.Low = e.LowCopy ??= new BakedMeshGpu();
+                e.Low.Load(_job.Low);
+            }
+            e.Mesh = _job.Mesh;
+            e.MeshVersion = _job.MeshVersion;
+            e.LowMesh = _job.LowMesh;
+            e.LowVersion = _job.LowVersion;
+            e.Light = _job.Light;
+            e.Color = _job.Color;
+            e.World = _job.World;
+            e.FlatShading = _job.FlatShading;
+            // The plain copy the batch was shaded live from while it waited is not drawn again
+            // (but where a lamp reaches it, which takes it back): let it go rather than keep it a minute.
+            gpu.Release(_job.Mesh!);
+            if (_job.LowMesh != null) gpu.Release(_job.LowMesh);
+        }
+        _job.Release();
     }
 
     /// <summary>
@@ -126,35 +160,41 @@ internal sealed unsafe class BatchPainter : IDisposable
         }
         if (e.Matches(mesh, layout.Low, _light, color, world, flatShading)) return e;
         // A first bake goes ahead; baking again waits until the light and the batch held still
-        // since last frame. Either way no more than the budget in one frame.
-        int cost = mesh.VertexCount + (layout.Low?.VertexCount ?? 0);
+        // since last frame. Either way the batch is shaded live until its bake lands.
         if (e.Full != null && (!_lightSteady || e.SeenChanged == frame)) return null;
-        if (_bakedThisFrame > 0 && _bakedThisFrame + cost > BakeBudgetVertices) return null;
-        _bakedThisFrame += cost;
+        StartBake(r, mesh, layout.Low, world, color, flatShading);
+        return null;
+    }
+
+    /// <summary>Starts baking <paramref name="r"/> in the background unless its bake is under way or another one is.</summary>
+    private void StartBake(MeshRenderer r, Mesh mesh, Mesh? low, in Matrix4x4 world, Color color, bool flatShading)
+    {
+        if (ReferenceEquals(_job.Owner, r)) return;
         // The bake's buffers and the GPU copies' objects are reused: new ground coming into view makes no garbage.
-        LightBaker.Bake(mesh, world, color, _light, flatShading, _scratch);
-        e.Full = e.FullCopy ??= new BakedMeshGpu();
-        e.Full.Load(_scratch);
-        if (layout.Low == null)
-        {
-            e.Low?.Dispose();
-            e.Low = null;
-        }
-        else
-        {
-            LightBaker.Bake(layout.Low, world, color, _light, flatShading, _scratch);
-            e.Low = e.LowCopy ??= new BakedMeshGpu();
-            e.Low.Load(_scratch);
-        }
-        e.Mesh = mesh;
-        e.MeshVersion = mesh.Version;
-        e.LowMesh = layout.Low;
-        e.LowVersion = layout.Low?.Version ?? 0;
-        e.Light = _light;
-        e.Color = color;
-        e.World = world;
-        e.FlatShading = flatShading;
-        return e;
+        _job.Start(r, mesh, low, world, color, _light, flatShading);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="r"/>'s baked copy ahead of its first draw, for the light of the last
+    /// <see cref="BeginFrame"/>: true once it holds one (or the batch is never baked), else its
+    /// bake is started when the background is free. For a loading screen, a call a frame.
+    /// </summary>
+    public bool Prepare(MeshRenderer r, long frame)
+    {
+        var mat = r.Material;
+        if (!Bake || (mat?.Unlit ?? false) || r.EffectiveTexture != null || r.Mesh?.Batch is not { } layout) return true;
+        var mesh = r.Mesh;
+        ref readonly var world = ref r.WorldMatrix;
+        var color = r.EffectiveColor;
+        bool flatShading = mat?.FlatShading ?? false;
+        if (!_entries.TryGetValue(r, out var e)) _entries[r] = e = Fresh(world, color);
+        e.LastUsed = frame;
+        // Its programs too: a first compile costs the frame that needs it some milliseconds.
+        Program(true);
+        Program(false);
+        if (e.Matches(mesh, layout.Low, _light, color, world, flatShading)) return true;
+        StartBake(r, mesh, layout.Low, world, color, flatShading);
+        return false;
     }
 
     /// <summary>An entry for a batch not seen before: a spare one (its GPU copy objects kept, holding nothing) or a new one.</summary>
@@ -279,9 +319,7 @@ internal sealed unsafe class BatchPainter : IDisposable
     /// </summary>
     public void Reserve(Mesh mesh)
     {
-        if (!Bake) return;
-        _scratch.Reserve(mesh.VertexCount, mesh.Indices.Length);
-        if (mesh.Batch?.Low is { } low) _scratch.Reserve(low.VertexCount, low.Indices.Length);
+        if (Bake) _job.Reserve(mesh);
     }
 
     /// <summary>Releases the baked copies of batches destroyed or switched off for a while; call now and then.</summary>

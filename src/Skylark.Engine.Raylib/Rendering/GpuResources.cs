@@ -50,6 +50,20 @@ internal sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
+    /// <summary>Whether <paramref name="mesh"/>'s GPU copy is made and up to date.</summary>
+    public bool Has(Mesh mesh) => _meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version;
+
+    /// <summary>Whether <paramref name="texture"/>'s GPU copy is made and up to date (no texture needs none).</summary>
+    public bool Has(Texture? texture) => texture == null || (_textures.TryGetValue(texture, out var t) && t.Version == texture.Version);
+
+    /// <summary>Lets go of <paramref name="mesh"/>'s GPU copy now, unless it is to stay (<see cref="Mesh.KeepOnGpu"/>); the next draw of it makes a new one.</summary>
+    public void Release(Mesh mesh)
+    {
+        if (mesh.KeepOnGpu || !_meshes.Remove(mesh, out var g)) return;
+        Unload(g);
+        _spare.Push(g);
+    }
+
     public Texture2D Get(Texture? texture, long frame)
     {
         if (texture == null) return White;

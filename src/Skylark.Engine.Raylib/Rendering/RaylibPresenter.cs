@@ -135,7 +135,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         GlClear.All(ToRl(rs.ClearColor));
 
         Gather(rt, out var camera, out var sun);
-        if (camera != null)
+        if (camera != null && !rs.SceneCovered)
         {
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             var ct = camera.Transform;
@@ -151,7 +151,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             PrepareLighting(rs, preset, sun, camPos, far);
             // Baking waits for the light to hold still for a frame: a sun that moves every frame is shaded live.
             var light = BakeLight.From(_lighting);
-            _batchPainter.BeginFrame(_lighting, light == _lastLight);
+            _batchPainter.BeginFrame(_lighting, light == _lastLight, _gpu);
             _lastLight = light;
             _viewProjection = view * proj;
             var viewRl = Handedness.ToColumnVectorLayout(view);
@@ -202,7 +202,151 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         SetBlending(true);
         _uiPainter.Paint(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        if (rt.Scenes.Waiting is { } waiting) MakeAhead(waiting);
         if (_frame % 300 == 0) Prune();
+    }
+
+    /// <summary>Milliseconds of GPU uploads one <see cref="Prepare"/> call may spend (it makes at least one copy).</summary>
+    public double PrepareBudgetMs { get; set; } = 6;
+
+    /// <summary>
+    /// Makes ahead what the next <see cref="Present"/> of <paramref name="rt"/> draws, without
+    /// drawing: the GPU copies of the meshes and textures its camera sees, the programs they use,
+    /// and the light bakes of every static batch (these in the background). Each call spends up to
+    /// <see cref="PrepareBudgetMs"/> of uploads; true once nothing is left. A loading screen calls
+    /// it once a frame after drawing itself, so the first frame of what it hides costs a frame.
+    /// Main thread, window open, between BeginDrawing and EndDrawing or outside them.
+    /// </summary>
+    public bool Prepare(Runtime rt)
+    {
+        EnsureReady();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PrepareBudgetMs;
+        var rs = rt.Render;
+        var preset = QualityPreset.For(rs);
+        Gather(rt, out var camera, out var sun);
+        if (camera == null) return true;
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var ct = camera.Transform;
+        var camPos = ct.Position;
+        float near = Math.Max(0.01f, camera.Near);
+        float far = Math.Max(near * 2, camera.Far * preset.DrawDistanceScale);
+        var view = Handedness.ViewMatrix(camPos, ct.Rotation);
+        var proj = CameraMath.Perspective(camera.FieldOfView, w / (float)h, near, far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        PrepareLighting(rs, preset, sun, camPos, far);
+        var light = BakeLight.From(_lighting);
+        _batchPainter.BeginFrame(_lighting, light == _lastLight, _gpu);
+        // The first frame then finds the light held still and its bakes good.
+        _lastLight = light;
+        var rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f);
+        bool ready = true;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.TriangleCount == 0) continue;
+            r.GetWorld(out var world, out var min, out var max);
+            var color = r.EffectiveColor;
+            if (mesh.Batch != null && color.A >= 0.999f)
+            {
+                // Every batch, in view or not: the flight goes over all of them.
+                _batchPainter.Reserve(mesh);
+                if (!_batchPainter.Prepare(r, _frame)) ready = false;
+                if (!_gpu.Has(r.EffectiveTexture)) ready &= !Spent() && Made(r.EffectiveTexture);
+                continue;
+            }
+            var level = frustum.Intersects(min, max) ? rule.ForMesh(mesh, world) : DetailLevel.Hidden;
+            if (level == DetailLevel.Hidden) continue;
+            if (level == DetailLevel.Low) mesh = mesh.LowDetail!;
+            var texture = r.EffectiveTexture;
+            int shader = ShaderFor(r.Material, texture, _lighting.LampsReach(min, max));
+            Program(shader, instanced: false);
+            Program(shader, instanced: true);
+            if (!_gpu.Has(mesh)) ready &= !Spent() && Made(mesh);
+            if (!_gpu.Has(texture)) ready &= !Spent() && Made(texture);
+        }
+        for (int i = 0; i < _props.Count; i++)
+        {
+            var p = _props[i];
+            if (p.Mesh is not { } mesh || p.Count == 0 || mesh.TriangleCount == 0) continue;
+            Program(ShaderFor(p.Material, p.Material?.MainTexture, lamps: false), instanced: true);
+            if (!_gpu.Has(mesh)) ready &= !Spent() && Made(mesh);
+            if (mesh.LowDetail is { } low && !_gpu.Has(low)) ready &= !Spent() && Made(low);
+            if (!_gpu.Has(p.Material?.MainTexture)) ready &= !Spent() && Made(p.Material?.MainTexture);
+        }
+        return ready;
+    }
+
+    /// <summary>Milliseconds a frame may spend on the GPU copies of a scene built behind a loading screen.</summary>
+    public double WaitingBudgetMs { get; set; } = 3;
+
+    // The scene waiting to be let in whose GPU copies are all made, and the objects walked meanwhile.
+    private Scene? _madeAhead;
+    private readonly Stack<SceneObject> _walk = new();
+
+    /// <summary>
+    /// Makes, a few milliseconds a frame, the GPU copies of the meshes and textures of a scene a
+    /// load has built and not yet let in, so its first frame finds them made. Its static batches
+    /// are baked (in the background) for the light of the frames drawn meanwhile: the scene's own
+    /// is set only once it starts, and is most often the same (a level again, the next level);
+    /// where it is not, they are baked again and shaded live meanwhile.
+    /// </summary>
+    private void MakeAhead(Scene scene)
+    {
+        if (ReferenceEquals(scene, _madeAhead)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Under a loading screen no frame draws the world, whose start would take the last bake.
+        _batchPainter.Land(_gpu);
+        bool made = true;
+        _walk.Clear();
+        foreach (var root in scene.Roots) _walk.Push(root);
+        while (_walk.TryPop(out var o))
+        {
+            // Nothing of a scene not yet let in is active in the hierarchy; what is switched on shows once it is.
+            if (!o.ActiveSelf || o.IsDestroyed) continue;
+            foreach (var child in o.Children) _walk.Push(child);
+            foreach (var c in o.Components)
+            {
+                if (!c.Enabled) continue;
+                Mesh? mesh = null;
+                Texture? texture = null;
+                switch (c)
+                {
+                    case MeshRenderer { Mesh.Batch: not null } batch:
+                        if (batch.EffectiveColor.A >= 0.999f && _lighting.SunColor + _lighting.Ambient != Vector3.Zero)
+                        {
+                            _batchPainter.Reserve(batch.Mesh!);
+                            made &= _batchPainter.Prepare(batch, _frame);
+                        }
+                        continue;
+                    case MeshRenderer mr: mesh = mr.Mesh; texture = mr.EffectiveTexture; break;
+                    case InstancedProps ip: mesh = ip.Mesh; texture = ip.Material?.MainTexture; break;
+                }
+                if (mesh == null && texture == null) continue;
+                if ((mesh == null || (_gpu.Has(mesh) && (mesh.LowDetail == null || _gpu.Has(mesh.LowDetail)))) && _gpu.Has(texture)) continue;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= WaitingBudgetMs) return;
+                if (mesh != null && mesh.TriangleCount > 0)
+                {
+                    _gpu.Get(mesh, _frame);
+                    if (mesh.LowDetail is { } low) _gpu.Get(low, _frame);
+                }
+                if (texture != null) _gpu.Get(texture, _frame);
+            }
+        }
+        if (made) _madeAhead = scene;
+    }
+
+    private bool Made(Mesh mesh)
+    {
+        _gpu.Get(mesh, _frame);
+        return true;
+    }
+
+    private bool Made(Texture? texture)
+    {
+        _gpu.Get(texture, _frame);
+        return true;
     }
 
     private void EnsureReady()

@@ -42,6 +42,31 @@ public sealed class RenderSettings
         PendingCapture = null;
         return c;
     }
+
+    /// <summary>
+    /// The whole 3D view is hidden under an opaque screen of the UI (a loading screen): the
+    /// presenter draws the canvases alone. A loading frame then costs its bar, not a world no one
+    /// sees, whose light may be changing under it as the next scene is built.
+    /// </summary>
+    public bool SceneCovered { get; set; }
+
+    private bool _prepareFirst;
+
+    /// <summary>
+    /// Asks the window to hold its loading screen over the next frame until the presenter has made
+    /// what that frame draws (<see cref="Rendering.IPresenter.Prepare"/>), the game not ticked
+    /// meanwhile: for a scene set up anew as a loading screen goes (the flight after the garage),
+    /// whose first frame would otherwise make its GPU copies and bakes. Nothing draws headless.
+    /// </summary>
+    public void RequestPrepareBeforeDraw() => _prepareFirst = true;
+
+    /// <summary>Hosts: whether <see cref="RequestPrepareBeforeDraw"/> was asked since last taken (once).</summary>
+    public bool TakePrepareRequest()
+    {
+        bool asked = _prepareFirst;
+        _prepareFirst = false;
+        return asked;
+    }
 }
 
 /// <summary>A vertical gradient sky.</summary>

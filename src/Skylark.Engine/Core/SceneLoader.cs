@@ -85,6 +85,30 @@ public sealed class SceneLoader
         Unloaded?.Invoke(s);
     }
 
+    /// <summary>
+    /// Runs the build of a scene loaded with <see cref="LoadAsync(string, SceneLoadMode)"/>
+    /// when it is due, returning once it is done and throwing what it threw: the window host runs
+    /// it on a thread of its own while it keeps drawing a loading screen, so a build of 50 ms is
+    /// no 50 ms frame. It still runs inside this tick, at the same point and in the same order, so
+    /// the game goes on (its random draws, its clock) exactly as if it were built in place.
+    /// Null builds in place.
+    /// </summary>
+    public Func<Func<Scene>, Scene>? BuildAside { get; set; }
+
+    /// <summary>
+    /// A scene a load has built that waits to be let in (<see cref="SceneLoad.AllowActivation"/>),
+    /// or null: what a presenter can make its GPU copies of while the loading screen shows.
+    /// </summary>
+    public Scene? Waiting
+    {
+        get
+        {
+            foreach (var op in _pending)
+                if (op.Scene != null) return op.Scene;
+            return null;
+        }
+    }
+
     /// <summary>Drops cached assets that no open scene uses; asset caches subscribe to this.</summary>
     public event Action? ReleasingUnusedAssets;
     public void ReleaseUnusedAssets() => ReleasingUnusedAssets?.Invoke();
@@ -97,7 +121,9 @@ public sealed class SceneLoader
             if (op.Scene == null)
             {
                 if (--op.FramesLeft > 0) { op.Progress = 0.9f * (1f - op.FramesLeft / 3f); continue; }
-                op.Scene = Build(op.SceneName, op.Mode, live: false);
+                op.Scene = BuildAside is { } aside
+                    ? aside(() => Build(op.SceneName, op.Mode, live: false))
+                    : Build(op.SceneName, op.Mode, live: false);
                 op.Progress = 0.9f;
             }
             if (!op.AllowActivation) continue;

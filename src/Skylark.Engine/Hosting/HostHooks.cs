@@ -33,6 +33,22 @@ public sealed class HostHooks
     /// starts is built there too; the host then draws that frame and goes on as usual.
     /// </summary>
     public Runtime? StandIn { get; set; }
+    /// <summary>
+    /// Window host: asked when a scene load is about to build its scene (<see cref="SceneLoader.BuildAside"/>)
+    /// for a runtime of its own to show meanwhile (the loading screen as it stands); with one, the
+    /// build runs on a thread of its own and the host ticks and draws that runtime until it is done,
+    /// so the bar keeps moving however long the build takes. Null, or a null answer: built in the frame.
+    /// </summary>
+    public Func<Runtime?>? AsideStandIn { get; set; }
+    /// <summary>
+    /// Window host: asked when a scene built beside <see cref="AsideStandIn"/>'s runtime is let in,
+    /// for that runtime again as the load ends (its bar full). The host then draws it instead of the
+    /// scene, ticks the scene once more (its starts run: the level sets itself up) and keeps drawing
+    /// it until the presenter has made what the scene's first frame draws (<see cref="Rendering.IPresenter.Prepare"/>),
+    /// without ticking the scene meanwhile: that frame then costs no more than any other, and the
+    /// game's clock and physics stand still until it is drawn.
+    /// </summary>
+    public Func<Runtime?>? OpeningStandIn { get; set; }
     /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
     public string? ScreenshotError { get; set; }
 }

@@ -57,6 +57,8 @@ public partial class LoadingScript : Component
     {
         if (IsLoading) return;
         loadingScreen?.SetActive(true);
+        // The panel hides the whole world: the window draws the bar alone until it goes.
+        if (loadingScreen != null) Runtime.Render.SceneCovered = true;
         Runtime.Scenes.ReleaseUnusedAssets();
         if (!SceneObject.ActiveInHierarchy) SceneObject.SetActive(true);
         _running = StartRoutine(Loading(leveName));
@@ -64,6 +66,14 @@ public partial class LoadingScript : Component
 
     /// <summary>A load (or the way back to the flight) is under way.</summary>
     public bool IsLoading => _running is { IsRunning: true };
+
+    /// <summary>Where the bar of a loading screen of <paramref name="rt"/> that is loading stands; null while none is.</summary>
+    public static float? BarWhileLoading(Runtime rt)
+    {
+        foreach (var l in rt.FindAll<LoadingScript>())
+            if (l.IsLoading && l.loadingScreen is { ActiveInHierarchy: true }) return l.loadingSlider?.Value ?? 0f;
+        return null;
+    }
 
     /// <summary>Asks for the loading screen's interstitial a second after it is started; only designer-bound events start it.</summary>
     public IEnumerator<Wait> LoadAd()
@@ -93,6 +103,8 @@ public partial class LoadingScript : Component
                     {
                         scenes.Unload(SceneNames.PlaneSelection);
                         GameManager._Instance?.SetUpLevel();
+                        // The island, hidden behind the garage, comes back: the window keeps this screen up until its first frame is made.
+                        rt.Render.RequestPrepareBeforeDraw();
                     });
                     // Hiding this object ends this routine, so it goes last.
                     SceneObject.SetActive(false);
@@ -108,6 +120,7 @@ public partial class LoadingScript : Component
             // rather than stopping the game over a missing level.
             rt.Log.Write($"loading screen: there is no scene named '{name}' in this build");
             loadingScreen?.SetActive(false);
+            rt.Render.SceneCovered = false;
             yield break;
         }
         var op = rt.Scenes.LoadAsync(name, SceneLoadMode.Single);
@@ -124,6 +137,12 @@ public partial class LoadingScript : Component
             SetBar(stopwatch);
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>Hidden, or gone with its scene: the world shows again.</summary>
+    protected override void OnDisabled()
+    {
+        if (_running != null) Runtime.Render.SceneCovered = false;
     }
 
     private void SetBar(float bar)

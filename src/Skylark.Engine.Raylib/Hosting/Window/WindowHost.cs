@@ -58,17 +58,39 @@ public static class WindowHost
         Raylib.SetTargetFPS(60);
         var owned = presenter == null ? new RaylibPresenter() : null;
         var active = presenter ?? owned!;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var hold = new LoadHold();
+        if (hooks.AsideStandIn != null)
+        {
+            rt.Scenes.BuildAside = build =>
+            {
+                // Only the window's own thread draws: a build due in the frame ticked beside the stand-in is built there.
+                var aside = Environment.CurrentManagedThreadId == mainThread && !Raylib.WindowShouldClose() ? hooks.AsideStandIn() : null;
+                if (aside == null) return build();
+                var scene = BuildWhileShowing(rt, aside, active, build, hooks);
+                hold.Built = scene;
+                return scene;
+            };
+            rt.Scenes.Loaded += (scene, _) =>
+            {
+                if (!ReferenceEquals(scene, hold.Built)) return;
+                hold.Built = null;
+                hold.StandIn = hooks.OpeningStandIn?.Invoke();
+                hold.Opened = hold.StandIn != null;
+            };
+        }
         try
         {
-            if (beside != null && standIn != null) ShowWhileLoading(standIn, active, beside, hooks);
+            if (beside != null && standIn != null) ShowWhileLoading(standIn, rt, active, beside, hooks);
             beside?.JoinAndRethrow();
             rt.MakeCurrent();
-            RunLoop(rt, active, hooks, tickedAhead: standIn != null);
+            RunLoop(rt, active, hooks, hold, tickedAhead: standIn != null);
             if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath) && !SaveScreenshot(hooks.ScreenshotPath!, out var why))
                 hooks.ScreenshotError = why;
         }
         finally
         {
+            rt.Scenes.BuildAside = null;
             (active as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
@@ -112,6 +134,8 @@ public static class WindowHost
 
         public bool Done => _done;
 
+        public bool Faulted => _done && _fault != null;
+
         public void Join() => _thread.Join();
 
         public void JoinAndRethrow()
@@ -124,17 +148,93 @@ public static class WindowHost
     /// <summary>The length the first frame counts: the time before it is the start, not play.</summary>
     private const float FirstFrameSeconds = 1f / 60f;
 
-    /// <summary>Ticks and draws the stand-in until the work beside it is done (or the window is closed).</summary>
-    private static void ShowWhileLoading(Runtime standIn, IPresenter presenter, Beside beside, HostHooks hooks)
+    /// <summary>Longest the stand-in waits, once the work beside it is done, for the presenter to make the first frame's GPU copies and bakes.</summary>
+    public const double PrepareLimitSeconds = 5;
+
+    /// <summary>
+    /// Ticks and draws the stand-in until the work beside it is done and the presenter has made
+    /// ahead, a slice after each of the stand-in's frames, what <paramref name="rt"/>'s first
+    /// frame draws (or the window is closed): that frame then costs no more than any other.
+    /// </summary>
+    private static void ShowWhileLoading(Runtime standIn, Runtime rt, IPresenter presenter, Beside beside, HostHooks hooks)
     {
         bool first = true;
-        while (!beside.Done && !Raylib.WindowShouldClose())
+        long? preparing = null;
+        while (!Raylib.WindowShouldClose())
         {
+            if (beside.Done)
+            {
+                preparing ??= System.Diagnostics.Stopwatch.GetTimestamp();
+                // A fault beside is thrown where the caller joins it; the level is not drawn.
+                if (beside.Faulted || System.Diagnostics.Stopwatch.GetElapsedTime(preparing.Value).TotalSeconds > PrepareLimitSeconds) break;
+                if (presenter.Prepare(rt)) break;
+            }
             standIn.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             standIn.Tick(first ? FirstFrameSeconds : Runtime.ClampFrameSeconds(Raylib.GetFrameTime()));
             first = false;
             Present(standIn, presenter);
             hooks.Drawn?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> on a thread of its own with <paramref name="rt"/> current
+    /// there, and meanwhile ticks and draws <paramref name="standIn"/> frame by frame; returns
+    /// (rethrowing what the build threw) once it is done. <paramref name="rt"/> is mid-tick and
+    /// untouched here: only the build reads and changes it.
+    /// </summary>
+    private static Scene BuildWhileShowing(Runtime rt, Runtime standIn, IPresenter presenter, Func<Scene> build, HostHooks hooks)
+    {
+        Scene? built = null;
+        var beside = Beside.Start(rt, () => built = build(), null)!;
+        try
+        {
+            while (!beside.Done && !Raylib.WindowShouldClose()) ShowFrame(standIn, presenter, hooks);
+        }
+        finally
+        {
+            rt.MakeCurrent();
+        }
+        beside.JoinAndRethrow();
+        return built!;
+    }
+
+    /// <summary>A scene built beside the loading screen, followed from its build to its first drawn frame.</summary>
+    private sealed class LoadHold
+    {
+        /// <summary>Built beside the stand-in, waiting to be let in.</summary>
+        public Scene? Built;
+        /// <summary>Let in this tick: its starts run in the next.</summary>
+        public bool Opened;
+        /// <summary>Its starts ran this tick: hold until its first frame is made.</summary>
+        public bool Starting;
+        public Runtime? StandIn;
+    }
+
+    /// <summary>Draws one frame of <paramref name="standIn"/>, ticked with the last frame's length.</summary>
+    private static void ShowFrame(Runtime standIn, IPresenter presenter, HostHooks hooks)
+    {
+        standIn.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        standIn.Tick(Runtime.ClampFrameSeconds(Raylib.GetFrameTime()));
+        Present(standIn, presenter);
+        hooks.Drawn?.Invoke();
+    }
+
+    /// <summary>Draws <paramref name="standIn"/> frame by frame, <paramref name="rt"/> untouched but by the presenter's making ahead, until that is done.</summary>
+    private static void HoldUntilPrepared(Runtime rt, Runtime standIn, IPresenter presenter, HostHooks hooks)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            while (!Raylib.WindowShouldClose() && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds <= PrepareLimitSeconds)
+            {
+                if (presenter.Prepare(rt)) break;
+                ShowFrame(standIn, presenter, hooks);
+            }
+        }
+        finally
+        {
+            rt.MakeCurrent();
         }
     }
 
@@ -145,7 +245,7 @@ public static class WindowHost
         Raylib.EndDrawing();
     }
 
-    private static void RunLoop(Runtime rt, IPresenter presenter, HostHooks hooks, bool tickedAhead = false)
+    private static void RunLoop(Runtime rt, IPresenter presenter, HostHooks hooks, LoadHold hold, bool tickedAhead = false)
     {
         bool first = true;
         while (!Raylib.WindowShouldClose())
@@ -168,6 +268,26 @@ public static class WindowHost
             first = false;
             hooks.BeforeTick?.Invoke(rt, dt);
             rt.Tick(dt);
+            if (hold.Opened)
+            {
+                // A scene built behind the loading screen was let in: not drawn before its starts have run.
+                hold.Opened = false;
+                hold.Starting = true;
+                ShowFrame(hold.StandIn!, presenter, hooks);
+                rt.MakeCurrent();
+                hooks.AfterTick?.Invoke(rt);
+                if (rt.QuitRequested || (hooks.ShouldStop?.Invoke(rt) ?? false)) break;
+                continue;
+            }
+            if (hold.Starting)
+            {
+                hold.Starting = false;
+                rt.Render.TakePrepareRequest();
+                HoldUntilPrepared(rt, hold.StandIn!, presenter, hooks);
+                hold.StandIn = null;
+            }
+            else if (rt.Render.TakePrepareRequest() && hooks.OpeningStandIn?.Invoke() is { } screen)
+                HoldUntilPrepared(rt, screen, presenter, hooks);
             Raylib.BeginDrawing();
             presenter.Present(rt);
             Raylib.EndDrawing();

@@ -76,18 +76,58 @@ public static class LoadingScreen
 
     public const string StandInScene = "LoadingStandIn";
 
-    /// <summary>A bar for a load of unknown length: it covers half of what is left every <see cref="HalfSeconds"/>, never quite full.</summary>
+    /// <summary>
+    /// The loading screen as a runtime of its own for the window to show while a load's scene is
+    /// built beside it (see <c>SceneLoader.BuildAside</c>): the same panel, its pictures the ones
+    /// the game's own screen already painted, its bar going on from where the game's stands
+    /// (<see cref="Continue"/>) at the game's own pace. Leaves <paramref name="game"/> current.
+    /// </summary>
+    public static Runtime Aside(Runtime game)
+    {
+        var rt = new Runtime(new RuntimeOptions { App = game.Options.App, Headless = false });
+        rt.Scenes.Register(AsideScene, _ =>
+        {
+            var host = new SceneObject("Loading");
+            host.AddComponent<Canvas>().SortOrder = SortOrder;
+            var (_, bar, text) = Panel(host, paintLater: false);
+            host.AddComponent(new CreepingBar { Bar = bar, Text = text, Steady = true });
+        });
+        rt.Scenes.Load(AsideScene);
+        game.MakeCurrent();
+        return rt;
+    }
+
+    public const string AsideScene = "LoadingAside";
+
+    /// <summary>Sets <paramref name="aside"/>'s bar (made by <see cref="Aside"/>) to <paramref name="bar"/>, going on from there.</summary>
+    public static void Continue(Runtime aside, float bar)
+    {
+        var creep = aside.FindFirst<CreepingBar>();
+        if (creep == null) return;
+        creep.From = bar;
+        creep.Restart();
+    }
+
+    /// <summary>
+    /// A bar for a load of unknown length: it covers half of what is left every
+    /// <see cref="HalfSeconds"/>, never quite full. <see cref="Steady"/>: it goes on from
+    /// <see cref="From"/> as the game's own loading bar fills, a full bar in <see cref="LoadingScript.LoadSeconds"/>.
+    /// </summary>
     private sealed class CreepingBar : Component
     {
         public const float HalfSeconds = 0.6f, Most = 0.95f;
         public Slider? Bar;
         public Label? Text;
+        public bool Steady;
+        public float From;
         private float _t;
+
+        public void Restart() => _t = 0f;
 
         protected override void OnFrame()
         {
             _t += Runtime.Clock.UnscaledDeltaTime;
-            float v = Most * (1f - MathF.Pow(0.5f, _t / HalfSeconds));
+            float v = Steady ? MathF.Min(1f, From + _t / LoadingScript.LoadSeconds) : Most * (1f - MathF.Pow(0.5f, _t / HalfSeconds));
             if (Bar != null) Bar.Value = v;
             if (Text != null) Text.Text = LoadingScript.ProgressText(v);
         }
