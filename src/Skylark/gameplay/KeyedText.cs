@@ -14,21 +14,18 @@ public sealed class KeyedText : Component
     public required Label Label { get; init; }
     public required Func<string> Text { get; init; }
 
-    // -1: not written yet. A hint shown again is only rewritten when the keys changed while it
-    // was hidden, so showing it costs nothing in flight.
+    // -1: not written yet. The text is written again only when the keys changed since, so a
+    // hint shown again costs nothing; it looks at a counter rather than joining an event, as
+    // joining a multicast event makes garbage each time a hint is shown.
     private int _written = -1;
 
-    protected override void OnEnabled()
-    {
-        if (_written != FlightKeys.KeysVersion) Refresh();
-        FlightKeys.Rebound += Refresh;
-    }
+    protected override void OnEnabled() => Follow();
 
-    protected override void OnDisabled() => FlightKeys.Rebound -= Refresh;
+    protected override void OnFrame() => Follow();
 
-    private void Refresh()
+    private void Follow()
     {
-        if (IsDestroyed) return;
+        if (_written == FlightKeys.KeysVersion) return;
         Label.Text = Text();
         _written = FlightKeys.KeysVersion;
     }
