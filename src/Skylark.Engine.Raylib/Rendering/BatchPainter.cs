@@ -94,10 +94,12 @@ internal sealed unsafe class BatchPainter : IDisposable
         var layout = mesh.Batch!;
         ref readonly var world = ref r.WorldMatrix;
         _runs.Clear();
-        BatchCuller.Select(layout, world, frustum, rule, _runs, _lighting);
+        var mat = r.Material;
+        // The fog does not touch unlit surfaces: they show however far they are.
+        if (mat?.Unlit ?? false) BatchCuller.Select(layout, world, frustum, rule.WithoutFog(), _runs, _lighting);
+        else BatchCuller.Select(layout, world, frustum, rule, _runs, _lighting);
         if (_runs.IsEmpty) { stats.Culled++; return; }
 
-        var mat = r.Material;
         var color = r.EffectiveColor;
         var texture = r.EffectiveTexture;
         bool canBake = Bake && !(mat?.Unlit ?? false) && texture == null;

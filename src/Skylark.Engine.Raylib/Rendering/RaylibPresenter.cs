@@ -43,6 +43,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
     private DetailRule _rule;
+    private float _fogTotalDepth = float.PositiveInfinity;
     private Matrix4x4 _viewProjection;
     private readonly ShaderProgram?[] _shaders = new ShaderProgram?[ShaderVariants];
     private readonly ShaderProgram?[] _instancedShaders = new ShaderProgram?[ShaderVariants];
@@ -171,7 +172,10 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
             // Objects smaller on screen than the preset's limit are skipped, and small ones take
             // their stand-ins: far props cost triangles, not looks.
-            _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f);
+            // Static batches past the depth where the fog is total are left out as well: they would
+            // come out in the fog's colour over ground of the same colour.
+            _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f)
+                .WithFog(ct.Forward, _fogTotalDepth);
             CollectDraws(frustum);
             SetBlending(!OpaqueWithoutBlending);
             DrawOpaque();
@@ -285,6 +289,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         float fogStart = MathF.Min(rs.FogStart * scale, fogEnd * 0.999f);
         float k = 1f / MathF.Max(fogEnd - fogStart, 0.001f);
         l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity) / scale, rs.Fog ? 1 : 0);
+        // Linear fog reaches the fog's colour at its end; the exp² kind never quite does.
+        _fogTotalDepth = rs.Fog && rs.FogDensity <= 0 ? fogEnd : float.PositiveInfinity;
         l.FogColor = Rgb(rs.FogColor);
 
         // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.

@@ -6,8 +6,9 @@ namespace Skylark.Engine.Rendering;
 /// Walks a static batch's quadtree for one frame: squares out of view cost nothing, squares
 /// whose biggest prop would be too small everywhere in them are dropped, squares whose
 /// biggest prop is under the low-detail size everywhere take the low-detail triangles, and
-/// the rest are split down to their leaves, which draw at full detail. Squares that one of
-/// the frame's lamps reaches are listed apart (see <see cref="BatchRanges"/>).
+/// the rest are split down to their leaves, which draw at full detail. Squares lying wholly
+/// where the rule's fog is total are dropped too. Squares that one of the frame's lamps
+/// reaches are listed apart (see <see cref="BatchRanges"/>).
 /// </summary>
 public static class BatchCuller
 {
@@ -23,7 +24,7 @@ public static class BatchCuller
     {
         ref readonly var node = ref layout.Nodes[index];
         Frustum.TransformBounds(node.Min, node.Max, world, out var min, out var max);
-        if (!frustum.Intersects(min, max)) return;
+        if (!frustum.Intersects(min, max) || rule.WhollyFogged(min, max)) return;
         float pixels = rule.Pixels(node.PartRadius * scale, rule.DistanceTo(min, max));
         var level = rule.ForSize(pixels, layout.Low != null);
         if (level == DetailLevel.Hidden) return;

@@ -6,7 +6,10 @@ namespace Skylark.Engine.Rendering;
 /// The size rules of one frame: how many pixels across a bounding sphere covers from the
 /// camera, below which size an object is skipped (<see cref="QualityPreset.MinScreenPixels"/>)
 /// and below which it is drawn with its low-detail stand-in
-/// (<see cref="QualityPreset.LowDetailPixels"/>). A limit of 0 or less never applies.
+/// (<see cref="QualityPreset.LowDetailPixels"/>). A limit of 0 or less never applies. With a
+/// fog limit (<see cref="WithFog"/>), a box lying wholly at or past the eye depth where the fog
+/// is total counts as hidden: every lit surface there is drawn in the fog's own colour, over
+/// ground that is the same colour.
 /// </summary>
 public readonly struct DetailRule
 {
@@ -15,13 +18,48 @@ public readonly struct DetailRule
     public readonly float PixelScale;
     public readonly float MinPixels;
     public readonly float LowPixels;
+    /// <summary>The camera's unit view direction; only read with a fog limit.</summary>
+    public readonly Vector3 Forward;
+    /// <summary>Eye depth (along <see cref="Forward"/>) at and past which the fog is total; endless when it never is.</summary>
+    public readonly float FogTotalDepth;
 
     public DetailRule(Vector3 camera, float pixelScale, float minPixels, float lowPixels)
+        : this(camera, pixelScale, minPixels, lowPixels, Vector3.UnitZ, float.PositiveInfinity)
+    {
+    }
+
+    private DetailRule(Vector3 camera, float pixelScale, float minPixels, float lowPixels, Vector3 forward, float fogTotalDepth)
     {
         Camera = camera;
         PixelScale = pixelScale;
         MinPixels = minPixels;
         LowPixels = lowPixels;
+        Forward = forward;
+        FogTotalDepth = fogTotalDepth;
+    }
+
+    /// <summary>
+    /// This rule with a fog that is total from eye depth <paramref name="totalDepth"/> on, for a
+    /// camera looking along <paramref name="forward"/>; a depth that is not finite or not above 0 sets no limit.
+    /// </summary>
+    public DetailRule WithFog(Vector3 forward, float totalDepth)
+    {
+        var f = Vectors.Normalized(forward);
+        bool limit = float.IsFinite(totalDepth) && totalDepth > 0 && f != Vector3.Zero;
+        return new DetailRule(Camera, PixelScale, MinPixels, LowPixels, limit ? f : Vector3.UnitZ, limit ? totalDepth : float.PositiveInfinity);
+    }
+
+    /// <summary>This rule without its fog limit (for what the fog does not touch: unlit surfaces).</summary>
+    public DetailRule WithoutFog() => new(Camera, PixelScale, MinPixels, LowPixels);
+
+    /// <summary>True when every point of the box lies at or past the eye depth where the fog is total.</summary>
+    public bool WhollyFogged(Vector3 min, Vector3 max)
+    {
+        if (float.IsPositiveInfinity(FogTotalDepth)) return false;
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        float nearest = Vector3.Dot(centre - Camera, Forward) - Vector3.Dot(half, Vector3.Abs(Forward));
+        return nearest >= FogTotalDepth;
     }
 
     public static float PixelScaleFor(float windowHeight, float fovYDegrees) =>

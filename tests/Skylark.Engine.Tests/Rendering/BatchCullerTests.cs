@@ -78,6 +78,31 @@ public class BatchCullerTests
     }
 
     [Fact]
+    public void Squares_wholly_in_total_fog_are_dropped_and_the_rest_of_the_view_is_drawn()
+    {
+        using var rt = new Runtime();
+        var (batch, cone) = Field();
+        // West of the field looking east along it: the fog is total from 150 m of eye depth.
+        var eye = new Vector3(-20, 10, 150);
+        var forward = new Vector3(1, 0, 0);
+        var frustum = View(eye, forward);
+        var clear = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0), clear);
+        var fogged = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0).WithFog(forward, 150), fogged);
+        var all = Drawn(batch, clear);
+        var drawn = Drawn(batch, fogged);
+        Assert.True(drawn.Count < all.Count, $"{drawn.Count} of {all.Count} cones drawn in the fog");
+        foreach (var (i, j) in all.Keys)
+        {
+            float depth = i * Spacing - eye.X;
+            // Every cone short of the fog's depth is drawn; none wholly past it by more than a square's reach is.
+            if (depth + cone.BoundingRadius < 150) Assert.True(drawn.ContainsKey((i, j)), $"cone {i},{j} at {depth} m of depth is not drawn");
+            if (depth - cone.BoundingRadius > 150 + 4 * Spacing) Assert.False(drawn.ContainsKey((i, j)), $"cone {i},{j} at {depth} m of depth is drawn");
+        }
+    }
+
+    [Fact]
     public void Far_cones_take_their_stand_ins_near_ones_stay_whole_and_tiny_ones_are_dropped()
     {
         using var rt = new Runtime();
