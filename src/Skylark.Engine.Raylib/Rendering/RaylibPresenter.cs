@@ -143,7 +143,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var camPos = ct.Position;
             var camRot = ct.Rotation;
             float near = Math.Max(0.01f, camera.Near);
-            float far = Math.Max(near * 2, camera.Far * preset.DrawDistanceScale);
+            float far = FogRange.DrawnFar(camera, preset);
             float aspect = w / (float)h;
             var view = Handedness.ViewMatrix(camPos, camRot);
             var proj = CameraMath.Perspective(camera.FieldOfView, aspect, near, far);
@@ -284,13 +284,9 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         l.Ambient = Rgb(rs.AmbientColor) * rs.AmbientIntensity;
         // Fog never ends beyond the draw distance, so nothing pops in at the far plane; the
         // quality preset draws it nearer or farther than the scene's own distances.
-        float scale = Math.Clamp(preset.FogDistanceScale, 0.05f, 1f);
-        float fogEnd = MathF.Min(rs.FogEnd * scale, far);
-        float fogStart = MathF.Min(rs.FogStart * scale, fogEnd * 0.999f);
-        float k = 1f / MathF.Max(fogEnd - fogStart, 0.001f);
-        l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity) / scale, rs.Fog ? 1 : 0);
-        // Linear fog reaches the fog's colour at its end; the exp² kind never quite does.
-        _fogTotalDepth = rs.Fog && rs.FogDensity <= 0 ? fogEnd : float.PositiveInfinity;
+        var fog = FogRange.For(rs, preset, far);
+        l.FogParams = fog.ShaderParams;
+        _fogTotalDepth = fog.TotalDepth;
         l.FogColor = Rgb(rs.FogColor);
 
         // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.

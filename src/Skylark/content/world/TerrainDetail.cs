@@ -59,29 +59,93 @@ public sealed class TerrainDetail : Component
             if (cam == null) return;
         }
         float pixelScale = ReferenceLines / (2f * MathF.Tan(cam.FieldOfView * Euler.Deg2Rad * 0.5f));
-        Choose(cam.Transform.Position, pixelScale);
+        Choose(cam.Transform.Position, pixelScale, cam.Transform.Forward, FogRange.For(Runtime.Render, cam));
     }
 
+    /// <summary>
+    /// How much an error counts where the fog is total: its shading is gone there, but the
+    /// land's outline against the sky still shows.
+    /// </summary>
+    public const float OutlineWeight = 0.35f;
+
+    /// <summary>
+    /// The share of a surface's own colour the fog leaves where errors start counting less:
+    /// the ground's colours (fields, rock, snow line) change with the level too, and read
+    /// clearly until the haze is thick.
+    /// </summary>
+    public const float ThickFog = 0.3f;
+
     /// <summary>Sets every patch's level for a camera at <paramref name="eye"/>; <paramref name="pixelScale"/> is pixels per metre at one metre's distance.</summary>
-    public void Choose(Vector3 eye, float pixelScale)
+    public void Choose(Vector3 eye, float pixelScale) => Choose(eye, pixelScale, Vector3.UnitZ, default);
+
+    /// <summary>
+    /// Sets every patch's level for a camera at <paramref name="eye"/> looking along
+    /// <paramref name="forward"/> through <paramref name="fog"/>: an error in the haze counts as
+    /// much as the fog leaves of it (never under <see cref="OutlineWeight"/>), measured where the
+    /// patch or block lies nearest in the fog, so the weight never counts one for less than it shows.
+    /// </summary>
+    public void Choose(Vector3 eye, float pixelScale, Vector3 forward, FogRange fog)
     {
+        _eye = eye;
+        _forward = Vectors.Normalized(forward);
+        _fog = fog;
         float tolerance = MathF.Max(0.1f, PixelTolerance);
         for (int i = 0; i < _patches.Length; i++)
         {
             var p = _patches[i];
-            float d = MathF.Max(1f, Distance(eye, p.Min, p.Max));
+            float d = MathF.Max(1f, Distance(eye, p.Min, p.Max)) / Weight(p.Min, p.Max);
             int now = _levels[i];
             int level = 0;
             var errors = p.Errors;
+            bool blocksMeasured = false;
             for (int k = errors.Length - 1; k > 0; k--)
             {
                 float limit = k > now ? tolerance * CoarsenMargin : tolerance;
+                // The whole patch seen from its nearest point first (no block is nearer or worse);
+                // only when that fails, each block from where it lies.
                 if (errors[k] * pixelScale / d <= limit) { level = k; break; }
+                if (p.Blocks.Length == 0) continue;
+                if (!blocksMeasured)
+                {
+                    MeasureBlocks(p.Blocks, eye);
+                    blocksMeasured = true;
+                }
+                if (BlockPixels(p.Blocks, k) * pixelScale <= limit) { level = k; break; }
             }
             if (level == now) continue;
             _levels[i] = level;
             _renderers[i].Mesh = p.Levels[level];
         }
+    }
+
+    /// <summary>Distances from the eye to each block of the patch being chosen (kept, so choosing allocates nothing).</summary>
+    private float[] _blockDistance = new float[TerrainPatch.BlocksPerSide * TerrainPatch.BlocksPerSide];
+
+    private void MeasureBlocks(TerrainBlock[] blocks, Vector3 eye)
+    {
+        if (_blockDistance.Length < blocks.Length) _blockDistance = new float[blocks.Length];
+        for (int b = 0; b < blocks.Length; b++) _blockDistance[b] = MathF.Max(1f, Distance(eye, blocks[b].Min, blocks[b].Max)) / Weight(blocks[b].Min, blocks[b].Max);
+    }
+
+    private Vector3 _eye, _forward;
+    private FogRange _fog;
+
+    /// <summary>How much an error inside the box counts, by the fog at the box's nearest eye depth.</summary>
+    private float Weight(Vector3 min, Vector3 max)
+    {
+        if (!_fog.On) return 1f;
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        float nearest = Vector3.Dot(centre - _eye, _forward) - Vector3.Dot(half, Vector3.Abs(_forward));
+        return Math.Clamp(_fog.Clearness(nearest) / ThickFog, OutlineWeight, 1f);
+    }
+
+    /// <summary>The largest error of level <paramref name="k"/> over the blocks, each divided by its distance (pixels per unit of pixel scale).</summary>
+    private float BlockPixels(TerrainBlock[] blocks, int k)
+    {
+        float worst = 0;
+        for (int b = 0; b < blocks.Length; b++) worst = MathF.Max(worst, blocks[b].Errors[k] / _blockDistance[b]);
+        return worst;
     }
 
     private static float Distance(Vector3 eye, Vector3 min, Vector3 max)
