@@ -43,7 +43,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
     private DetailRule _rule;
-    private float _fogTotalDepth = float.PositiveInfinity;
+    private FogRange _fog;
     private Matrix4x4 _viewProjection;
     private readonly ShaderProgram?[] _shaders = new ShaderProgram?[ShaderVariants];
     private readonly ShaderProgram?[] _instancedShaders = new ShaderProgram?[ShaderVariants];
@@ -175,7 +175,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             // Static batches past the depth where the fog is total are left out as well: they would
             // come out in the fog's colour over ground of the same colour.
             _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f)
-                .WithFog(ct.Forward, _fogTotalDepth);
+                .WithFog(ct.Forward, _fog);
             CollectDraws(frustum);
             SetBlending(!OpaqueWithoutBlending);
             DrawOpaque();
@@ -286,7 +286,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         // quality preset draws it nearer or farther than the scene's own distances.
         var fog = FogRange.For(rs, preset, far);
         l.FogParams = fog.ShaderParams;
-        _fogTotalDepth = fog.TotalDepth;
+        _fog = fog;
         l.FogColor = Rgb(rs.FogColor);
 
         // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.

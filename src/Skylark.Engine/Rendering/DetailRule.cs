@@ -18,49 +18,50 @@ public readonly struct DetailRule
     public readonly float PixelScale;
     public readonly float MinPixels;
     public readonly float LowPixels;
-    /// <summary>The camera's unit view direction; only read with a fog limit.</summary>
+    /// <summary>The camera's unit view direction; only read with a fog.</summary>
     public readonly Vector3 Forward;
-    /// <summary>Eye depth (along <see cref="Forward"/>) at and past which the fog is total; endless when it never is.</summary>
-    public readonly float FogTotalDepth;
+    /// <summary>The fog the frame is drawn with; none by default.</summary>
+    public readonly FogRange Fog;
 
     public DetailRule(Vector3 camera, float pixelScale, float minPixels, float lowPixels)
-        : this(camera, pixelScale, minPixels, lowPixels, Vector3.UnitZ, float.PositiveInfinity)
+        : this(camera, pixelScale, minPixels, lowPixels, Vector3.UnitZ, default)
     {
     }
 
-    private DetailRule(Vector3 camera, float pixelScale, float minPixels, float lowPixels, Vector3 forward, float fogTotalDepth)
+    private DetailRule(Vector3 camera, float pixelScale, float minPixels, float lowPixels, Vector3 forward, FogRange fog)
     {
         Camera = camera;
         PixelScale = pixelScale;
         MinPixels = minPixels;
         LowPixels = lowPixels;
         Forward = forward;
-        FogTotalDepth = fogTotalDepth;
+        Fog = fog;
     }
 
-    /// <summary>
-    /// This rule with a fog that is total from eye depth <paramref name="totalDepth"/> on, for a
-    /// camera looking along <paramref name="forward"/>; a depth that is not finite or not above 0 sets no limit.
-    /// </summary>
-    public DetailRule WithFog(Vector3 forward, float totalDepth)
+    /// <summary>Eye depth (along <see cref="Forward"/>) at and past which the fog is total; endless when it never is.</summary>
+    public float FogTotalDepth => Fog.TotalDepth;
+
+    /// <summary>This rule for a camera looking along <paramref name="forward"/> through <paramref name="fog"/>.</summary>
+    public DetailRule WithFog(Vector3 forward, FogRange fog)
     {
         var f = Vectors.Normalized(forward);
-        bool limit = float.IsFinite(totalDepth) && totalDepth > 0 && f != Vector3.Zero;
-        return new DetailRule(Camera, PixelScale, MinPixels, LowPixels, limit ? f : Vector3.UnitZ, limit ? totalDepth : float.PositiveInfinity);
+        return f == Vector3.Zero ? WithoutFog() : new DetailRule(Camera, PixelScale, MinPixels, LowPixels, f, fog);
     }
 
-    /// <summary>This rule without its fog limit (for what the fog does not touch: unlit surfaces).</summary>
+    /// <summary>This rule without its fog (for what the fog does not touch: unlit surfaces).</summary>
     public DetailRule WithoutFog() => new(Camera, PixelScale, MinPixels, LowPixels);
 
-    /// <summary>True when every point of the box lies at or past the eye depth where the fog is total.</summary>
-    public bool WhollyFogged(Vector3 min, Vector3 max)
+    /// <summary>The nearest eye depth of a box (negative when it reaches behind the camera).</summary>
+    public float NearestDepth(Vector3 min, Vector3 max)
     {
-        if (float.IsPositiveInfinity(FogTotalDepth)) return false;
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
-        float nearest = Vector3.Dot(centre - Camera, Forward) - Vector3.Dot(half, Vector3.Abs(Forward));
-        return nearest >= FogTotalDepth;
+        return Vector3.Dot(centre - Camera, Forward) - Vector3.Dot(half, Vector3.Abs(Forward));
     }
+
+    /// <summary>True when every point of the box lies at or past the eye depth where the fog is total.</summary>
+    public bool WhollyFogged(Vector3 min, Vector3 max) =>
+        !float.IsPositiveInfinity(FogTotalDepth) && NearestDepth(min, max) >= FogTotalDepth;
 
     public static float PixelScaleFor(float windowHeight, float fovYDegrees) =>
         windowHeight / (2f * MathF.Tan(fovYDegrees * Euler.Deg2Rad * 0.5f));

@@ -35,6 +35,9 @@ public readonly struct FogRange
         return new FogRange(rs.Fog, start, end, MathF.Max(0, rs.FogDensity) / scale);
     }
 
+    /// <summary>A linear fog from eye depth <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static FogRange Linear(float start, float end) => new(true, start, MathF.Max(start, end), 0);
+
     /// <summary>The fog of a frame drawn from <paramref name="camera"/> (its far plane as the quality preset of <paramref name="rs"/> draws it).</summary>
     public static FogRange For(RenderSettings rs, Camera camera)
     {

@@ -89,7 +89,7 @@ public class BatchCullerTests
         var clear = new BatchRanges();
         BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0), clear);
         var fogged = new BatchRanges();
-        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0).WithFog(forward, 150), fogged);
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0).WithFog(forward, FogRange.Linear(50, 150)), fogged);
         var all = Drawn(batch, clear);
         var drawn = Drawn(batch, fogged);
         Assert.True(drawn.Count < all.Count, $"{drawn.Count} of {all.Count} cones drawn in the fog");

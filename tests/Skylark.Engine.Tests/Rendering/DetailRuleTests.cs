@@ -59,23 +59,22 @@ public class DetailRuleTests
     [InlineData(60, 50, 80, 70, false)]      // 80 m away along the ray at most
     public void A_box_past_the_depth_where_the_fog_is_total_is_wholly_fogged(float minX, float minZ, float maxX, float maxZ, bool fogged)
     {
-        var rule = Rule.WithFog(new Vector3(3, 0, 0), 100);
+        var rule = Rule.WithFog(new Vector3(3, 0, 0), FogRange.Linear(20, 100));
         Assert.Equal(fogged, rule.WhollyFogged(new Vector3(minX, -5, minZ), new Vector3(maxX, 5, maxZ)));
     }
 
-    [Theory]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NaN)]
-    [InlineData(0f)]
-    [InlineData(-50f)]
-    public void A_fog_that_is_never_total_hides_nothing(float depth)
+    [Fact]
+    public void A_fog_that_is_never_total_hides_nothing()
     {
         var far = (new Vector3(1e5f, -1, -1), new Vector3(1e5f + 1, 1, 1));
-        Assert.False(Rule.WithFog(Vector3.UnitX, depth).WhollyFogged(far.Item1, far.Item2));
+        var dense = FogRange.For(new RenderSettings { Fog = true, FogDensity = 0.01f }, QualityPreset.High, 1e6f);
+        Assert.False(Rule.WithFog(Vector3.UnitX, dense).WhollyFogged(far.Item1, far.Item2));
+        Assert.False(Rule.WithFog(Vector3.UnitX, default).WhollyFogged(far.Item1, far.Item2));
         Assert.False(Rule.WhollyFogged(far.Item1, far.Item2));
-        Assert.False(Rule.WithFog(Vector3.UnitX, 100).WithoutFog().WhollyFogged(far.Item1, far.Item2));
-        // A rule with a fog limit keeps its size limits.
-        var fogged = Rule.WithFog(Vector3.UnitX, 100);
+        Assert.False(Rule.WithFog(Vector3.UnitX, FogRange.Linear(20, 100)).WithoutFog().WhollyFogged(far.Item1, far.Item2));
+        Assert.False(Rule.WithFog(Vector3.Zero, FogRange.Linear(20, 100)).WhollyFogged(far.Item1, far.Item2));
+        // A rule with a fog keeps its size limits.
+        var fogged = Rule.WithFog(Vector3.UnitX, FogRange.Linear(20, 100));
         Assert.Equal((Rule.PixelScale, Rule.MinPixels, Rule.LowPixels, Rule.Camera), (fogged.PixelScale, fogged.MinPixels, fogged.LowPixels, fogged.Camera));
     }
 
