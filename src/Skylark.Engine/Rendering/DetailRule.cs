@@ -59,6 +59,15 @@ public readonly struct DetailRule
         return Vector3.Dot(centre - Camera, Forward) - Vector3.Dot(half, Vector3.Abs(Forward));
     }
 
+    /// <summary>True when some point of the box lies at or past the eye depth where the fog is total.</summary>
+    public bool PartlyFogged(Vector3 min, Vector3 max)
+    {
+        if (float.IsPositiveInfinity(FogTotalDepth)) return false;
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        return Vector3.Dot(centre - Camera, Forward) + Vector3.Dot(half, Vector3.Abs(Forward)) >= FogTotalDepth;
+    }
+
     /// <summary>True when every point of the box lies at or past the eye depth where the fog is total.</summary>
     public bool WhollyFogged(Vector3 min, Vector3 max) =>
         !float.IsPositiveInfinity(FogTotalDepth) && NearestDepth(min, max) >= FogTotalDepth;

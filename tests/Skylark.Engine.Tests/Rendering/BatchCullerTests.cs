@@ -102,6 +102,41 @@ public class BatchCullerTests
         }
     }
 
+    // A field seen whole at low detail (every cone under the low size), through a narrow lens
+    // looking along its rows, with and without a fog that is total partway across it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_batch_drawn_with_its_stand_ins_draws_only_the_squares_in_view(bool fog)
+    {
+        using var rt = new Runtime();
+        var (batch, cone) = Field();
+        var eye = new Vector3(-400, 20, 60);
+        var forward = new Vector3(1, -0.03f, 0);
+        var frustum = Frustum.FromViewProjection(CameraMath.ViewProjection(eye, Look.Rotation(forward, Vector3.UnitY), 12, 16f / 9, 0.3f, 5000));
+        var rule = new DetailRule(eye, 600, minPixels: 0.01f, lowPixels: 1000);
+        if (fog) rule = rule.WithFog(forward, FogRange.Linear(100, 560));
+        var runs = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, rule, runs);
+        var drawn = Drawn(batch, runs);
+        Assert.Empty(runs.Full);
+        int inView = 0;
+        for (int i = 0; i < 16; i++)
+            for (int j = 0; j < 16; j++)
+            {
+                var c = new Vector3(i * Spacing, 2, j * Spacing);
+                Frustum.TransformBounds(cone.BoundsMin, cone.BoundsMax, Matrix4x4.CreateTranslation(c), out var min, out var max);
+                if (!frustum.Intersects(min, max) || rule.WhollyFogged(min, max)) continue;
+                inView++;
+                Assert.True(drawn.TryGetValue((i, j), out var level) && level == DetailLevel.Low, $"cone {i},{j} is in view but not drawn low");
+            }
+        Assert.InRange(inView, 8, 200);
+        // Whole squares out of view or in the fog are left out, not the whole field drawn.
+        Assert.InRange(drawn.Count, inView, inView + 60);
+        Assert.True(drawn.Count < 200, $"{drawn.Count} of 256 cones drawn");
+        if (fog) Assert.DoesNotContain(drawn.Keys, k => k.Item1 >= 12);
+    }
+
     [Fact]
     public void Far_cones_take_their_stand_ins_near_ones_stay_whole_and_tiny_ones_are_dropped()
     {
