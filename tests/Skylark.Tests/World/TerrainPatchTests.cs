@@ -216,6 +216,72 @@ public sealed class TerrainPatchTests
     }
 
     [Fact]
+    public void A_group_holds_exactly_its_members_triangles_at_each_merged_level()
+    {
+        var patches = IslandCache.Patches;
+        var groups = IslandCache.PatchGroups;
+        Assert.NotEmpty(groups);
+        Assert.Equal(patches.Count, groups.Sum(g => g.Members.Length) + patches.Count(p => !groups.Any(g => g.Members.Any(m => patches[m] == p))));
+        foreach (var g in groups)
+        {
+            Assert.InRange(g.Members.Length, 2, 4);
+            Assert.All(g.Members, m => Assert.True(Math.Abs(patches[m].Column / 2 * 2 - patches[g.Members[0]].Column / 2 * 2) == 0 && patches[m].Row / 2 == patches[g.Members[0]].Row / 2));
+            for (int k = 0; k < TerrainPatches.LevelCount; k++)
+            {
+                var merged = g.Levels[k];
+                if (k < TerrainPatches.FirstGroupedLevel) { Assert.Null(merged); continue; }
+                Assert.NotNull(merged);
+                var corners = merged!.Indices.Select(i => merged.Vertices[i]).ToList();
+                var want = g.Members.SelectMany(m => patches[m].Levels[k].Indices.Select(i => patches[m].Levels[k].Vertices[i])).ToList();
+                Assert.Equal(want, corners);
+            }
+        }
+    }
+
+    // Low over the airport, high over the middle, out at sea, then each of them after another.
+    [Theory]
+    [InlineData(new float[] { -150f, 40f, -300f })]
+    [InlineData(new float[] { 0f, 900f, 0f })]
+    [InlineData(new float[] { -3400f, 60f, 2500f, 0f, 900f, 0f, -150f, 40f, -300f, 2500f, 300f, 2500f })]
+    public void Every_patch_is_drawn_once_at_its_level_whether_alone_or_in_its_group(float[] eyes)
+    {
+        using var statics = new FreshStatics();
+        using var rt = new Runtime();
+        var patches = IslandCache.Patches.ToArray();
+        var groups = IslandCache.PatchGroups.ToArray();
+        var renderers = patches.Select(p => new SceneObject(p.Name).AddComponent<MeshRenderer>()).ToArray();
+        var groupRenderers = groups.Select(g => new SceneObject(g.Name).AddComponent<MeshRenderer>()).ToArray();
+        var detail = new SceneObject("Detail").AddComponent<TerrainDetail>();
+        detail.Attach(patches, renderers, groups, groupRenderers);
+        int grouped = 0;
+        for (int e = 0; e < eyes.Length; e += 3)
+        {
+            detail.Choose(new Vector3(eyes[e], eyes[e + 1], eyes[e + 2]), Scale);
+            var drawnBy = new int[patches.Length];
+            for (int i = 0; i < patches.Length; i++)
+                if (renderers[i].Enabled)
+                {
+                    Assert.Same(patches[i].Levels[detail.LevelOf(i)], renderers[i].Mesh);
+                    drawnBy[i]++;
+                }
+            for (int g = 0; g < groups.Length; g++)
+            {
+                Assert.Equal(detail.GroupLevelOf(g) >= 0, groupRenderers[g].Enabled);
+                if (!groupRenderers[g].Enabled) continue;
+                grouped++;
+                Assert.Same(groups[g].Levels[detail.GroupLevelOf(g)], groupRenderers[g].Mesh);
+                foreach (int m in groups[g].Members)
+                {
+                    Assert.Equal(detail.GroupLevelOf(g), detail.LevelOf(m));
+                    drawnBy[m]++;
+                }
+            }
+            Assert.All(drawnBy, n => Assert.Equal(1, n));
+        }
+        Assert.True(grouped > 0, "no group drawn as one");
+    }
+
+    [Fact]
     public void A_higher_quality_option_draws_more_of_the_ground_at_full_detail()
     {
         using var statics = new FreshStatics();

@@ -29,10 +29,22 @@ public sealed class TerrainDetail : Component
     /// <summary>Largest on-screen error allowed, in pixels of a 720-line picture.</summary>
     public float PixelTolerance { get; set; } = WorldQuality.Medium.TerrainPixelTolerance;
 
+    private TerrainPatchGroup[] _groups = [];
+    private MeshRenderer[] _groupRenderers = [];
+    // The level each group is drawn at as one, −1 while its members draw themselves.
+    private int[] _groupLevels = [];
+
     /// <summary>Gives the patches and the renderers that draw them (one each, same order); all start at their coarsest level.</summary>
-    public void Attach(TerrainPatch[] patches, MeshRenderer[] renderers)
+    public void Attach(TerrainPatch[] patches, MeshRenderer[] renderers) => Attach(patches, renderers, [], []);
+
+    /// <summary>
+    /// Gives the patches and their renderers, and the groups of them (<see cref="TerrainPatches.Groups"/>)
+    /// with a renderer each: a group whose members are all at one merged level draws them in one go.
+    /// </summary>
+    public void Attach(TerrainPatch[] patches, MeshRenderer[] renderers, TerrainPatchGroup[] groups, MeshRenderer[] groupRenderers)
     {
         if (patches.Length != renderers.Length) throw new ArgumentException("one renderer per patch", nameof(renderers));
+        if (groups.Length != groupRenderers.Length) throw new ArgumentException("one renderer per group", nameof(groupRenderers));
         _patches = patches;
         _renderers = renderers;
         _levels = new int[patches.Length];
@@ -40,6 +52,40 @@ public sealed class TerrainDetail : Component
         {
             _levels[i] = TerrainPatches.LevelCount - 1;
             renderers[i].Mesh = patches[i].Levels[^1];
+        }
+        _groups = groups;
+        _groupRenderers = groupRenderers;
+        _groupLevels = new int[groups.Length];
+        for (int g = 0; g < groups.Length; g++)
+        {
+            _groupLevels[g] = -1;
+            groupRenderers[g].Enabled = false;
+        }
+    }
+
+    /// <summary>The level group g draws its members at as one, or −1 while they draw themselves.</summary>
+    public int GroupLevelOf(int g) => _groupLevels[g];
+
+    public int GroupCount => _groups.Length;
+
+    /// <summary>Draws each group as one where all its members are at the same merged level, and its members apart otherwise.</summary>
+    private void Regroup()
+    {
+        for (int g = 0; g < _groups.Length; g++)
+        {
+            var members = _groups[g].Members;
+            int level = _levels[members[0]];
+            for (int m = 1; m < members.Length && level >= 0; m++)
+                if (_levels[members[m]] != level) level = -1;
+            if (level >= 0 && _groups[g].Levels[level] == null) level = -1;
+            if (level == _groupLevels[g]) continue;
+            bool wasSplit = _groupLevels[g] < 0;
+            _groupLevels[g] = level;
+            var r = _groupRenderers[g];
+            if (level >= 0) r.Mesh = _groups[g].Levels[level];
+            r.Enabled = level >= 0;
+            if (wasSplit != (level < 0))
+                foreach (int m in members) _renderers[m].Enabled = level < 0;
         }
     }
 
@@ -116,6 +162,7 @@ public sealed class TerrainDetail : Component
             _levels[i] = level;
             _renderers[i].Mesh = p.Levels[level];
         }
+        Regroup();
     }
 
     /// <summary>Distances from the eye to each block of the patch being chosen (kept, so choosing allocates nothing).</summary>

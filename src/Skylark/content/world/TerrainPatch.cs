@@ -57,3 +57,24 @@ public struct TerrainBlock
     public Vector3 Min, Max;
     public float[] Errors;
 }
+
+/// <summary>
+/// Up to 2 × 2 neighbouring patches (<see cref="Members"/>, indices into the patch list) with
+/// their coarse levels merged into one mesh each: when every member is drawn at the same
+/// coarse level, the group draws them in one go. Far ground is mostly such small patches,
+/// and each draw of one costs more than its few triangles.
+/// </summary>
+public sealed class TerrainPatchGroup
+{
+    public TerrainPatchGroup(string name, int[] members, Mesh?[] levels)
+    {
+        Name = name;
+        Members = members;
+        Levels = levels;
+    }
+
+    public string Name { get; }
+    public int[] Members { get; }
+    /// <summary>Per level, the members' meshes of that level merged; null at the levels that are drawn patch by patch.</summary>
+    public Mesh?[] Levels { get; }
+}

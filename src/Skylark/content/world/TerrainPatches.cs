@@ -65,6 +65,43 @@ public static class TerrainPatches
         return patches;
     }
 
+    /// <summary>The first level whose meshes <see cref="Groups"/> merges (it and every coarser one).</summary>
+    public const int FirstGroupedLevel = 2;
+
+    /// <summary>
+    /// The patches in groups of up to 2 × 2 neighbours (drowned squares are simply missing), each
+    /// with the members' meshes of every level from <see cref="FirstGroupedLevel"/> on merged in
+    /// member order; a group of one patch is left out.
+    /// </summary>
+    public static List<TerrainPatchGroup> Groups(IReadOnlyList<TerrainPatch> patches)
+    {
+        var byGroup = new SortedDictionary<(int, int), List<int>>();
+        for (int i = 0; i < patches.Count; i++)
+        {
+            var key = (patches[i].Row / 2, patches[i].Column / 2);
+            if (!byGroup.TryGetValue(key, out var list)) byGroup[key] = list = new List<int>();
+            list.Add(i);
+        }
+        var groups = new List<TerrainPatchGroup>();
+        foreach (var ((gr, gc), members) in byGroup)
+        {
+            if (members.Count < 2) continue;
+            var levels = new Mesh?[LevelCount];
+            string name = $"TerrainGroup[{gc},{gr}]";
+            for (int k = FirstGroupedLevel; k < LevelCount; k++)
+            {
+                var parts = new MeshPart[members.Count];
+                for (int m = 0; m < parts.Length; m++) parts[m] = new MeshPart(patches[members[m]].Levels[k], Matrix4x4.Identity);
+                var merged = MeshBuilder.Merge(parts, $"{name} level {k}");
+                if (merged.Length != 1) continue;
+                merged[0].KeepOnGpu = true;
+                levels[k] = merged[0];
+            }
+            groups.Add(new TerrainPatchGroup(name, members.ToArray(), levels));
+        }
+        return groups;
+    }
+
     /// <summary>
     /// The land's collider: the level-0 triangles of every patch kept by <see cref="Build"/>,
     /// over one shared grid of corners, so a ray meets the ground the player sees.
