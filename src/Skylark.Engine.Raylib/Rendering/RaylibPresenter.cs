@@ -21,9 +21,9 @@ namespace Skylark.Engine.Rendering;
 /// </remarks>
 public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 {
-    // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8. Each
-    // variant compiles the first time something needs it.
-    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, WithPointLights = 4, Textured = 8, ShaderVariants = 16;
+    // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8, exp² fog 16
+    // (lit only). Each variant compiles the first time something needs it.
+    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, WithPointLights = 4, Textured = 8, ExpFog = 16, ShaderVariants = 32;
     /// <summary>Runs of identical draws at least this long go out as one instanced draw.</summary>
     private const int MinInstancedRun = 3;
 
@@ -226,8 +226,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         if (_compiled[slot]) return table[variant];
         _compiled[slot] = true;
         bool flat = (variant & LitFlatShader) != 0, unlit = (variant & UnlitShader) != 0;
-        bool points = (variant & WithPointLights) != 0, textured = (variant & Textured) != 0;
-        var header = ShaderSources.Header(instanced, flat, unlit, points, textured);
+        bool points = (variant & WithPointLights) != 0, textured = (variant & Textured) != 0, expFog = (variant & ExpFog) != 0;
+        var header = ShaderSources.Header(instanced, flat, unlit, points, textured, expFog);
         var p = Compile(header + ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, instanced);
         p?.SetFrame(_lighting);
         return table[variant] = p;
@@ -405,11 +405,13 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         list[count++] = item;
     }
 
-    private static int ShaderFor(Material? m, Texture? texture, bool lamps)
+    private int ShaderFor(Material? m, Texture? texture, bool lamps)
     {
         int v = texture != null ? Textured : 0;
+        if (m != null && m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
+        // Only the exp² fog needs its exp per pixel; the frame's fog says which kind it is.
+        if (_fog.On && _fog.Density > 0) v |= ExpFog;
         if (m == null) return v | LitShader | (lamps ? WithPointLights : 0);
-        if (m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
         return v | (m.FlatShading ? LitFlatShader : LitShader) | (lamps ? WithPointLights : 0);
     }
 
