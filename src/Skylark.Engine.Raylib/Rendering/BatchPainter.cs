@@ -60,11 +60,12 @@ internal sealed unsafe class BatchPainter : IDisposable
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchRanges _runs = new();
     private readonly BackgroundBake _job = new();
-    private readonly ShaderProgram?[] _programs = new ShaderProgram?[2];
+    // Faceted or smooth, each with the linear or the exp² fog.
+    private readonly ShaderProgram?[] _programs = new ShaderProgram?[4];
 
     /// <summary>The game's name, which starts the painter's one warning.</summary>
     public string AppName { get; set; } = AppIdentity.Unnamed.Name;
-    private readonly bool[] _compiled = new bool[2];
+    private readonly bool[] _compiled = new bool[4];
     private FrameLighting? _lighting;
     private BakeLight _light;
     private bool _lightSteady;
@@ -128,10 +129,12 @@ internal sealed unsafe class BatchPainter : IDisposable
         var layout = mesh.Batch!;
         ref readonly var world = ref r.WorldMatrix;
         _runs.Clear();
-        BatchCuller.Select(layout, world, frustum, rule, _runs, _lighting);
+        var mat = r.Material;
+        // The fog does not touch unlit surfaces: they show however far they are.
+        if (mat?.Unlit ?? false) BatchCuller.Select(layout, world, frustum, rule.WithoutFog(), _runs, _lighting);
+        else BatchCuller.Select(layout, world, frustum, rule, _runs, _lighting);
         if (_runs.IsEmpty) { stats.Culled++; return; }
 
-        var mat = r.Material;
         var color = r.EffectiveColor;
         var texture = r.EffectiveTexture;
         bool canBake = Bake && !(mat?.Unlit ?? false) && texture == null;
@@ -297,10 +300,11 @@ internal sealed unsafe class BatchPainter : IDisposable
     /// <summary>The baked-light program (faceted or smooth), compiled on first use; null if it failed.</summary>
     private ShaderProgram? Program(bool flat)
     {
-        int slot = flat ? 1 : 0;
+        bool expFog = _lighting != null && _lighting.FogParams.W > 0 && _lighting.FogParams.Z > 0;
+        int slot = (flat ? 1 : 0) + (expFog ? 2 : 0);
         if (_compiled[slot]) return _programs[slot];
         _compiled[slot] = true;
-        var header = ShaderSources.Header(instanced: false, flat, unlit: false, points: false, textured: false);
+        var header = ShaderSources.Header(instanced: false, flat, unlit: false, points: false, textured: false, expFog);
         var p = new ShaderProgram(header + ShaderSources.BakedVertex, header + ShaderSources.MeshFragment, instanced: false);
         // The baked vertex arrays feed fixed attribute slots; a driver that put them elsewhere gets the live shader.
         if (!p.Valid || p.AttributeLoc("vertexPosition") != BakedMeshGpu.PositionAttribute || p.AttributeLoc("vertexColor") != BakedMeshGpu.ColorAttribute)

@@ -21,9 +21,9 @@ namespace Skylark.Engine.Rendering;
 /// </remarks>
 public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 {
-    // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8. Each
-    // variant compiles the first time something needs it.
-    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, WithPointLights = 4, Textured = 8, ShaderVariants = 16;
+    // Variant bits: flat shading 1, unlit 2, point lights 4 (lit only), texture 8, exp² fog 16
+    // (lit only). Each variant compiles the first time something needs it.
+    private const int LitShader = 0, LitFlatShader = 1, UnlitShader = 2, UnlitFlatShader = 3, WithPointLights = 4, Textured = 8, ExpFog = 16, ShaderVariants = 32;
     /// <summary>Runs of identical draws at least this long go out as one instanced draw.</summary>
     private const int MinInstancedRun = 3;
 
@@ -43,6 +43,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
     private readonly Func<int, ShaderProgram?> _liveProgram;
     private BakeLight _lastLight;
     private DetailRule _rule;
+    private FogRange _fog;
     private Matrix4x4 _viewProjection;
     private readonly ShaderProgram?[] _shaders = new ShaderProgram?[ShaderVariants];
     private readonly ShaderProgram?[] _instancedShaders = new ShaderProgram?[ShaderVariants];
@@ -142,7 +143,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
             var camPos = ct.Position;
             var camRot = ct.Rotation;
             float near = Math.Max(0.01f, camera.Near);
-            float far = Math.Max(near * 2, camera.Far * preset.DrawDistanceScale);
+            float far = FogRange.DrawnFar(camera, preset);
             float aspect = w / (float)h;
             var view = Handedness.ViewMatrix(camPos, camRot);
             var proj = CameraMath.Perspective(camera.FieldOfView, aspect, near, far);
@@ -171,7 +172,10 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
 
             // Objects smaller on screen than the preset's limit are skipped, and small ones take
             // their stand-ins: far props cost triangles, not looks.
-            _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f);
+            // Static batches past the depth where the fog is total are left out as well: they would
+            // come out in the fog's colour over ground of the same colour.
+            _rule = new DetailRule(camPos, DetailRule.PixelScaleFor(h, camera.FieldOfView), preset.MinScreenPixels, UseLowDetail ? preset.LowDetailPixels : 0f)
+                .WithFog(ct.Forward, _fog);
             CollectDraws(frustum);
             SetBlending(!OpaqueWithoutBlending);
             DrawOpaque();
@@ -366,8 +370,8 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         if (_compiled[slot]) return table[variant];
         _compiled[slot] = true;
         bool flat = (variant & LitFlatShader) != 0, unlit = (variant & UnlitShader) != 0;
-        bool points = (variant & WithPointLights) != 0, textured = (variant & Textured) != 0;
-        var header = ShaderSources.Header(instanced, flat, unlit, points, textured);
+        bool points = (variant & WithPointLights) != 0, textured = (variant & Textured) != 0, expFog = (variant & ExpFog) != 0;
+        var header = ShaderSources.Header(instanced, flat, unlit, points, textured, expFog);
         var p = Compile(header + ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, instanced);
         p?.SetFrame(_lighting);
         return table[variant] = p;
@@ -424,11 +428,9 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         l.Ambient = Rgb(rs.AmbientColor) * rs.AmbientIntensity;
         // Fog never ends beyond the draw distance, so nothing pops in at the far plane; the
         // quality preset draws it nearer or farther than the scene's own distances.
-        float scale = Math.Clamp(preset.FogDistanceScale, 0.05f, 1f);
-        float fogEnd = MathF.Min(rs.FogEnd * scale, far);
-        float fogStart = MathF.Min(rs.FogStart * scale, fogEnd * 0.999f);
-        float k = 1f / MathF.Max(fogEnd - fogStart, 0.001f);
-        l.FogParams = new Vector4(k, -fogStart * k, MathF.Max(0, rs.FogDensity) / scale, rs.Fog ? 1 : 0);
+        var fog = FogRange.For(rs, preset, far);
+        l.FogParams = fog.ShaderParams;
+        _fog = fog;
         l.FogColor = Rgb(rs.FogColor);
 
         // The nearest lamps (counting their reach) win the few shader slots; kept sorted, best first.
@@ -547,11 +549,13 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         list[count++] = item;
     }
 
-    private static int ShaderFor(Material? m, Texture? texture, bool lamps)
+    private int ShaderFor(Material? m, Texture? texture, bool lamps)
     {
         int v = texture != null ? Textured : 0;
+        if (m != null && m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
+        // Only the exp² fog needs its exp per pixel; the frame's fog says which kind it is.
+        if (_fog.On && _fog.Density > 0) v |= ExpFog;
         if (m == null) return v | LitShader | (lamps ? WithPointLights : 0);
-        if (m.Unlit) return v | (m.FlatShading ? UnlitFlatShader : UnlitShader);
         return v | (m.FlatShading ? LitFlatShader : LitShader) | (lamps ? WithPointLights : 0);
     }
 

@@ -37,6 +37,18 @@ public struct Frustum
 
     public readonly bool Contains(Vector3 p) => Intersects(p, p);
 
+    /// <summary>True when the whole box lies inside every plane.</summary>
+    public readonly bool ContainsBox(Vector3 min, Vector3 max) =>
+        WhollyInside(_left, min, max) && WhollyInside(_right, min, max) && WhollyInside(_bottom, min, max) &&
+        WhollyInside(_top, min, max) && WhollyInside(_near, min, max) && WhollyInside(_far, min, max);
+
+    private static bool WhollyInside(in Plane p, Vector3 min, Vector3 max)
+    {
+        // The box corner nearest along the plane normal.
+        var v = new Vector3(p.Normal.X >= 0 ? min.X : max.X, p.Normal.Y >= 0 ? min.Y : max.Y, p.Normal.Z >= 0 ? min.Z : max.Z);
+        return Vector3.Dot(p.Normal, v) + p.D >= 0;
+    }
+
     private static bool Inside(in Plane p, Vector3 min, Vector3 max)
     {
         // The box corner farthest along the plane normal.

@@ -9,9 +9,14 @@ public static class ShaderSources
 {
     public const int MaxPointLights = Light.MaxPointLights;
 
-    public static string Header(bool instanced, bool flat, bool unlit, bool points, bool textured) =>
+    /// <summary>
+    /// The #defines of a variant. <paramref name="expFog"/>: the fog thickens exp² with depth
+    /// (a density above 0); without it the fragment shader works out only the linear fog, which
+    /// spares every pixel an exp a software rasteriser would otherwise pay for on both paths.
+    /// </summary>
+    public static string Header(bool instanced, bool flat, bool unlit, bool points, bool textured, bool expFog = false) =>
         "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (flat ? "#define FLAT\n" : "") + (unlit ? "#define UNLIT\n" : "")
-        + (points ? "#define POINTS\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        + (points ? "#define POINTS\n" : "") + (textured ? "#define TEXTURED\n" : "") + (expFog ? "#define EXP_FOG\n" : "");
 
     // Lighting is worked out per vertex and fog per pixel from the eye depth: on a software
     // rasteriser the per-pixel cost is what fills the frame, and low-poly facets light evenly
@@ -131,8 +136,12 @@ public static class ShaderSources
             // Eye depth from the fragment's own w saves a varying. fogParams: linear scale and
             // offset on depth, exp² density, and 1 when fog is on.
             float depth = 1.0 / gl_FragCoord.w;
+        #ifdef EXP_FOG
             float k = fogParams.z * depth;
-            float fog = fogParams.z > 0.0 ? 1.0 - exp(-k * k) : clamp(depth * fogParams.x + fogParams.y, 0.0, 1.0);
+            float fog = 1.0 - exp(-k * k);
+        #else
+            float fog = clamp(depth * fogParams.x + fogParams.y, 0.0, 1.0);
+        #endif
             color = mix(color, fogColor, fog * fogParams.w);
         #endif
             finalColor = vec4(color, base.a);

@@ -78,6 +78,66 @@ public class BatchCullerTests
     }
 
     [Fact]
+    public void Squares_wholly_in_total_fog_are_dropped_and_the_rest_of_the_view_is_drawn()
+    {
+        using var rt = new Runtime();
+        var (batch, cone) = Field();
+        // West of the field looking east along it: the fog is total from 150 m of eye depth.
+        var eye = new Vector3(-20, 10, 150);
+        var forward = new Vector3(1, 0, 0);
+        var frustum = View(eye, forward);
+        var clear = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0), clear);
+        var fogged = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, new DetailRule(eye, 600, 0, 0).WithFog(forward, FogRange.Linear(50, 150)), fogged);
+        var all = Drawn(batch, clear);
+        var drawn = Drawn(batch, fogged);
+        Assert.True(drawn.Count < all.Count, $"{drawn.Count} of {all.Count} cones drawn in the fog");
+        foreach (var (i, j) in all.Keys)
+        {
+            float depth = i * Spacing - eye.X;
+            // Every cone short of the fog's depth is drawn; none wholly past it by more than a square's reach is.
+            if (depth + cone.BoundingRadius < 150) Assert.True(drawn.ContainsKey((i, j)), $"cone {i},{j} at {depth} m of depth is not drawn");
+            if (depth - cone.BoundingRadius > 150 + 4 * Spacing) Assert.False(drawn.ContainsKey((i, j)), $"cone {i},{j} at {depth} m of depth is drawn");
+        }
+    }
+
+    // A field seen whole at low detail (every cone under the low size), through a narrow lens
+    // looking along its rows, with and without a fog that is total partway across it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_batch_drawn_with_its_stand_ins_draws_only_the_squares_in_view(bool fog)
+    {
+        using var rt = new Runtime();
+        var (batch, cone) = Field();
+        var eye = new Vector3(-400, 20, 60);
+        var forward = new Vector3(1, -0.03f, 0);
+        var frustum = Frustum.FromViewProjection(CameraMath.ViewProjection(eye, Look.Rotation(forward, Vector3.UnitY), 12, 16f / 9, 0.3f, 5000));
+        var rule = new DetailRule(eye, 600, minPixels: 0.01f, lowPixels: 1000);
+        if (fog) rule = rule.WithFog(forward, FogRange.Linear(100, 560));
+        var runs = new BatchRanges();
+        BatchCuller.Select(batch.Mesh!.Batch!, batch.WorldMatrix, frustum, rule, runs);
+        var drawn = Drawn(batch, runs);
+        Assert.Empty(runs.Full);
+        int inView = 0;
+        for (int i = 0; i < 16; i++)
+            for (int j = 0; j < 16; j++)
+            {
+                var c = new Vector3(i * Spacing, 2, j * Spacing);
+                Frustum.TransformBounds(cone.BoundsMin, cone.BoundsMax, Matrix4x4.CreateTranslation(c), out var min, out var max);
+                if (!frustum.Intersects(min, max) || rule.WhollyFogged(min, max)) continue;
+                inView++;
+                Assert.True(drawn.TryGetValue((i, j), out var level) && level == DetailLevel.Low, $"cone {i},{j} is in view but not drawn low");
+            }
+        Assert.InRange(inView, 8, 200);
+        // Whole squares out of view or in the fog are left out, not the whole field drawn.
+        Assert.InRange(drawn.Count, inView, inView + 60);
+        Assert.True(drawn.Count < 200, $"{drawn.Count} of 256 cones drawn");
+        if (fog) Assert.DoesNotContain(drawn.Keys, k => k.Item1 >= 12);
+    }
+
+    [Fact]
     public void Far_cones_take_their_stand_ins_near_ones_stay_whole_and_tiny_ones_are_dropped()
     {
         using var rt = new Runtime();

@@ -50,6 +50,34 @@ public class DetailRuleTests
         Assert.Equal(MathF.Sqrt(3 * 3 + 5 * 5 + 4 * 4), r.DistanceTo(new Vector3(3, -10, 4), new Vector3(6, 0, 8)), 4);
     }
 
+    // Looking along +x from the origin, the fog total from an eye depth of 100 m.
+    [Theory]
+    [InlineData(100, 0, 110, 500, true)]     // a box wholly past the depth
+    [InlineData(95, 0, 110, 500, false)]     // its near side still in front of it
+    [InlineData(-200, 0, 110, 500, false)]   // reaching back round the camera
+    [InlineData(105, -900, 110, 900, true)]  // far off to the side: depth, not distance, decides
+    [InlineData(60, 50, 80, 70, false)]      // 80 m away along the ray at most
+    public void A_box_past_the_depth_where_the_fog_is_total_is_wholly_fogged(float minX, float minZ, float maxX, float maxZ, bool fogged)
+    {
+        var rule = Rule.WithFog(new Vector3(3, 0, 0), FogRange.Linear(20, 100));
+        Assert.Equal(fogged, rule.WhollyFogged(new Vector3(minX, -5, minZ), new Vector3(maxX, 5, maxZ)));
+    }
+
+    [Fact]
+    public void A_fog_that_is_never_total_hides_nothing()
+    {
+        var far = (new Vector3(1e5f, -1, -1), new Vector3(1e5f + 1, 1, 1));
+        var dense = FogRange.For(new RenderSettings { Fog = true, FogDensity = 0.01f }, QualityPreset.High, 1e6f);
+        Assert.False(Rule.WithFog(Vector3.UnitX, dense).WhollyFogged(far.Item1, far.Item2));
+        Assert.False(Rule.WithFog(Vector3.UnitX, default).WhollyFogged(far.Item1, far.Item2));
+        Assert.False(Rule.WhollyFogged(far.Item1, far.Item2));
+        Assert.False(Rule.WithFog(Vector3.UnitX, FogRange.Linear(20, 100)).WithoutFog().WhollyFogged(far.Item1, far.Item2));
+        Assert.False(Rule.WithFog(Vector3.Zero, FogRange.Linear(20, 100)).WhollyFogged(far.Item1, far.Item2));
+        // A rule with a fog keeps its size limits.
+        var fogged = Rule.WithFog(Vector3.UnitX, FogRange.Linear(20, 100));
+        Assert.Equal((Rule.PixelScale, Rule.MinPixels, Rule.LowPixels, Rule.Camera), (fogged.PixelScale, fogged.MinPixels, fogged.LowPixels, fogged.Camera));
+    }
+
     public static TheoryData<string, int> RoundShapes => new()
     {
         { "cylinder", 8 }, { "cone", 6 }, { "frustum", 12 }, { "sphere", 8 }, { "smooth-sphere", 12 },

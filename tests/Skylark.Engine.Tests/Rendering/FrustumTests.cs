@@ -26,6 +26,19 @@ public class FrustumTests
         Assert.Equal(visible, View.Intersects(c - Vector3.One, c + Vector3.One));
     }
 
+    [Theory]
+    [InlineData(0, 0, 10, true)]      // straight ahead, well inside
+    [InlineData(7.5f, 0, 10, true)]   // its right side just short of the 45° edge
+    [InlineData(9.5f, 0, 10, false)]  // straddles the right edge
+    [InlineData(0, 0, 1.5f, false)]   // straddles the near plane
+    [InlineData(0, 0, 99.5f, false)]  // straddles the far plane
+    [InlineData(0, 0, -10, false)]    // behind
+    public void Only_a_box_inside_every_plane_is_wholly_in_view(float x, float y, float z, bool inside)
+    {
+        var c = new Vector3(x, y, z);
+        Assert.Equal(inside, View.ContainsBox(c - Vector3.One, c + Vector3.One));
+    }
+
     [Fact]
     public void Culling_follows_the_camera_turn()
     {

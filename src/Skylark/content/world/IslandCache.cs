@@ -20,6 +20,7 @@ public static class IslandCache
     {
         public required IslandTerrain Terrain;
         public required TerrainPatch[] Patches;
+        public required TerrainPatchGroup[] PatchGroups;
         public required Mesh Collider;
         public required IReadOnlyList<Mesh> Buildings;
         public required IReadOnlyList<Mesh> Forest;
@@ -51,6 +52,7 @@ public static class IslandCache
 
     public static IslandTerrain Terrain => Cached.Value.Terrain;
     public static IReadOnlyList<TerrainPatch> Patches => Cached.Value.Patches;
+    public static IReadOnlyList<TerrainPatchGroup> PatchGroups => Cached.Value.PatchGroups;
     /// <summary>The land's collider mesh: the level-0 triangles of every patch.</summary>
     public static Mesh Collider => Cached.Value.Collider;
     internal static IReadOnlyList<Mesh> BuildingBatches => Cached.Value.Buildings;
@@ -76,6 +78,7 @@ public static class IslandCache
         {
             Terrain = t,
             Patches = patches,
+            PatchGroups = TerrainPatches.Groups(patches).ToArray(),
             Collider = collider,
             Buildings = StaticBatch.Build(buildings.Parts, "Buildings"),
             Forest = StaticBatch.Build(forest.Parts, "Forest"),

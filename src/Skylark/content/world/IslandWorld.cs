@@ -109,11 +109,23 @@ public static class IslandWorld
             mr.CastShadows = false;
             renderers[i] = mr;
         }
+        var groups = IslandCache.PatchGroups;
+        var groupRenderers = new MeshRenderer[groups.Count];
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var o = new SceneObject(groups[i].Name, ground) { Tag = "Ground" };
+            var mr = o.AddComponent<MeshRenderer>();
+            mr.Material = material;
+            mr.CastShadows = false;
+            groupRenderers[i] = mr;
+        }
         var detail = ground.AddComponent<TerrainDetail>();
         detail.PixelTolerance = quality.TerrainPixelTolerance;
         var list = new TerrainPatch[patches.Count];
         for (int i = 0; i < list.Length; i++) list[i] = patches[i];
-        detail.Attach(list, renderers);
+        var groupList = new TerrainPatchGroup[groups.Count];
+        for (int i = 0; i < groupList.Length; i++) groupList[i] = groups[i];
+        detail.Attach(list, renderers, groupList, groupRenderers);
         return (ground, detail);
     }
 

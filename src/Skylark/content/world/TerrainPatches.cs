@@ -34,11 +34,12 @@ public static class TerrainPatches
         int n = PatchesPerSide;
         // Errors first: a skirt must reach below the worst error of the patch and its neighbours.
         var errors = new float[n, n][];
+        var blocks = new TerrainBlock[n, n][];
         var drowned = new bool[n, n];
         for (int pj = 0; pj < n; pj++)
             for (int pi = 0; pi < n; pi++)
             {
-                errors[pi, pj] = Errors(t, pi, pj);
+                errors[pi, pj] = Errors(t, pi, pj, out blocks[pi, pj]);
                 drowned[pi, pj] = MaxHeight(t, pi, pj) < DrownedBelow;
             }
         var patches = new List<TerrainPatch>();
@@ -59,9 +60,46 @@ public static class TerrainPatches
                 for (int k = 0; k < LevelCount; k++) levels[k] = LevelMesh(t, pi, pj, k, skirt);
                 var min = new Vector3(IslandTerrain.GridCoordinate(pi * PatchCells), MinHeight(t, pi, pj), IslandTerrain.GridCoordinate(pj * PatchCells));
                 var max = new Vector3(IslandTerrain.GridCoordinate((pi + 1) * PatchCells), MaxHeight(t, pi, pj), IslandTerrain.GridCoordinate((pj + 1) * PatchCells));
-                patches.Add(new TerrainPatch($"TerrainPatch[{pi},{pj}]", pi, pj, levels, errors[pi, pj], skirt, min, max));
+                patches.Add(new TerrainPatch($"TerrainPatch[{pi},{pj}]", pi, pj, levels, errors[pi, pj], skirt, min, max) { Blocks = blocks[pi, pj] });
             }
         return patches;
+    }
+
+    /// <summary>The first level whose meshes <see cref="Groups"/> merges (it and every coarser one).</summary>
+    public const int FirstGroupedLevel = 2;
+
+    /// <summary>
+    /// The patches in groups of up to 2 × 2 neighbours (drowned squares are simply missing), each
+    /// with the members' meshes of every level from <see cref="FirstGroupedLevel"/> on merged in
+    /// member order; a group of one patch is left out.
+    /// </summary>
+    public static List<TerrainPatchGroup> Groups(IReadOnlyList<TerrainPatch> patches)
+    {
+        var byGroup = new SortedDictionary<(int, int), List<int>>();
+        for (int i = 0; i < patches.Count; i++)
+        {
+            var key = (patches[i].Row / 2, patches[i].Column / 2);
+            if (!byGroup.TryGetValue(key, out var list)) byGroup[key] = list = new List<int>();
+            list.Add(i);
+        }
+        var groups = new List<TerrainPatchGroup>();
+        foreach (var ((gr, gc), members) in byGroup)
+        {
+            if (members.Count < 2) continue;
+            var levels = new Mesh?[LevelCount];
+            string name = $"TerrainGroup[{gc},{gr}]";
+            for (int k = FirstGroupedLevel; k < LevelCount; k++)
+            {
+                var parts = new MeshPart[members.Count];
+                for (int m = 0; m < parts.Length; m++) parts[m] = new MeshPart(patches[members[m]].Levels[k], Matrix4x4.Identity);
+                var merged = MeshBuilder.Merge(parts, $"{name} level {k}");
+                if (merged.Length != 1) continue;
+                merged[0].KeepOnGpu = true;
+                levels[k] = merged[0];
+            }
+            groups.Add(new TerrainPatchGroup(name, members.ToArray(), levels));
+        }
+        return groups;
     }
 
     /// <summary>
@@ -125,11 +163,35 @@ public static class TerrainPatches
         return h;
     }
 
-    /// <summary>For each level, the largest gap between its triangles and the level-0 corners inside the patch.</summary>
-    private static float[] Errors(IslandTerrain t, int pi, int pj)
+    /// <summary>
+    /// For each level, the largest gap between its triangles and the level-0 corners inside the
+    /// patch; <paramref name="blocks"/> gets the same for each of its <see cref="TerrainPatch.BlocksPerSide"/>²
+    /// blocks, with the box round both surfaces there.
+    /// </summary>
+    private static float[] Errors(IslandTerrain t, int pi, int pj, out TerrainBlock[] blocksOut)
     {
         var e = new float[LevelCount];
         int i0 = pi * PatchCells, j0 = pj * PatchCells;
+        const int per = TerrainPatch.BlocksPerSide, blockCells = PatchCells / per;
+        var blocks = blocksOut = new TerrainBlock[per * per];
+        for (int b = 0; b < blocks.Length; b++)
+        {
+            int bi = b % per, bj = b / per;
+            blocks[b] = new TerrainBlock
+            {
+                Errors = new float[LevelCount],
+                Min = new Vector3(IslandTerrain.GridCoordinate(i0 + bi * blockCells), float.MaxValue, IslandTerrain.GridCoordinate(j0 + bj * blockCells)),
+                Max = new Vector3(IslandTerrain.GridCoordinate(i0 + (bi + 1) * blockCells), float.MinValue, IslandTerrain.GridCoordinate(j0 + (bj + 1) * blockCells)),
+            };
+        }
+        void Take(int i, int j, float height)
+        {
+            ref var b = ref blocks[Math.Min(j / blockCells, per - 1) * per + Math.Min(i / blockCells, per - 1)];
+            b.Min.Y = MathF.Min(b.Min.Y, height);
+            b.Max.Y = MathF.Max(b.Max.Y, height);
+        }
+        for (int j = 0; j <= PatchCells; j++)
+            for (int i = 0; i <= PatchCells; i++) Take(i, j, t.GridHeight(i0 + i, j0 + j));
         for (int k = 1; k < LevelCount; k++)
         {
             int step = 1 << k;
@@ -143,17 +205,27 @@ public static class TerrainPatches
                     float level = IslandTerrain.Triangulated(t.GridHeight(gi, gj), t.GridHeight(gi + step, gj), t.GridHeight(gi, gj + step),
                         t.GridHeight(gi + step, gj + step), u, v, IslandTerrain.DiagonalAE(gi / step, gj / step));
                     float h0 = t.GridHeight(i0 + i, j0 + j);
-                    worst = MathF.Max(worst, MathF.Abs(level - h0));
+                    float gap = MathF.Abs(level - h0);
                     // A coarse triangle that rises through a runway hides the strip: weigh it heavily.
-                    if (OnRunway(t, i0 + i, j0 + j)) worst = MathF.Max(worst, MathF.Max(0f, level - h0 - 0.05f) * RunwayWeight);
+                    if (OnRunway(t, i0 + i, j0 + j)) gap = MathF.Max(gap, MathF.Max(0f, level - h0 - 0.05f) * RunwayWeight);
+                    worst = MathF.Max(worst, gap);
+                    Take(i, j, level);
+                    ref var block = ref blocks[Math.Min(j / blockCells, per - 1) * per + Math.Min(i / blockCells, per - 1)];
+                    block.Errors[k] = MathF.Max(block.Errors[k], gap);
                 }
             // A coarser level never counts as better than a finer one.
             e[k] = MathF.Max(worst, e[k - 1]);
+            foreach (var block in blocks) block.Errors[k] = MathF.Max(block.Errors[k], block.Errors[k - 1]);
         }
         // Round sea level a small rise moves the shore a long way: a coast drawn coarse turns
         // into steps. Count its error as if the land there were steep.
         if (MinHeight(t, pi, pj) < IslandTerrain.SeaLevel && MaxHeight(t, pi, pj) > IslandTerrain.SeaLevel)
-            for (int k = 1; k < LevelCount; k++) e[k] = MathF.Max(e[k], CoastError * (1 << (k - 1)));
+            for (int k = 1; k < LevelCount; k++)
+            {
+                e[k] = MathF.Max(e[k], CoastError * (1 << (k - 1)));
+                // The steps can show anywhere along the shore, so every block counts them.
+                foreach (var block in blocks) block.Errors[k] = MathF.Max(block.Errors[k], CoastError * (1 << (k - 1)));
+            }
         return e;
     }
 
