@@ -157,6 +157,13 @@ public static class GameSetup
         {
             hooks.WhileWindowOpens = null;
             first();
+            // Its first frame is ticked here too, as a loading screen's level is: what the
+            // splash starts on that frame is made before the window is up, not after.
+            var (width, height) = hooks.WindowSize ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+            rt.Ui.SetScreenSize(width, height);
+            hooks.BeforeTick?.Invoke(rt, WindowHost.FirstFrameSeconds);
+            rt.Tick(WindowHost.FirstFrameSeconds);
+            hooks.FirstFrameTicked = true;
         }
         int rc = ahead.RunOnMain(() => WindowHost.Run(rt, null, hooks));
         // The rest of the close (progress, the trace) runs here again.

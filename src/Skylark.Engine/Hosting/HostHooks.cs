@@ -33,6 +33,12 @@ public sealed class HostHooks
     /// starts is built there too; the host then draws that frame and goes on as usual.
     /// </summary>
     public Runtime? StandIn { get; set; }
+    /// <summary>
+    /// Window host: the runtime's first frame was ticked already, where its first scene was
+    /// built while the window opened (<see cref="BeforeTick"/> first, at the window's size); the
+    /// host draws that frame first and goes on as usual.
+    /// </summary>
+    public bool FirstFrameTicked { get; set; }
     /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
     public string? ScreenshotError { get; set; }
 }

@@ -62,7 +62,7 @@ public static class WindowHost
             if (beside != null && standIn != null) ShowWhileLoading(standIn, active, beside, hooks);
             beside?.JoinAndRethrow();
             rt.MakeCurrent();
-            RunLoop(rt, active, hooks, tickedAhead: standIn != null);
+            RunLoop(rt, active, hooks, tickedAhead: standIn != null || hooks.FirstFrameTicked);
             if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath) && !SaveScreenshot(hooks.ScreenshotPath!, out var why))
                 hooks.ScreenshotError = why;
         }
@@ -158,7 +158,7 @@ public static class WindowHost
     }
 
     /// <summary>The length the first frame counts: the time before it is the start, not play.</summary>
-    private const float FirstFrameSeconds = 1f / 60f;
+    public const float FirstFrameSeconds = 1f / 60f;
 
     /// <summary>Ticks and draws the stand-in until the work beside it is done (or the window is closed).</summary>
     private static void ShowWhileLoading(Runtime standIn, IPresenter presenter, Beside beside, HostHooks hooks)
