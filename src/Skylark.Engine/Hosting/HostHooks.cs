@@ -12,6 +12,8 @@ public sealed class HostHooks
     public Action<Runtime>? AfterTick { get; set; }
     /// <summary>Window host: called once each frame is on the screen, the stand-in's frames too (the start-up bench times the first).</summary>
     public Action? Drawn { get; set; }
+    /// <summary>Window host: true while the frames it draws are <see cref="StandIn"/>'s (the start-up bench tells the loading screen's first frame from the level's).</summary>
+    public bool StandInShowing { get; set; }
     /// <summary>The host stops once this returns true (script finished, quit requested).</summary>
     public Func<Runtime, bool>? ShouldStop { get; set; }
     /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>

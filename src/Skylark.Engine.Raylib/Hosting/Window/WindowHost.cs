@@ -55,11 +55,17 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         Raylib.SetTargetFPS(60);
+        ScratchMarks.Mark("run window");
         var owned = presenter == null ? new RaylibPresenter() : null;
         var active = presenter ?? owned!;
         try
         {
-            if (beside != null && standIn != null) ShowWhileLoading(standIn, active, beside, hooks);
+            if (beside != null && standIn != null)
+            {
+                hooks.StandInShowing = true;
+                ShowWhileLoading(standIn, active, beside, hooks);
+                hooks.StandInShowing = false;
+            }
             beside?.JoinAndRethrow();
             rt.MakeCurrent();
             RunLoop(rt, active, hooks, tickedAhead: standIn != null || hooks.FirstFrameTicked);
@@ -89,8 +95,10 @@ public static class WindowHost
     {
         if (_aheadMsaa != null || !DisplayCheck.HasDisplay()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ScratchMarks.Mark("prepare");
         Prepare(msaa);
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
+        ScratchMarks.Mark("init");
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         _aheadMsaa = msaa;
@@ -191,7 +199,12 @@ public static class WindowHost
             {
                 // Its first frame was ticked beside the stand-in; it is drawn now.
                 tickedAhead = first = false;
-                Present(rt, presenter);
+                ScratchMarks.Mark("present");
+                Raylib.BeginDrawing();
+                presenter.Present(rt);
+                ScratchMarks.Mark("presented");
+                Raylib.EndDrawing();
+                ScratchMarks.Mark("enddrawing");
                 hooks.Drawn?.Invoke();
                 hooks.AfterTick?.Invoke(rt);
                 if (rt.QuitRequested || (hooks.ShouldStop?.Invoke(rt) ?? false)) break;
