@@ -249,17 +249,48 @@ public static class StartupBench
     /// <summary>The command line of a child of this bench in <paramref name="mode"/>, run with the game's runtime settings.</summary>
     private static string[] ChildArgs(string mode, string[] args)
     {
-        var bench = typeof(StartupBench).Assembly.Location;
-        var gameConfig = Path.ChangeExtension(typeof(GameProgram).Assembly.Location, ".runtimeconfig.json");
+        var folder = HostFolder.Value;
+        var bench = Path.Combine(folder, Path.GetFileName(typeof(StartupBench).Assembly.Location));
+        var gameConfig = Path.Combine(folder, Path.GetFileNameWithoutExtension(typeof(GameProgram).Assembly.Location) + ".runtimeconfig.json");
         return File.Exists(gameConfig)
             ? ["exec", "--runtimeconfig", gameConfig, bench, mode, .. args]
             : [bench, mode, .. args];
     }
 
+    /// <summary>
+    /// Where the timed children start from: a copy of the game's own folder as its build left it
+    /// (a Release build on Linux precompiles its libraries there, which this bench's copies are
+    /// not), with this bench beside it to host the game and time its frames. Without that folder,
+    /// this bench's own.
+    /// </summary>
+    private static readonly Lazy<string> HostFolder = new(() =>
+    {
+        var own = Path.GetDirectoryName(typeof(StartupBench).Assembly.Location)!;
+        var game = typeof(StartupBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SkylarkGameFolder")?.Value;
+        if (game == null || !File.Exists(Path.Combine(game, Path.GetFileName(typeof(GameProgram).Assembly.Location)))) return own;
+        var host = Path.Combine(Path.GetTempPath(), "skylark-bench-host-" + Environment.ProcessId);
+        CopyFolder(game, host);
+        var name = Path.GetFileNameWithoutExtension(typeof(StartupBench).Assembly.Location);
+        foreach (var f in Directory.GetFiles(own, name + ".*")) File.Copy(f, Path.Combine(host, Path.GetFileName(f)), true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(host, true); } catch (IOException) { }
+        };
+        return host;
+    });
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     // ---- whole process runs ----------------------------------------------------------------------
 
-    private static double TimeBench(string[] args) => TimeDotnet([typeof(StartupBench).Assembly.Location, .. args]);
-    private static double TimeGame(string[] args) => TimeDotnet([typeof(GameProgram).Assembly.Location, .. args]);
+    private static double TimeBench(string[] args) => TimeDotnet([Path.Combine(HostFolder.Value, Path.GetFileName(typeof(StartupBench).Assembly.Location)), .. args]);
+    private static double TimeGame(string[] args) => TimeDotnet([Path.Combine(HostFolder.Value, Path.GetFileName(typeof(GameProgram).Assembly.Location)), .. args]);
 
     private static double TimeDotnet(string[] args)
     {
