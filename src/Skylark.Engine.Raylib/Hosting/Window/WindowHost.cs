@@ -55,7 +55,6 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         Raylib.SetTargetFPS(60);
-        ScratchMarks.Mark("run window");
         var owned = presenter == null ? new RaylibPresenter() : null;
         var active = presenter ?? owned!;
         try
@@ -95,10 +94,8 @@ public static class WindowHost
     {
         if (_aheadMsaa != null || !DisplayCheck.HasDisplay()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ScratchMarks.Mark("prepare");
         Prepare(msaa);
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
-        ScratchMarks.Mark("init");
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         _aheadMsaa = msaa;
@@ -199,12 +196,7 @@ public static class WindowHost
             {
                 // Its first frame was ticked beside the stand-in; it is drawn now.
                 tickedAhead = first = false;
-                ScratchMarks.Mark("present");
-                Raylib.BeginDrawing();
-                presenter.Present(rt);
-                ScratchMarks.Mark("presented");
-                Raylib.EndDrawing();
-                ScratchMarks.Mark("enddrawing");
+                Present(rt, presenter);
                 hooks.Drawn?.Invoke();
                 hooks.AfterTick?.Invoke(rt);
                 if (rt.QuitRequested || (hooks.ShouldStop?.Invoke(rt) ?? false)) break;
