@@ -100,15 +100,20 @@ public static class GameProgram
         var window = new WindowHandOver();
         int rc = ExitFault;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? fault = null;
+        // The window's multisampling is read from the preferences first, while this thread loads
+        // the window's library; the window waits for it.
+        var msaa = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var startUp = new Thread(() =>
         {
+            try { msaa.SetResult(GameSetup.MsaaAtLaunch(dataDir)); }
+            catch (Exception e) { msaa.SetException(e); }
             try { rc = RunLocked(cl, script, dataDir, stderr, window); }
             catch (Exception e) { fault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             finally { window.Finish(); }
         })
         { Name = "start-up", IsBackground = true };
         startUp.Start();
-        try { Engine.Hosting.Window.WindowHost.OpenAhead(GameSetup.App.Name, cl.WindowSize, GameSetup.MsaaAtLaunch(dataDir)); }
+        try { Engine.Hosting.Window.WindowHost.OpenAhead(GameSetup.App.Name, cl.WindowSize, () => msaa.Task.GetAwaiter().GetResult()); }
 #pragma warning disable CA1031 // the window's own run meets the same fault on this thread and reports it as the game's
         catch (Exception) { }
 #pragma warning restore CA1031

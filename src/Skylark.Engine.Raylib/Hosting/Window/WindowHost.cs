@@ -86,19 +86,24 @@ public static class WindowHost
     /// Opens the window before there is a runtime to run in it, so that the rest of the start
     /// (configuration, the runtime, the sound device, the first scene) can be made on another
     /// thread while the window opens, the slowest step of a start. <see cref="Run"/> then takes
-    /// this window as it is; <paramref name="msaa"/> must be the multisampling the runtime's
-    /// quality asks for, since it is fixed now. False when no window opened (<see cref="Run"/>
-    /// then tries again and says so). Call it on the thread that will run the window.
+    /// this window as it is; <paramref name="msaa"/> says the multisampling the runtime's
+    /// quality asks for, since it is fixed now: it is asked once the library is loaded and the
+    /// UI's faces have started, so it may be read meanwhile on another thread. False when no
+    /// window opened (<see cref="Run"/> then tries again and says so). Call it on the thread
+    /// that will run the window.
     /// </summary>
-    public static bool OpenAhead(string title, (int Width, int Height)? size, bool msaa)
+    public static bool OpenAhead(string title, (int Width, int Height)? size, Func<bool> msaa)
     {
+        ArgumentNullException.ThrowIfNull(msaa);
         if (_aheadMsaa != null || !DisplayCheck.HasDisplay()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Prepare(msaa);
+        Ui.UiFonts.PrepareAhead();
+        bool multisampled = msaa();
+        Prepare(multisampled);
         var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
-        _aheadMsaa = msaa;
+        _aheadMsaa = multisampled;
         return true;
     }
 
