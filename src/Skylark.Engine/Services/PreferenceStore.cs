@@ -172,6 +172,8 @@ public sealed class PreferenceStore
         {
             return fallback;
         }
+        // The plain file the game writes is read in one pass; any other is read as the store reads it.
+        if (PrefFileFormat.TryPeekInt(bytes, app.PrefsFormat, key, out var quick)) return quick ?? fallback;
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         if (!PrefFileFormat.TryRead(bytes, app.PrefsFormat, values, new List<string>(), out _, out _)) return fallback;
         return values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : fallback;

@@ -25,6 +25,20 @@ public class PreferencePeekTests
     [InlineData("""{"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2""", 9)]
     [InlineData("", 9)]
     [InlineData("\uFEFF{\"format\":\"skypilot-prefs\",\"version\":1,\"ints\":{\"QualityIndex\":2},\"floats\":{},\"strings\":{}}", 2)]
+    // Shapes the game does not write, read as the store reads them: the first value of a key
+    // stands, one dropped as damaged does not; a section twice; members it does not know.
+    [InlineData("""{"format":"skypilot-prefs","version":1,"strings":{"QualityIndex":"x"},"ints":{"QualityIndex":2}}""", 9)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"floats":{"QualityIndex":"bad"},"ints":{"QualityIndex":2}}""", 2)]
+    [InlineData("""{"ints":{"QualityIndex":1},"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2}}""", 1)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"extra":[1,{"a":2}],"ints":{"QualityIndex":2,"Name":"x"},"floats":{"Volume":0.5}}""", 2)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2.5}}""", 9)]
+    [InlineData("""{"version":1,"ints":{"QualityIndex":2}}""", 2)]
+    // No version, something after the object, a comment: the store refuses the file.
+    [InlineData("""{"format":"skypilot-prefs","version":0,"ints":{"QualityIndex":2}}""", 9)]
+    [InlineData("""{"format":"skypilot-prefs","ints":{"QualityIndex":2}}""", 9)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2}} x""", 9)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2}} // high""", 9)]
+    [InlineData("""[{"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2}}]""", 9)]
     public void A_peek_gives_what_the_opened_store_gives_and_leaves_the_folder_as_it_was(string text, int expected)
     {
         using var dir = new TempFolder();
@@ -38,6 +52,20 @@ public class PreferencePeekTests
 
         // The store itself, opened afterwards, agrees (and only it moves or deletes files).
         Assert.Equal(expected, new PreferenceStore(path, null, _ => { }, Game).GetInt("QualityIndex", 9));
+    }
+
+    [Theory]
+    // The file as the game saves it is read in one pass...
+    [InlineData("{\n  \"format\": \"skypilot-prefs\",\n  \"version\": 1,\n  \"ints\": {\n    \"Coins\": 5,\n    \"QualityIndex\": 2\n  },\n  \"floats\": {\n    \"Volume\": 0.8\n  },\n  \"strings\": {\n    \"Name\": \"{\\\"a\\\":1}\"\n  }\n}", true, 2)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"ints":{},"floats":{},"strings":{}}""", true, null)]
+    // ...any other shape is left to the whole reading.
+    [InlineData("""{"ints":{"QualityIndex":1},"format":"skypilot-prefs","version":1,"ints":{"QualityIndex":2}}""", false, null)]
+    [InlineData("""{"format":"skypilot-prefs","version":1,"floats":{"QualityIndex":2.0}}""", false, null)]
+    [InlineData("""{"format":"other-prefs","version":1,"ints":{"QualityIndex":2}}""", false, null)]
+    public void The_plain_file_is_read_in_one_pass(string text, bool decided, int? value)
+    {
+        Assert.Equal(decided, PrefFileFormat.TryPeekInt(System.Text.Encoding.UTF8.GetBytes(text), "skypilot-prefs", "QualityIndex", out var got));
+        Assert.Equal(value, got);
     }
 
     [Fact]
