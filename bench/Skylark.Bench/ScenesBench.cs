@@ -384,7 +384,13 @@ public static class ScenesBench
 
     // ---------------------------------------------------------------- start-up and memory
 
-    /// <summary>Whole process runs of one drawn frame: the bare window, the default start, <c>--fly career 1</c>; taking turns.</summary>
+    /// <summary>
+    /// Process start to the first frame on the screen, taking turns: a bare window, the default
+    /// start (the splash) and <c>--fly career 1</c>, whose first frame is its loading screen's; the
+    /// level's own first frame, after the load, is a row of its own (its goal is the loading
+    /// frames', no frame over 50 ms, not a start-up one). Each child runs with the game's runtime
+    /// settings and times its frames as they reach the screen.
+    /// </summary>
     private static void StartUp(int starts)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skylark-scenesbench-" + Environment.ProcessId);
@@ -393,10 +399,11 @@ public static class ScenesBench
         {
             // A later launch: the privacy policy was accepted, so the first frame is the splash.
             var prefs = """{"format":"skylark-prefs","version":1,"ints":{"PrivacyPolicy":1,"FirstLaunch":1,"FirstTimeGameLaunch":1},"floats":{},"strings":{}}""";
-            var script = Path.Combine(dir, "one-frame.txt");
-            File.WriteAllText(script, "frames 1\n");
-            var game = typeof(GameProgram).Assembly.Location;
-            var bench = typeof(ScenesBench).Assembly.Location;
+            var oneFrame = Path.Combine(dir, "one-frame.txt");
+            File.WriteAllText(oneFrame, "frames 1\n");
+            // The level's first frame comes after its load; half a second of it is flown.
+            var halfSecond = Path.Combine(dir, "half-second.txt");
+            File.WriteAllText(halfSecond, "wait 0.5\n");
             string Data(string name)
             {
                 var d = Path.Combine(dir, name);
@@ -404,31 +411,40 @@ public static class ScenesBench
                 File.WriteAllText(Path.Combine(d, "prefs.json"), prefs);
                 return d;
             }
-            string[] menu = ["--data-dir", Data("menu"), "--script", script];
-            string[] fly = ["--data-dir", Data("fly"), "--script", script, "--fly", "career", "1", "0"];
+            string[] menu = ["--data-dir", Data("menu"), "--script", oneFrame];
+            string[] fly = ["--data-dir", Data("fly"), "--script", halfSecond, "--fly", "career", "1", "0"];
             var bare = new List<double>();
             var splash = new List<double>();
-            var flown = new List<double>();
+            var loading = new List<double>();
+            var level = new List<double>();
+            var longest = new List<double>();
             // One of each first, uncounted: the disk cache and the first JIT of the host.
-            Child(bench, ["bare-window"]);
-            Child(game, menu);
-            Child(game, fly);
+            StartupBench.BareFirstFrame();
+            StartupBench.FirstFrames(menu);
+            StartupBench.FirstFrames(fly);
             for (int i = 0; i < starts; i++)
             {
-                bare.Add(Child(bench, ["bare-window"]).Ms);
-                splash.Add(Child(game, menu).Ms);
-                flown.Add(Child(game, fly).Ms);
+                bare.Add(StartupBench.BareFirstFrame());
+                splash.Add(StartupBench.FirstFrames(menu).First);
+                var f = StartupBench.FirstFrames(fly);
+                loading.Add(f.First);
+                level.Add(f.Level);
+                longest.Add(f.Longest);
             }
-            double b = Percentile(bare, 0.5), s = Percentile(splash, 0.5), f = Percentile(flown, 0.5);
-            var row = RowFor("start: default, to the first drawn frame");
+            double b = Percentile(bare, 0.5), s = Percentile(splash, 0.5), f1 = Percentile(loading, 0.5), lv = Percentile(level, 0.5);
+            var row = RowFor("start: default, to the first drawn frame (the splash)");
             row.Ratio = s / b;
             row.Goal = $"≤ {StartGoal:0.#}× the bare window";
-            row.Note = $"{s:F0} ms / bare window {b:F0} ms, median of {starts}";
-            row = RowFor("start: --fly career 1, to the first drawn frame");
-            row.Ratio = f / b;
+            row.Note = $"{s:F0} ms / bare window {b:F0} ms, process start to the first frame on the screen, median of {starts}";
+            row = RowFor("start: --fly career 1, to the first drawn frame (the loading screen)");
+            row.Ratio = f1 / b;
             row.Goal = $"≤ {FlyStartGoal:0.#}× the bare window";
-            row.Note = $"{f:F0} ms / bare window {b:F0} ms, median of {starts}";
-            Console.WriteLine($"start-up: bare {b:F0} ms, default {s:F0} ms ({s / b:F2}), --fly {f:F0} ms ({f / b:F2})");
+            row.Note = $"{f1:F0} ms / bare window {b:F0} ms, median of {starts}";
+            row = RowFor("start: --fly career 1, the level's first drawn frame");
+            row.Ratio = lv / b;
+            row.Goal = $"loading frames ≤ {StartupBench.FrameGoalMs:0} ms";
+            row.Note = $"{lv:F0} ms / bare window {b:F0} ms, {lv - f1:F0} ms behind the loading screen; longest frame from the loading screen on {Percentile(longest, 0.5):F0} ms (median), median of {starts}";
+            Console.WriteLine($"start-up, to the first frame: bare {b:F0} ms, default {s:F0} ms ({s / b:F2}), --fly loading screen {f1:F0} ms ({f1 / b:F2}), its level {lv:F0} ms ({lv / b:F2})");
         }
         finally
         {

@@ -119,6 +119,7 @@ public static class StartupBench
         var bareFirst = new List<double>();
         var splashFirst = new List<double>();
         var flyFirst = new List<double>();
+        var flyLevel = new List<double>();
         string[] splashArgs = ["--data-dir", LaterLaunch(dir, "start"), "--script", one];
         string[] flyArgs = ["--data-dir", LaterLaunch(dir, "fly"), "--script", wait, "--fly", "career", "1", "3"];
         // One of each first, uncounted: the disk cache warms, as it has for any player's second start.
@@ -132,7 +133,9 @@ public static class StartupBench
             splash.Add(TimeGame(splashArgs));
             bareFirst.Add(BareFirst());
             splashFirst.Add(Child(splashArgs).First);
-            flyFirst.Add(Child(flyArgs).First);
+            var fly = Child(flyArgs);
+            flyFirst.Add(fly.First);
+            flyLevel.Add(fly.Level);
         }
         double b = Median(bare), s = Median(splash);
         double bf = Median(bareFirst), sf = Median(splashFirst), ff = Median(flyFirst);
@@ -144,6 +147,8 @@ public static class StartupBench
         Console.WriteLine($"    bare window                    median {bf,8:F1} ms");
         Console.WriteLine($"    game, default start (splash)   median {sf,8:F1} ms  ratio {sf / bf,5:F2}  (goal <= {DefaultGoal:F1}: {Met(sf / bf <= DefaultGoal)})");
         Console.WriteLine($"    game, --fly career 1 3         median {ff,8:F1} ms  ratio {ff / bf,5:F2}  (goal <= {FlyGoal:F1}: {Met(ff / bf <= FlyGoal)})");
+        double fl = Median(flyLevel);
+        Console.WriteLine($"      its level's first frame      median {fl,8:F1} ms  ratio {fl / bf,5:F2}  ({fl - ff:F0} ms behind the loading screen)");
     }
 
     /// <summary>A bare window's process start to its first frame on the screen, timed in a child with the game's runtime settings.</summary>
@@ -209,7 +214,21 @@ public static class StartupBench
 
     // ---- the child: the game's own program, its frames timed ------------------------------------
 
-    private sealed record ChildResult(double First, double Longest, int LongestAt, int Over, int Frames, long PeakKb, string Worst, long HeapMb = 0);
+    private sealed record ChildResult(double First, double Longest, int LongestAt, int Over, int Frames, long PeakKb, string Worst, long HeapMb = 0, double Level = 0);
+
+    /// <summary>
+    /// A run of the game (<paramref name="gameArgs"/>, with the game's runtime settings) timed from
+    /// its process start: to its first frame on the screen, to the first frame of its own scene
+    /// (after a loading screen's, else the same) and the longest frame between the two and after.
+    /// </summary>
+    public static (double First, double Level, double Longest) FirstFrames(string[] gameArgs)
+    {
+        var r = Child(gameArgs);
+        return (r.First, r.Level, r.Longest);
+    }
+
+    /// <summary>A bare window's process start to its first frame on the screen, in a child with the game's runtime settings.</summary>
+    public static double BareFirstFrame() => BareFirst();
 
     /// <summary>The bench's child mode: runs the game with these arguments and prints its frame times and peak memory on one line.</summary>
     public static int ChildMain(string[] gameArgs)
@@ -217,13 +236,14 @@ public static class StartupBench
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var frames = new List<double>();
         var clock = new Stopwatch();
-        double first = 0;
+        double first = 0, level = 0;
         GameProgram.WatchHooks = hooks =>
         {
             var drawn = hooks.Drawn;
             hooks.Drawn = () =>
             {
                 drawn?.Invoke();
+                if (level == 0 && !hooks.StandInShowing) level = (DateTime.UtcNow - started).TotalMilliseconds;
                 if (frames.Count == 0 && first == 0) first = (DateTime.UtcNow - started).TotalMilliseconds;
                 else frames.Add(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
@@ -240,7 +260,7 @@ public static class StartupBench
         var worst = string.Join(", ", frames.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6)
             .Select(x => $"#{x.i + 2} {x.t:F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"STARTUP-CHILD rc={rc} first={first:F1} longest={longest:F1} at={at} over={over} frames={frames.Count + 1} peak={PeakKb()} heap={GC.GetGCMemoryInfo().HeapSizeBytes >> 20} worst={worst}"));
+            $"STARTUP-CHILD rc={rc} first={first:F1} level={level:F1} longest={longest:F1} at={at} over={over} frames={frames.Count + 1} peak={PeakKb()} heap={GC.GetGCMemoryInfo().HeapSizeBytes >> 20} worst={worst}"));
         return rc;
     }
 
@@ -261,25 +281,56 @@ public static class StartupBench
             Console.WriteLine("  (the child run printed no figures: " + output.Trim().Replace('\n', ' ') + ")");
             return new ChildResult(0, 0, 0, 0, 0, 0, "");
         }
-        var f = line["STARTUP-CHILD ".Length..].Split(' ', 9).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var f = line["STARTUP-CHILD ".Length..].Split(' ', 10).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
         double D(string k) => double.Parse(f[k], CultureInfo.InvariantCulture);
-        return new ChildResult(D("first"), D("longest"), (int)D("at"), (int)D("over"), (int)D("frames"), (long)D("peak"), f["worst"], (long)D("heap"));
+        return new ChildResult(D("first"), D("longest"), (int)D("at"), (int)D("over"), (int)D("frames"), (long)D("peak"), f["worst"], (long)D("heap"), D("level"));
     }
 
     /// <summary>The command line of a child of this bench in <paramref name="mode"/>, run with the game's runtime settings.</summary>
     private static string[] ChildArgs(string mode, string[] args)
     {
-        var bench = typeof(StartupBench).Assembly.Location;
-        var gameConfig = Path.ChangeExtension(typeof(GameProgram).Assembly.Location, ".runtimeconfig.json");
+        var folder = HostFolder.Value;
+        var bench = Path.Combine(folder, Path.GetFileName(typeof(StartupBench).Assembly.Location));
+        var gameConfig = Path.Combine(folder, Path.GetFileNameWithoutExtension(typeof(GameProgram).Assembly.Location) + ".runtimeconfig.json");
         return File.Exists(gameConfig)
             ? ["exec", "--runtimeconfig", gameConfig, bench, mode, .. args]
             : [bench, mode, .. args];
     }
 
+    /// <summary>
+    /// Where the timed children start from: a copy of the game's own folder as its build left it
+    /// (a Release build on Linux precompiles its libraries there, which this bench's copies are
+    /// not), with this bench beside it to host the game and time its frames. Without that folder,
+    /// this bench's own.
+    /// </summary>
+    private static readonly Lazy<string> HostFolder = new(() =>
+    {
+        var own = Path.GetDirectoryName(typeof(StartupBench).Assembly.Location)!;
+        var game = typeof(StartupBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SkylarkGameFolder")?.Value;
+        if (game == null || !File.Exists(Path.Combine(game, Path.GetFileName(typeof(GameProgram).Assembly.Location)))) return own;
+        var host = Path.Combine(Path.GetTempPath(), "skylark-bench-host-" + Environment.ProcessId);
+        CopyFolder(game, host);
+        var name = Path.GetFileNameWithoutExtension(typeof(StartupBench).Assembly.Location);
+        foreach (var f in Directory.GetFiles(own, name + ".*")) File.Copy(f, Path.Combine(host, Path.GetFileName(f)), true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(host, true); } catch (IOException) { }
+        };
+        return host;
+    });
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     // ---- whole process runs ----------------------------------------------------------------------
 
-    private static double TimeBench(string[] args) => TimeDotnet([typeof(StartupBench).Assembly.Location, .. args]);
-    private static double TimeGame(string[] args) => TimeDotnet([typeof(GameProgram).Assembly.Location, .. args]);
+    private static double TimeBench(string[] args) => TimeDotnet([Path.Combine(HostFolder.Value, Path.GetFileName(typeof(StartupBench).Assembly.Location)), .. args]);
+    private static double TimeGame(string[] args) => TimeDotnet([Path.Combine(HostFolder.Value, Path.GetFileName(typeof(GameProgram).Assembly.Location)), .. args]);
 
     private static double TimeDotnet(string[] args)
     {

@@ -83,7 +83,46 @@ public static class GameProgram
             return ExitBadInput;
         }
         using (folderLock)
-            return RunLocked(cl, script, dataDir, stderr);
+        {
+            if (!cl.Headless && Engine.Hosting.Window.DisplayCheck.HasDisplay()) return RunWindowFirst(cl, script, dataDir, stderr);
+            return RunLocked(cl, script, dataDir, stderr, null);
+        }
+    }
+
+    /// <summary>
+    /// A window start: this thread opens the window while a start-up thread does everything
+    /// else up to the first frame, then runs the window when that thread hands it over (see
+    /// <see cref="WindowHandOver"/>). Opening the window takes as long as all the rest together,
+    /// so the splash's first frame comes that much sooner.
+    /// </summary>
+    private static int RunWindowFirst(CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr)
+    {
+        var window = new WindowHandOver();
+        int rc = ExitFault;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? fault = null;
+        // The window's multisampling is read from the preferences first, while this thread loads
+        // the window's library; the window waits for it.
+        var msaa = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var startUp = new Thread(() =>
+        {
+            try { msaa.SetResult(GameSetup.MsaaAtLaunch(dataDir)); }
+            catch (Exception e) { msaa.SetException(e); }
+            try { rc = RunLocked(cl, script, dataDir, stderr, window); }
+            catch (Exception e) { fault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            finally { window.Finish(); }
+        })
+        { Name = "start-up", IsBackground = true };
+        startUp.Start();
+        try { Engine.Hosting.Window.WindowHost.OpenAhead(GameSetup.App.Name, cl.WindowSize, () => msaa.Task.GetAwaiter().GetResult()); }
+#pragma warning disable CA1031 // the window's own run meets the same fault on this thread and reports it as the game's
+        catch (Exception) { }
+#pragma warning restore CA1031
+        window.Serve();
+        startUp.Join();
+        // Bad input stopped the start before the window ran: it closes, and the message stands.
+        Engine.Hosting.Window.WindowHost.CloseAhead();
+        fault?.Throw();
+        return rc;
     }
 
     /// <summary>The file that stands where the folder <paramref name="dir"/> or one of its parents should be, or null.</summary>
@@ -97,7 +136,7 @@ public static class GameProgram
         return null;
     }
 
-    private static int RunLocked(CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr)
+    private static int RunLocked(CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr, WindowHandOver? window)
     {
         // A fresh launch: no mode, plane, controller or manager carried over from an earlier run in this process.
         GameStatics.Reset();
@@ -158,7 +197,7 @@ public static class GameProgram
             }
             using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
             using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
-            rc = RunScenes(rt, cl, script, dataDir, stderr);
+            rc = RunScenes(rt, cl, script, dataDir, stderr, window);
             // A game closed during a replay keeps the flight's progress, not the film's.
             Replay.FlightReplays.Playing?.Abandon(rt);
             // A game closed on the failure panel has left it: a consolation held for a retry is paid and saved.
@@ -179,7 +218,7 @@ public static class GameProgram
         return rc;
     }
 
-    private static int RunScenes(Runtime rt, CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr)
+    private static int RunScenes(Runtime rt, CommandLine cl, ScriptRunner? script, string dataDir, TextWriter stderr, WindowHandOver? window)
     {
         try
         {
@@ -195,7 +234,7 @@ public static class GameProgram
                 }
                 // The film builds its own scene on its first frame and ends the run after its last.
                 rt.FrameDriver = new Replay.ReplayPlayer(film, Replay.ReplayPlayer.Ending.Quit);
-                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr, static () => { });
+                return cl.Headless ? RunHeadless(rt, script) : RunWindow(rt, script, cl, stderr, window, static () => { });
             }
             var start = GameSetup.StartScene(cl);
             if (!rt.Scenes.IsRegistered(start))
@@ -209,7 +248,7 @@ public static class GameProgram
                 return RunHeadless(rt, script);
             }
             // The first scene is built while the window opens: neither waits for the other.
-            return RunWindow(rt, script, cl, stderr, () =>
+            return RunWindow(rt, script, cl, stderr, window, () =>
             {
                 rt.Scenes.Load(start);
             });
@@ -275,7 +314,7 @@ public static class GameProgram
         return ExitOk;
     }
 
-    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr, Action loadFirstScene)
+    private static int RunWindow(Runtime rt, ScriptRunner? script, CommandLine cl, TextWriter stderr, WindowHandOver? window, Action loadFirstScene)
     {
         var hooks = Hooks(script);
         hooks.WhileWindowOpens = loadFirstScene;
@@ -315,7 +354,7 @@ public static class GameProgram
         hooks.ScreenshotPath = cl.Screenshot;
         hooks.WindowSize = cl.WindowSize;
         int rc;
-        try { rc = GameSetup.RunWindow(rt, hooks, stderr); }
+        try { rc = GameSetup.RunWindow(rt, hooks, stderr, window); }
         finally { aside?.Dispose(); }
         if (hooks.ScreenshotError != null)
         {

@@ -5,6 +5,7 @@ using Skylark.AdKit;
 using Skylark.Engine.Audio;
 using Skylark.Engine.Hosting;
 using Skylark.Engine.Hosting.Window;
+using Skylark.Engine.Services;
 
 namespace Skylark;
 
@@ -115,7 +116,27 @@ public static class GameSetup
         return RaylibAudioBackend.Create(line => stderr.WriteLine($"skylark: {line}"));
     }
 
-    public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr)
+    /// <summary>
+    /// Whether the window opens multisampled: the quality the player chose, as
+    /// the window's run sets it, read from the data folder's preferences before the
+    /// runtime (and its store) exists, so the window can open while the runtime is made.
+    /// </summary>
+    public static bool MsaaAtLaunch(string dataDir)
+    {
+        var render = new RenderSettings();
+        int chosen = PreferenceStore.PeekInt(Path.Combine(dataDir, PreferenceStore.FileName), App, Frontend.PrefKeys.QualityIndex, render.QualityLevel);
+        render.QualityLevel = Math.Clamp(chosen, 0, RenderSettings.QualityPresets.Length - 1);
+        return Engine.Rendering.QualityPreset.For(render).Msaa;
+    }
+
+    public static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr) => RunWindow(rt, hooks, stderr, null);
+
+    /// <summary>
+    /// Runs the window; with <paramref name="ahead"/>, the window is opening on the main thread
+    /// already and its run is handed there, and the first scene (unless a loading screen shows
+    /// while it is built) is built on this thread meanwhile.
+    /// </summary>
+    internal static int RunWindow(Runtime rt, HostHooks hooks, TextWriter stderr, WindowHandOver? ahead)
     {
         // The quality the player chose in the settings decides the window's multisampling at launch.
         int Chosen() => Math.Clamp(rt.Prefs.GetInt(Frontend.PrefKeys.QualityIndex, rt.Render.QualityLevel), 0, RenderSettings.QualityPresets.Length - 1);
@@ -131,6 +152,22 @@ public static class GameSetup
                 rt.Render.QualityLevel = Chosen();
             };
         }
-        return WindowHost.Run(rt, null, hooks);
+        if (ahead == null) return WindowHost.Run(rt, null, hooks);
+        if (hooks.StandIn == null && hooks.WhileWindowOpens is { } first)
+        {
+            hooks.WhileWindowOpens = null;
+            first();
+            // Its first frame is ticked here too, as a loading screen's level is: what the
+            // splash starts on that frame is made before the window is up, not after.
+            var (width, height) = hooks.WindowSize ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+            rt.Ui.SetScreenSize(width, height);
+            hooks.BeforeTick?.Invoke(rt, WindowHost.FirstFrameSeconds);
+            rt.Tick(WindowHost.FirstFrameSeconds);
+            hooks.FirstFrameTicked = true;
+        }
+        int rc = ahead.RunOnMain(() => WindowHost.Run(rt, null, hooks));
+        // The rest of the close (progress, the trace) runs here again.
+        rt.MakeCurrent();
+        return rc;
     }
 }

@@ -53,7 +53,7 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Options.AudioBackend ?? new SilentAudioBackend());
         Log = new GameLog(Options.DataDir, Trace, Options.App);
-        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, "prefs.json"), this, Log.Write, Options.App);
+        Prefs = new PreferenceStore(Options.DataDir == null ? null : Path.Combine(Options.DataDir, PreferenceStore.FileName), this, Log.Write, Options.App);
         Device = new DeviceServices(this, Log.Write);
         Render = new RenderSettings();
         // Device toasts show on the canvas; the device service already writes the trace line.

@@ -12,6 +12,8 @@ public sealed class HostHooks
     public Action<Runtime>? AfterTick { get; set; }
     /// <summary>Window host: called once each frame is on the screen, the stand-in's frames too (the start-up bench times the first).</summary>
     public Action? Drawn { get; set; }
+    /// <summary>Window host: true while the frames it draws are <see cref="StandIn"/>'s (the start-up bench tells the loading screen's first frame from the level's).</summary>
+    public bool StandInShowing { get; set; }
     /// <summary>The host stops once this returns true (script finished, quit requested).</summary>
     public Func<Runtime, bool>? ShouldStop { get; set; }
     /// <summary>Window host: PNG of the last frame goes here when it stops.</summary>
@@ -49,6 +51,12 @@ public sealed class HostHooks
     /// game's clock and physics stand still until it is drawn.
     /// </summary>
     public Func<Runtime?>? OpeningStandIn { get; set; }
+    /// <summary>
+    /// Window host: the runtime's first frame was ticked already, where its first scene was
+    /// built while the window opened (<see cref="BeforeTick"/> first, at the window's size); the
+    /// host draws that frame first and goes on as usual.
+    /// </summary>
+    public bool FirstFrameTicked { get; set; }
     /// <summary>Set by the window host when the screenshot could not be written: why, in one line.</summary>
     public string? ScreenshotError { get; set; }
 }

@@ -141,6 +141,80 @@ internal static class PrefFileFormat
         }
     }
 
+    /// <summary>
+    /// The whole number <see cref="TryRead"/> would give for <paramref name="key"/> (null: none,
+    /// or none of that kind), read in one pass without building the document, for a file of the
+    /// plain shape the game writes: each top-level member and each key once, the key only under
+    /// "ints", a version, the right format or none. False for a file of any other shape (or
+    /// damaged): <see cref="TryRead"/> decides those. For the window's multisampling, read
+    /// before the store opens, where building the document cost a start about 10 ms.
+    /// </summary>
+    public static bool TryPeekInt(ReadOnlyMemory<byte> bytes, string formatName, string key, out int? value)
+    {
+        bool plain = PeekPlain(bytes, formatName, key, out value);
+        if (!plain) value = null;
+        return plain;
+    }
+
+    private static bool PeekPlain(ReadOnlyMemory<byte> bytes, string formatName, string key, out int? value)
+    {
+        value = null;
+        bytes = FileInput.WithoutBom(bytes);
+        if (bytes.IsEmpty) return false;
+        var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions
+        {
+            AllowTrailingCommas = ReaderOptions.AllowTrailingCommas,
+            CommentHandling = ReaderOptions.CommentHandling,
+            MaxDepth = ReaderOptions.MaxDepth,
+        });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            var members = new HashSet<string>(StringComparer.Ordinal);
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            bool versioned = false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                if (!members.Add(name) || !reader.Read()) return false;
+                switch (name)
+                {
+                    case "version":
+                        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int version) || version < 1) return false;
+                        versioned = true;
+                        break;
+                    case "format":
+                        if (reader.TokenType != JsonTokenType.String || reader.GetString() != formatName) return false;
+                        break;
+                    case "ints" or "floats" or "strings":
+                        if (reader.TokenType != JsonTokenType.StartObject) return false;
+                        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                        {
+                            var k = reader.GetString()!;
+                            if (!keys.Add(k) || !reader.Read()) return false;
+                            if (k == key)
+                            {
+                                if (name != "ints" || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int v)) return false;
+                                value = v;
+                            }
+                            else reader.Skip();
+                        }
+                        if (reader.TokenType != JsonTokenType.EndObject) return false;
+                        break;
+                    default:
+                        reader.Skip();
+                        break;
+                }
+            }
+            // The whole file is read: what follows the object is damage the document would refuse.
+            return reader.TokenType == JsonTokenType.EndObject && !reader.Read() && versioned;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static void ReadSection(JsonElement section, string name, PrefKind kind, Dictionary<string, PrefValue> into, List<string> problems)
     {
         if (section.ValueKind != JsonValueKind.Object)

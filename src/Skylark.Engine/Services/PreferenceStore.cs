@@ -28,6 +28,9 @@ public sealed class PreferenceStore
     private const int RetryFrames = 120;
 
     /// <summary>Largest store file read; a bigger one is no store this game wrote, and is set aside.</summary>
+    /// <summary>The store's file in a data folder.</summary>
+    public const string FileName = "prefs.json";
+
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
     // Room for the game's keys from the start: a key first written in flight (the coins of a
@@ -147,6 +150,35 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : fallback;
+    }
+
+    /// <summary>
+    /// The whole number the store at <paramref name="path"/> would give for <paramref name="key"/>
+    /// once opened, read without opening it: nothing is moved aside, logged or deleted, and a
+    /// file that is missing, unreadable, damaged or not <paramref name="app"/>'s gives
+    /// <paramref name="fallback"/>, as the opened store would. A pipe in the file's place is not
+    /// waited on. For what must be known before the store can be opened (the window's
+    /// multisampling, chosen while the rest of the game starts beside it).
+    /// </summary>
+    public static int PeekInt(string path, AppIdentity app, string key, int fallback)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(app);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return fallback;
+            bytes = FileInput.ReadAll(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return fallback;
+        }
+        // The plain file the game writes is read in one pass; any other is read as the store reads it.
+        if (PrefFileFormat.TryPeekInt(bytes, app.PrefsFormat, key, out var quick)) return quick ?? fallback;
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        if (!PrefFileFormat.TryRead(bytes, app.PrefsFormat, values, new List<string>(), out _, out _)) return fallback;
+        return values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : fallback;
     }
 
     public void SetInt(string key, int value)

@@ -31,13 +31,12 @@ public static class WindowHost
         }
         rt.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The UI's faces are rasterised while the window opens; the first frame only uploads them.
-        Ui.UiFonts.PrepareAhead();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // A window opened ahead is taken as it is: its multisampling was fixed when it opened.
+        bool ahead = _aheadMsaa != null;
+        rt.Render.MsaaActive = _aheadMsaa ?? QualityPreset.For(rt.Render).Msaa;
+        _aheadMsaa = null;
         // Multisampling is fixed when the window opens, so it follows the quality level set at launch.
-        if (QualityPreset.For(rt.Render).Msaa) flags |= ConfigFlags.Msaa4xHint;
-        rt.Render.MsaaActive = QualityPreset.For(rt.Render).Msaa;
-        Raylib.SetConfigFlags(flags);
+        if (!ahead) Prepare(rt.Render.MsaaActive);
         var (width, height) = hooks.WindowSize ?? (DefaultWidth, DefaultHeight);
         var standIn = hooks.WhileWindowOpens != null ? hooks.StandIn : null;
         var beside = Beside.Start(rt, hooks.WhileWindowOpens, standIn == null ? null : () =>
@@ -47,7 +46,7 @@ public static class WindowHost
             hooks.BeforeTick?.Invoke(rt, FirstFrameSeconds);
             rt.Tick(FirstFrameSeconds);
         });
-        Raylib.InitWindow(width, height, rt.Options.App.Name);
+        if (!ahead) Raylib.InitWindow(width, height, rt.Options.App.Name);
         if (!Raylib.IsWindowReady())
         {
             beside?.Join();
@@ -81,10 +80,15 @@ public static class WindowHost
         }
         try
         {
-            if (beside != null && standIn != null) ShowWhileLoading(standIn, rt, active, beside, hooks);
+            if (beside != null && standIn != null)
+            {
+                hooks.StandInShowing = true;
+                ShowWhileLoading(standIn, rt, active, beside, hooks);
+                hooks.StandInShowing = false;
+            }
             beside?.JoinAndRethrow();
             rt.MakeCurrent();
-            RunLoop(rt, active, hooks, hold, tickedAhead: standIn != null);
+            RunLoop(rt, active, hooks, hold, tickedAhead: standIn != null || hooks.FirstFrameTicked);
             if (!string.IsNullOrWhiteSpace(hooks.ScreenshotPath) && !SaveScreenshot(hooks.ScreenshotPath!, out var why))
                 hooks.ScreenshotError = why;
         }
@@ -95,6 +99,51 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Set by <see cref="OpenAhead"/>: whether the window it opened multisamples; null while none waits for <see cref="Run"/>.</summary>
+    private static bool? _aheadMsaa;
+
+    /// <summary>
+    /// Opens the window before there is a runtime to run in it, so that the rest of the start
+    /// (configuration, the runtime, the sound device, the first scene) can be made on another
+    /// thread while the window opens, the slowest step of a start. <see cref="Run"/> then takes
+    /// this window as it is; <paramref name="msaa"/> says the multisampling the runtime's
+    /// quality asks for, since it is fixed now: it is asked once the library is loaded and the
+    /// UI's faces have started, so it may be read meanwhile on another thread. False when no
+    /// window opened (<see cref="Run"/> then tries again and says so). Call it on the thread
+    /// that will run the window.
+    /// </summary>
+    public static bool OpenAhead(string title, (int Width, int Height)? size, Func<bool> msaa)
+    {
+        ArgumentNullException.ThrowIfNull(msaa);
+        if (_aheadMsaa != null || !DisplayCheck.HasDisplay()) return false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Ui.UiFonts.PrepareAhead();
+        bool multisampled = msaa();
+        Prepare(multisampled);
+        var (width, height) = size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) return false;
+        _aheadMsaa = multisampled;
+        return true;
+    }
+
+    /// <summary>Closes a window <see cref="OpenAhead"/> opened that no <see cref="Run"/> took (the start stopped first, on bad input).</summary>
+    public static void CloseAhead()
+    {
+        if (_aheadMsaa == null) return;
+        _aheadMsaa = null;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>What comes before the window opens: the UI's faces start rasterising (the first frame only uploads them) and the window's flags are set.</summary>
+    private static void Prepare(bool msaa)
+    {
+        Ui.UiFonts.PrepareAhead();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
     }
 
     /// <summary>The work of <see cref="HostHooks.WhileWindowOpens"/> on a thread of its own, and what it threw.</summary>
@@ -146,7 +195,7 @@ public static class WindowHost
     }
 
     /// <summary>The length the first frame counts: the time before it is the start, not play.</summary>
-    private const float FirstFrameSeconds = 1f / 60f;
+    public const float FirstFrameSeconds = 1f / 60f;
 
     /// <summary>Longest the stand-in waits, once the work beside it is done, for the presenter to make the first frame's GPU copies and bakes.</summary>
     public const double PrepareLimitSeconds = 5;
