@@ -38,6 +38,40 @@ public sealed class RunLifetimeTests
         Assert.False(gone.IsAlive, $"{what}: the finished run's runtime is still reachable");
     }
 
+    /// <summary>
+    /// Flights played one after another, as the suite plays them, leave the managed heap about
+    /// where the first ones left it: what a flight makes once a process (the island, the planes'
+    /// kits) is paid by the warm-up, and a run kept alive costs tens of megabytes each.
+    /// </summary>
+    [Fact]
+    public void Flights_played_one_after_another_leave_the_heap_where_the_first_ones_left_it()
+    {
+        using var statics = new FreshStatics();
+        string[] sandbox = ["--scene", "FlightSandbox", "--plane", "1"], level = ["--fly", "career", "2", "0"];
+        for (int i = 0; i < 2; i++)
+        {
+            Play(sandbox);
+            Play(level);
+        }
+        long before = SettledHeap();
+        for (int i = 0; i < 3; i++)
+        {
+            Play(sandbox);
+            Play(level);
+        }
+        long grown = SettledHeap() - before;
+        Assert.True(grown < 24L << 20, $"six more flights grew the heap by {grown >> 20} MB");
+    }
+
+    /// <summary>The live managed heap once the game's statics are back to a fresh launch's.</summary>
+    private static long SettledHeap()
+    {
+        GameStatics.Reset();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
     /// <summary>Plays a short run and hands back only a weak hold on its runtime (nothing on this frame keeps it).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference Play(string[] args)
