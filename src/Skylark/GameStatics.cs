@@ -34,5 +34,7 @@ public static class GameStatics
         TestPilot.Requested = false;
         MiniMap.Enlarged = false;
         Replay.FlightReplays.Reset();
+        ControlBindings.ResetStatics();
+        Content.FlightSandbox.FlightKeys.ResetStatics();
     }
 }

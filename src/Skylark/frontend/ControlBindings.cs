@@ -61,6 +61,12 @@ public static class ControlBindings
     /// <summary>Raised after any change, so the keys of an open flight follow at once.</summary>
     public static event Action? Changed;
 
+    /// <summary>
+    /// Forgets every listener: a run that ends without closing its scenes (a headless run, each
+    /// test's) leaves its flight's keys subscribed, and through them its whole runtime.
+    /// </summary>
+    internal static void ResetStatics() => Changed = null;
+
     public static ControlAction Action(string id)
     {
         for (int i = 0; i < Actions.Count; i++) if (Actions[i].Id == id) return Actions[i];

@@ -55,6 +55,9 @@ public sealed class FlightKeys : Component
     /// <summary>Raised after the keys were laid again for a change on the controls screen, so keys laid on top (the cockpit's) follow.</summary>
     public static event Action? Rebound;
 
+    /// <summary>Forgets every listener, which a run that ends without closing its scenes leaves holding its runtime.</summary>
+    internal static void ResetStatics() => Rebound = null;
+
     /// <summary>Counts the changes of keys in this run, so a text naming them can tell whether it is out of date.</summary>
     public static int KeysVersion { get; private set; }
 
