@@ -28,7 +28,8 @@ namespace Skylark.Bench;
 /// there (the table says so). Options: <c>--quick</c> (fewer frames and starts),
 /// <c>--only TEXT</c> (scenes whose label contains any of the comma-separated words),
 /// <c>--frames N</c> (window frames per scene), <c>--headless-only</c>, <c>--no-window</c>,
-/// <c>--no-startup</c>, <c>--no-memory</c>, <c>--out FILE</c>, <c>--seconds N</c> (headless
+/// <c>--no-startup</c>, <c>--no-memory</c>, <c>--publish</c> (builds the native release build with
+/// <c>build/publish linux-x64</c> first, for its peak-memory row), <c>--out FILE</c>, <c>--seconds N</c> (headless
 /// game seconds a level, at most), <c>--repeat N</c> (each level's pair of headless flights N times). With SCENES_PROBE set, every
 /// headless or window frame that allocates prints its frame number and bytes (a window frame's split
 /// into the tick's and the drawing's); with SCENES_TYPES, the
@@ -128,7 +129,7 @@ public static class ScenesBench
         }
         if (window) Windowed(levels, only, frames);
         if (startup) StartUp(quick ? 2 : 5);
-        if (memory) PeakMemory(levels.Contains(Heaviest) || only == null ? Heaviest : levels.FirstOrDefault());
+        if (memory) PeakMemory(levels.Contains(Heaviest) || only == null ? Heaviest : levels.FirstOrDefault(), Has(args, "--publish"));
 
         var table = Table(quick, frames, seconds, sw.Elapsed);
         Console.WriteLine(table);
@@ -455,9 +456,11 @@ public static class ScenesBench
     /// <summary>
     /// The peak resident memory of a window flight of <paramref name="l"/> (the pilot flying it
     /// for some seconds), against the bare window's peak: the kernel's high-water mark, read
-    /// while the process runs.
+    /// while the process runs. Two rows: the JIT build the bench itself runs (the game's
+    /// assembly under <c>dotnet</c>) and, when it is there (or <paramref name="publish"/> asks for
+    /// it to be built), the native release build players run (<c>out/publish/linux-x64/Skylark</c>).
     /// </summary>
-    private static void PeakMemory(Level? l)
+    private static void PeakMemory(Level? l, bool publish)
     {
         if (l == null) return;
         var dir = Path.Combine(Path.GetTempPath(), "skylark-scenesbench-mem-" + Environment.ProcessId);
@@ -471,11 +474,21 @@ public static class ScenesBench
             var bare = Child(bench, ["bare-window"]);
             var flight = Child(game, ["--data-dir", dir, "--script", script, "--fly", .. l.FlyArgs.Split(' '), "--pilot"]);
             double mb = flight.PeakBytes / 1048576.0, bareMb = bare.PeakBytes / 1048576.0;
-            var row = RowFor($"peak memory: window, {l.Label}, 12 s flown");
+            var row = RowFor($"peak memory: window, JIT build (dotnet Skylark.dll), {l.Label}, 12 s flown");
             row.Ratio = bareMb > 0 ? mb / bareMb : null;
             row.Goal = $"< {MemoryGoalMb:0} MB";
             row.Note = $"{mb:F0} MB / bare window {bareMb:F0} MB";
             Console.WriteLine($"peak memory, {l.Label}: {mb:F0} MB (bare window {bareMb:F0} MB)");
+
+            var native = NativeBuild(publish);
+            if (native == null) return;
+            var released = Child(native, ["--data-dir", dir, "--script", script, "--fly", .. l.FlyArgs.Split(' '), "--pilot"]);
+            double nativeMb = released.PeakBytes / 1048576.0;
+            row = RowFor($"peak memory: native release build, {l.Label}, 12 s flown");
+            row.Ratio = bareMb > 0 ? nativeMb / bareMb : null;
+            row.Goal = $"< {MemoryGoalMb:0} MB";
+            row.Note = $"{nativeMb:F0} MB / bare window {bareMb:F0} MB; the JIT build {mb:F0} MB";
+            Console.WriteLine($"peak memory, native release build, {l.Label}: {nativeMb:F0} MB");
         }
         finally
         {
@@ -483,11 +496,49 @@ public static class ScenesBench
         }
     }
 
-    /// <summary>Runs a child process to its end: its wall time and the last high-water mark of its resident memory seen.</summary>
+    /// <summary>
+    /// The native release build's executable (<c>out/publish/linux-x64/Skylark</c> under the
+    /// repository), built first with <c>build/publish linux-x64</c> when <paramref name="publish"/>
+    /// asks; null (said on the console) when it is not there.
+    /// </summary>
+    private static string? NativeBuild(bool publish)
+    {
+        string? root = null;
+        for (var d = new DirectoryInfo(Environment.CurrentDirectory); d != null && root == null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Skylark.slnx"))) root = d.FullName;
+        if (root == null)
+        {
+            Console.WriteLine("peak memory: no repository above the working folder, so no native release build to measure");
+            return null;
+        }
+        var exe = Path.Combine(root, "out", "publish", "linux-x64", "Skylark");
+        if (publish)
+        {
+            Console.WriteLine("building the native release build (build/publish linux-x64) ...");
+            var psi = new ProcessStartInfo(Path.Combine(root, "build", "publish")) { UseShellExecute = false };
+            psi.ArgumentList.Add("linux-x64");
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                Console.WriteLine($"peak memory: build/publish linux-x64 failed (exit {p.ExitCode}), so the native row is left out");
+                return null;
+            }
+        }
+        if (File.Exists(exe)) return exe;
+        Console.WriteLine($"peak memory: no native release build at {exe} (build/publish linux-x64 makes one, or pass --publish), so its row is left out");
+        return null;
+    }
+
+    /// <summary>
+    /// Runs a child process to its end: its wall time and the last high-water mark of its resident
+    /// memory seen. An assembly (.dll) runs under <c>dotnet</c>; anything else is run as it is.
+    /// </summary>
     private static (double Ms, long PeakBytes) Child(string dll, string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
+        bool assembly = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (assembly) psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

@@ -35,6 +35,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private sealed class ClipData
     {
         public Sound Sound;
+        public bool SoundLoaded;
         public byte* Wav;
         public int WavLength;
         public readonly Stack<Sound> FreeAliases = new();
@@ -232,18 +233,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private ClipData DataFor(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var d)) return d;
-        var wav = WavEncoder.Encode(clip);
-        d = new ClipData { WavLength = wav.Length };
-        d.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.AsSpan().CopyTo(new Span<byte>(d.Wav, wav.Length));
+        // The WAV image is written straight into native memory: no managed copy of a long loop.
+        int length = WavEncoder.EncodedLength(clip);
+        d = new ClipData { WavLength = length };
+        d.Wav = (byte*)NativeMemory.Alloc((nuint)length);
+        WavEncoder.Encode(clip, new Span<byte>(d.Wav, length));
+        _clips[clip] = d;
+        return d;
+    }
+
+    /// <summary>
+    /// The clip's whole sound in the device's format, made when a one-shot voice first needs
+    /// it: a clip only ever looped (the music) streams from its WAV image and never needs one,
+    /// and a minute of music decoded for the device would be several times the image's size.
+    /// </summary>
+    private static void EnsureSound(ClipData d)
+    {
+        if (d.SoundLoaded) return;
+        d.SoundLoaded = true;
         fixed (byte* type = WavType)
         {
             var wave = Raylib.LoadWaveFromMemory((sbyte*)type, d.Wav, d.WavLength);
             d.Sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
         }
-        _clips[clip] = d;
-        return d;
     }
 
     private static void Acquire(Voice v)
@@ -258,6 +271,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         else
         {
+            EnsureSound(d);
             if (!Raylib.IsSoundValid(d.Sound)) return;
             v.Sound = d.FreeAliases.Count > 0 ? d.FreeAliases.Pop() : Raylib.LoadSoundAlias(d.Sound);
             v.IsMusic = false;
@@ -309,7 +323,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var d in _clips.Values)
         {
             while (d.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(d.FreeAliases.Pop());
-            Raylib.UnloadSound(d.Sound);
+            if (d.SoundLoaded) Raylib.UnloadSound(d.Sound);
             NativeMemory.Free(d.Wav);
             d.Wav = null;
         }

@@ -20,7 +20,10 @@ namespace Skylark.Engine.Ui;
 /// </remarks>
 internal sealed unsafe class LabelCache : IDisposable
 {
-    public const int AtlasWidth = 2048, AtlasHeight = 1024;
+    // 2048 x 512 holds every screen's labels with room to spare (a flight's HUD takes about 300
+    // rows, the busiest menu about 230); a full atlas is emptied and refilled in one frame. Twice
+    // the height held 4 MB more of texture for rows no screen used.
+    public const int AtlasWidth = 2048, AtlasHeight = 512;
     /// <summary>Texture coordinates of a picture are shifted by this much in u, which tells the UI shader to divide the colour out.</summary>
     public const float PictureFlag = 4f;
     /// <summary>

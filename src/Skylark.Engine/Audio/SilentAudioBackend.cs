@@ -80,7 +80,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Play(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
-        v.Playing = v.Clip.Samples.Length > 0;
+        v.Playing = v.Clip.SampleCount > 0;
         v.Paused = false;
         v.Position = 0;
         PlayCount++;

@@ -14,10 +14,25 @@ public static class WavEncoder
     public static byte[] Encode(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var samples = clip.Samples;
-        int dataBytes = samples.Length * 2;
-        var b = new byte[HeaderSize + dataBytes];
-        var s = b.AsSpan();
+        var b = new byte[EncodedLength(clip)];
+        Encode(clip, b);
+        return b;
+    }
+
+    /// <summary>The size in bytes of <paramref name="clip"/>'s WAV image.</summary>
+    public static int EncodedLength(AudioClip clip) => HeaderSize + clip.SampleCount * 2;
+
+    /// <summary>
+    /// Writes <paramref name="clip"/>'s WAV image into <paramref name="s"/> (at least
+    /// <see cref="EncodedLength"/> bytes), so a backend can write it straight into its own
+    /// memory without a managed copy of a long clip first.
+    /// </summary>
+    public static void Encode(AudioClip clip, Span<byte> s)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        int count = clip.SampleCount;
+        int dataBytes = count * 2;
+        if (s.Length < HeaderSize + dataBytes) throw new ArgumentException("the span is shorter than the clip's WAV image", nameof(s));
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
@@ -31,13 +46,16 @@ public static class WavEncoder
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);        // bits per sample
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
+        if (clip.Is16Bit)
         {
-            float v = samples[i];
-            if (float.IsNaN(v)) v = 0;
-            v = Math.Clamp(v, -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + i * 2)..], (short)MathF.Round(v * 32767f));
+            var pcm = clip.Pcm;
+            for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + i * 2)..], pcm[i]);
         }
-        return b;
+        else
+        {
+            var samples = clip.Samples;
+            for (int i = 0; i < samples.Length; i++)
+                BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + i * 2)..], AudioClip.ToPcm16(samples[i]));
+        }
     }
 }

@@ -9,31 +9,36 @@ namespace Skylark.Engine.Input;
 /// <remarks>Set it as <see cref="Runtime.InputObserver"/> to record. Main thread only.</remarks>
 public sealed class InputRecording : IInputObserver
 {
-    // PERF: a flight of ten minutes at 60 frames a second fits without growing, so a steady
-    // flight allocates nothing per frame: a new state most frames while a hand (or the test
-    // pilot) works the controls, and up to two direct actions a frame from a driver.
-    private const int ExpectedFrames = 36_000;
+    // PERF: the lists are reserved for two minutes at 60 frames a second and grow by two more
+    // minutes when full, so a steady flight allocates nothing per frame but one step every two
+    // minutes: a new state most frames while a hand (or the test pilot) works the controls, and
+    // up to two direct actions a frame from a driver. A reserve for ten minutes up front kept
+    // about 4.6 MB for flights that mostly last one or two; doubling instead of fixed steps would
+    // keep up to twice what a long flight needs.
+    internal const int ChunkFrames = 7_200;
 
     private InputFrame _last;
     private bool _hasLast;
 
     /// <summary>Each recorded frame's length in seconds, clamped as the tick used it.</summary>
-    public List<float> FrameSeconds { get; } = new(ExpectedFrames);
+    public List<float> FrameSeconds { get; } = new(ChunkFrames);
 
     /// <summary>The device state from each listed frame on, until the next entry.</summary>
-    public List<(int Frame, InputFrame State)> States { get; } = new(ExpectedFrames);
+    public List<(int Frame, InputFrame State)> States { get; } = new(ChunkFrames);
 
     /// <summary>Direct actions, in the order they happened.</summary>
-    public List<InputAction> Actions { get; } = new(2 * ExpectedFrames);
+    public List<InputAction> Actions { get; } = new(2 * ChunkFrames);
 
     public int FrameCount => FrameSeconds.Count;
 
     void IInputObserver.FrameStarting(Runtime rt, float seconds)
     {
         int frame = FrameSeconds.Count;
+        Room(FrameSeconds, ChunkFrames);
         FrameSeconds.Add(seconds);
         var now = rt.Input.Capture(rt.Ui);
         if (_hasLast && now.Equals(_last)) return;
+        Room(States, ChunkFrames);
         States.Add((frame, now));
         _last = now;
         _hasLast = true;
@@ -43,7 +48,14 @@ public sealed class InputRecording : IInputObserver
     {
         // Between ticks an action is what the coming frame sees; inside one, it belongs to that frame.
         int frame = rt.InTick ? FrameSeconds.Count - 1 : FrameSeconds.Count;
+        Room(Actions, 2 * ChunkFrames);
         Actions.Add(new InputAction(Math.Max(0, frame), rt.InTick, kind, name, a, b));
+    }
+
+    /// <summary>Makes room for one more entry in <paramref name="list"/>, a step of <paramref name="step"/> at a time when it is full.</summary>
+    private static void Room<T>(List<T> list, int step)
+    {
+        if (list.Count == list.Capacity) list.Capacity = list.Count + step;
     }
 
     /// <summary>Adds a frame read from a file: its length.</summary>

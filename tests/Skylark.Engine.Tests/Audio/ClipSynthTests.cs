@@ -157,4 +157,43 @@ public class ClipSynthTests
         short S(int i) => BitConverter.ToInt16(b, WavEncoder.HeaderSize + 2 * i);
         Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0, 16384 }, Enumerable.Range(0, 6).Select(S).ToArray());
     }
+    /// <summary>
+    /// A clip kept as 16-bit PCM plays exactly as its float clip would: the same WAV image, byte
+    /// for byte, over full scale, past it, NaN, the rounding edges and a synthesized loop.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f, -0.5f })]
+    [InlineData(new[] { 1.5f / 32767f, -1.5f / 32767f, 0.49f / 32767f, -0.51f / 32767f, 32766.5f / 32767f })]
+    [InlineData(new[] { float.PositiveInfinity, float.NegativeInfinity, 1e-30f, -0f })]
+    [InlineData(new float[0])]
+    public void A_16_bit_clip_has_the_float_clips_wav_image(float[] samples)
+    {
+        var asFloat = new AudioClip("f", samples, 32000);
+        var asPcm = AudioClip.Pcm16("p", samples, 32000);
+        Assert.True(asPcm.Is16Bit);
+        Assert.Equal(asFloat.SampleCount, asPcm.SampleCount);
+        Assert.Equal(asFloat.Length, asPcm.Length);
+        Assert.Equal(WavEncoder.Encode(asFloat), WavEncoder.Encode(asPcm));
+    }
+
+    [Fact]
+    public void A_16_bit_synthesized_loop_has_the_float_loops_wav_image_and_reads_back_within_a_step()
+    {
+        var loop = ClipSynth.EngineLoop(1f, 46f, 11);
+        var pcm = AudioClip.Pcm16(loop.Name, loop.Samples, loop.SampleRate);
+        Assert.Equal(WavEncoder.Encode(loop), WavEncoder.Encode(pcm));
+        var back = pcm.Samples;
+        for (int i = 0; i < back.Length; i++)
+            Assert.True(MathF.Abs(back[i] - Math.Clamp(loop.Samples[i], -1f, 1f)) <= 0.5f / 32767f + 1e-7f, $"sample {i}");
+    }
+
+    [Fact]
+    public void A_wav_image_written_into_a_span_matches_the_array_and_a_short_span_is_refused()
+    {
+        var clip = AudioClip.Pcm16("t", new[] { 0.25f, -0.75f, 1f }, 22050);
+        var span = new byte[WavEncoder.EncodedLength(clip) + 3];
+        WavEncoder.Encode(clip, span);
+        Assert.Equal(WavEncoder.Encode(clip), span[..^3]);
+        Assert.Throws<ArgumentException>(() => WavEncoder.Encode(clip, new byte[WavEncoder.EncodedLength(clip) - 1]));
+    }
 }

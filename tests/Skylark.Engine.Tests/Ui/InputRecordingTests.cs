@@ -125,4 +125,25 @@ public class InputRecordingTests
         other.Input.Restore(f, other.Ui);
         foreach (var k in Enum.GetValues<Key>()) Assert.True(other.Input.IsHeld(k) && other.Input.WasPressed(k), k.ToString());
     }
+    /// <summary>
+    /// The recording reserves a stretch of frames and grows a stretch at a time when full: not ten
+    /// minutes up front for flights that last one, and not doubling past what a long one needs.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 1)]
+    [InlineData(InputRecording.ChunkFrames, 1)]
+    [InlineData(InputRecording.ChunkFrames + 1, 2)]
+    [InlineData(2 * InputRecording.ChunkFrames + 3, 3)]
+    public void The_frame_lists_grow_in_steps(int frames, int steps)
+    {
+        using var rt = Scene(5);
+        var rec = new InputRecording();
+        rt.InputObserver = rec;
+        rt.Scenes.Load("s");
+        for (int i = 0; i < frames; i++) rt.Tick(1f / 60);
+        Assert.Equal(frames, rec.FrameCount);
+        Assert.Equal(steps * InputRecording.ChunkFrames, rec.FrameSeconds.Capacity);
+        Assert.True(rec.States.Capacity <= Math.Max(InputRecording.ChunkFrames, rec.States.Count + InputRecording.ChunkFrames));
+        Assert.True(rec.Actions.Capacity <= Math.Max(2 * InputRecording.ChunkFrames, rec.Actions.Count + 2 * InputRecording.ChunkFrames));
+    }
 }

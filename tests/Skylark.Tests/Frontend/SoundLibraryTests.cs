@@ -38,6 +38,36 @@ public sealed class SoundLibraryTests
         Assert.True(MathF.Abs(clip.Samples[0]) < 1e-3f && MathF.Abs(clip.Samples[^1]) < 1e-3f, $"{name} would click at an end");
     }
 
+    /// <summary>The game's clips are only played, never mixed, so they are kept as 16-bit PCM: half the memory of floats, the same bytes played.</summary>
+    [Theory]
+    [MemberData(nameof(MusicNames))]
+    [MemberData(nameof(EffectNames))]
+    public void Every_music_loop_and_effect_is_kept_as_16_bit_pcm(string name)
+    {
+        var clip = SoundManager.MusicNames.Contains(name) ? Music(name) : Effect(name);
+        Assert.True(clip.Is16Bit, $"{name} is kept as floats");
+        Assert.Equal(clip.SampleCount, clip.Pcm.Length);
+    }
+
+    [Theory]
+    [InlineData("engine_piston")]
+    [InlineData("engine_big")]
+    [InlineData("engine_jet")]
+    [InlineData("wind")]
+    public void Every_plane_loop_is_kept_as_16_bit_pcm(string name)
+    {
+        var clip = name switch
+        {
+            "engine_piston" => Skylark.Content.Planes.PlaneSounds.Piston,
+            "engine_big" => Skylark.Content.Planes.PlaneSounds.BigPiston,
+            "engine_jet" => Skylark.Content.Planes.PlaneSounds.Jet,
+            _ => Skylark.Content.Planes.PlaneSounds.Wind,
+        };
+        Assert.Equal(name, clip.Name);
+        Assert.True(clip.Is16Bit, $"{name} is kept as floats");
+        Assert.InRange(clip.Length, 1.9f, 4.1f);
+    }
+
     [Theory]
     [MemberData(nameof(MusicNames))]
     public void Every_music_loop_is_audible_many_bars_long_and_seamless(string name)

@@ -99,4 +99,36 @@ public sealed class PeopleTests
         // The waving hand goes up over the head.
         Assert.True(wave.Poses[People.WalkPoses].BoundsMax.Y > 1.95f);
     }
+    /// <summary>
+    /// Poses in different coats share their geometry and differ only in colour: pose by pose the
+    /// same positions, normals, triangles and texture coordinates (one copy, not one a coat), and
+    /// a coat's poses one copy of its colours; each coat's colours still show its coat.
+    /// </summary>
+    [Theory]
+    [InlineData(0.13f, 0.71f, 0.44f, 0.83f, 0.12f, 0.61f)]
+    [InlineData(0.95f, 0.95f, 0.95f, 0.2f, 0.45f, 0.9f)]
+    public void Poses_in_different_coats_share_their_geometry_and_keep_their_own_colours(float r1, float g1, float b1, float r2, float g2, float b2)
+    {
+        var a = People.Poses(new Color(r1, g1, b1));
+        var b = People.Poses(new Color(r2, g2, b2));
+        Assert.Equal(a.Length, b.Length);
+        for (int k = 0; k < a.Length; k++)
+        {
+            Assert.Same(a[k].Vertices, b[k].Vertices);
+            Assert.Same(a[k].Normals, b[k].Normals);
+            Assert.Same(a[k].Indices, b[k].Indices);
+            Assert.Same(a[k].Uvs, b[k].Uvs);
+            Assert.Same(a[0].Colors, a[k].Colors);
+            Assert.NotNull(a[k].LowDetail);
+            Assert.Same(a[k].LowDetail!.Vertices, b[k].LowDetail!.Vertices);
+            Assert.Equal(a[k].BoundsMin, b[k].BoundsMin);
+            Assert.Equal(a[k].BoundsMax, b[k].BoundsMax);
+        }
+        // Each coat's colour is on its own figure's vertices and not on the other's.
+        var coatA = new Color(r1, g1, b1);
+        Assert.Contains(a[0].Colors!, c => c == coatA);
+        Assert.DoesNotContain(b[0].Colors!, c => c == coatA);
+        // The walk still moves: the poses of a cycle are not one shared shape.
+        Assert.NotSame(a[0].Vertices, a[People.WalkPoses / 4].Vertices);
+    }
 }

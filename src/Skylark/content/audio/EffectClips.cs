@@ -222,6 +222,7 @@ internal static class EffectClips
         ClipSynth.Normalize(trimmed, peak);
         float rms = MusicKit.Rms(trimmed);
         if (rms > maxRms) ClipSynth.Gain(trimmed, maxRms / rms);
-        return new AudioClip(name, trimmed, Rate);
+        // Only played, never mixed: kept as 16-bit PCM, the same bytes played at half the memory.
+        return AudioClip.Pcm16(name, trimmed, Rate);
     }
 }

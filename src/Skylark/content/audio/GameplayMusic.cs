@@ -110,6 +110,6 @@ internal static class GameplayMusic
             (lead, l => MusicKit.Echo(l, Bpm, 0.75f, 0.3f, 0.3f)));
         var (d, h, b, c, pd, l) = (layers[0], layers[1], layers[2], layers[3], layers[4], layers[5]);
         var mix = MusicKit.Master(0.85f, (d, 0.9f), (h, 0.28f), (b, 0.6f), (c, 0.45f), (pd, 0.25f), (l, 0.7f));
-        return new AudioClip(name, mix, SoundLibrary.SampleRate);
+        return AudioClip.Pcm16(name, mix, SoundLibrary.SampleRate);
     }
 }

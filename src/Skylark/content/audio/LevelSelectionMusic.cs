@@ -93,6 +93,6 @@ internal static class LevelSelectionMusic
             (lead, l => MusicKit.Echo(l, Bpm, 1f, 0.35f, 0.3f, 2000f)));
         var (p, a, b, d, h, l) = (layers[0], layers[1], layers[2], layers[3], layers[4], layers[5]);
         var mix = MusicKit.Master(0.8f, (p, 0.4f), (a, 0.45f), (b, 0.5f), (d, 0.4f), (h, 0.14f), (l, 0.55f));
-        return new AudioClip(name, mix, SoundLibrary.SampleRate);
+        return AudioClip.Pcm16(name, mix, SoundLibrary.SampleRate);
     }
 }

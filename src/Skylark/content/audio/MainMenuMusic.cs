@@ -106,6 +106,6 @@ internal static class MainMenuMusic
             (lead, l => MusicKit.Echo(l, Bpm, 0.75f, 0.35f, 0.35f)));
         var (d, h, b, st, p, l) = (layers[0], layers[1], layers[2], layers[3], layers[4], layers[5]);
         var mix = MusicKit.Master(0.85f, (d, 0.9f), (h, 0.3f), (b, 0.6f), (st, 0.35f), (p, 0.3f), (l, 0.75f));
-        return new AudioClip(name, mix, SoundLibrary.SampleRate);
+        return AudioClip.Pcm16(name, mix, SoundLibrary.SampleRate);
     }
 }

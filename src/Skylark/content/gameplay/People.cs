@@ -28,6 +28,10 @@ public static class People
     private static readonly Lazy<Mesh> UnitBox = new(() => MeshBuilder.Box(Vector3.One));
     private static readonly Lazy<Mesh> UnitHead = new(() => MeshBuilder.Sphere(1f, 8, 6));
     private static Material? _material;
+    // The poses of every coat share their triangles and texture coordinates, pose by pose their
+    // positions and normals, and coat by coat their colours: one copy of each instead of one per
+    // pose and coat (about half a megabyte a coat otherwise, with ten coats in every level).
+    private static readonly MeshArrayPool Shared = new();
 
     /// <summary>A figure standing at <paramref name="local"/> under <paramref name="parent"/>; one that <paramref name="waves"/> waves an arm while it stands.</summary>
     public static SceneObject Person(SceneObject parent, string name, Vector3 local, Color coat, bool waves = false)
@@ -62,9 +66,9 @@ public static class People
             float swing = MathF.Sin(phase) * SwingDegrees * Euler.Deg2Rad;
             // The body rides highest as the legs pass each other.
             float bob = 0.035f * MathF.Abs(MathF.Cos(phase));
-            poses[k] = Pose(coat, swing, bob, null);
+            poses[k] = Shared.Share(Pose(coat, swing, bob, null));
         }
-        for (int k = 0; k < WavePoses; k++) poses[WalkPoses + k] = Pose(coat, 0f, 0f, (140f + 30f * k) * Euler.Deg2Rad);
+        for (int k = 0; k < WavePoses; k++) poses[WalkPoses + k] = Shared.Share(Pose(coat, 0f, 0f, (140f + 30f * k) * Euler.Deg2Rad));
         return poses;
     }
 
