@@ -118,7 +118,7 @@ internal sealed unsafe class UiPainter : IDisposable
         }
 
         var rect = frame.CanvasRect;
-        if (rect.Intersect(clip).Width > 0 || clip.Width >= RectF.Everything.Width)
+        if (Shows(rect, clip))
         {
             _clipNow = clip;
             if (!_collecting) SetClip(clip);
@@ -153,6 +153,21 @@ internal sealed unsafe class UiPainter : IDisposable
             if (ch.GetComponent<Canvas>() != null) continue;
             PaintNode(ch, frame, childClip, tint, false);
         }
+    }
+
+    /// <summary>Canvas pixels round a node's rect that its own drawing may reach: the soft shadow's spread and drop, an outline.</summary>
+    internal const float DrawnMargin = 8f;
+
+    /// <summary>
+    /// Whether a node's own components can show through <paramref name="clip"/>: nothing clips it, or its rect,
+    /// widened by what its shadow and outline spread, overlaps the clip on both axes. A card scrolled out past
+    /// either edge of its list is left out, not drawn whole for the scissor to throw away.
+    /// </summary>
+    internal static bool Shows(in RectF rect, in RectF clip)
+    {
+        if (clip.Width >= RectF.Everything.Width) return true;
+        var seen = rect.Inflate(DrawnMargin).Intersect(clip);
+        return seen.Width > 0 && seen.Height > 0;
     }
 
     // ---- the keyboard's focus ------------------------------------------------------------------
