@@ -35,7 +35,7 @@ public static class MenuBench
     /// Options: --frames N (measured frames per phase, default 240), --starts N (process starts
     /// each, default 5), --without "Scene|prefix,prefix;Scene|prefix" (extra phases: that scene
     /// with every object whose name starts with a prefix hidden, to see what a part costs; the
-    /// scene "Settings" is the main menu with its settings open).
+    /// scene "Settings" is the main menu with its settings open), --shots DIR (a PNG of each scene).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -95,6 +95,17 @@ public static class MenuBench
                 phases = list.ToArray();
             }
             foreach (var p in phases) for (int i = 0; i < 30; i++) Frame(p, presenter);
+            // --shots DIR: a picture of each scene as the timed frames draw it, to hold the look still across speed work.
+            if (StringArg(args, "--shots") is string shots)
+            {
+                Directory.CreateDirectory(shots);
+                foreach (var p in phases)
+                {
+                    if (p.Runtime == null) continue;
+                    Frame(p, presenter);
+                    WindowHost.SaveScreenshot(Path.Combine(shots, "menus-" + string.Join('-', p.Label.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries)) + ".png"), out _);
+                }
+            }
             var sw = new Stopwatch();
             for (int round = 0; round * (BlockFrames - SettleFrames) < frames; round++)
                 foreach (var p in phases)

@@ -27,6 +27,12 @@ internal sealed class SpriteCells
     /// <summary>Every cell is opaque: the sprite hides whatever lies under it.</summary>
     public bool AllOpaque { get; private set; }
 
+    /// <summary>
+    /// The biggest block of opaque cells, by cell (ends exclusive); empty when there is none. A
+    /// sprite with see-through edges (round corners, a soft rim) still hides what lies under this.
+    /// </summary>
+    public (int C0, int R0, int C1, int R1) Core { get; private set; }
+
     public byte At(int column, int row) => _cells[row * Columns + column];
 
     public static SpriteCells Of(Texture sprite)
@@ -67,5 +73,34 @@ internal sealed class SpriteCells
             }
         AllMixed = allMixed;
         AllOpaque = allOpaque && columns * rows > 0;
+        Core = allMixed ? default : BiggestOpaqueBlock(_cells, columns, rows);
+    }
+
+    /// <summary>The opaque block of most cells: for each row as a floor, the columns' runs of opaque cells upward, widest-by-tallest kept.</summary>
+    private static (int, int, int, int) BiggestOpaqueBlock(byte[] cells, int columns, int rows)
+    {
+        Span<int> up = columns <= 256 ? stackalloc int[columns] : new int[columns];
+        up.Clear();
+        (int, int, int, int) best = default;
+        int bestArea = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++) up[c] = cells[r * columns + c] == Opaque ? up[c] + 1 : 0;
+            for (int c = 0; c < columns; c++)
+            {
+                int h = int.MaxValue;
+                for (int e = c; e < columns && up[e] > 0; e++)
+                {
+                    h = Math.Min(h, up[e]);
+                    int area = h * (e - c + 1);
+                    if (area > bestArea)
+                    {
+                        bestArea = area;
+                        best = (c, r - h + 1, e + 1, r + 1);
+                    }
+                }
+            }
+        }
+        return best;
     }
 }

@@ -118,7 +118,7 @@ internal sealed unsafe class UiPainter : IDisposable
         }
 
         var rect = frame.CanvasRect;
-        if (rect.Intersect(clip).Width > 0 || clip.Width >= RectF.Everything.Width)
+        if (Shows(rect, clip))
         {
             _clipNow = clip;
             if (!_collecting) SetClip(clip);
@@ -153,6 +153,21 @@ internal sealed unsafe class UiPainter : IDisposable
             if (ch.GetComponent<Canvas>() != null) continue;
             PaintNode(ch, frame, childClip, tint, false);
         }
+    }
+
+    /// <summary>Canvas pixels round a node's rect that its own drawing may reach: the soft shadow's spread and drop, an outline.</summary>
+    internal const float DrawnMargin = 8f;
+
+    /// <summary>
+    /// Whether a node's own components can show through <paramref name="clip"/>: nothing clips it, or its rect,
+    /// widened by what its shadow and outline spread, overlaps the clip on both axes. A card scrolled out past
+    /// either edge of its list is left out, not drawn whole for the scissor to throw away.
+    /// </summary>
+    internal static bool Shows(in RectF rect, in RectF clip)
+    {
+        if (clip.Width >= RectF.Everything.Width) return true;
+        var seen = rect.Inflate(DrawnMargin).Intersect(clip);
+        return seen.Width > 0 && seen.Height > 0;
     }
 
     // ---- the keyboard's focus ------------------------------------------------------------------
@@ -251,6 +266,7 @@ internal sealed unsafe class UiPainter : IDisposable
             // A sprite is drawn square-cornered, whatever the image's radius: one with no see-through texel hides its whole rect.
             _textures.Get(im.Sprite, out var cells);
             if (cells.AllOpaque) _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), 0, clipRect, order);
+            else if (CoreOf(cells, im.Sprite.Width, im.Sprite.Height, px) is { IsEmpty: false } core) _covers.AddRounded(core, 0, clipRect, order);
             return;
         }
         float radius = MathF.Min(im.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
@@ -258,6 +274,16 @@ internal sealed unsafe class UiPainter : IDisposable
         // As the rounded shape is drawn: its corner radius is the roundness of its shorter side.
         float radiusPx = k <= 0 ? 0 : MathF.Min(px.Width, px.Height) * k / 2;
         _covers.AddRounded(new UiCovers.Rect(px.X, px.Y, px.X + px.Width, px.Y + px.Height), radiusPx, clipRect, order);
+    }
+
+    /// <summary>Where a sprite's block of opaque cells lands when the sprite is stretched over <paramref name="dst"/>, window pixels.</summary>
+    internal static UiCovers.Rect CoreOf(SpriteCells cells, int spriteWidth, int spriteHeight, in Rectangle dst)
+    {
+        var (c0, r0, c1, r1) = cells.Core;
+        if (c1 <= c0 || r1 <= r0 || spriteWidth <= 0 || spriteHeight <= 0) return default;
+        float sx = dst.Width / spriteWidth, sy = dst.Height / spriteHeight;
+        return new UiCovers.Rect(dst.X + c0 * SpriteCells.Size * sx, dst.Y + r0 * SpriteCells.Size * sy,
+            dst.X + Math.Min(c1 * SpriteCells.Size, spriteWidth) * sx, dst.Y + Math.Min(r1 * SpriteCells.Size, spriteHeight) * sy);
     }
 
     // ---- images ----------------------------------------------------------------------------------
