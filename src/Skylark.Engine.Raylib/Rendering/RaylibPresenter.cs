@@ -396,6 +396,11 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _particles.Clear();
         _pointLights.Clear();
         var all = rt.AllComponents;
+        // Room for every component in each list: more of them switched on than ever before (a
+        // cut-scene's objects, a checkpoint's ring) grew a list in flight. This only grows when
+        // the scene itself gets more components, which allocates anyway.
+        _renderers.EnsureCapacity(all.Count);
+        _props.EnsureCapacity(all.Count);
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
