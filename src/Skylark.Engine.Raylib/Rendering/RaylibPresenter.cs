@@ -326,6 +326,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
                         continue;
                     case MeshRenderer mr: mesh = mr.Mesh; texture = mr.EffectiveTexture; break;
                     case InstancedProps ip: mesh = ip.Mesh; texture = ip.Material?.MainTexture; break;
+                    case ParticleSystem ps: ParticleBufferAhead(ps); continue;
                 }
                 if (mesh == null && texture == null) continue;
                 if ((mesh == null || (_gpu.Has(mesh) && (mesh.LowDetail == null || _gpu.Has(mesh.LowDetail)))) && _gpu.Has(texture)) continue;
@@ -396,15 +397,29 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         _particles.Clear();
         _pointLights.Clear();
         var all = rt.AllComponents;
+        // Room for every component in each list: more of them switched on than ever before (a
+        // cut-scene's objects, a checkpoint's ring) grew a list in flight. This only grows when
+        // the scene itself gets more components, which allocates anyway.
+        _renderers.EnsureCapacity(all.Count);
+        _props.EnsureCapacity(all.Count);
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // A system under an object switched off (a reach point's flare) too: made when it
+                // is switched on, its buffer was garbage and an upload in flight.
+                if (c is ParticleSystem off && off.Enabled) ParticleBufferAhead(off);
+                continue;
+            }
             switch (c)
             {
                 case MeshRenderer mr: _renderers.Add(mr); break;
                 case InstancedProps ip: _props.Add(ip); break;
-                case ParticleSystem ps: if (ps.AliveCount > 0) _particles.Add(ps); break;
+                case ParticleSystem ps:
+                    if (ps.AliveCount > 0) _particles.Add(ps);
+                    else ParticleBufferAhead(ps);
+                    break;
                 case Light l:
                     if (l.Type == LightType.Directional) sun ??= l;
                     else _pointLights.Add(l);
@@ -723,12 +738,7 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         for (int i = 0; i < _particles.Count; i++)
         {
             var ps = _particles[i];
-            int capacity = Math.Min(ps.MaxParticles, 16383);
-            if (!_particleBuffers.TryGetValue(ps, out var buf) || buf.Capacity < Math.Min(ps.AliveCount, capacity))
-            {
-                buf?.Dispose();
-                _particleBuffers[ps] = buf = new ParticleBuffer(capacity);
-            }
+            var buf = ParticleBufferFor(ps);
             buf.LastUsedFrame = _frame;
             int n = buf.Fill(ps, right, up, camPos, out var min, out var max);
             if (n == 0 || !frustum.Intersects(min, max)) continue;
@@ -742,6 +752,27 @@ public sealed unsafe class RaylibPresenter : IPresenter, IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private ParticleBuffer ParticleBufferFor(ParticleSystem ps)
+    {
+        int capacity = Math.Min(ps.MaxParticles, 16383);
+        if (!_particleBuffers.TryGetValue(ps, out var buf) || buf.Capacity < Math.Min(ps.AliveCount, capacity))
+        {
+            buf?.Dispose();
+            _particleBuffers[ps] = buf = new ParticleBuffer(capacity);
+        }
+        return buf;
+    }
+
+    /// <summary>
+    /// The buffer of a system that is on but has nothing to show yet (a ring's burst, a splash),
+    /// made while the scene loads or once the system is switched on: made when it first emitted,
+    /// it was garbage and an upload in flight, at a checkpoint.
+    /// </summary>
+    private void ParticleBufferAhead(ParticleSystem ps)
+    {
+        if (ps.MaxParticles > 0 && !_particleBuffers.ContainsKey(ps)) ParticleBufferFor(ps);
     }
 
     private void Prune()

@@ -246,13 +246,16 @@ internal sealed class ShelfPacker
     /// <summary>A place in the area, in pixels from its top-left.</summary>
     public readonly record struct Slot(int X, int Y, int Width, int Height);
 
-    private readonly List<(int Y, int Height, int Used)> _shelves = new();
+    private readonly List<(int Y, int Height, int Used)> _shelves;
     private int _bottom;
 
     public ShelfPacker(int width, int height)
     {
         Width = width;
         Height = height;
+        // Every shelf takes at least a row, so there are never more than that: room for them all
+        // from the start, or a label first pictured in flight grew the list there.
+        _shelves = new(Math.Max(0, height));
     }
 
     public int Width { get; }

@@ -12,6 +12,9 @@ public enum ControlScope { Flight, Cockpit, Sandbox }
 /// </summary>
 public sealed record ControlAction(string Id, string Title, Key DefaultKey, string Pad, ControlScope Scope)
 {
+    /// <summary>The preference the key is stored under, made once: a help line asks for it whenever it shows.</summary>
+    public string PrefKey { get; } = ControlBindings.BindingPrefix + Id;
+
     /// <summary>Two actions that both work in one scene cannot share a key.</summary>
     public bool SharesSceneWith(ControlAction other) =>
         Scope == ControlScope.Flight || other.Scope == ControlScope.Flight || Scope == other.Scope;

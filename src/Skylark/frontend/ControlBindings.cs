@@ -73,7 +73,7 @@ public static class ControlBindings
         throw new ArgumentException($"no control action '{id}'", nameof(id));
     }
 
-    public static string PrefKey(ControlAction a) => BindingPrefix + a.Id;
+    public static string PrefKey(ControlAction a) => a.PrefKey;
 
     private static Runtime Rt => Runtime.RequireCurrent;
 
@@ -184,6 +184,10 @@ public static class ControlBindings
         if (prefs.HasKey(YokeSensitivityKey)) prefs.DeleteKey(YokeSensitivityKey);
         Changed?.Invoke();
     }
+
+    // The runtime builds its table of the keys' names the first time one is asked for, which a
+    // help line switched on in flight did there; built with the bindings instead.
+    static ControlBindings() => _ = Enum.GetName(Key.Space);
 
     /// <summary>A key's name as the screen and the help lines write it.</summary>
     public static string KeyName(Key k) => k switch

@@ -51,6 +51,23 @@ public class LabelPictureTests
         Assert.False(new ShelfPacker(64, 64).TryAdd(w, h, out _));
     }
 
+    [Theory]
+    [InlineData(64, 64, 1)]     // a shelf for every row
+    [InlineData(2048, 1024, 3)] // the label pictures' own area, in short shelves
+    [InlineData(100, 40, 7)]
+    public void Filling_the_area_shelf_by_shelf_allocates_nothing(int width, int height, int shelf)
+    {
+        var packer = new ShelfPacker(width, height);
+        packer.TryAdd(1, 1, out _); // anything done once on first use is done here
+        packer.Reset();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int added = 0;
+        while (packer.TryAdd(width, shelf, out _)) added++;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(height / shelf, added);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_full_area_refuses_until_it_is_reset()
     {
