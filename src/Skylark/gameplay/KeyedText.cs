@@ -31,6 +31,12 @@ public sealed class KeyedText : Component
     }
 
     /// <summary>Puts <paramref name="text"/> on <paramref name="label"/> now and after every change of keys.</summary>
-    public static void On(Label label, Func<string> text) =>
-        label.SceneObject.AddComponent(new KeyedText { Label = label, Text = text });
+    public static void On(Label label, Func<string> text)
+    {
+        // Written now, as the screen is built, so a hint first shown in flight has its text already.
+        var k = new KeyedText { Label = label, Text = text };
+        label.Text = text();
+        k._written = FlightKeys.KeysVersion;
+        label.SceneObject.AddComponent(k);
+    }
 }
