@@ -204,7 +204,8 @@ public static class GarageHangar
         var colors = new Color[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
-            var n = Vector3.Normalize(mesh.Normals[i]);
+            // A degenerate normal (a sliver of a face) takes no directed light rather than going NaN.
+            var n = mesh.Normals[i].LengthSquared() > 0 ? Vector3.Normalize(mesh.Normals[i]) : Vector3.Zero;
             var l = light.At(n);
             foreach (var p in LampPositions)
             {
