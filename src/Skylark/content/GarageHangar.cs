@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skylark.Engine;
+using Skylark.Content.World;
 using Skylark.Engine.Rendering;
 
 namespace Skylark.Content;
@@ -12,9 +13,13 @@ namespace Skylark.Content;
 /// weather: the sky and the fog of the flight never show through.
 /// </summary>
 /// <remarks>
-/// PERF: everything is merged once into two meshes, the lit shell and the glowing lamps and
+/// PERF: everything is merged once into two meshes, the shell and the glowing lamps and
 /// windows, so the whole hangar costs two draws (software GL pays for every draw). The meshes
-/// are made on first use and shared by every later opening of the garage.
+/// are made on first use and shared by every later opening of the garage. Nothing in the
+/// hangar moves and its light never changes, so the shell is lit once here, the garage's sun,
+/// fair-weather ambient and both lamps baked into its vertex colours, and drawn unlit: no
+/// per-vertex lamp loop (a software vertex shader's dearest part) and no fog per pixel, which
+/// starts hundreds of metres beyond the far wall anyway.
 /// </remarks>
 public static class GarageHangar
 {
@@ -29,6 +34,11 @@ public static class GarageHangar
 
     private static readonly Lazy<(Mesh[] Shell, Mesh[] Glow)> Meshes = new(Make);
 
+    /// <summary>The two warm lamps over the stand, in the hangar's own frame.</summary>
+    public static readonly Vector3[] LampPositions = [new(-7f, 11f, -5f), new(8f, 11f, 4f)];
+    public static readonly Color LampColor = new(1f, 0.93f, 0.8f);
+    public const float LampIntensity = 0.9f, LampRange = 30f;
+
     private static readonly Color Concrete = Color.FromBytes(128, 132, 138), ConcreteDark = Color.FromBytes(116, 120, 127);
     private static readonly Color Wall = Color.FromBytes(178, 188, 198), Rib = Color.FromBytes(146, 158, 172), Skirting = Color.FromBytes(74, 86, 104);
     private static readonly Color Steel = Color.FromBytes(92, 104, 124), Roof = Color.FromBytes(88, 94, 106), Door = Color.FromBytes(208, 214, 220);
@@ -40,20 +50,21 @@ public static class GarageHangar
     {
         var root = new SceneObject("GarageHangar", site);
         var (shell, glow) = Meshes.Value;
-        var lit = new Material("GarageHangar", Color.White) { FlatShading = true };
+        // The shell's vertex colours already hold its light (see Bake).
+        var lit = new Material("GarageHangar", Color.White) { FlatShading = true, Unlit = true };
         var bright = new Material("GarageHangarLamps", Color.White) { Unlit = true };
         for (int i = 0; i < shell.Length; i++) Renderer(root, $"GarageHangarShell[{i}]", shell[i], lit);
         for (int i = 0; i < glow.Length; i++) Renderer(root, $"GarageHangarLamps[{i}]", glow[i], bright);
 
         // Two warm lamps over the stand give the plane its highlights.
-        foreach (var (name, at) in new[] { ("GarageLampLeft", new Vector3(-7f, 11f, -5f)), ("GarageLampRight", new Vector3(8f, 11f, 4f)) })
+        foreach (var (name, at) in new[] { ("GarageLampLeft", LampPositions[0]), ("GarageLampRight", LampPositions[1]) })
         {
             var o = SceneObject.Create(name, at, root);
             var l = o.AddComponent<Light>();
             l.Type = LightType.Point;
-            l.Color = new Color(1f, 0.93f, 0.8f);
-            l.Intensity = 0.9f;
-            l.Range = 30f;
+            l.Color = LampColor;
+            l.Intensity = LampIntensity;
+            l.Range = LampRange;
         }
         return root;
     }
@@ -173,6 +184,42 @@ public static class GarageHangar
         // A fire extinguisher on the left wall.
         Drum(new Vector3(-s + 0.5f, f + 0.3f, 6f), 0.18f, 0.8f, Color.FromBytes(210, 30, 30));
 
-        return (MeshBuilder.Merge(shell, "GarageHangarShell"), MeshBuilder.Merge(glow, "GarageHangarLamps"));
+        var lit = MeshBuilder.Merge(shell, "GarageHangarShell");
+        for (int i = 0; i < lit.Length; i++) lit[i] = Bake(lit[i]);
+        return (lit, MeshBuilder.Merge(glow, "GarageHangarLamps"));
     }
+
+    /// <summary>
+    /// The light the lit shader would give each vertex of <paramref name="mesh"/> (in the
+    /// hangar's frame) under the garage's sun, the fair-weather ambient and the two lamps,
+    /// multiplied into its vertex colours. Same formula as the shader's, so the look holds.
+    /// </summary>
+    public static Mesh Bake(Mesh mesh)
+    {
+        var sun = Vector3.Normalize(WorldBuilder.SunHeading);
+        var light = new BakeLight(sun, Rgb(WorldBuilder.SunColor) * WorldBuilder.SunIntensity,
+            Rgb(WeatherLook.Sunny.AmbientColor) * WeatherLook.Sunny.AmbientIntensity);
+        var lamp = Rgb(LampColor) * LampIntensity;
+        var v = mesh.Vertices;
+        var colors = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            // A degenerate normal (a sliver of a face) takes no directed light rather than going NaN.
+            var n = mesh.Normals[i].LengthSquared() > 0 ? Vector3.Normalize(mesh.Normals[i]) : Vector3.Zero;
+            var l = light.At(n);
+            foreach (var p in LampPositions)
+            {
+                var d = p - v[i];
+                float len = d.Length();
+                float att = Math.Clamp(1f - len / LampRange, 0f, 1f);
+                l += lamp * att * att * MathF.Max(Vector3.Dot(n, d / MathF.Max(len, 0.0001f)), 0f);
+            }
+            var c = mesh.Colors?[i] ?? Color.White;
+            // As the GPU sees it: 8 bits a channel for the colour, then the light.
+            colors[i] = new Color(c.R8 / 255f * l.X, c.G8 / 255f * l.Y, c.B8 / 255f * l.Z, c.A8 / 255f);
+        }
+        return new Mesh(mesh.Name, v, mesh.Indices, mesh.Normals, mesh.Uvs, colors);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 }

@@ -18,13 +18,18 @@ public static class WorldBuilder
     /// <summary>Sunny daylight: sky, fog and ambient tuned for the low-poly look.</summary>
     public static void ApplyDaylight(RenderSettings r) => WeatherLook.Sunny.Apply(r, null, null);
 
+    /// <summary>The sun's colour, strength and heading (the way its light travels), as <see cref="Sun"/> makes it.</summary>
+    public static readonly Color SunColor = new(1f, 0.96f, 0.88f);
+    public const float SunIntensity = 1.05f;
+    public static readonly Vector3 SunHeading = new(-0.45f, -0.7f, 0.55f);
+
     public static SceneObject Sun(string name = "Sun")
     {
         var sun = new SceneObject(name);
         var l = sun.AddComponent<Light>();
-        l.Color = new Color(1f, 0.96f, 0.88f);
-        l.Intensity = 1.05f;
-        sun.Transform.Rotation = Look.Rotation(new Vector3(-0.45f, -0.7f, 0.55f), Vector3.UnitY);
+        l.Color = SunColor;
+        l.Intensity = SunIntensity;
+        sun.Transform.Rotation = Look.Rotation(SunHeading, Vector3.UnitY);
         return sun;
     }
 
