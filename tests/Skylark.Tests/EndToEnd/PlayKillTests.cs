@@ -78,7 +78,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
             floats = new { }, strings = new { },
         }));
         var delays = new RandomSource(8128);
-        var playMs = new Dictionary<string, long>();
+        var playWindow = new Dictionary<string, (long From, long To)>();
         int kills = 0, readsChecked = 0, midPlay = 0, afterASave = 0, wroteAll = 0, readDuring = 0;
         var changed = new SortedSet<string>(StringComparer.Ordinal);
 
@@ -105,10 +105,13 @@ public sealed class PlayKillTests(ITestOutputHelper output)
 
             // The first round of each play runs to its end, to time it; the others are killed within that time.
             var killTrace = Path.Combine(run.Dir, $"kill{round}.jsonl");
-            playMs.TryGetValue(play.Name, out long known);
-            int? delay = known > 0 ? delays.Range(0, (int)known) : null;
-            var (killed, reads, ms) = RunAndKill([.. args, "--data-dir", run.DataDir, "--trace", killTrace], prefs, delay);
-            if (!killed) playMs[play.Name] = ms;
+            // The kills land while the play is saving: in the first half of the time between the
+            // first and the last change of the file the timing run saw. A headless play takes a
+            // small part of its process's life, so a kill anywhere in the run would mostly find
+            // nothing or everything saved; and the timing run, the first, is the slowest.
+            int? delay = playWindow.TryGetValue(play.Name, out var window) ? delays.Range((int)window.From, (int)(window.From + (window.To - window.From) / 2) + 1) : null;
+            var (killed, reads, ms, changes) = RunAndKill([.. args, "--data-dir", run.DataDir, "--trace", killTrace], prefs, delay);
+            if (!killed) playWindow[play.Name] = changes.Count >= 2 ? (changes[1], changes[^1]) : (0, ms);
 
             // The killed run played the same game as far as its trace reached.
             var seen = File.Exists(killTrace) ? WholeLines(killTrace) : [];
@@ -234,10 +237,10 @@ public sealed class PlayKillTests(ITestOutputHelper output)
     /// line on the console (the rating service's start, in the second frame), so the kill lands in
     /// play rather than in the runtime's start-up; null lets it run to its end. Meanwhile it reads
     /// the store's file as often as it can, as another program might: each content it reads is a
-    /// save the game had finished. Returns whether it was killed, every different content read, and
+    /// save the game had finished. Returns whether it was killed, every different content read (and when, after the first line),
     /// how long the run lasted after its first line.
     /// </summary>
-    private static (bool Killed, List<byte[]> Reads, long PlayMs) RunAndKill(IEnumerable<string> args, string prefs, int? killAfterMs)
+    private static (bool Killed, List<byte[]> Reads, long PlayMs, List<long> ReadAtMs) RunAndKill(IEnumerable<string> args, string prefs, int? killAfterMs)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("exec");
@@ -251,6 +254,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var reads = new List<byte[]>();
+        var readAt = new List<long>();
         bool ended;
         while (!(ended = p.HasExited))
         {
@@ -260,7 +264,11 @@ public sealed class PlayKillTests(ITestOutputHelper output)
             try
             {
                 var bytes = File.ReadAllBytes(prefs);
-                if (reads.Count == 0 || !bytes.AsSpan().SequenceEqual(reads[^1])) reads.Add(bytes);
+                if (reads.Count == 0 || !bytes.AsSpan().SequenceEqual(reads[^1]))
+                {
+                    reads.Add(bytes);
+                    readAt.Add(clock.ElapsedMilliseconds - Math.Max(0, Interlocked.Read(ref firstLine)));
+                }
             }
             catch (IOException) { }
             Thread.Sleep(1);
@@ -268,7 +276,7 @@ public sealed class PlayKillTests(ITestOutputHelper output)
         if (!ended) p.Kill();
         p.WaitForExit();
         long end = clock.ElapsedMilliseconds;
-        return (!ended, reads, end - Math.Max(0, Interlocked.Read(ref firstLine)));
+        return (!ended, reads, end - Math.Max(0, Interlocked.Read(ref firstLine)), readAt);
     }
 
     /// <summary>The dotnet host that runs these tests, so the game gets the same runtime.</summary>
